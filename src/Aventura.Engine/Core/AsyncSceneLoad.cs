@@ -1,0 +1,21 @@
+namespace Aventura.Engine;
+
+/// <summary>A scene loading in the background; frame tasks can yield it to wait for it.</summary>
+public sealed class AsyncSceneLoad : IFrameWait
+{
+    internal AsyncSceneLoad(int index, int frames)
+    {
+        Index = index;
+        FramesLeft = Math.Max(1, frames);
+        TotalFrames = FramesLeft;
+    }
+
+    public int Index { get; }
+    internal int FramesLeft;
+    internal int TotalFrames;
+
+    /// <summary>From 0 when asked to 1 when the scene has replaced the loaded ones.</summary>
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    public bool KeepWaiting => !isDone;
+}

@@ -1,0 +1,320 @@
+using Aventura.Engine.Audio;
+using Aventura.Engine.Dialogue;
+using Aventura.Engine.Gui;
+using Aventura.Engine.Input;
+using Aventura.Engine.Logging;
+using Aventura.Engine.Navigation;
+using Aventura.Engine.Net;
+using Aventura.Engine.Physics;
+using Aventura.Engine.Storage;
+using Aventura.Engine.UI;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Aventura.Engine;
+
+/// <summary>What a runtime is made with. Everything but the scene list has a default.</summary>
+public sealed class RuntimeOptions
+{
+    public required SceneList Scenes { get; init; }
+    public IConfiguration? Settings { get; init; }
+    public IPreferences? Preferences { get; init; }
+    public ILoggerFactory? LoggerFactory { get; init; }
+    public HttpService? Http { get; init; }
+}
+
+/// <summary>
+/// Owns everything game-wide: scenes, time, input, physics, navigation, UI, storage, HTTP and log.
+/// A host drives it one frame at a time; nothing here is static, so runtimes can live side by side.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    private readonly List<GameObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private readonly bool ownsHttp;
+
+    public GameRuntime(RuntimeOptions options)
+    {
+        Settings = options.Settings ?? new ConfigurationBuilder().Build();
+        var loggers = options.LoggerFactory ?? NullLoggerFactory.Instance;
+        Log = new GameLog(loggers.CreateLogger("Aventura"));
+        Registry = new ComponentRegistry();
+        Tasks = new FrameTaskScheduler(this);
+        Scenes = new SceneManager(this, options.Scenes);
+        Preferences = options.Preferences ?? new MemoryPreferences();
+        ownsHttp = options.Http is null;
+        Http = options.Http ?? new HttpService(HttpSettings.From(Settings), Log);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Ui = new UiSystem(this);
+        Gui = new ImGui(this);
+        Audio = new AudioSystem();
+        Dialogue = new DialogueBox();
+    }
+
+    public IConfiguration Settings { get; }
+    public GameLog Log { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public SceneManager Scenes { get; }
+    public FrameTaskScheduler Tasks { get; }
+    public IPreferences Preferences { get; }
+    public HttpService Http { get; }
+    public FileStore Files { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public UiSystem Ui { get; }
+    public ImGui Gui { get; }
+    public AudioSystem Audio { get; }
+    public DialogueBox Dialogue { get; }
+    internal ComponentRegistry Registry { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame.</summary>
+    public void Quit()
+    {
+        Log.Info("Salida del juego solicitada.");
+        QuitRequested = true;
+    }
+
+    /// <summary>Loads the scene at this position at once, as the first scene of a run.</summary>
+    public void Boot(int index = 0) => Scenes.Replace(index);
+
+    /// <summary>
+    /// One frame. The order of the moments, written down once:
+    /// finished HTTP requests complete; starts; fixed steps (per-step calls, then physics and trigger entry/exit); clicks;
+    /// per-frame calls; frame tasks; after-frame calls; the GUI pass; then, at the end of the frame,
+    /// destroys, a pending scene load and the asynchronous loads, and the input frame closes.
+    /// </summary>
+    public void Frame(float deltaSeconds)
+    {
+        Time.BeginFrame(deltaSeconds);
+        Http.DeliverCompletions();
+        RunStarts();
+        while (Time.TakeFixedStep())
+        {
+            Run(Registry.FixedUpdate, Moments.FixedUpdate);
+            Physics.Step(Time.fixedDeltaTime);
+        }
+        Ui.DispatchInput();
+        Physics.DispatchClicks();
+        Run(Registry.Update, Moments.Update);
+        Tasks.ResumeAll();
+        Run(Registry.LateUpdate, Moments.LateUpdate);
+        Gui.BeginPass();
+        Run(Registry.Gui, Moments.Gui);
+        Gui.EndPass();
+        EndOfFrame();
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        Registry.RefreshIfDirty();
+        if (Registry.ToStart.Count == 0)
+            return;
+        // A start may create components; they start on the next frame.
+        var batch = Registry.ToStart.ToArray();
+        Registry.ToStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Started || !c.IsActiveAndEnabled)
+                continue;
+            c.Started = true;
+            Invoke(c, Moments.Start);
+        }
+        Registry.MarkDirty();
+    }
+
+    private void Run(List<Component> list, Moments moment)
+    {
+        Registry.RefreshIfDirty();
+        // Changes during the pass only mark the registry; the list stays as it is until the next pass.
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.IsActiveAndEnabled)
+                Invoke(c, moment);
+        }
+    }
+
+    /// <summary>Calls one moment of one component; an exception is logged and the loop goes on.</summary>
+    internal void Invoke(Component c, Moments moment, Collider? other = null)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case Moments.Awake:
+                    c.Awake();
+                    break;
+                case Moments.Start:
+                    c.Start();
+                    break;
+                case Moments.Update:
+                    c.Update();
+                    break;
+                case Moments.FixedUpdate:
+                    c.FixedUpdate();
+                    break;
+                case Moments.LateUpdate:
+                    c.LateUpdate();
+                    break;
+                case Moments.TriggerEnter:
+                    c.OnTriggerEnter(other!);
+                    break;
+                case Moments.TriggerExit:
+                    c.OnTriggerExit(other!);
+                    break;
+                case Moments.MouseDown:
+                    c.OnMouseDown();
+                    break;
+                case Moments.Gui:
+                    c.OnGUI();
+                    break;
+                case Moments.Destroy:
+                    c.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c);
+        }
+    }
+
+    /// <summary>Tells every live component of an object about a collider entering or leaving its volume.</summary>
+    internal void SendTrigger(GameObject target, Collider other, bool enter)
+    {
+        var moment = enter ? Moments.TriggerEnter : Moments.TriggerExit;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Overrides & moment) != 0 && c.IsActiveAndEnabled)
+                Invoke(c, moment, other);
+        }
+    }
+
+    internal void SendMouseDown(GameObject target)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Overrides & Moments.MouseDown) != 0 && c.IsActiveAndEnabled)
+                Invoke(c, Moments.MouseDown);
+        }
+    }
+
+    internal void Awaken(Component c)
+    {
+        if (c.Awoken)
+            return;
+        c.Awoken = true;
+        Registry.MarkDirty();
+        Invoke(c, Moments.Awake);
+    }
+
+    /// <summary>Creation of every component of a freshly built scene, before any of them starts.</summary>
+    internal void AwakeScene(Scene scene)
+    {
+        var objects = scene.AllObjects.ToArray();
+        foreach (var go in objects)
+        {
+            var components = go.Components.ToArray();
+            foreach (var c in components)
+                Awaken(c);
+        }
+        ApplyDestroys();
+    }
+
+    /// <summary>Creates an object in the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) =>
+        Scenes.Active.CreateObject(name, parent);
+
+    /// <summary>Destroys an object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.Destroyed || go.DestroyPending)
+            return;
+        go.DestroyPending = true;
+        destroyQueue.Add(go);
+        Registry.MarkDirty();
+    }
+
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.Destroyed || componentDestroyQueue.Contains(c))
+            return;
+        componentDestroyQueue.Add(c);
+    }
+
+    private void EndOfFrame()
+    {
+        ApplyDestroys();
+        Scenes.EndOfFrame();
+        ApplyDestroys();
+    }
+
+    private void ApplyDestroys()
+    {
+        if (destroyQueue.Count == 0 && componentDestroyQueue.Count == 0)
+            return;
+        var components = componentDestroyQueue.ToArray();
+        componentDestroyQueue.Clear();
+        foreach (var c in components)
+            DestroyComponentNow(c);
+        var objects = destroyQueue.ToArray();
+        destroyQueue.Clear();
+        foreach (var go in objects)
+            DestroyNow(go);
+        Registry.RemoveDestroyed();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed)
+            return;
+        c.Destroyed = true;
+        if (c.Awoken)
+            Invoke(c, Moments.Destroy);
+        c.gameObject.Detach(c);
+        Physics.Forget(c);
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.Destroyed)
+            return;
+        foreach (var child in go.transform.Children.ToArray())
+            DestroyNow(child.gameObject);
+        go.Destroyed = true;
+        foreach (var c in go.Components.ToArray())
+            DestroyComponentNow(c);
+        go.transform.DetachFromParentForDestroy();
+        go.Scene.Remove(go);
+    }
+
+    /// <summary>Destroys every object of a scene at once, as a load replaces it.</summary>
+    internal void DestroyScene(Scene scene)
+    {
+        foreach (var go in scene.RootObjects.ToArray())
+            DestroyNow(go);
+        Registry.RemoveDestroyed();
+    }
+
+    public void Dispose()
+    {
+        DestroyScene(Scenes.Active);
+        DestroyScene(Scenes.Kept);
+        Tasks.Clear();
+        if (ownsHttp)
+            Http.Dispose();
+        Preferences.Dispose();
+    }
+}

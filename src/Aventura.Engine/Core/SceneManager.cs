@@ -1,0 +1,149 @@
+namespace Aventura.Engine;
+
+/// <summary>
+/// Loads scenes from the scene list. Immediate loads replace the active scene at the end of the
+/// frame; asynchronous loads progress over a few frames and then do the same.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameRuntime runtime;
+    private readonly List<AsyncSceneLoad> asyncLoads = [];
+    private int pendingIndex = -1;
+
+    internal SceneManager(GameRuntime runtime, SceneList list)
+    {
+        this.runtime = runtime;
+        List = list;
+        Kept = new Scene(runtime, "DontDestroyOnLoad", "DontDestroyOnLoad", -1);
+        Active = new Scene(runtime, "", "", -1);
+    }
+
+    public SceneList List { get; }
+
+    /// <summary>The scene of the objects kept across loads.</summary>
+    public Scene Kept { get; }
+    public Scene Active { get; private set; }
+    public int ActiveIndex => Active.buildIndex;
+
+    /// <summary>Frames an asynchronous load takes before its scene replaces the loaded ones.</summary>
+    public int AsyncLoadFrames { get; set; } = 3;
+
+    /// <summary>Raised with a clear message when a name or position is not in the scene list.</summary>
+    public event Action<string>? LoadFailed;
+
+    public bool LoadScene(string nameOrPath) => Queue(Resolve(nameOrPath));
+
+    public bool LoadScene(int index) => Queue(Check(index));
+
+    public AsyncSceneLoad? LoadSceneAsync(string nameOrPath) => QueueAsync(Resolve(nameOrPath));
+
+    public AsyncSceneLoad? LoadSceneAsync(int index) => QueueAsync(Check(index));
+
+    /// <summary>Moves a root object to the kept scene so that loads leave it alone.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        if (root.Scene != Kept)
+            root.Scene.MoveTo(root, Kept);
+    }
+
+    public GameObject? Find(string name) => Active.Find(name) ?? Kept.Find(name);
+
+    public GameObject? FindWithTag(string tag) => Active.FindWithTag(tag) ?? Kept.FindWithTag(tag);
+
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        Active.FindAllWithTag(tag, into);
+        Kept.FindAllWithTag(tag, into);
+    }
+
+    private int Resolve(string nameOrPath)
+    {
+        var index = List.Find(nameOrPath);
+        if (index < 0)
+            Fail($"No se encontró la escena \"{nameOrPath}\" en la lista de escenas.");
+        return index;
+    }
+
+    private int Check(int index)
+    {
+        if (index < 0 || index >= List.Count)
+        {
+            Fail($"No hay ninguna escena en la posición {index} de la lista de escenas ({List.Count} escenas).");
+            return -1;
+        }
+        return index;
+    }
+
+    private void Fail(string message)
+    {
+        runtime.Log.Error(message);
+        LoadFailed?.Invoke(message);
+    }
+
+    private bool Queue(int index)
+    {
+        if (index < 0)
+            return false;
+        pendingIndex = index;
+        return true;
+    }
+
+    private AsyncSceneLoad? QueueAsync(int index)
+    {
+        if (index < 0)
+            return null;
+        var load = new AsyncSceneLoad(index, AsyncLoadFrames);
+        asyncLoads.Add(load);
+        return load;
+    }
+
+    /// <summary>Applies a pending immediate load, or advances the asynchronous ones.</summary>
+    internal void EndOfFrame()
+    {
+        if (pendingIndex >= 0)
+        {
+            var index = pendingIndex;
+            pendingIndex = -1;
+            Replace(index);
+            return;
+        }
+        for (var i = 0; i < asyncLoads.Count; i++)
+        {
+            var load = asyncLoads[i];
+            load.FramesLeft--;
+            load.progress = 0.9f * (load.TotalFrames - load.FramesLeft) / load.TotalFrames;
+            if (load.FramesLeft > 0)
+                continue;
+            asyncLoads.RemoveAt(i);
+            Replace(load.Index);
+            load.progress = 1f;
+            load.isDone = true;
+            return;
+        }
+    }
+
+    /// <summary>Loads a scene at once; used by hosts to start the game and by tests.</summary>
+    internal void Replace(int index)
+    {
+        var entry = List[index];
+        runtime.DestroyScene(Active);
+        var scene = new Scene(runtime, entry.Name, entry.Path, index);
+        Active = scene;
+        scene.Building = true;
+        try
+        {
+            entry.Build(scene);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"La escena \"{entry.Name}\" no se pudo construir: {e}");
+        }
+        finally
+        {
+            scene.Building = false;
+        }
+        runtime.AwakeScene(scene);
+        runtime.Log.Info($"Escena cargada: {entry.Name} ({index})");
+    }
+}

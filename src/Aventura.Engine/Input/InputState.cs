@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Aventura.Engine.Input;
+
+/// <summary>
+/// What the player does this frame. Hosts write raw keys, mouse and text; components read keys by
+/// name ("w", "space", "up", "escape", …), mouse buttons (0 left, 1 right, 2 middle) and raw axes.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<string> held = new(StringComparer.Ordinal);
+    private readonly HashSet<string> heldLastFrame = new(StringComparer.Ordinal);
+    private readonly bool[] buttons = new bool[3];
+    private readonly bool[] buttonsLastFrame = new bool[3];
+    private readonly Dictionary<string, float> axisOverrides = new(StringComparer.Ordinal);
+    private readonly System.Text.StringBuilder typed = new();
+
+    public Vector2 mousePosition { get; private set; }
+    public Vector2 mouseDelta { get; private set; }
+    public float scrollDelta { get; private set; }
+
+    /// <summary>Text typed this frame, for the focused text field.</summary>
+    public string inputString => typed.ToString();
+
+    /// <summary>"Mouse X" is the horizontal mouse movement in pixels times this.</summary>
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    public bool GetKey(string name) => held.Contains(name);
+
+    public bool GetKeyDown(string name) => held.Contains(name) && !heldLastFrame.Contains(name);
+
+    public bool GetKeyUp(string name) => !held.Contains(name) && heldLastFrame.Contains(name);
+
+    public bool GetMouseButton(int button) => button is >= 0 and < 3 && buttons[button];
+
+    public bool GetMouseButtonDown(int button) =>
+        button is >= 0 and < 3 && buttons[button] && !buttonsLastFrame[button];
+
+    public bool GetMouseButtonUp(int button) =>
+        button is >= 0 and < 3 && !buttons[button] && buttonsLastFrame[button];
+
+    public bool anyKey => held.Count > 0 || buttons[0] || buttons[1] || buttons[2];
+
+    public bool anyKeyDown
+    {
+        get
+        {
+            foreach (var k in held)
+                if (!heldLastFrame.Contains(k))
+                    return true;
+            for (var i = 0; i < 3; i++)
+                if (buttons[i] && !buttonsLastFrame[i])
+                    return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Raw axes: "Vertical" (w/up minus s/down), "Horizontal" (d/right minus a/left),
+    /// "Mouse X" and "Mouse ScrollWheel". Always finite and within −1 to 1 for the key axes.
+    /// </summary>
+    public float GetAxisRaw(string axis)
+    {
+        if (axisOverrides.TryGetValue(axis, out var v))
+            return v;
+        return axis switch
+        {
+            "Vertical" => Key("w", "up") - Key("s", "down"),
+            "Horizontal" => Key("d", "right") - Key("a", "left"),
+            "Mouse X" => mouseDelta.X * MouseSensitivity,
+            "Mouse Y" => -mouseDelta.Y * MouseSensitivity,
+            "Mouse ScrollWheel" => scrollDelta * 0.1f,
+            _ => 0f,
+        };
+    }
+
+    public float GetAxis(string axis) => GetAxisRaw(axis);
+
+    private float Key(string a, string b) => held.Contains(a) || held.Contains(b) ? 1f : 0f;
+
+    // Host side -----------------------------------------------------------
+
+    public void SetKey(string name, bool down)
+    {
+        if (down)
+            held.Add(name);
+        else
+            held.Remove(name);
+    }
+
+    public void SetMouseButton(int button, bool down)
+    {
+        if (button is >= 0 and < 3)
+            buttons[button] = down;
+    }
+
+    public void SetMousePosition(Vector2 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+            return;
+        mouseDelta += position - mousePosition;
+        mousePosition = position;
+    }
+
+    public void AddScroll(float amount)
+    {
+        if (float.IsFinite(amount))
+            scrollDelta += amount;
+    }
+
+    public void Type(string text) => typed.Append(text);
+
+    /// <summary>Forces an axis to a value (clamped to −1..1; NaN counts as 0), or clears it with null.</summary>
+    public void SetAxis(string axis, float? value)
+    {
+        if (value is null)
+            axisOverrides.Remove(axis);
+        else
+            axisOverrides[axis] = float.IsFinite(value.Value) ? Math.Clamp(value.Value, -1f, 1f) : 0f;
+    }
+
+    /// <summary>Called once the frame is over: this frame's state becomes last frame's.</summary>
+    internal void EndFrame()
+    {
+        heldLastFrame.Clear();
+        foreach (var k in held)
+            heldLastFrame.Add(k);
+        Array.Copy(buttons, buttonsLastFrame, 3);
+        mouseDelta = Vector2.Zero;
+        scrollDelta = 0f;
+        typed.Clear();
+    }
+}

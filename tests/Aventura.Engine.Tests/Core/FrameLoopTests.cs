@@ -1,0 +1,213 @@
+using System.Collections;
+
+namespace Aventura.Engine.Tests.Core;
+
+public class FrameLoopTests
+{
+    private sealed class ReadsOtherAtAwake : Component
+    {
+        public Recorder Other = null!;
+        public bool OtherAwokeFirst;
+
+        protected internal override void Awake() => OtherAwokeFirst = Other.Journal.Entries.Contains("awake b");
+    }
+
+    [Fact]
+    public void Every_component_of_a_new_scene_is_created_before_any_starts()
+    {
+        var journal = new Journal();
+        using var host = TestScenes.Host(
+            (
+                "uno",
+                s =>
+                {
+                    s.Record(journal, "a");
+                    s.Record(journal, "b");
+                }
+            )
+        );
+        host.Boot();
+        host.Run(2);
+        Assert.Equal(
+            ["awake a", "awake b", "start a", "start b", "update a", "update b", "late a", "late b", "update a", "update b", "late a", "late b"],
+            journal.Entries
+        );
+    }
+
+    [Fact]
+    public void Destroy_and_immediate_load_take_effect_at_the_end_of_the_frame()
+    {
+        var journal = new Journal();
+        Recorder? first = null;
+        using var host = TestScenes.Host(
+            ("uno", s => first = s.Record(journal, "a")),
+            ("dos", s => s.Record(journal, "z"))
+        );
+        host.Boot();
+        host.Run();
+        var runtime = host.Runtime;
+        runtime.Destroy(first!.gameObject);
+        Assert.True(first.IsAlive);
+        Assert.True(runtime.Scenes.LoadScene("dos"));
+        Assert.Equal("uno", runtime.Scenes.Active.name);
+        journal.Entries.Clear();
+        host.Run();
+        Assert.False(first.IsAlive);
+        Assert.Equal("dos", runtime.Scenes.Active.name);
+        // The doomed object gets no more calls after it is marked.
+        Assert.Equal(["destroy a", "awake z"], journal.Entries);
+    }
+
+    [Fact]
+    public void Unknown_scene_is_refused_with_a_clear_error_and_the_game_stays()
+    {
+        using var host = TestScenes.Host(("uno", _ => { }));
+        host.Boot();
+        string? failure = null;
+        host.Runtime.Scenes.LoadFailed += m => failure = m;
+        Assert.False(host.Runtime.Scenes.LoadScene("nada"));
+        Assert.Null(host.Runtime.Scenes.LoadSceneAsync(7));
+        host.Run();
+        Assert.Equal("uno", host.Runtime.Scenes.Active.name);
+        Assert.Contains("7", failure);
+        Assert.True(host.Runtime.Log.Contains("\"nada\""));
+    }
+
+    [Fact]
+    public void Async_load_reports_progress_from_zero_to_one_then_replaces_the_scene()
+    {
+        using var host = TestScenes.Host(("uno", _ => { }), ("dos", _ => { }));
+        host.Boot();
+        var load = host.Runtime.Scenes.LoadSceneAsync("_Scenas/dos")!;
+        var seen = new List<float> { load.progress };
+        while (!load.isDone)
+        {
+            Assert.Equal("uno", host.Runtime.Scenes.Active.name);
+            host.Run();
+            seen.Add(load.progress);
+        }
+        Assert.Equal("dos", host.Runtime.Scenes.Active.name);
+        Assert.Equal(0f, seen[0]);
+        Assert.Equal(1f, seen[^1]);
+        Assert.True(seen.Count >= 3);
+        Assert.Equal(seen.OrderBy(p => p), seen);
+    }
+
+    [Fact]
+    public void Kept_objects_survive_loads_and_are_found_by_name_and_tag()
+    {
+        using var host = TestScenes.Host(
+            (
+                "uno",
+                s =>
+                {
+                    var keep = s.CreateObject("estado");
+                    keep.tag = "fc";
+                    s.Runtime.Scenes.DontDestroyOnLoad(keep);
+                }
+            ),
+            ("dos", _ => { })
+        );
+        host.Boot();
+        host.Runtime.Scenes.LoadScene(1);
+        host.Run();
+        Assert.NotNull(host.Find("estado"));
+        Assert.NotNull(host.Runtime.Scenes.FindWithTag("fc"));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void An_exception_in_one_component_is_logged_and_the_others_go_on()
+    {
+        var journal = new Journal();
+        using var host = TestScenes.Host(
+            (
+                "uno",
+                s =>
+                {
+                    s.CreateObject("malo").AddComponent<Thrower>();
+                    s.Record(journal, "b");
+                }
+            )
+        );
+        host.Boot();
+        host.Run(3);
+        Assert.Equal(3, journal.Entries.Count(e => e == "update b"));
+        Assert.True(host.Runtime.Log.Contains("Thrower on 'malo'"));
+    }
+
+    private sealed class Waiter : Component
+    {
+        public readonly List<(string What, int Frame)> Log = [];
+        public IFrameWait? Until;
+
+        protected internal override void Start() => StartTask(Run());
+
+        private IEnumerator Run()
+        {
+            Log.Add(("begin", Time.frameCount));
+            yield return null;
+            Log.Add(("next", Time.frameCount));
+            yield return new WaitForSeconds(0);
+            Log.Add(("zero", Time.frameCount));
+            yield return new WaitForSeconds(0.5f);
+            Log.Add(("half", Time.frameCount));
+            yield return Inner();
+            Log.Add(("after inner", Time.frameCount));
+            yield return Until;
+            Log.Add(("until", Time.frameCount));
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            Log.Add(("inner", Time.frameCount));
+        }
+    }
+
+    private sealed class Flag : IFrameWait
+    {
+        public bool Done;
+        public bool KeepWaiting => !Done;
+    }
+
+    [Fact]
+    public void Frame_task_waits_resume_on_the_frames_they_name()
+    {
+        Waiter? w = null;
+        var flag = new Flag();
+        using var host = TestScenes.Host(("uno", s => w = s.CreateObject("w").AddComponent<Waiter>()));
+        host.Boot();
+        w!.Until = flag;
+        host.Run(2 + 1 + 30 + 1 + 5);
+        flag.Done = true;
+        host.Run(2);
+        // At 60 frames per second: begins at frame 1; 0.5 s is 30 frames after frame 3.
+        Assert.Equal(
+            [("begin", 1), ("next", 2), ("zero", 3), ("half", 33), ("inner", 34), ("after inner", 34), ("until", 40)],
+            w.Log
+        );
+    }
+
+    [Fact]
+    public void Frame_tasks_pause_while_their_object_is_inactive_and_end_with_it()
+    {
+        Waiter? w = null;
+        using var host = TestScenes.Host(("uno", s => w = s.CreateObject("w").AddComponent<Waiter>()));
+        host.Boot();
+        host.Run();
+        w!.gameObject.SetActive(false);
+        host.Run(5);
+        Assert.Single(w.Log);
+        w.gameObject.SetActive(true);
+        host.Run();
+        Assert.Equal(2, w.Log.Count);
+        host.Runtime.Destroy(w.gameObject);
+        host.Run(60);
+        Assert.Equal(0, host.Runtime.Tasks.Count);
+    }
+}
