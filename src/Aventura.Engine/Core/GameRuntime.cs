@@ -6,6 +6,7 @@ using Aventura.Engine.Logging;
 using Aventura.Engine.Navigation;
 using Aventura.Engine.Net;
 using Aventura.Engine.Physics;
+using Aventura.Engine.Rendering;
 using Aventura.Engine.Storage;
 using Aventura.Engine.UI;
 using Microsoft.Extensions.Configuration;
@@ -73,6 +74,30 @@ public sealed class GameRuntime : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The camera the window draws through: the enabled one with the highest depth.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            FindCamera(Scenes.Active, ref best);
+            FindCamera(Scenes.Kept, ref best);
+            return best;
+        }
+    }
+
+    private static void FindCamera(Scene scene, ref Camera? best)
+    {
+        foreach (var go in scene.AllObjects)
+        {
+            if (!go.activeInHierarchy)
+                continue;
+            var cam = go.GetComponent<Camera>();
+            if (cam != null && cam.enabled && (best == null || cam.depth > best.depth))
+                best = cam;
+        }
+    }
+
     /// <summary>Asks the host to close the game after this frame.</summary>
     public void Quit()
     {
@@ -92,6 +117,7 @@ public sealed class GameRuntime : IDisposable
     public void Frame(float deltaSeconds)
     {
         Time.BeginFrame(deltaSeconds);
+        Audio.Now = Time.unscaledTime;
         Http.DeliverCompletions();
         RunStarts();
         while (Time.TakeFixedStep())
