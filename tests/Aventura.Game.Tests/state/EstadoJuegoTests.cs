@@ -1,0 +1,137 @@
+using Aventura.Game.state;
+
+namespace Aventura.Game.Tests.state;
+
+[Collection(SingletonCollection.Name)]
+public class EstadoJuegoTests
+{
+    private static readonly string[] LevelKeys =
+    [
+        "esenario_fundo_1", "esenario_fundo_2", "esenario_fundo_3", "esenario_hospital_1", "esenario_hospital_2",
+        "esenario_catedral_1", "esenario_catedral_2", "esenario_catedral_3", "esenario_catedral_4",
+        "esenario_molino_1", "esenario_molino_2", "esenario_molino_3",
+    ];
+
+    private static int[] Levels(EstadoJuego e) => [.. Enumerable.Range(4, 12).Select(e.estado_nivel)];
+
+    [Fact]
+    public void A_fresh_device_loads_the_defaults_and_a_new_store_starts_empty()
+    {
+        var unborn = new EstadoJuego();
+        Assert.Equal("", unborn.cadenaMenu);
+        Assert.Equal("", unborn.nivelTerminados);
+
+        var device = new Device();
+        using var host = device.Start();
+        var e = EstadoJuego.estadoJuego!;
+        Assert.Equal((0, "0", "0", 0), (e.monedas, e.cadenaMenu, e.nivelTerminados, e.puntuacionMaxima));
+        Assert.Equal(24, e.MenuMap.Count);
+        Assert.Equal("a", e.MenuMap.Keys.First());
+        Assert.Equal("x", e.MenuMap.Keys.Last());
+        e.cargar_checks_CAndados();
+        Assert.All(Levels(e), s => Assert.Equal(0, s));
+    }
+
+    [Fact]
+    public void Saving_coins_with_no_letter_writes_all_three_keys_and_reloads_them()
+    {
+        var device = new Device();
+        using var host = device.Start();
+        var e = EstadoJuego.estadoJuego!;
+        e.monedas = 7;
+        e.nivelTerminados = "04/";
+        e.guardar_modedas_copas_medallas("");
+        Assert.Equal("0", e.cadenaMenu);
+        Assert.Equal(7, device.Preferences.GetInt("monedas"));
+        Assert.Equal("0", device.Preferences.GetString("cadenaMenu"));
+        Assert.Equal("04/", device.Preferences.GetString("nivelTerminados"));
+
+        e.guardar_modedas_copas_medallas("c");
+        Assert.Equal("0c", device.Preferences.GetString("cadenaMenu"));
+    }
+
+    [Fact]
+    public void Level_exits_complete_a_level_and_open_the_next_even_when_passed_again()
+    {
+        var device = new Device();
+        using var host = device.Start();
+        var e = EstadoJuego.estadoJuego!;
+        foreach (var position in new[] { 4, 4, 5 })
+        {
+            e.nivelTerminados += position + "/";
+            e.aplicar_salida_nivel(position);
+        }
+        Assert.Equal((1, 1, 2), (e.esenario_fundo_1, e.esenario_fundo_2, e.esenario_fundo_3));
+        Assert.Equal("04/4/5/", e.nivelTerminados);
+        e.aplicar_salida_nivel(4);
+        Assert.Equal(2, e.esenario_fundo_2);
+
+        // The last level of an area has no successor; other positions change nothing.
+        var before = Levels(e);
+        e.aplicar_salida_nivel(16);
+        e.aplicar_salida_nivel(0);
+        Assert.Equal(before, Levels(e));
+        e.aplicar_salida_nivel(15);
+        Assert.Equal(1, e.esenario_molino_3);
+    }
+
+    [Fact]
+    public void A_second_store_in_a_later_scene_destroys_itself_and_unsaved_values_survive()
+    {
+        var device = new Device();
+        using var host = device.Start(("uno", _ => { }), ("dos", _ => { }));
+        var first = EstadoJuego.estadoJuego!;
+        first.monedas = 42;
+        host.Runtime.Scenes.LoadScene("dos");
+        host.Run(2);
+        Assert.Same(first, EstadoJuego.estadoJuego);
+        Assert.True(first.IsAlive);
+        Assert.Equal(42, first.monedas);
+        Assert.Single(host.Runtime.Scenes.Kept.AllObjects, o => o.name == "EstadoJuego");
+        Assert.Null(host.Runtime.Scenes.Active.FindIncludingInactive("EstadoJuego"));
+    }
+
+    [Fact]
+    public void Resetting_levels_without_saving_leaves_the_stored_states_after_a_restart()
+    {
+        var device = new Device();
+        using (var host = device.Start())
+        {
+            var e = EstadoJuego.estadoJuego!;
+            e.esenario_fundo_2 = 1;
+            e.guardar_checks_CAndados();
+            e.reiniciar_niveles();
+            Assert.Equal([2, 0, 0, 2, 0, 2, 0, 0, 0, 2, 0, 0], Levels(e));
+        }
+        using (device.Start())
+        {
+            var e = EstadoJuego.estadoJuego!;
+            e.cargar_checks_CAndados();
+            Assert.Equal(1, e.esenario_fundo_2);
+            Assert.Equal(0, e.esenario_fundo_1);
+        }
+        Assert.Equal(LevelKeys.Length, LevelKeys.Count(device.Preferences.HasKey));
+    }
+
+    [Fact]
+    public void Character_choice_and_area_figures_round_trip_through_their_keys()
+    {
+        var device = new Device();
+        using (device.Start())
+        {
+            var e = EstadoJuego.estadoJuego!;
+            e.puntuacionMaxima = 1;
+            e.Guardar();
+            (e.Efundo, e.Eplaza, e.Ehospital, e.Emolino, e.Mfundo, e.Mplaza, e.Mhospital, e.Mmolino) = (1, 2, 3, 4, 5, 6, 7, 8);
+            e.guardarMonedasEstrellasNivel();
+        }
+        using (device.Start())
+        {
+            var e = EstadoJuego.estadoJuego!;
+            Assert.Equal(1, e.puntuacionMaxima);
+            Assert.Equal(0, e.Mmolino);
+            e.CargarMonedasEstrellasNivel();
+            Assert.Equal((1, 2, 3, 4, 5, 6, 7, 8), (e.Efundo, e.Eplaza, e.Ehospital, e.Emolino, e.Mfundo, e.Mplaza, e.Mhospital, e.Mmolino));
+        }
+    }
+}
