@@ -54,25 +54,63 @@ public abstract class Component
     public void StopAllTasks() => Runtime.Tasks.StopAll(this);
 
     /// <summary>Creation: called for every component of a new scene before any of them starts.</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
-    protected internal virtual void OnMouseDown() { }
+    protected virtual void OnMouseDown() { }
 
-    protected internal virtual void OnGUI() { }
+    protected virtual void OnGUI() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Calls one moment; the runtime's only way in, so overrides stay protected.</summary>
+    internal void Call(Moments moment, Collider? other)
+    {
+        switch (moment)
+        {
+            case Moments.Awake:
+                Awake();
+                break;
+            case Moments.Start:
+                Start();
+                break;
+            case Moments.Update:
+                Update();
+                break;
+            case Moments.FixedUpdate:
+                FixedUpdate();
+                break;
+            case Moments.LateUpdate:
+                LateUpdate();
+                break;
+            case Moments.TriggerEnter:
+                OnTriggerEnter(other!);
+                break;
+            case Moments.TriggerExit:
+                OnTriggerExit(other!);
+                break;
+            case Moments.MouseDown:
+                OnMouseDown();
+                break;
+            case Moments.Gui:
+                OnGUI();
+                break;
+            case Moments.Destroy:
+                OnDestroy();
+                break;
+        }
+    }
 
     public override string ToString() => $"{GetType().Name} on '{gameObject?.name}'";
 }

@@ -172,39 +172,7 @@ public sealed class GameRuntime : IDisposable
     {
         try
         {
-            switch (moment)
-            {
-                case Moments.Awake:
-                    c.Awake();
-                    break;
-                case Moments.Start:
-                    c.Start();
-                    break;
-                case Moments.Update:
-                    c.Update();
-                    break;
-                case Moments.FixedUpdate:
-                    c.FixedUpdate();
-                    break;
-                case Moments.LateUpdate:
-                    c.LateUpdate();
-                    break;
-                case Moments.TriggerEnter:
-                    c.OnTriggerEnter(other!);
-                    break;
-                case Moments.TriggerExit:
-                    c.OnTriggerExit(other!);
-                    break;
-                case Moments.MouseDown:
-                    c.OnMouseDown();
-                    break;
-                case Moments.Gui:
-                    c.OnGUI();
-                    break;
-                case Moments.Destroy:
-                    c.OnDestroy();
-                    break;
-            }
+            c.Call(moment, other);
         }
         catch (Exception e)
         {

@@ -9,7 +9,7 @@ public class FrameLoopTests
         public Recorder Other = null!;
         public bool OtherAwokeFirst;
 
-        protected internal override void Awake() => OtherAwokeFirst = Other.Journal.Entries.Contains("awake b");
+        protected override void Awake() => OtherAwokeFirst = Other.Journal.Entries.Contains("awake b");
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class FrameLoopTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class FrameLoopTests
         public readonly List<(string What, int Frame)> Log = [];
         public IFrameWait? Until;
 
-        protected internal override void Start() => StartTask(Run());
+        protected override void Start() => StartTask(Run());
 
         private IEnumerator Run()
         {

@@ -15,15 +15,15 @@ internal sealed class Recorder : Component
     public Journal Journal = null!;
     public string Label = "";
 
-    protected internal override void Awake() => Journal.Add($"awake {Label}");
+    protected override void Awake() => Journal.Add($"awake {Label}");
 
-    protected internal override void Start() => Journal.Add($"start {Label}");
+    protected override void Start() => Journal.Add($"start {Label}");
 
-    protected internal override void Update() => Journal.Add($"update {Label}");
+    protected override void Update() => Journal.Add($"update {Label}");
 
-    protected internal override void LateUpdate() => Journal.Add($"late {Label}");
+    protected override void LateUpdate() => Journal.Add($"late {Label}");
 
-    protected internal override void OnDestroy() => Journal.Add($"destroy {Label}");
+    protected override void OnDestroy() => Journal.Add($"destroy {Label}");
 }
 
 internal static class TestScenes
