@@ -74,6 +74,15 @@ public abstract class Component
 
     protected virtual void OnDestroy() { }
 
+    // The per-frame moments get their own entries so the frame loop can call them without a switch.
+    internal void CallUpdate() => Update();
+
+    internal void CallFixedUpdate() => FixedUpdate();
+
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void CallGui() => OnGUI();
+
     /// <summary>Calls one moment; the runtime's only way in, so overrides stay protected.</summary>
     internal void Call(Moments moment, Collider? other)
     {

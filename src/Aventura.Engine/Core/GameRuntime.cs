@@ -122,16 +122,16 @@ public sealed class GameRuntime : IDisposable
         RunStarts();
         while (Time.TakeFixedStep())
         {
-            Run(Registry.FixedUpdate, Moments.FixedUpdate);
+            Run<FixedUpdateCall>(Registry.FixedUpdate);
             Physics.Step(Time.fixedDeltaTime);
         }
         Ui.DispatchInput();
         Physics.DispatchClicks();
-        Run(Registry.Update, Moments.Update);
+        Run<UpdateCall>(Registry.Update);
         Tasks.ResumeAll();
-        Run(Registry.LateUpdate, Moments.LateUpdate);
+        Run<LateUpdateCall>(Registry.LateUpdate);
         Gui.BeginPass();
-        Run(Registry.Gui, Moments.Gui);
+        Run<GuiCall>(Registry.Gui);
         Gui.EndPass();
         EndOfFrame();
         Input.EndFrame();
@@ -155,15 +155,50 @@ public sealed class GameRuntime : IDisposable
         Registry.MarkDirty();
     }
 
-    private void Run(List<Component> list, Moments moment)
+    private interface IMomentCall
+    {
+        void Call(Component c);
+    }
+
+    private readonly struct UpdateCall : IMomentCall
+    {
+        public void Call(Component c) => c.CallUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : IMomentCall
+    {
+        public void Call(Component c) => c.CallFixedUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IMomentCall
+    {
+        public void Call(Component c) => c.CallLateUpdate();
+    }
+
+    private readonly struct GuiCall : IMomentCall
+    {
+        public void Call(Component c) => c.CallGui();
+    }
+
+    // Specialised per moment, so each pass is a plain loop of virtual calls.
+    private void Run<TCall>(List<Component> list)
+        where TCall : struct, IMomentCall
     {
         Registry.RefreshIfDirty();
         // Changes during the pass only mark the registry; the list stays as it is until the next pass.
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Started && c.IsActiveAndEnabled)
-                Invoke(c, moment);
+            if (!c.Started || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                default(TCall).Call(c);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c);
+            }
         }
     }
 
