@@ -12,7 +12,8 @@ if [ -n "$pg_version" ]; then
     sleep 1
   done
   su postgres -c "psql -tAc \"select 1 from pg_roles where rolname='aventura'\"" | grep -q 1 \
-    || su postgres -c "psql -c \"create role aventura login password 'aventura-ci' createdb\"" >/dev/null
+    || su postgres -c "psql -c \"create role aventura login createdb\"" >/dev/null
+  su postgres -c "psql -c \"alter role aventura password 'aventura-ci'\"" >/dev/null
   su postgres -c "psql -tAc \"select 1 from pg_database where datname='aventura_test'\"" | grep -q 1 \
     || su postgres -c "createdb -O aventura aventura_test" >/dev/null
   export AVENTURA_TEST_PG="Host=127.0.0.1;Port=5432;Username=aventura;Password=aventura-ci;Database=aventura_test"

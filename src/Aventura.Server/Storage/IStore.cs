@@ -1,0 +1,49 @@
+namespace Aventura.Server.Storage;
+
+public sealed record StudentEntity(int Id, string Name, string PasswordHash, DateTime CreatedUtc);
+
+public sealed record StudentSummary(int Id, string Name, DateTime CreatedUtc, int Uploads, DateTime? LastUploadUtc);
+
+/// <summary>One upload as received: its kind (the path it came by) and its fields as compact JSON.</summary>
+public sealed record UploadEntity(int StudentId, string Kind, string Data, DateTime ReceivedUtc);
+
+public sealed record LevelRecordEntity(int Id, int StudentId, int NivelId, int Intents, int Coins, DateTime UpdatedUtc);
+
+public sealed class DuplicateStudentException(string name) : Exception($"Student '{name}' already exists.");
+
+/// <summary>Everything the server keeps. Implementations pass every value as a parameter.</summary>
+public interface IStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema or brings it up to date.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    Task<int> AddStudentAsync(string name, string passwordHash, DateTime nowUtc, CancellationToken ct = default);
+    Task<StudentEntity?> FindStudentAsync(string name, CancellationToken ct = default);
+    Task<IReadOnlyList<StudentSummary>> ListStudentsAsync(CancellationToken ct = default);
+
+    /// <summary>Replaces the hash and ends the student's sessions; false when there is no such student.</summary>
+    Task<bool> SetPasswordAsync(string name, string passwordHash, CancellationToken ct = default);
+
+    Task AddSessionAsync(string tokenHash, int studentId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default);
+    Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default);
+
+    Task AddUploadAsync(UploadEntity upload, CancellationToken ct = default);
+    Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(int studentId, CancellationToken ct = default);
+
+    Task<IReadOnlyList<LevelRecordEntity>> ListLevelRecordsAsync(int studentId, CancellationToken ct = default);
+
+    /// <summary>Keeps one record per student and level (a repeated level updates it) and logs the upload.</summary>
+    Task SaveLevelRecordAsync(int studentId, int nivelId, int intents, int coins, UploadEntity upload, CancellationToken ct = default);
+}
+
+public static class StoreFactory
+{
+    public static IStore Create(ServerOptions options)
+    {
+        if (!string.IsNullOrWhiteSpace(options.PostgresConnection))
+            return new PostgresStore(options.PostgresConnection);
+        var dir = options.ResolveDataDir();
+        Directory.CreateDirectory(dir);
+        return new SqliteStore(Path.Combine(dir, "aventura.db"));
+    }
+}

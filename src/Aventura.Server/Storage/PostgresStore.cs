@@ -1,0 +1,79 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Aventura.Server.Storage;
+
+/// <summary>PostgreSQL through Npgsql's pooled data source; each write is its own transaction.</summary>
+public sealed class PostgresStore(string connectionString) : SqlStore
+{
+    /// <summary>
+    /// Npgsql's own default pool (100) is as large as PostgreSQL's default connection limit, so a busy server
+    /// would be refused connections; requests wait for a pooled connection instead.
+    /// </summary>
+    public const int DefaultMaxPoolSize = 32;
+
+    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+
+    static string WithPoolLimit(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (given.Keys.Cast<string>().Any(k => k.Replace(" ", "").ToLowerInvariant() is "maximumpoolsize" or "maxpoolsize"))
+            return connectionString;
+        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = DefaultMaxPoolSize }.ConnectionString;
+    }
+
+    protected override IReadOnlyList<string> Migrations { get; } =
+    [
+        """
+        CREATE TABLE students (
+            id INTEGER GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            name TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            created_utc TIMESTAMPTZ NOT NULL);
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            student_id INTEGER NOT NULL REFERENCES students (id),
+            expires_utc TIMESTAMPTZ NOT NULL);
+        CREATE INDEX sessions_student ON sessions (student_id);
+        CREATE TABLE uploads (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            student_id INTEGER NOT NULL REFERENCES students (id),
+            kind TEXT NOT NULL,
+            data TEXT NOT NULL,
+            received_utc TIMESTAMPTZ NOT NULL);
+        CREATE INDEX uploads_student ON uploads (student_id, id);
+        CREATE TABLE level_records (
+            id INTEGER GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            student_id INTEGER NOT NULL REFERENCES students (id),
+            nivel_id INTEGER NOT NULL,
+            intents INTEGER NOT NULL,
+            coins INTEGER NOT NULL,
+            updated_utc TIMESTAMPTZ NOT NULL,
+            UNIQUE (student_id, nivel_id));
+        """,
+    ];
+
+    // Any fixed number; it only has to be the same for every server sharing the database.
+    protected override string? MigrationLockSql => "SELECT pg_advisory_xact_lock(727364001)";
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
+
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        var result = await work(conn, tx);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    protected override object TimeValue(DateTime utc) => DateTime.SpecifyKind(utc.ToUniversalTime(), DateTimeKind.Utc);
+
+    protected override DateTime ReadTime(DbDataReader reader, int ordinal) =>
+        DateTime.SpecifyKind(reader.GetDateTime(ordinal), DateTimeKind.Utc);
+
+    protected override bool IsUniqueViolation(Exception e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
+    public override ValueTask DisposeAsync() => source.DisposeAsync();
+}

@@ -1,0 +1,202 @@
+using System.Data.Common;
+
+namespace Aventura.Server.Storage;
+
+/// <summary>
+/// The queries shared by both databases. Subclasses say how connections are opened, how writes run,
+/// how times are stored and which schema steps exist.
+/// </summary>
+public abstract class SqlStore : IStore
+{
+    /// <summary>Schema steps; step n moves the schema from version n to n + 1 and is never edited once shipped.</summary>
+    protected abstract IReadOnlyList<string> Migrations { get; }
+
+    /// <summary>Run first inside the migration transaction, so two servers starting at once do not race.</summary>
+    protected virtual string? MigrationLockSql => null;
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct);
+    protected abstract object TimeValue(DateTime utc);
+    protected abstract DateTime ReadTime(DbDataReader reader, int ordinal);
+    protected abstract bool IsUniqueViolation(Exception e);
+
+    public abstract ValueTask DisposeAsync();
+
+    protected static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    public virtual async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        if (MigrationLockSql is { } lockSql)
+        {
+            await using var lockCmd = Command(conn, tx, lockSql);
+            await lockCmd.ExecuteNonQueryAsync(ct);
+        }
+        await using (var create = Command(conn, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"))
+            await create.ExecuteNonQueryAsync(ct);
+        int current;
+        await using (var read = Command(conn, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version"))
+            current = Convert.ToInt32(await read.ExecuteScalarAsync(ct));
+        if (current > Migrations.Count)
+            throw new InvalidOperationException($"The database schema is version {current}, newer than this server ({Migrations.Count}).");
+        for (var v = current; v < Migrations.Count; v++)
+        {
+            await using (var step = Command(conn, tx, Migrations[v]))
+                await step.ExecuteNonQueryAsync(ct);
+            await using var mark = Command(conn, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", v + 1));
+            await mark.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public Task<int> AddStudentAsync(string name, string passwordHash, DateTime nowUtc, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx,
+                "INSERT INTO students (name, password_hash, created_utc) VALUES (@name, @hash, @now) RETURNING id",
+                ("@name", name), ("@hash", passwordHash), ("@now", TimeValue(nowUtc)));
+            try
+            {
+                return Convert.ToInt32(await cmd.ExecuteScalarAsync(ct));
+            }
+            catch (Exception e) when (IsUniqueViolation(e))
+            {
+                throw new DuplicateStudentException(name);
+            }
+        }, ct);
+
+    public async Task<StudentEntity?> FindStudentAsync(string name, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            "SELECT id, name, password_hash, created_utc FROM students WHERE name = @name", ("@name", name));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct)
+            ? new StudentEntity(r.GetInt32(0), r.GetString(1), r.GetString(2), ReadTime(r, 3))
+            : null;
+    }
+
+    public async Task<IReadOnlyList<StudentSummary>> ListStudentsAsync(CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            """
+            SELECT s.id, s.name, s.created_utc, COUNT(u.id), MAX(u.received_utc)
+            FROM students s LEFT JOIN uploads u ON u.student_id = s.id
+            GROUP BY s.id, s.name, s.created_utc
+            ORDER BY s.name
+            """);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<StudentSummary>();
+        while (await r.ReadAsync(ct))
+        {
+            list.Add(new StudentSummary(r.GetInt32(0), r.GetString(1), ReadTime(r, 2),
+                Convert.ToInt32(r.GetValue(3)), r.IsDBNull(4) ? null : ReadTime(r, 4)));
+        }
+        return list;
+    }
+
+    public Task<bool> SetPasswordAsync(string name, string passwordHash, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var find = Command(conn, tx, "SELECT id FROM students WHERE name = @name", ("@name", name));
+            if (await find.ExecuteScalarAsync(ct) is not { } found || found is DBNull)
+                return false;
+            var id = Convert.ToInt32(found);
+            await using var update = Command(conn, tx, "UPDATE students SET password_hash = @hash WHERE id = @id",
+                ("@hash", passwordHash), ("@id", id));
+            await update.ExecuteNonQueryAsync(ct);
+            await using var end = Command(conn, tx, "DELETE FROM sessions WHERE student_id = @id", ("@id", id));
+            await end.ExecuteNonQueryAsync(ct);
+            return true;
+        }, ct);
+
+    public Task AddSessionAsync(string tokenHash, int studentId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var purge = Command(conn, tx, "DELETE FROM sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
+            await purge.ExecuteNonQueryAsync(ct);
+            await using var cmd = Command(conn, tx,
+                "INSERT INTO sessions (token_hash, student_id, expires_utc) VALUES (@token, @student, @expires)",
+                ("@token", tokenHash), ("@student", studentId), ("@expires", TimeValue(expiresUtc)));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public async Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            "SELECT student_id FROM sessions WHERE token_hash = @token AND expires_utc > @now",
+            ("@token", tokenHash), ("@now", TimeValue(nowUtc)));
+        return await cmd.ExecuteScalarAsync(ct) is { } id and not DBNull ? Convert.ToInt32(id) : null;
+    }
+
+    public Task AddUploadAsync(UploadEntity upload, CancellationToken ct = default) =>
+        WriteAsync((conn, tx) => InsertUploadAsync(conn, tx, upload, ct), ct);
+
+    async Task<int> InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, tx,
+            "INSERT INTO uploads (student_id, kind, data, received_utc) VALUES (@student, @kind, @data, @at)",
+            ("@student", upload.StudentId), ("@kind", upload.Kind), ("@data", upload.Data), ("@at", TimeValue(upload.ReceivedUtc)));
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(int studentId, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY id",
+            ("@student", studentId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<UploadEntity>();
+        while (await r.ReadAsync(ct))
+            list.Add(new UploadEntity(r.GetInt32(0), r.GetString(1), r.GetString(2), ReadTime(r, 3)));
+        return list;
+    }
+
+    public async Task<IReadOnlyList<LevelRecordEntity>> ListLevelRecordsAsync(int studentId, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            """
+            SELECT id, student_id, nivel_id, intents, coins, updated_utc FROM level_records
+            WHERE student_id = @student ORDER BY nivel_id, id
+            """, ("@student", studentId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<LevelRecordEntity>();
+        while (await r.ReadAsync(ct))
+            list.Add(new LevelRecordEntity(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), ReadTime(r, 5)));
+        return list;
+    }
+
+    public Task SaveLevelRecordAsync(int studentId, int nivelId, int intents, int coins, UploadEntity upload, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx,
+                """
+                INSERT INTO level_records (student_id, nivel_id, intents, coins, updated_utc)
+                VALUES (@student, @nivel, @intents, @coins, @at)
+                ON CONFLICT (student_id, nivel_id)
+                DO UPDATE SET intents = excluded.intents, coins = excluded.coins, updated_utc = excluded.updated_utc
+                """,
+                ("@student", studentId), ("@nivel", nivelId), ("@intents", intents), ("@coins", coins),
+                ("@at", TimeValue(upload.ReceivedUtc)));
+            await cmd.ExecuteNonQueryAsync(ct);
+            return await InsertUploadAsync(conn, tx, upload, ct);
+        }, ct);
+}

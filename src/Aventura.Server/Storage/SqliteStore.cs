@@ -1,0 +1,162 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Aventura.Server.Storage;
+
+/// <summary>
+/// SQLite in WAL mode with synchronous=FULL: a write is answered only after its commit reached the disk.
+/// All writes of this process go through one connection, which commits whatever is queued in one transaction
+/// (each item inside its own savepoint), so many uploads share one fsync.
+/// </summary>
+public sealed class SqliteStore : SqlStore
+{
+    const int MaxBatch = 256;
+
+    sealed record WriteItem(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done);
+
+    readonly string connectionString;
+    readonly Channel<WriteItem> queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
+    Task? writer;
+
+    public SqliteStore(string path)
+    {
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    protected override IReadOnlyList<string> Migrations { get; } =
+    [
+        """
+        CREATE TABLE students (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            name TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            created_utc TEXT NOT NULL);
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            student_id INTEGER NOT NULL REFERENCES students (id),
+            expires_utc TEXT NOT NULL);
+        CREATE INDEX sessions_student ON sessions (student_id);
+        CREATE TABLE uploads (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            student_id INTEGER NOT NULL REFERENCES students (id),
+            kind TEXT NOT NULL,
+            data TEXT NOT NULL,
+            received_utc TEXT NOT NULL);
+        CREATE INDEX uploads_student ON uploads (student_id, id);
+        CREATE TABLE level_records (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            student_id INTEGER NOT NULL REFERENCES students (id),
+            nivel_id INTEGER NOT NULL,
+            intents INTEGER NOT NULL,
+            coins INTEGER NOT NULL,
+            updated_utc TEXT NOT NULL,
+            UNIQUE (student_id, nivel_id));
+        """,
+    ];
+
+    async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    {
+        var conn = new SqliteConnection(connectionString);
+        await conn.OpenAsync(ct);
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000;";
+        await cmd.ExecuteNonQueryAsync(ct);
+        return conn;
+    }
+
+    public override async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await base.MigrateAsync(ct);
+        writer ??= Task.Run(WriterLoopAsync, CancellationToken.None);
+    }
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var conn = new SqliteConnection(connectionString);
+        await conn.OpenAsync(ct);
+        return conn;
+    }
+
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        if (writer is null)
+            throw new InvalidOperationException("MigrateAsync must run before the first write.");
+        var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!queue.Writer.TryWrite(new WriteItem(async (c, t) => await work(c, t), done)))
+            throw new ObjectDisposedException(nameof(SqliteStore));
+        // The write is not cancelled once queued: it either commits or fails as a whole.
+        return (T)(await done.Task.WaitAsync(ct))!;
+    }
+
+    async Task WriterLoopAsync()
+    {
+        await using var conn = await OpenWriterAsync(CancellationToken.None);
+        var batch = new List<WriteItem>(MaxBatch);
+        var results = new object?[MaxBatch];
+        var errors = new Exception?[MaxBatch];
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                batch.Add(item);
+            try
+            {
+                await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    tx.Save("item");
+                    try
+                    {
+                        results[i] = await batch[i].Work(conn, tx);
+                        errors[i] = null;
+                        tx.Release("item");
+                    }
+                    catch (Exception e)
+                    {
+                        tx.Rollback("item");
+                        tx.Release("item");
+                        errors[i] = e;
+                    }
+                }
+                await tx.CommitAsync();
+            }
+            catch (Exception e)
+            {
+                foreach (var item in batch)
+                    item.Done.TrySetException(e);
+                continue;
+            }
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (errors[i] is { } error)
+                    batch[i].Done.TrySetException(error);
+                else
+                    batch[i].Done.TrySetResult(results[i]);
+            }
+        }
+    }
+
+    protected override object TimeValue(DateTime utc) =>
+        utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+
+    protected override DateTime ReadTime(DbDataReader reader, int ordinal) =>
+        DateTime.Parse(reader.GetString(ordinal), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+
+    protected override bool IsUniqueViolation(Exception e) =>
+        e is SqliteException { SqliteErrorCode: 19 };
+
+    public override async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        if (writer is not null)
+            await writer;
+    }
+}

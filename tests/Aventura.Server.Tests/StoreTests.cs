@@ -1,0 +1,96 @@
+using Aventura.Server.Storage;
+using Aventura.Server.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Aventura.Server.Tests;
+
+/// <summary>The storage contract, run on SQLite and, when configured, on PostgreSQL.</summary>
+public sealed class StoreTests(ITestOutputHelper output)
+{
+    static readonly DateTime T0 = new(2025, 3, 1, 8, 0, 0, DateTimeKind.Utc);
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Data_survives_reopening_and_migrating_again(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        int id;
+        await using (var store = await backend.OpenStoreAsync())
+        {
+            id = await store.AddStudentAsync("Ana", "h1", T0);
+            await store.AddUploadAsync(new UploadEntity(id, "pregunta", "{\"idQ\":1,\"Counter\":1}", T0.AddMinutes(1)));
+        }
+        await using (var again = await backend.OpenStoreAsync())
+        {
+            var student = await again.FindStudentAsync("Ana");
+            Assert.Equal(new StudentEntity(id, "Ana", "h1", T0), student);
+            var upload = Assert.Single(await again.ListUploadsAsync(id));
+            Assert.Equal(T0.AddMinutes(1), upload.ReceivedUtc);
+            var summary = Assert.Single(await again.ListStudentsAsync());
+            Assert.Equal(new StudentSummary(id, "Ana", T0, 1, T0.AddMinutes(1)), summary);
+        }
+    }
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Names_are_unique_and_a_new_password_ends_the_open_sessions(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        await using var store = await backend.OpenStoreAsync();
+        var ana = await store.AddStudentAsync("Ana", "h1", T0);
+        await Assert.ThrowsAsync<DuplicateStudentException>(() => store.AddStudentAsync("Ana", "h2", T0));
+        Assert.NotEqual(ana, await store.AddStudentAsync("Ben", "h3", T0));
+
+        await store.AddSessionAsync("token-a", ana, T0.AddHours(1), T0);
+        Assert.Equal(ana, await store.FindSessionAsync("token-a", T0.AddMinutes(59)));
+        Assert.Null(await store.FindSessionAsync("token-a", T0.AddHours(1)));
+        Assert.Null(await store.FindSessionAsync("token-b", T0));
+
+        Assert.True(await store.SetPasswordAsync("Ana", "h4"));
+        Assert.Null(await store.FindSessionAsync("token-a", T0));
+        Assert.Equal("h4", (await store.FindStudentAsync("Ana"))!.PasswordHash);
+        Assert.False(await store.SetPasswordAsync("Nadie", "h5"));
+    }
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task A_level_keeps_one_record_per_student_while_every_upload_stays_in_the_history(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        await using var store = await backend.OpenStoreAsync();
+        var ana = await store.AddStudentAsync("Ana", "h", T0);
+        var ben = await store.AddStudentAsync("Ben", "h", T0);
+
+        await store.SaveLevelRecordAsync(ana, 1, 0, 0, new UploadEntity(ana, "nivel", "a", T0));
+        await store.SaveLevelRecordAsync(ana, 1, 4, 6, new UploadEntity(ana, "nivel", "b", T0.AddSeconds(1)));
+        await store.SaveLevelRecordAsync(ana, 2, 1, 3, new UploadEntity(ana, "nivel", "c", T0.AddSeconds(2)));
+        await store.SaveLevelRecordAsync(ben, 1, 9, 9, new UploadEntity(ben, "nivel", "d", T0.AddSeconds(3)));
+
+        var records = await store.ListLevelRecordsAsync(ana);
+        Assert.Equal([(1, 4, 6), (2, 1, 3)], records.Select(r => (r.NivelId, r.Intents, r.Coins)));
+        Assert.Equal(["a", "b", "c"], (await store.ListUploadsAsync(ana)).Select(u => u.Data));
+        Assert.Single(await store.ListLevelRecordsAsync(ben));
+    }
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Concurrent_writes_all_commit_and_one_failing_write_does_not_take_others_down(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        await using var store = await backend.OpenStoreAsync();
+        var ana = await store.AddStudentAsync("Ana", "h", T0);
+
+        var writes = Enumerable.Range(0, 300)
+            .Select(i => store.AddUploadAsync(new UploadEntity(ana, "pregunta", $"{i}", T0)))
+            .Append(store.AddStudentAsync("Ana", "h", T0))
+            .ToList();
+        await Assert.ThrowsAsync<DuplicateStudentException>(() => Task.WhenAll(writes));
+
+        Assert.All(writes.SkipLast(1), w => Assert.Null(w.Exception));
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => $"{i}").Order(), (await store.ListUploadsAsync(ana)).Select(u => u.Data).Order());
+    }
+}
