@@ -35,6 +35,7 @@ public sealed class FrameTask : IFrameWait
     }
 
     public Component Owner { get; }
+    internal int StartFrame;
     public bool IsRunning { get; internal set; } = true;
     public bool KeepWaiting => IsRunning;
 
@@ -54,7 +55,7 @@ public sealed class FrameTaskScheduler
 
     internal FrameTask Start(Component owner, IEnumerator routine)
     {
-        var task = new FrameTask(owner, routine);
+        var task = new FrameTask(owner, routine) { StartFrame = runtime.Time.frameCount };
         // Like a direct call: the routine runs to its first wait right away.
         Advance(task);
         if (task.IsRunning)
@@ -76,6 +77,13 @@ public sealed class FrameTaskScheduler
     internal void ResumeAll()
     {
         var time = runtime.Time;
+        // Tasks started between frames resume on this one; tasks started during this frame wait for the next.
+        for (var i = 0; i < started.Count; i++)
+            if (started[i].StartFrame < time.frameCount)
+            {
+                tasks.Add(started[i]);
+                started.RemoveAt(i--);
+            }
         var write = 0;
         for (var i = 0; i < tasks.Count; i++)
         {
@@ -88,7 +96,6 @@ public sealed class FrameTaskScheduler
                 tasks[write++] = task;
         }
         tasks.RemoveRange(write, tasks.Count - write);
-        // Tasks started this frame first resume on the next one.
         if (started.Count > 0)
         {
             tasks.AddRange(started);

@@ -51,6 +51,7 @@ public sealed class GameRuntime : IDisposable
         Ui = new UiSystem(this);
         Gui = new ImGui(this);
         Audio = new AudioSystem();
+        Json = new JsonRecords(Log);
         Dialogue = new DialogueBox();
     }
 
@@ -63,6 +64,7 @@ public sealed class GameRuntime : IDisposable
     public FrameTaskScheduler Tasks { get; }
     public IPreferences Preferences { get; }
     public HttpService Http { get; }
+    public JsonRecords Json { get; }
     public FileStore Files { get; } = new();
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }

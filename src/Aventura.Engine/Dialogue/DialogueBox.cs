@@ -2,7 +2,111 @@ namespace Aventura.Engine.Dialogue;
 
 /// <summary>
 /// What the dialogue box shows now: a line said by a speaker, or a menu of choices.
-/// Flowcharts fill it; the window draws it; a player or a script answers it.
-/// (Filled in by the flowchart work.)
+/// Flowcharts fill it, one at a time: a flowchart that wants the box while another holds it waits
+/// its turn. The window draws it and answers it from clicks or keys; a headless host answers it by script.
 /// </summary>
-public sealed class DialogueBox { }
+public sealed class DialogueBox
+{
+    private static readonly string[] NoChoices = [];
+
+    private DialogueTurn? turn;
+    private string[] choices = NoChoices;
+    private bool revealed;
+
+    public bool IsOpen => turn != null;
+
+    /// <summary>True when the box waits for a choice rather than for the player to continue.</summary>
+    public bool IsMenu => IsOpen && choices.Length > 0;
+
+    /// <summary>Who speaks; empty for a line without a speaker.</summary>
+    public string Speaker { get; private set; } = "";
+
+    /// <summary>The line, or a menu's prompt (which may be empty).</summary>
+    public string Text { get; private set; } = "";
+    public IReadOnlyList<string> Choices => choices;
+
+    /// <summary>The flowchart that holds the box, or null when it is closed.</summary>
+    public Flowchart? Owner => turn?.Owner;
+
+    /// <summary>Grows by one each time the box opens, so a window can reset per-line state.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Unscaled game time when the current line opened.</summary>
+    public float OpenedAt { get; private set; }
+
+    /// <summary>Letters per second a window reveals; 0 (the default) shows every line whole at once.</summary>
+    public float CharactersPerSecond { get; set; }
+
+    /// <summary>How many letters of <see cref="Text"/> to draw at this unscaled time.</summary>
+    public int VisibleLength(float now)
+    {
+        if (revealed || CharactersPerSecond <= 0)
+            return Text.Length;
+        var shown = (now - OpenedAt) * CharactersPerSecond;
+        return shown >= Text.Length ? Text.Length : Math.Max(0, (int)shown);
+    }
+
+    public bool IsFullyShown(float now) => VisibleLength(now) == Text.Length;
+
+    /// <summary>Shows the rest of a line being revealed (the first click on a revealing line does this).</summary>
+    public void RevealAll() => revealed = true;
+
+    /// <summary>Ends a line; false when the box is closed or shows a menu.</summary>
+    public bool Continue()
+    {
+        if (!IsOpen || IsMenu)
+            return false;
+        Answer(0);
+        return true;
+    }
+
+    /// <summary>Picks a choice by position from 0; false when no menu is open or the position is not one.</summary>
+    public bool Choose(int index)
+    {
+        if (!IsMenu || index < 0 || index >= choices.Length)
+            return false;
+        Answer(index);
+        return true;
+    }
+
+    /// <summary>Picks the choice whose text is exactly this; false when there is none.</summary>
+    public bool Choose(string text) => Choose(Array.IndexOf(choices, text));
+
+    internal DialogueTurn? TryOpen(Flowchart owner, string speaker, string text, string[]? menu, float now)
+    {
+        if (turn != null)
+            return null;
+        turn = new DialogueTurn(owner);
+        Speaker = speaker;
+        Text = text;
+        choices = menu ?? NoChoices;
+        OpenedAt = now;
+        revealed = false;
+        Version++;
+        return turn;
+    }
+
+    /// <summary>Closes the box if this flowchart holds it, so a destroyed scene never leaves it stuck.</summary>
+    internal void Release(Flowchart owner)
+    {
+        if (turn?.Owner != owner)
+            return;
+        turn.Cancel();
+        Close();
+    }
+
+    private void Answer(int answer)
+    {
+        var answered = turn!;
+        Close();
+        answered.Complete(answer);
+    }
+
+    private void Close()
+    {
+        turn = null;
+        Speaker = "";
+        Text = "";
+        choices = NoChoices;
+    }
+}

@@ -91,6 +91,82 @@ public sealed class HeadlessHost : IDisposable
 
     public void Scroll(float amount) => Runtime.Input.AddScroll(amount);
 
+    /// <summary>
+    /// Clicks, in the next frame, the active and interactable button on the object of that name,
+    /// or gives the focus to its text field. Throws, saying why, when there is none to click.
+    /// </summary>
+    public void Click(string objectName) => Runtime.Ui.QueueClick(objectName);
+
+    /// <summary>The next GUI pass's button with this label reports a click; throws unless the last pass drew it.</summary>
+    public void ClickGui(string label) => Runtime.Gui.QueueClick(label);
+
+    /// <summary>Focuses the text field on the object of that name and types into it, both in the next frame.</summary>
+    public void TypeInto(string objectName, string text)
+    {
+        Runtime.Ui.QueueFocus(objectName);
+        Runtime.Input.Type(text);
+    }
+
+    /// <summary>
+    /// Takes hold of the joystick on the object of that name and pushes it to (horizontal, vertical),
+    /// where 1 is its edge and vertical 1 is up. Runs one frame to put the pointer down on the stick;
+    /// the left button stays held until <see cref="EndDrag"/>.
+    /// </summary>
+    public void Drag(string objectName, float horizontal, float vertical)
+    {
+        var stick = Runtime.Ui.FindJoystick(objectName);
+        Runtime.Ui.UpdateLayout();
+        var r = stick.ScreenRect;
+        var c = r.center;
+        if (!stick.IsHeld)
+        {
+            MoveMouse(c.X, c.Y);
+            Runtime.Input.SetMouseButton(0, true);
+            Run();
+            if (!stick.IsHeld)
+            {
+                Runtime.Input.SetMouseButton(0, false);
+                var on = Runtime.Ui.HoveredWidget?.gameObject.name ?? "nothing";
+                throw new InvalidOperationException($"The joystick on '{objectName}' could not be taken hold of: the pointer at its centre is on {on}.");
+            }
+        }
+        MoveMouse(c.X + horizontal * r.width * 0.5f, c.Y - vertical * r.height * 0.5f);
+    }
+
+    /// <summary>Lets go of a dragged joystick; it reads 0 from the next frame.</summary>
+    public void EndDrag() => Runtime.Input.SetMouseButton(0, false);
+
+    /// <summary>Continues past the line the dialogue box shows; the block goes on when the host next runs frames.</summary>
+    public void AdvanceDialogue()
+    {
+        if (!Runtime.Dialogue.Continue())
+            throw new InvalidOperationException($"No dialogue line is waiting to be continued: {DescribeDialogue()}.");
+    }
+
+    /// <summary>Answers the open menu by position from 0; the block goes on when the host next runs frames.</summary>
+    public void Choose(int index)
+    {
+        if (!Runtime.Dialogue.Choose(index))
+            throw new InvalidOperationException($"Cannot choose option {index}: {DescribeDialogue()}.");
+    }
+
+    /// <summary>Answers the open menu with the choice of exactly this text.</summary>
+    public void Choose(string text)
+    {
+        if (!Runtime.Dialogue.Choose(text))
+            throw new InvalidOperationException($"Cannot choose \"{text}\": {DescribeDialogue()}.");
+    }
+
+    private string DescribeDialogue()
+    {
+        var box = Runtime.Dialogue;
+        if (!box.IsOpen)
+            return "the dialogue box is closed";
+        if (!box.IsMenu)
+            return $"the box shows the line \"{box.Text}\"";
+        return $"the menu \"{box.Text}\" offers {string.Join(", ", box.Choices.Select((c, i) => $"{i}: \"{c}\""))}";
+    }
+
     public GameObject? Find(string name) => Runtime.Scenes.Find(name);
 
     public T? FindComponent<T>()

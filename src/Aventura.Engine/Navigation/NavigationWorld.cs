@@ -1,9 +1,162 @@
+using System.Numerics;
+using Aventura.Engine.Physics;
+
 namespace Aventura.Engine.Navigation;
 
-/// <summary>The walkable grid and path search for agents. (Filled in by the navigation work.)</summary>
+/// <summary>
+/// The walkable grid and path search for agents. The grid is built from the static solid colliders when
+/// a path is first asked for, and again after static colliders are added, removed, placed again, or
+/// switched on or off (looked at no more than once a frame). Paths run through cell centres, then are
+/// pulled straight wherever nothing stands in the way.
+/// </summary>
 public sealed class NavigationWorld
 {
     private readonly GameRuntime runtime;
+    private readonly PathFinder finder = new();
+    private readonly List<int> cells = [];
+    private NavGrid? grid;
+    private NavigationSettings builtWith;
+    private int builtVersion = -1;
+    private ulong builtActivity;
+    private int checkedFrame = -1;
 
     internal NavigationWorld(GameRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>Grid cell edge in world units.</summary>
+    public float cellSize { get; set; } = 0.5f;
+
+    /// <summary>How far an agent's centre keeps from walls.</summary>
+    public float agentRadius { get; set; } = 0.3f;
+    public float agentHeight { get; set; } = 1.8f;
+
+    /// <summary>Height of ground above or below the floor that still counts as floor, and of obstacles an agent steps over.</summary>
+    public float stepHeight { get; set; } = 0.3f;
+
+    /// <summary>The height the agents walk at.</summary>
+    public float floorHeight { get; set; }
+
+    /// <summary>Goes up by one each time the grid is rebuilt; agents plan again when it does.</summary>
+    internal int GridVersion { get; private set; }
+
+    /// <summary>Forgets the grid so the next path builds it again.</summary>
+    public void Invalidate() => builtVersion = -1;
+
+    public bool IsWalkable(Vector3 point)
+    {
+        var g = Grid();
+        var (x, z) = g.CellOf(point.X, point.Z);
+        return g.IsWalkable(x, z);
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="point"/>, at its height; false when nothing is walkable.</summary>
+    public bool FindNearestWalkable(Vector3 point, out Vector3 nearest)
+    {
+        var g = Grid();
+        var p = new Vector2(point.X, point.Z);
+        var (x, z) = g.CellOf(p.X, p.Y);
+        if (g.IsWalkable(x, z))
+        {
+            nearest = point;
+            return true;
+        }
+        var cell = g.Count == 0 ? -1 : g.Nearest(p);
+        if (cell < 0)
+        {
+            nearest = point;
+            return false;
+        }
+        var q = g.ClampInto(cell, p);
+        nearest = new Vector3(q.X, point.Y, q.Y);
+        return true;
+    }
+
+    /// <summary>
+    /// The corners of a path from <paramref name="from"/> towards <paramref name="to"/>, ending at the
+    /// destination or, when it is off the walkable grid or cannot be reached, at the nearest walkable point
+    /// that can. Corners keep the height of <paramref name="from"/>. False when nothing is walkable.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        var g = Grid();
+        if (g.Count == 0)
+            return false;
+        var start2 = new Vector2(from.X, from.Z);
+        var (sx, sz) = g.CellOf(start2.X, start2.Y);
+        var start = g.IsWalkable(sx, sz) ? g.Index(sx, sz) : g.Nearest(start2);
+        if (start < 0)
+            return false;
+        var goal2 = new Vector2(to.X, to.Z);
+        var (gx, gz) = g.CellOf(goal2.X, goal2.Y);
+        var goal = g.IsWalkable(gx, gz) ? g.Index(gx, gz) : g.Nearest(goal2);
+        var reached = finder.Search(g, start, goal, cells);
+        var end = g.ClampInto(reached, goal2);
+
+        var anchor = start2;
+        if (!g.IsWalkable(sx, sz))
+        {
+            // Standing where the grid says no (against a wall): first step back onto it.
+            anchor = g.ClampInto(start, start2);
+            corners.Add(new Vector3(anchor.X, from.Y, anchor.Y));
+        }
+        var i = 1;
+        while (true)
+        {
+            if (g.LineClear(anchor, end))
+            {
+                corners.Add(new Vector3(end.X, from.Y, end.Y));
+                return true;
+            }
+            // Walk the cells while the straight line from the last corner stays clear; the last clear one is a corner.
+            var j = i;
+            while (j + 1 < cells.Count - 1 && g.LineClear(anchor, g.Center(cells[j + 1])))
+                j++;
+            if (j >= cells.Count - 1)
+            {
+                corners.Add(new Vector3(end.X, from.Y, end.Y));
+                return true;
+            }
+            var corner = g.Center(cells[j]);
+            corners.Add(new Vector3(corner.X, from.Y, corner.Y));
+            anchor = corner;
+            i = j + 1;
+        }
+    }
+
+    internal NavGrid Grid()
+    {
+        var settings = new NavigationSettings(MathF.Max(cellSize, 0.01f), MathF.Max(agentRadius, 0f), agentHeight, MathF.Max(stepHeight, 0f), floorHeight);
+        var statics = runtime.Physics.StaticColliders;
+        var version = runtime.Physics.StaticVersion;
+        var stale = grid == null || version != builtVersion || settings != builtWith;
+        if (!stale && checkedFrame != runtime.Time.frameCount)
+        {
+            checkedFrame = runtime.Time.frameCount;
+            stale = Activity(statics) != builtActivity;
+        }
+        if (stale)
+        {
+            grid = GridBuilder.Build(statics, settings);
+            builtWith = settings;
+            builtVersion = version;
+            builtActivity = Activity(statics);
+            checkedFrame = runtime.Time.frameCount;
+            GridVersion++;
+        }
+        return grid!;
+    }
+
+    /// <summary>A fingerprint of which static solid colliders are live, so switching a wall off opens the way.</summary>
+    private static ulong Activity(IReadOnlyList<Collider> statics)
+    {
+        var h = 1469598103934665603UL;
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (c.isTrigger || !c.IsActiveAndEnabled)
+                continue;
+            h = (h ^ (ulong)c.Id) * 1099511628211UL;
+        }
+        return h;
+    }
 }

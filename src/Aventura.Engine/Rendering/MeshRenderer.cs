@@ -3,11 +3,22 @@ namespace Aventura.Engine.Rendering;
 /// <summary>The simple shapes the window can draw. Each is unit-sized and centred on its object.</summary>
 public enum MeshShape
 {
+    /// <summary>1 × 1 × 1.</summary>
     Cube,
+
+    /// <summary>Diameter 1.</summary>
     Sphere,
+
+    /// <summary>Diameter 1, height 1 along y.</summary>
     Cylinder,
+
+    /// <summary>Height 1 along y, diameter 0.5: two hemispheres of radius 0.25 joined by a cylinder.</summary>
     Capsule,
+
+    /// <summary>Base diameter 1 at y = −0.5, tip at y = +0.5.</summary>
     Cone,
+
+    /// <summary>1 × 1 in x and z, facing +y, seen from above only.</summary>
     Plane,
 }
 

@@ -1,12 +1,372 @@
+using System.Numerics;
+
 namespace Aventura.Engine.UI;
 
-/// <summary>Retained widgets: hit tests, focus and clicks. (Filled in by the UI work.)</summary>
+/// <summary>
+/// The retained widgets of the loaded scenes. Each frame, before the per-frame calls, it lays out
+/// every active widget, moves cross-fades on, hit-tests the pointer (top-most first), presses
+/// buttons, drags sliders and joysticks, and types into the focused text field. The window draws
+/// <see cref="CollectDrawList"/> in that order, each widget at its <see cref="Widget.ScreenRect"/>.
+/// </summary>
 public sealed class UiSystem
 {
+    private static readonly Comparison<Root> ByOrder = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+
     private readonly GameRuntime runtime;
+    private readonly List<Widget> widgets = [];
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Root> roots = [];
+    private readonly List<Widget> drawList = [];
+    private readonly List<Selectable> queuedClicks = [];
+    private int canvasSequence;
 
     internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
 
-    /// <summary>Turns this frame's mouse and keys into clicks, focus and typing on widgets.</summary>
-    internal void DispatchInput() { }
+    private readonly record struct Root(Transform Transform, Canvas? Canvas, int Order, int Sequence);
+
+    /// <summary>True when the pointer is over a widget that catches it (so a click there is not meant for the world).</summary>
+    public bool PointerOverWidget { get; private set; }
+
+    /// <summary>The top-most widget under the pointer, as of this frame's input.</summary>
+    public Widget? HoveredWidget { get; private set; }
+
+    /// <summary>The control that a hit under the pointer reaches, interactable or not.</summary>
+    public Selectable? Hovered { get; private set; }
+
+    /// <summary>The control the left button went down on, while it is held.</summary>
+    public Selectable? Pressed { get; private set; }
+
+    /// <summary>The text field with the keyboard focus; game code may skip its own keys while one has it.</summary>
+    public InputField? focusedField { get; private set; }
+
+    internal int LayoutStamp { get; private set; }
+
+    internal void Register(Widget w) => widgets.Add(w);
+
+    internal void Unregister(Widget w)
+    {
+        widgets.Remove(w);
+        if (w is Selectable s)
+            queuedClicks.Remove(s);
+        if (Pressed == w)
+            Pressed = null;
+        if (focusedField == w)
+            focusedField = null;
+        if (HoveredWidget == w)
+            HoveredWidget = null;
+        if (Hovered == w)
+            Hovered = null;
+    }
+
+    internal void Register(Canvas c)
+    {
+        c.Sequence = ++canvasSequence;
+        canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    /// <summary>
+    /// Lays out the widgets now and fills <paramref name="into"/> with the ones to draw, back to
+    /// front: canvases by sorting order, then each tree parent before children, in hierarchy order.
+    /// </summary>
+    public void CollectDrawList(List<Widget> into)
+    {
+        UpdateLayout();
+        into.AddRange(drawList);
+    }
+
+    /// <summary>The top-most widget that catches the pointer at a point in pixels, as of the last layout.</summary>
+    public Widget? HitTest(Vector2 point)
+    {
+        for (var i = drawList.Count - 1; i >= 0; i--)
+        {
+            var w = drawList[i];
+            if (w.raycastTarget && w.ScreenRect.Contains(point))
+                return w;
+        }
+        return null;
+    }
+
+    /// <summary>Gives a text field the keyboard focus (null takes it away); the field that loses it ends its edit.</summary>
+    public void Focus(InputField? field)
+    {
+        if (field != null && !field.IsInteractable)
+            return;
+        if (focusedField == field)
+            return;
+        var old = focusedField;
+        focusedField = field;
+        old?.RaiseEndEdit();
+    }
+
+    /// <summary>Places every active widget for the current screen size.</summary>
+    public void UpdateLayout()
+    {
+        LayoutStamp++;
+        if (LayoutStamp == 0)
+            LayoutStamp = 1;
+        drawList.Clear();
+        roots.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && !HasCanvasAbove(c.transform.parent))
+                roots.Add(new Root(c.transform, c, c.sortingOrder, c.Sequence));
+        for (var i = 0; i < widgets.Count; i++)
+            if (IsLooseRoot(widgets[i]))
+                roots.Add(new Root(widgets[i].transform, null, 0, int.MaxValue / 2 + i));
+        roots.Sort(ByOrder);
+
+        var screen = new Rect(0f, 0f, runtime.Screen.width, runtime.Screen.height);
+        foreach (var root in roots)
+        {
+            var scale = root.Canvas?.ScaleFor(runtime.Screen.width, runtime.Screen.height) ?? 1f;
+            Place(root.Transform, screen, scale, root.Canvas, root.Canvas != null);
+        }
+    }
+
+    internal void DispatchInput()
+    {
+        UpdateLayout();
+        foreach (var w in drawList)
+            if (w is Graphic g)
+                g.AdvanceFade(runtime.Time);
+
+        if (Pressed != null && !(Pressed.IsInteractable && Pressed.IsShown))
+        {
+            Pressed.PointerCancel();
+            Pressed = null;
+        }
+        // A field that vanished or was disabled simply loses the focus.
+        if (focusedField != null && !(focusedField.IsInteractable && focusedField.IsShown))
+            focusedField = null;
+
+        RunQueuedClicks();
+        DispatchPointer();
+        DispatchKeys();
+    }
+
+    private void RunQueuedClicks()
+    {
+        if (queuedClicks.Count == 0)
+            return;
+        var batch = queuedClicks.ToArray();
+        queuedClicks.Clear();
+        foreach (var s in batch)
+        {
+            if (s is Button b)
+                b.Press();
+            else if (s is InputField f)
+                Focus(f);
+        }
+    }
+
+    private void DispatchPointer()
+    {
+        var input = runtime.Input;
+        var mouse = input.mousePosition;
+        HoveredWidget = HitTest(mouse);
+        PointerOverWidget = HoveredWidget != null;
+        Hovered = HoveredWidget != null ? ControlOf(HoveredWidget) : null;
+
+        if (input.GetMouseButtonDown(0))
+        {
+            Pressed?.PointerCancel();
+            var target = Hovered is { IsInteractable: true } s ? s : null;
+            Pressed = target;
+            if (target is InputField field)
+                Focus(field);
+            else
+                Focus(null);
+            target?.PointerDown(mouse);
+        }
+        else if (Pressed != null)
+        {
+            if (input.GetMouseButton(0))
+                Pressed.PointerDrag(mouse);
+            else
+            {
+                var released = Pressed;
+                Pressed = null;
+                released.PointerUp(mouse, Hovered == released);
+            }
+        }
+    }
+
+    private void DispatchKeys()
+    {
+        var field = focusedField;
+        if (field == null)
+            return;
+        var input = runtime.Input;
+        field.Type(input.inputString);
+        if (input.GetKeyDown("backspace"))
+            field.Backspace();
+        if (input.GetKeyDown("tab"))
+            MoveFocus(field, backwards: input.GetKey("left shift") || input.GetKey("right shift"));
+        else if (input.GetKeyDown("return") || input.GetKeyDown("enter"))
+            Focus(null);
+    }
+
+    /// <summary>Tab order is draw order: the next usable text field, wrapping around.</summary>
+    private void MoveFocus(InputField from, bool backwards)
+    {
+        InputField? first = null, last = null, before = null, after = null;
+        var seen = false;
+        foreach (var w in drawList)
+        {
+            if (w is not InputField f || !f.IsInteractable)
+                continue;
+            first ??= f;
+            last = f;
+            if (f == from)
+                seen = true;
+            else if (!seen)
+                before = f;
+            else
+                after ??= f;
+        }
+        var next = backwards ? before ?? last : after ?? first;
+        if (next != null)
+            Focus(next);
+    }
+
+    private void Place(Transform t, Rect parentRect, float scale, Canvas? canvas, bool coversScreen)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || go.DestroyPending)
+            return;
+        var rect = parentRect;
+        var placed = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget w || w.Destroyed)
+                continue;
+            if (!placed)
+            {
+                var layout = w.Layout;
+                if (coversScreen)
+                {
+                    layout.screenRect = parentRect;
+                    layout.scale = scale;
+                }
+                else
+                    layout.Place(parentRect, scale);
+                layout.canvas = canvas;
+                layout.stamp = LayoutStamp;
+                rect = layout.screenRect;
+                placed = true;
+            }
+            if (w.enabled)
+                drawList.Add(w);
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            Place(children[i], rect, scale, canvas, false);
+    }
+
+    /// <summary>A widget with no canvas and no widget above it starts its own tree on the screen, at one pixel per unit.</summary>
+    private static bool IsLooseRoot(Widget w)
+    {
+        if (!w.IsActiveAndEnabled)
+            return false;
+        var components = w.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Destroyed)
+                continue;
+            if (c is Canvas)
+                return false;
+            // Several widgets on one object make one tree, started by the first.
+            if (c is Widget other && other != w && other.IsActiveAndEnabled)
+                return false;
+            if (c == w)
+                break;
+        }
+        for (var p = w.transform.parent; p != null; p = p.parent)
+        {
+            var up = p.gameObject.Components;
+            for (var i = 0; i < up.Count; i++)
+                if (up[i] is Widget or Canvas && !up[i].Destroyed)
+                    return false;
+        }
+        return true;
+    }
+
+    private static bool HasCanvasAbove(Transform? t)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            var up = p.gameObject.Components;
+            for (var i = 0; i < up.Count; i++)
+                if (up[i] is Canvas && !up[i].Destroyed)
+                    return true;
+        }
+        return false;
+    }
+
+    /// <summary>The control a hit reaches: the nearest enabled one on the widget's object or above it.</summary>
+    private static Selectable? ControlOf(Widget hit)
+    {
+        for (Transform? t = hit.transform; t != null; t = t.parent)
+        {
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Selectable s && s.IsActiveAndEnabled)
+                    return s;
+        }
+        return null;
+    }
+
+    // Headless host side ------------------------------------------------------
+
+    /// <summary>Queues a click for the next frame on the usable button, or text field, of the object with that name.</summary>
+    internal void QueueClick(string objectName) => queuedClicks.Add(FindControl<Selectable>(objectName, "button or text field", IsClickable));
+
+    internal InputField QueueFocus(string objectName)
+    {
+        var field = FindControl<InputField>(objectName, "text field", static s => s is InputField);
+        queuedClicks.Add(field);
+        return field;
+    }
+
+    internal Joystick FindJoystick(string objectName) =>
+        FindControl<Joystick>(objectName, "joystick", static s => s is Joystick);
+
+    private static bool IsClickable(Selectable s) => s is Button or InputField;
+
+    private T FindControl<T>(string objectName, string kind, Func<Selectable, bool> fits)
+        where T : Selectable
+    {
+        T? inactive = null, disabled = null, refused = null;
+        foreach (var w in widgets)
+        {
+            if (w is not Selectable s || !fits(s) || w.gameObject.name != objectName || w.Destroyed)
+                continue;
+            var t = (T)s;
+            if (!w.gameObject.activeInHierarchy || w.gameObject.DestroyPending)
+                inactive ??= t;
+            else if (!w.enabled)
+                disabled ??= t;
+            else if (!s.interactable)
+                refused ??= t;
+            else
+                return t;
+        }
+        if (refused != null)
+            throw new InvalidOperationException($"The {kind} on '{objectName}' is not interactable.");
+        if (disabled != null)
+            throw new InvalidOperationException($"The {kind} on '{objectName}' is disabled.");
+        if (inactive != null)
+            throw new InvalidOperationException($"The {kind} on '{objectName}' is on an inactive object.");
+        var exists =
+            runtime.Scenes.Active.FindIncludingInactive(objectName) ?? runtime.Scenes.Kept.FindIncludingInactive(objectName);
+        throw new InvalidOperationException(
+            exists == null
+                ? $"No object named '{objectName}' in the loaded scenes."
+                : $"'{objectName}' has no {kind}."
+        );
+    }
 }

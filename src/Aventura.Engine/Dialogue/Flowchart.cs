@@ -1,0 +1,151 @@
+namespace Aventura.Engine.Dialogue;
+
+/// <summary>
+/// A scene's dialogue: named blocks of commands and named integer variables, read from a YAML file
+/// (see Flowcharts.md). Game code runs blocks by name and reads and sets the variables.
+/// A file with errors is refused whole: the error goes to the log and the flowchart stays empty.
+/// </summary>
+public sealed class Flowchart : Component
+{
+    /// <summary>Path of the YAML file; a relative path starts at the game's folder.</summary>
+    public string file = "";
+
+    /// <summary>The YAML text itself, used instead of reading <see cref="file"/> (which then only names it).</summary>
+    public string? yaml;
+
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly List<BlockExecution> executions = [];
+    private FlowchartDocument? document;
+    private FlowchartLinks? links;
+    private bool loadAttempted;
+
+    /// <summary>Why the file was refused, with file and line; null when it loaded (or nothing was given yet).</summary>
+    public string? LoadError { get; private set; }
+
+    public bool IsLoaded => document != null;
+
+    /// <summary>Commands run in one go without a say, menu or wait before a block is taken for a runaway loop.</summary>
+    public int MaxStepsWithoutWait { get; set; } = 10_000;
+
+    internal string SourceName => file.Length > 0 ? file : $"flowchart de \"{gameObject.name}\"";
+
+    // Loading waits for creation (or the first use) because the commands name scene objects,
+    // and only then do all the objects of the scene exist.
+    protected override void Awake() => EnsureLoaded();
+
+    protected override void Start() => EnsureLoaded();
+
+    protected override void OnDestroy() => Runtime.Dialogue.Release(this);
+
+    public bool HasBlock(string name)
+    {
+        EnsureLoaded();
+        return document?.Blocks.ContainsKey(name) == true;
+    }
+
+    public bool HasVariable(string name)
+    {
+        EnsureLoaded();
+        return values.ContainsKey(name);
+    }
+
+    /// <summary>Starts a block; it runs to its first say, menu or wait at once. False if it did not start.</summary>
+    public bool ExecuteBlock(string name)
+    {
+        EnsureLoaded();
+        if (document == null || !document.Blocks.TryGetValue(name, out var block))
+        {
+            Runtime.Log.Error($"{SourceName}: no existe el bloque \"{name}\".");
+            return false;
+        }
+        if (!IsAlive)
+        {
+            Runtime.Log.Warning($"{SourceName}: el bloque \"{name}\" no se inicia porque el flowchart ya no existe.");
+            return false;
+        }
+        if (IsExecuting(name))
+        {
+            Runtime.Log.Warning($"{SourceName}: el bloque \"{name}\" ya se está ejecutando; no se inicia otra vez.");
+            return false;
+        }
+        var execution = new BlockExecution(this, links!);
+        executions.Add(execution);
+        execution.Task = StartTask(execution.Run(block));
+        return true;
+    }
+
+    public bool IsExecuting(string block)
+    {
+        executions.RemoveAll(e => !e.Running);
+        foreach (var e in executions)
+            if (e.Runs(block))
+                return true;
+        return false;
+    }
+
+    /// <summary>The variable's value; an undeclared name is logged as an error and reads 0.</summary>
+    public int GetIntegerVariable(string name)
+    {
+        EnsureLoaded();
+        if (values.TryGetValue(name, out var value))
+            return value;
+        Runtime.Log.Error($"{SourceName}: la variable \"{name}\" no existe; se lee 0.");
+        return 0;
+    }
+
+    /// <summary>Sets a declared variable; an undeclared name is logged as an error and nothing changes.</summary>
+    public void SetIntegerVariable(string name, int value)
+    {
+        EnsureLoaded();
+        if (values.ContainsKey(name))
+            values[name] = value;
+        else
+            Runtime.Log.Error($"{SourceName}: la variable \"{name}\" no existe; no se cambia.");
+    }
+
+    /// <summary>Another execution of this flowchart is inside the block, so a call of it would start it twice.</summary>
+    internal bool RunsElsewhere(string block, BlockExecution asking)
+    {
+        foreach (var e in executions)
+            if (e != asking && e.Running && e.Runs(block))
+                return true;
+        return false;
+    }
+
+    internal FlowBlock Block(string name) => document!.Blocks[name];
+
+    internal int Read(string variable) => values[variable];
+
+    internal void Write(string variable, int value) => values[variable] = value;
+
+    internal void Finished(BlockExecution execution) => executions.Remove(execution);
+
+    private void EnsureLoaded()
+    {
+        if (loadAttempted || (file.Length == 0 && yaml == null))
+            return;
+        loadAttempted = true;
+        try
+        {
+            var doc = yaml != null ? FlowchartLoader.Parse(yaml, SourceName) : FlowchartLoader.LoadFile(ResolvePath(file));
+            links = FlowchartLinks.Resolve(doc, FindObject);
+            document = doc;
+            foreach (var (name, initial) in doc.Variables)
+                values[name] = initial;
+        }
+        catch (FlowchartException e)
+        {
+            LoadError = e.Message;
+            links = null;
+            Runtime.Log.Error($"Flowchart rechazado: {e.Message}");
+        }
+    }
+
+    private static string ResolvePath(string path) =>
+        Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
+
+    private GameObject? FindObject(string name) =>
+        gameObject.Scene.FindIncludingInactive(name)
+        ?? Runtime.Scenes.Active.FindIncludingInactive(name)
+        ?? Runtime.Scenes.Kept.FindIncludingInactive(name);
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Aventura.Engine.Physics;
+
+/// <summary>A box, <see cref="size"/> in the object's own axes, scaled by its transform.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 centerValue;
+    private Vector3 sizeValue = Vector3.One;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            Changed();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            Changed();
+        }
+    }
+
+    internal override WorldShape ComputeShape()
+    {
+        var t = transform;
+        return WorldShape.Box(t.TransformPoint(centerValue), t.rotation, sizeValue * t.lossyScale * 0.5f);
+    }
+}

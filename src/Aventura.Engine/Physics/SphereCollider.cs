@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Aventura.Engine.Physics;
+
+/// <summary>A sphere; its radius grows with the largest scale axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 centerValue;
+    private float radiusValue = 0.5f;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            Changed();
+        }
+    }
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            radiusValue = value;
+            Changed();
+        }
+    }
+
+    internal override WorldShape ComputeShape()
+    {
+        var t = transform;
+        var s = Vector3.Abs(t.lossyScale);
+        return WorldShape.Sphere(t.TransformPoint(centerValue), radiusValue * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Aventura.Engine;
+using Aventura.Engine.UI;
+using Aventura.Game.platform;
+using Aventura.Game.state;
+
+namespace Aventura.Game.net;
+
+/// <summary>
+/// Asks the local progress service for the student's level records and lets the student use as many
+/// level buttons as there are records. A student the service does not know gets a first record.
+/// </summary>
+public class IniciarNiveles : Component
+{
+    public List<Button> botones = [];
+
+    private string id_student = "";
+#pragma warning disable CS0414 // not read: the records come from the service, not from a file
+    private string filePath = "";
+#pragma warning restore CS0414
+    private string Url = "";
+
+    private GameConfig config = null!;
+
+    protected override void Awake()
+    {
+        config = GameConfig.From(Runtime);
+        var id = Todas_preguntas.todas_preguntas!.user_data.id;
+        id_student = id.ToString(CultureInfo.InvariantCulture);
+        Url = config.LevelRecords(id);
+        StartTask(ProcesarConsulta(Url));
+    }
+
+    private IEnumerator ProcesarConsulta(string url)
+    {
+        var request = Runtime.Http.Get(url);
+        yield return request;
+        if (request.isNetworkError || request.isHttpError)
+        {
+            Runtime.Log.Info(request.error ?? "");
+            yield break;
+        }
+        for (var i = 0; i < botones.Count; i++)
+            bloquear(i);
+        if (request.text == "no-game")
+        {
+            Runtime.Log.Info("EL Usuario es Nuevo");
+            CrearNivelNuevo();
+            yield break;
+        }
+        ProcesarJson(request.text);
+    }
+
+    private void ProcesarJson(string jsonString)
+    {
+        var respuesta = Runtime.Json.FromJson<Niveles>(jsonString);
+        if (respuesta.niveles is null)
+        {
+            Runtime.Log.Error("La respuesta de niveles no tiene la lista \"niveles\".");
+            return;
+        }
+        for (var i = 0; i < respuesta.niveles.Count && i < botones.Count; i++)
+            desbloquear(i);
+    }
+
+    private void CrearNivelNuevo()
+    {
+        if (!int.TryParse(id_student, NumberStyles.Integer, CultureInfo.InvariantCulture, out var studentId))
+        {
+            Runtime.Log.Error($"El número del estudiante no es un entero: \"{id_student}\"");
+            return;
+        }
+        var json = Runtime.Json.ToJson(new NivelNuevo(0, 0, 1, studentId));
+        StartTask(CrearNivel(json));
+    }
+
+    private IEnumerator CrearNivel(string json)
+    {
+        var request = Runtime.Http.Put(
+            config.Progress("/v1/student_nivel"),
+            Encoding.UTF8.GetBytes(json),
+            [new("Content-Type", "application/json")]
+        );
+        yield return request;
+        if (request.isNetworkError)
+        {
+            Runtime.Log.Info(request.error ?? "");
+            yield break;
+        }
+        if (request.text == "ok")
+            StartTask(ProcesarConsulta(Url));
+    }
+
+    private void bloquear(int pos) => botones[pos].interactable = false;
+
+    private void desbloquear(int pos) => botones[pos].interactable = true;
+
+    [Serializable]
+    public class Niveles
+    {
+        public List<Nivel>? niveles;
+    }
+
+    [Serializable]
+    public class Nivel
+    {
+        public int id_student_nivel;
+        public int intents;
+        public int coins;
+        public int nivelId;
+        public int studentId;
+    }
+
+    [Serializable]
+    public class NivelNuevo
+    {
+        public int intents;
+        public int coins;
+        public int nivelId;
+        public int studentId;
+
+        public NivelNuevo(int intents, int coins, int nivelId, int studentId)
+        {
+            this.intents = intents;
+            this.coins = coins;
+            this.nivelId = nivelId;
+            this.studentId = studentId;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using Aventura.Engine;
+using Aventura.Engine.Net;
+using Aventura.Engine.UI;
+using Aventura.Game.platform;
+using Aventura.Game.state;
+
+namespace Aventura.Game.net;
+
+/// <summary>The sign-in form: posts the user name and password, or lets the student play without an account.</summary>
+public class Login : Component
+{
+    public Text? mensajes;
+    public InputField? username;
+    public InputField? password;
+
+    private string Url = "";
+    private HttpForm? form;
+
+    protected override void Awake() => Url = GameConfig.From(Runtime).Game("/endpoint/login");
+
+    public void LoginButton()
+    {
+        form = new HttpForm().AddField("username", username!.text).AddField("pass", password!.text);
+        StartTask(ProcesarConsulta(Url));
+    }
+
+    public void PlayFree() => Runtime.Scenes.LoadScene("_Seleccion_perosonaje");
+
+    private IEnumerator ProcesarConsulta(string url)
+    {
+        var request = Runtime.Http.PostForm(url, form!);
+        yield return request;
+        if (request.isNetworkError || request.isHttpError)
+        {
+            Runtime.Log.Warning($"Inicio de sesión sin respuesta válida: {request.error}");
+            yield return Mensaje("error en la conexión", 3f);
+            yield break;
+        }
+        Runtime.Log.Info(request.text);
+        Todas_preguntas.todas_preguntas!.user_data = LeerRespuesta(request.text);
+        if (Todas_preguntas.todas_preguntas.user_data.name != null)
+        {
+            Runtime.Scenes.LoadScene("_Seleccion_perosonaje");
+            yield break;
+        }
+        yield return Mensaje("Usuario no registrado", 2f);
+    }
+
+    // An answer that is not a record leaves a record without a name, so it reads as a refused sign-in.
+    private LoginResponse LeerRespuesta(string body)
+    {
+        var record = new LoginResponse(0, null, null);
+        Runtime.Json.FromJsonOverwrite(body, record);
+        return record;
+    }
+
+    private IEnumerator Mensaje(string texto, float segundos)
+    {
+        mensajes!.text = texto;
+        yield return new WaitForSeconds(segundos);
+        mensajes.text = "";
+    }
+}

@@ -1,0 +1,94 @@
+using Aventura.Engine;
+using Aventura.Engine.UI;
+using Aventura.Game.net;
+using Aventura.Game.platform;
+using Aventura.Game.state;
+
+namespace Aventura.Game.Tests.net;
+
+[Collection(SingletonCollection.Name)]
+public class LoginTests
+{
+    private sealed record Form(Login Login, InputField User, InputField Password, Text Message);
+
+    private static Form? form;
+
+    private static void BuildForm(Scene s)
+    {
+        var login = s.CreateObject("Login").AddComponent<Login>();
+        login.username = s.CreateObject("Usuario").AddComponent<InputField>();
+        login.password = s.CreateObject("Clave").AddComponent<InputField>();
+        login.mensajes = s.CreateObject("Mensajes").AddComponent<Text>();
+        form = new Form(login, login.username, login.password, login.mensajes);
+    }
+
+    private static void SignIn(string user, string password)
+    {
+        form!.User.text = user;
+        form.Password.text = password;
+        form.Login.LoginButton();
+    }
+
+    [Fact]
+    public async Task A_registered_student_signs_in_and_goes_to_character_selection()
+    {
+        await using var online = await OnlineFixture.StartAsync();
+        var id = await online.Server.AddStudentAsync("ana", "secreto1");
+        using var host = online.Game(BuildForm);
+        SignIn("ana", "secreto1");
+        Assert.True(host.RunUntilReal(() => host.Runtime.Scenes.Active.name == "_Seleccion_perosonaje"));
+        Assert.Equal(id, Todas_preguntas.todas_preguntas!.user_data.id);
+        Assert.Equal("ana", Todas_preguntas.todas_preguntas.user_data.name);
+    }
+
+    [Fact]
+    public async Task A_wrong_password_shows_usuario_no_registrado_for_two_seconds()
+    {
+        await using var online = await OnlineFixture.StartAsync();
+        await online.Server.AddStudentAsync("ana", "secreto1");
+        using var host = online.Game(BuildForm);
+        SignIn("ana", "otra");
+        Assert.True(host.RunUntilReal(() => form!.Message.text != ""));
+        Assert.Equal("Usuario no registrado", form!.Message.text);
+        Assert.Null(Todas_preguntas.todas_preguntas!.user_data.name);
+        host.RunSeconds(1.9f);
+        Assert.Equal("Usuario no registrado", form.Message.text);
+        host.RunSeconds(0.2f);
+        Assert.Equal("", form.Message.text);
+        Assert.Equal("prueba", host.Runtime.Scenes.Active.name);
+    }
+
+    [Fact]
+    public async Task A_server_that_is_down_shows_error_en_la_conexion_for_three_seconds_and_keeps_the_record()
+    {
+        await using var online = await OnlineFixture.StartAsync();
+        // A port that nothing listens on: take one from the OS and close it again.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        using var host = online.Game(BuildForm, $"http://127.0.0.1:{port}");
+        var before = Todas_preguntas.todas_preguntas!.user_data;
+        SignIn("", "");
+        Assert.True(host.RunUntilReal(() => form!.Message.text != ""));
+        Assert.Equal("error en la conexión", form!.Message.text);
+        Assert.Same(before, Todas_preguntas.todas_preguntas.user_data);
+        host.RunSeconds(2.9f);
+        Assert.Equal("error en la conexión", form.Message.text);
+        host.RunSeconds(0.2f);
+        Assert.Equal("", form.Message.text);
+    }
+
+    [Fact]
+    public async Task Playing_without_an_account_leaves_the_record_alone()
+    {
+        await using var online = await OnlineFixture.StartAsync();
+        using var host = online.Game(BuildForm);
+        var before = Todas_preguntas.todas_preguntas!.user_data;
+        form!.Login.PlayFree();
+        host.Run();
+        Assert.Equal("_Seleccion_perosonaje", host.Runtime.Scenes.Active.name);
+        Assert.Same(before, Todas_preguntas.todas_preguntas!.user_data);
+        Assert.Equal(0, before.id);
+    }
+}
