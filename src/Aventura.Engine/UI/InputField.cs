@@ -21,6 +21,9 @@ public sealed class InputField : Selectable
     /// <summary>Shown, greyed, while the text is empty.</summary>
     public string placeholder { get; set; } = "";
 
+    /// <summary>Whether Tab moves the focus to the next field; off when a form moves it itself.</summary>
+    public bool navigateOnTab { get; set; } = true;
+
     public InputContentType contentType { get; set; } = InputContentType.Standard;
 
     /// <summary>Most characters the field holds; 0 for no limit.</summary>

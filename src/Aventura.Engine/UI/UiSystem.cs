@@ -202,7 +202,7 @@ public sealed class UiSystem
         field.Type(input.inputString);
         if (input.GetKeyDown("backspace"))
             field.Backspace();
-        if (input.GetKeyDown("tab"))
+        if (input.GetKeyDown("tab") && field.navigateOnTab)
             MoveFocus(field, backwards: input.GetKey("left shift") || input.GetKey("right shift"));
         else if (input.GetKeyDown("return") || input.GetKeyDown("enter"))
             Focus(null);

@@ -74,6 +74,18 @@ public abstract class Widget : Component
         sizeDelta = size;
     }
 
+    /// <summary>The pivot's point on the screen in pixels, as of the last layout pass.</summary>
+    public Vector2 ScreenPosition => ScreenRect.position + pivot * ScreenRect.size;
+
+    /// <summary>Moves the widget so its pivot lands on a screen pixel (origin top-left).</summary>
+    public void MoveTo(Vector2 pixel)
+    {
+        if (!float.IsFinite(pixel.X) || !float.IsFinite(pixel.Y))
+            return;
+        var scale = ScaleFactor > 0f ? ScaleFactor : 1f;
+        anchoredPosition += (pixel - ScreenPosition) / scale;
+    }
+
     /// <summary>Fills the parent, less margins in canvas units.</summary>
     public void Stretch(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
     {

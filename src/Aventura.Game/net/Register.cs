@@ -37,6 +37,13 @@ public class Register : Component
 
     private InputField Field(GameObject? holder) => holder!.GetComponent<InputField>()!;
 
+    // The form moves the focus itself, so the fields must not move it too.
+    protected override void Start()
+    {
+        foreach (var holder in new[] { username, email, password, confPassword })
+            Field(holder).navigateOnTab = false;
+    }
+
     protected override void Update()
     {
         if (Input.GetKeyDown("tab"))

@@ -1,0 +1,158 @@
+using System.Collections;
+using Aventura.Engine;
+using Aventura.Engine.Dialogue;
+using Aventura.Game.state;
+
+namespace Aventura.Game.menus;
+
+/// <summary>
+/// The scenario menu's buttons: the main menu and the four area panels, the level buttons guarded by
+/// the level states, and the way back, out and to a clean start.
+/// </summary>
+public class Cargar_Esena : Component
+{
+    public GameObject? LOadingScene;
+    public GameObject? mainMenu;
+    public GameObject? menu_catedral;
+    public GameObject? fundo;
+    public GameObject? Molino__;
+    public GameObject? Hospital;
+    public GameObject? Referenias;
+    public GameObject? butonCITE;
+    public Flowchart? fc;
+    public GameObject? Tiemda;
+    public GameObject? acesorio;
+
+#pragma warning disable CS0414, CS0169 // kept as the menu has them; nothing reads them
+    private int confirmar;
+    private float textWidth;
+#pragma warning restore CS0414, CS0169
+
+    private static EstadoJuego Estado => EstadoJuego.estadoJuego!;
+
+    public void LoginButton_catedral_ejercicios() => Nivel(null, "Catedral_Mapa_1");
+
+    public void LoginButton_catedral_perimetros() => Nivel(Estado.esenario_catedral_2, "Catedral_Mapa_2");
+
+    public void LoginButton_catedral_AREAS() => Nivel(Estado.esenario_catedral_3, "Catedral_Mapa_3");
+
+    public void LoginButton_catedral_AREAS2() => Nivel(Estado.esenario_catedral_4, "Catedral_Mapa_4");
+
+    public void Fundo_Comparacion() => Nivel(null, "FundoFierro_Mapa_1");
+
+    public void Fundo_division_parti() => Nivel(Estado.esenario_fundo_2, "FundoFierro_Mapa_2");
+
+    public void Fundo_equival_unida() => Nivel(Estado.esenario_fundo_3, "FundoFierro_Mapa_3");
+
+    public void Hospital_analisis_suceso() => Nivel(null, "analisis_sucesos");
+
+    public void Hospital_interpretacion_grafico() => Nivel(Estado.esenario_hospital_1, "interpretacion_grafico");
+
+    public void Hospital_construccion_graficos() => Nivel(Estado.esenario_hospital_2, "Hospital_Mapa_2");
+
+    public void Molino_ecuaciones() => Nivel(null, "Molinol_Mapa_1");
+
+    public void Molino_2() => Nivel(Estado.esenario_molino_2, "Molinol_Mapa_2");
+
+    public void Molino_3() => Nivel(Estado.esenario_molino_3, "Molinol_Mapa_3");
+
+    public void LoginButton_Caterdral() => Runtime.Scenes.LoadScene("Catedral_tutorial");
+
+    public void LoginButton_Personajkes() => Runtime.Scenes.LoadScene("_Seleccion_perosonaje");
+
+    public void LoginButton_Menu_esenarios() => confirmar = 1;
+
+    public void Cargar_referencias() => Referenias!.SetActive(true);
+
+    public void cargar_esenario_catedral()
+    {
+        MenuBlock();
+        Referenias!.SetActive(false);
+        menu_catedral!.SetActive(true);
+        butonCITE!.SetActive(false);
+        mainMenu!.SetActive(false);
+        Tiemda!.SetActive(false);
+    }
+
+    public void cargar_esenario_fundo()
+    {
+        MenuBlock();
+        fundo!.SetActive(true);
+        mainMenu!.SetActive(false);
+        Tiemda!.SetActive(false);
+        Referenias!.SetActive(false);
+        butonCITE!.SetActive(false);
+    }
+
+    public void cargar_esenario_Hospital()
+    {
+        MenuBlock();
+        Hospital!.SetActive(true);
+        mainMenu!.SetActive(false);
+        Referenias!.SetActive(false);
+        butonCITE!.SetActive(false);
+        Tiemda!.SetActive(false);
+    }
+
+    public void cargar_esenario_molino()
+    {
+        MenuBlock();
+        Molino__!.SetActive(true);
+        mainMenu!.SetActive(false);
+        Tiemda!.SetActive(false);
+        butonCITE!.SetActive(false);
+        Referenias!.SetActive(false);
+    }
+
+    public void backToMenuButton()
+    {
+        MenuBlock();
+        menu_catedral!.SetActive(false);
+        fundo!.SetActive(false);
+        Hospital!.SetActive(false);
+        Molino__!.SetActive(false);
+        butonCITE!.SetActive(true);
+        mainMenu!.SetActive(true);
+        Tiemda!.SetActive(true);
+    }
+
+    public void Exit()
+    {
+        MenuBlock();
+        Estado.Guardar();
+        Runtime.Quit();
+    }
+
+    public void reiniciar_todo()
+    {
+        Runtime.Preferences.DeleteAll();
+        Runtime.Quit();
+    }
+
+    private void MenuBlock() => fc!.ExecuteBlock("menu");
+
+    // A guard of null is an unguarded button; a level loads when its state is completed (1) or available (2).
+    private void Nivel(int? estado, string escena)
+    {
+        MenuBlock();
+        if (estado is null or 1 or 2)
+            StartTask(IEnumeratorLoadScene(escena));
+    }
+
+    private IEnumerator IEnumeratorLoadScene(string scene)
+    {
+        var menu = Runtime.Scenes.Find("MAINMENU")!;
+        menu.SetActive(false);
+        LOadingScene!.SetActive(true);
+        var load = Runtime.Scenes.LoadSceneAsync(scene);
+        if (load is null)
+        {
+            // The scene list does not hold it (already logged and shown): give the menu back.
+            LOadingScene.SetActive(false);
+            menu.SetActive(true);
+            yield break;
+        }
+        while (!load.isDone)
+            yield return null;
+    }
+}
