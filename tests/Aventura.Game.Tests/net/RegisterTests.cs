@@ -1,0 +1,122 @@
+using Aventura.Engine;
+using Aventura.Engine.Hosting;
+using Aventura.Engine.Logging;
+using Aventura.Engine.UI;
+using Aventura.Game.net;
+using Microsoft.Extensions.Configuration;
+
+namespace Aventura.Game.Tests.net;
+
+[Collection(SingletonCollection.Name)]
+public class RegisterTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "aventura-reg-" + Guid.NewGuid().ToString("N"));
+    private Register form = null!;
+    private InputField user = null!, email = null!, password = null!, confirm = null!;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    private HeadlessHost Start()
+    {
+        var settings = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Archivos:Cuentas"] = folder })
+            .Build();
+        var list = new SceneList().Add(
+            "registro",
+            s =>
+            {
+                Device.WithSingletons(s);
+                InputField Field(string n) => s.CreateObject(n).AddComponent<InputField>();
+                (user, email, password, confirm) = (Field("usuario"), Field("correo"), Field("clave"), Field("confirmar"));
+                form = s.CreateObject("registro").AddComponent<Register>();
+                (form.username, form.email, form.password, form.confPassword) = (user.gameObject, email.gameObject, password.gameObject, confirm.gameObject);
+                form.HashIterations = 1000;
+            }
+        );
+        var host = new HeadlessHost(new RuntimeOptions { Scenes = list, Settings = settings });
+        host.Boot();
+        host.Run();
+        return host;
+    }
+
+    private static string[] Warnings(HeadlessHost host) =>
+        [.. host.Runtime.Log.Lines.Where(l => l.Level == LogLevelKind.Warning).Select(l => l.Text)];
+
+    private void Fill(HeadlessHost host, string u, string e, string p, string c)
+    {
+        (user.text, email.text, password.text, confirm.text) = (u, e, p, c);
+        host.Run();
+    }
+
+    public static TheoryData<string, string, string, string, string[]> Forms =>
+        new()
+        {
+            { "", "", "", "", ["Username Vacio", "Email Vacio", "Password Vacio", "Confirm Password Vacio"] },
+            { "ana", "ana@escuela.pe", "12345", "12345", ["Password deberia ser al menos 6 caracteres"] },
+            { "ana", ".ana@escuela.pe", "123456", "123456", ["Email is Incorrect"] },
+            { "ana", "ana@escuela.pe@", "123456", "123456", ["Email is Incorrect"] },
+            { "ana", "ana.escuela.pe", "123456", "123456", ["Email is Incorrect"] },
+            { "ana", "ana@escuela", "123456", "123456", [] },
+            { "ana", "ana@escuela.pe", "123456", "1234567", ["Password No es el mismo"] },
+            { "../ana", "ana@escuela.pe", "123456", "123456", ["Username no puede tener \"/\" ni \"\\\""] },
+        };
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void A_refused_form_warns_in_order_and_writes_no_file(string u, string e, string p, string c, string[] warnings)
+    {
+        using var host = Start();
+        Fill(host, u, e, p, c);
+        form.RegisterButton();
+        Assert.Equal(warnings, Warnings(host));
+        Assert.False(host.Runtime.Log.Contains("Registration Complete"));
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Any());
+    }
+
+    [Fact]
+    public void A_good_form_writes_the_account_with_a_hash_clears_the_fields_and_a_second_time_is_taken()
+    {
+        using var host = Start();
+        Fill(host, "ana", "ana@escuela.pe", "123456", "123456");
+        form.RegisterButton();
+        Assert.Contains("Registration Complete ", Warnings(host));
+        var lines = File.ReadAllText(Path.Combine(folder, "ana.txt")).Split(Environment.NewLine);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(["ana", "ana@escuela.pe"], lines[..2]);
+        Assert.DoesNotContain("123456", lines[2]);
+        Assert.True(PasswordHash.Verify("123456", lines[2]));
+        Assert.Equal("", user.text + email.text + password.text + confirm.text);
+
+        Fill(host, "ana", "otra@escuela.pe", "abcdef", "abcdef");
+        form.RegisterButton();
+        Assert.Contains("Usuario Tomado", Warnings(host));
+    }
+
+    [Fact]
+    public void Return_registers_only_with_every_field_filled_and_tab_cycles_the_focus()
+    {
+        using var host = Start();
+        Fill(host, "ana", "", "123456", "123456");
+        host.Press("return");
+        host.Run();
+        Assert.Empty(Warnings(host));
+
+        user.ActivateInputField();
+        foreach (var expected in new[] { email, password, confirm, user })
+        {
+            host.Press("tab");
+            host.Run();
+            host.Run();
+            Assert.True(expected.isFocused, $"{expected.name} should have the focus");
+        }
+
+        Fill(host, "ana", "ana@escuela.pe", "123456", "123456");
+        host.Press("return");
+        host.Run();
+        Assert.True(File.Exists(Path.Combine(folder, "ana.txt")));
+    }
+}
