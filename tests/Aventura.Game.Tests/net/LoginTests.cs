@@ -79,6 +79,54 @@ public class LoginTests
         Assert.Equal("", form.Message.text);
     }
 
+    public static TheoryData<int, string, string, int?> Answers =>
+        new()
+        {
+            { 500, """{"id":5,"name":"Ana"}""", "error en la conexión", null },
+            { 200, """{"id":5}""", "Usuario no registrado", 5 },
+            { 200, "", "Usuario no registrado", 0 },
+            { 200, "<html>no</html>", "Usuario no registrado", 0 },
+            { 200, "[1,2]", "Usuario no registrado", 0 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task Odd_answers_show_only_the_two_sign_in_messages(int status, string body, string message, int? storedId)
+    {
+        await using var online = await OnlineFixture.StartAsync();
+        using var server = new ScriptedServer((_, _, _) => (status, body));
+        using var host = online.Game(BuildForm, server.Address);
+        var before = Todas_preguntas.todas_preguntas!.user_data;
+        SignIn("ana", "x");
+        Assert.True(host.RunUntilReal(() => form!.Message.text != ""));
+        Assert.Equal(message, form!.Message.text);
+        var now = Todas_preguntas.todas_preguntas.user_data;
+        if (storedId is null)
+            Assert.Same(before, now);
+        else
+            Assert.Equal((storedId.Value, null), (now.id, now.name));
+        Assert.Equal("prueba", host.Runtime.Scenes.Active.name);
+    }
+
+    [Fact]
+    public async Task A_server_that_never_answers_times_out_while_frames_go_on()
+    {
+        await using var online = await OnlineFixture.StartAsync();
+        using var server = new ScriptedServer(
+            (_, _, _) =>
+            {
+                Thread.Sleep(4000);
+                return (200, "{}");
+            }
+        );
+        using var host = online.Game(BuildForm, server.Address);
+        SignIn("ana", "x");
+        var frames = host.Frames;
+        Assert.True(host.RunUntilReal(() => form!.Message.text != "", seconds: 6));
+        Assert.Equal("error en la conexión", form!.Message.text);
+        Assert.True(host.Frames - frames > 10);
+    }
+
     [Fact]
     public async Task Playing_without_an_account_leaves_the_record_alone()
     {

@@ -50,9 +50,16 @@ internal sealed class ScriptedServer : IDisposable
                 Requests.Add((method, path, body));
             var (status, text) = answer(method, path, body);
             var bytes = Encoding.UTF8.GetBytes(text);
-            context.Response.StatusCode = status;
-            await context.Response.OutputStream.WriteAsync(bytes);
-            context.Response.Close();
+            try
+            {
+                context.Response.StatusCode = status;
+                await context.Response.OutputStream.WriteAsync(bytes);
+                context.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
+            {
+                // The client gave up or the test is over.
+            }
         }
     }
 
