@@ -90,7 +90,7 @@ public sealed class NavigationWorld
         var (gx, gz) = g.CellOf(goal2.X, goal2.Y);
         var goal = g.IsWalkable(gx, gz) ? g.Index(gx, gz) : g.Nearest(goal2);
         var reached = finder.Search(g, start, goal, cells);
-        var end = g.ClampInto(reached, goal2);
+        var end = reached == g.Index(gx, gz) && g.IsWalkable(gx, gz) ? goal2 : g.ClampInto(reached, goal2);
 
         var anchor = start2;
         if (!g.IsWalkable(sx, sz))

@@ -14,5 +14,5 @@ public readonly struct RaycastHit(Vector3 point, Vector3 normal, float distance,
     /// <summary>The rigid body's transform when the collider has one, else the collider's own.</summary>
     public Transform transform => rigidbody?.transform ?? collider.transform;
 
-    public override string ToString() => $"hit {collider.name} at {distance:0.###}";
+    public override string ToString() => collider is null ? "no hit" : $"hit {collider.name} at {distance:0.###}";
 }

@@ -159,7 +159,7 @@ internal static class ShapeCasts
                     best = t;
             }
         }
-        if (best > maxDistance)
+        if (float.IsPositiveInfinity(best) || best > maxDistance)
             return false;
         var p = origin + dir * best;
         var n = p - ShapeMath.ClosestOnSegment(a, b, p);

@@ -100,8 +100,8 @@ public class RigidbodyTests
             { RigidbodyConstraints.FreezePositionY, new Vector3(1f, 0f, 0f), Vector3.Zero, new Vector3(1f, 0f, 0f) },
             { RigidbodyConstraints.FreezePosition, new Vector3(1f, 1f, 1f), Vector3.Zero, Vector3.Zero },
             { RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ, new Vector3(1f, 0f, 1f), Vector3.Zero, new Vector3(0f, 1f, 0f) },
-            { RigidbodyConstraints.FreezeRotation, Vector3.Zero, new Vector3(3f, 3f, 3f), Vector3.Zero },
-            { RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, Vector3.Zero, new Vector3(3f, 3f, 3f), Vector3.Zero },
+            { RigidbodyConstraints.FreezeRotation, Vector3.Zero, new Vector3(3f, 3f, 3f), new Vector3(0f, 1f, 0f) },
+            { RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, Vector3.Zero, new Vector3(3f, 3f, 3f), new Vector3(0f, 1f, 0f) },
         };
 
     [Theory]

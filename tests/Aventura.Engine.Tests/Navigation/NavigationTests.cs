@@ -1,0 +1,145 @@
+using System.Numerics;
+using Aventura.Engine.Navigation;
+using Aventura.Engine.Physics;
+using Aventura.Engine.Tests.Physics;
+
+namespace Aventura.Engine.Tests.Navigation;
+
+public class NavigationTests
+{
+    /// <summary>A 40 × 40 ground with a wall across the middle (x from −5 to 5, z from −0.5 to 0.5).</summary>
+    private static Aventura.Engine.Hosting.HeadlessHost WalledSquare(Action<Scene>? more = null) =>
+        PhysicsScenes.Boot(s =>
+        {
+            s.Ground();
+            s.Box("muro", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 1f));
+            more?.Invoke(s);
+        });
+
+    private static NavMeshAgent Agent(Scene s, Vector3 at)
+    {
+        var go = s.CreateObject("agente");
+        go.transform.position = at;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.speed = 4f;
+        return agent;
+    }
+
+    /// <summary>True when a segment at waist height meets no solid collider.</summary>
+    private static bool Clear(PhysicsWorld physics, Vector3 a, Vector3 b)
+    {
+        var from = a with { Y = 1f };
+        var d = (b with { Y = 1f }) - from;
+        return d.Length() < 1e-4f || !physics.SphereCast(from, 0.05f, d, d.Length(), out _, includeTriggers: false);
+    }
+
+    [Fact]
+    public void A_path_goes_around_a_wall_and_is_straight_in_the_open()
+    {
+        using var host = WalledSquare();
+        host.Run();
+        var nav = host.Runtime.Navigation;
+        var physics = host.Runtime.Physics;
+        var corners = new List<Vector3>();
+
+        Assert.True(nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners));
+        var from = new Vector3(0f, 0f, -5f);
+        foreach (var c in corners)
+        {
+            Assert.True(Clear(physics, from, c), $"{from} to {c} crosses a wall");
+            from = c;
+        }
+        Assert.Equal(new Vector3(0f, 0f, 5f), corners[^1]);
+        Assert.Contains(corners, c => MathF.Abs(c.X) > 5f);
+        Assert.InRange(corners.Count, 2, 4);
+
+        Assert.True(nav.CalculatePath(new Vector3(-8f, 0f, -5f), new Vector3(8f, 0f, -3f), corners));
+        Assert.Equal([new Vector3(8f, 0f, -3f)], corners);
+    }
+
+    public static TheoryData<string, Vector3, Vector3> OffGrid =>
+        new()
+        {
+            // what the destination is, the destination, and the walkable point the agent should stop at
+            // (the grid's cells are 0.5 wide and keep 0.3 from walls, so the points fall on cell edges)
+            { "beyond the ground's edge", new Vector3(30f, 0f, 5f), new Vector3(20f, 0f, 5f) },
+            { "inside the wall", new Vector3(2f, 0f, 0.3f), new Vector3(2f, 0f, 1f) },
+            { "in a closed room", new Vector3(12f, 0f, 11f), new Vector3(12f, 0f, 9.5f) },
+        };
+
+    [Theory]
+    [MemberData(nameof(OffGrid))]
+    public void A_destination_off_the_grid_takes_the_agent_to_the_nearest_walkable_point(string what, Vector3 target, Vector3 expected)
+    {
+        NavMeshAgent agent = null!;
+        using var host = WalledSquare(s =>
+        {
+            // A room with no door around (12, 12).
+            s.Box("norte", new Vector3(12f, 1f, 14f), new Vector3(4f, 2f, 0.4f));
+            s.Box("sur", new Vector3(12f, 1f, 10f), new Vector3(4f, 2f, 0.4f));
+            s.Box("este", new Vector3(14f, 1f, 12f), new Vector3(0.4f, 2f, 4.4f));
+            s.Box("oeste", new Vector3(10f, 1f, 12f), new Vector3(0.4f, 2f, 4.4f));
+            agent = Agent(s, new Vector3(2f, 0f, 5f));
+        });
+        host.Run();
+        var physics = host.Runtime.Physics;
+        agent.destination = target;
+        Assert.True(agent.hasPath, what);
+        Assert.Equal(expected.X, agent.destination.X, 0.25f);
+        Assert.Equal(expected.Z, agent.destination.Z, 0.25f);
+        var last = agent.transform.position;
+        Assert.True(
+            host.RunUntil(
+                () =>
+                {
+                    var now = agent.transform.position;
+                    Assert.True(Clear(physics, last, now), $"walked from {last} to {now} through a wall");
+                    last = now;
+                    return !agent.hasPath;
+                },
+                1200
+            ),
+            what
+        );
+        Assert.Equal(0f, agent.remainingDistance, 0.001f);
+        Assert.Equal(agent.destination, agent.transform.position);
+        host.Run(30);
+        Assert.Equal(agent.destination, agent.transform.position);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+    }
+
+    [Fact]
+    public void An_agent_walks_around_the_wall_faces_its_way_and_stops_short_by_its_stopping_distance()
+    {
+        NavMeshAgent agent = null!;
+        using var host = WalledSquare(s => agent = Agent(s, new Vector3(0f, 0f, -5f)));
+        host.Run();
+        agent.stoppingDistance = 1f;
+        agent.destination = new Vector3(-10f, 0f, -5f);
+        host.RunSeconds(1f);
+        Assert.Equal(270f, agent.transform.eulerAngles.Y, 1f);
+        Assert.True(host.RunUntil(() => !agent.hasPath, 600));
+        Assert.Equal(-9f, agent.transform.position.X, 0.01f);
+        Assert.Equal(0f, agent.remainingDistance);
+    }
+
+    [Fact]
+    public void Switching_a_wall_off_opens_the_way()
+    {
+        BoxCollider wall = null!;
+        using var host = PhysicsScenes.Boot(s =>
+        {
+            s.Ground();
+            wall = s.Box("muro", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 1f));
+        });
+        host.Run();
+        var nav = host.Runtime.Navigation;
+        var corners = new List<Vector3>();
+        nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        Assert.True(corners.Count > 1);
+        wall.gameObject.SetActive(false);
+        host.Run();
+        nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        Assert.Equal([new Vector3(0f, 0f, 5f)], corners);
+    }
+}
