@@ -24,7 +24,7 @@ public class FrameLoopTests
                     s.Record(journal, "a");
                     s.Record(journal, "b");
                 }
-            )
+        )
         );
         host.Boot();
         host.Run(2);
@@ -105,8 +105,9 @@ public class FrameLoopTests
                     keep.tag = "fc";
                     s.Runtime.Scenes.DontDestroyOnLoad(keep);
                 }
-            ),
-            ("dos", _ => { })
+        ),
+            ("dos", _ => { }
+        )
         );
         host.Boot();
         host.Runtime.Scenes.LoadScene(1);
@@ -132,7 +133,7 @@ public class FrameLoopTests
                     s.CreateObject("malo").AddComponent<Thrower>();
                     s.Record(journal, "b");
                 }
-            )
+        )
         );
         host.Boot();
         host.Run(3);
