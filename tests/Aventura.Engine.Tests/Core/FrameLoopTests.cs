@@ -59,6 +59,28 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Destroying_one_component_leaves_its_object_and_the_other_components()
+    {
+        var journal = new Journal();
+        Recorder? a = null;
+        using var host = TestScenes.Host(("uno", s => a = s.Record(journal, "a")));
+        host.Boot();
+        var second = a!.gameObject.AddComponent<Recorder>();
+        second.Journal = journal;
+        second.Label = "b";
+        host.Run();
+        host.Runtime.Destroy(a);
+        Assert.Same(a, a.gameObject.GetComponent<Recorder>());
+        host.Run();
+        Assert.Same(second, a.gameObject.GetComponent<Recorder>());
+        Assert.True(a.gameObject.IsAlive);
+        Assert.False(a.IsAlive);
+        journal.Entries.Clear();
+        host.Run();
+        Assert.Equal(["update b", "late b"], journal.Entries);
+    }
+
+    [Fact]
     public void Unknown_scene_is_refused_with_a_clear_error_and_the_game_stays()
     {
         using var host = TestScenes.Host(("uno", _ => { }));
