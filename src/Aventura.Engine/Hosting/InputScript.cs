@@ -13,6 +13,7 @@ public enum ScriptAction
     ClickGui,
     Mouse,
     Choose,
+    Continue,
     Screenshot,
     Quit,
 }
@@ -49,6 +50,8 @@ public sealed record ScriptCommand(int Line, float Seconds, ScriptAction Action,
                 return null;
             case ScriptAction.Choose:
                 return Text.Length > 0 ? target.Choose(Text) : target.Choose(Number);
+            case ScriptAction.Continue:
+                return target.Continue();
             case ScriptAction.Screenshot:
                 target.Screenshot(Text);
                 return null;
@@ -89,6 +92,9 @@ public interface IInputScriptTarget
     /// <summary>Picks the dialogue choice with this text.</summary>
     string? Choose(string text);
 
+    /// <summary>Goes on past the line the dialogue box shows.</summary>
+    string? Continue();
+
     void Screenshot(string path);
     void Quit();
 }
@@ -103,8 +109,9 @@ public sealed class InputScriptException(string source, int line, string message
 /// <summary>
 /// Timed input for a run, one command a line: <c>&lt;seconds&gt; &lt;command&gt; &lt;args&gt;</c>, seconds counted
 /// from the start of the run and never going back. Commands: press KEY, hold KEY, release KEY,
-/// type "TEXT", click OBJECTNAME, clickgui "LABEL", mouse X Y, choose N | choose "TEXT",
-/// screenshot FILE, quit. Text may be quoted (\" and \\ inside quotes); unquoted, it is the rest of
+/// type "TEXT", click OBJECTNAME, clickgui "LABEL", mouse X Y, choose N | choose "TEXT" (a dialogue
+/// menu, N from 1), continue (past a dialogue line), screenshot FILE, quit. The window also answers
+/// the dialogue from keys (Enter, space, 1 to 9), the headless host only from choose and continue. Text may be quoted (\" and \\ inside quotes); unquoted, it is the rest of
 /// the line. A # outside quotes starts a comment.
 /// </summary>
 public sealed class InputScript
@@ -229,9 +236,12 @@ public sealed class InputScript
             case "quit":
                 NoArgs();
                 return new ScriptCommand(line, seconds, ScriptAction.Quit);
+            case "continue":
+                NoArgs();
+                return new ScriptCommand(line, seconds, ScriptAction.Continue);
             default:
                 throw Error(
-                    $"orden desconocida \"{name}\"; las órdenes son press, hold, release, type, click, clickgui, mouse, choose, screenshot y quit."
+                    $"orden desconocida \"{name}\"; las órdenes son press, hold, release, type, click, clickgui, mouse, choose, continue, screenshot y quit."
                 );
         }
     }
@@ -373,6 +383,9 @@ public static class ScriptActions
     public static string? Choose(GameRuntime runtime, string text) =>
         runtime.Dialogue.Choose(text) ? null : $"no hay una opción \"{text}\": {Describe(runtime)}";
 
+    public static string? Continue(GameRuntime runtime) =>
+        runtime.Dialogue.Continue() ? null : $"no hay una línea que seguir: {Describe(runtime)}";
+
     private static string? Attempt(Action action)
     {
         try
@@ -390,7 +403,7 @@ public static class ScriptActions
     {
         var box = runtime.Dialogue;
         if (!box.IsMenu)
-            return box.IsOpen ? "el diálogo muestra una línea, no un menú" : "el diálogo está cerrado";
+            return box.IsOpen ? $"el diálogo muestra la línea \"{box.Text}\"" : "el diálogo está cerrado";
         return "las opciones son " + string.Join(", ", box.Choices.Select((c, i) => $"{i + 1}: \"{c}\""));
     }
 }
@@ -442,6 +455,8 @@ public static class HeadlessScripts
         public string? Choose(int number) => ScriptActions.Choose(host.Runtime, number);
 
         public string? Choose(string text) => ScriptActions.Choose(host.Runtime, text);
+
+        public string? Continue() => ScriptActions.Continue(host.Runtime);
 
         public void Screenshot(string path) { }
 

@@ -8,7 +8,7 @@ namespace Aventura.Engine.Rendering;
 public sealed class Light : Component
 {
     public Color color = new(1f, 0.96f, 0.88f);
-    public float intensity = 0.75f;
-    public Color skyAmbient = new(0.62f, 0.68f, 0.78f);
-    public Color groundAmbient = new(0.38f, 0.34f, 0.30f);
+    public float intensity = 0.6f;
+    public Color skyAmbient = new(0.50f, 0.53f, 0.60f);
+    public Color groundAmbient = new(0.30f, 0.28f, 0.26f);
 }

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Aventura.Desktop.Bench;
+
+/// <summary>Measures the built game from outside: start-up to the first drawn frame, and peak memory.</summary>
+internal static class GameRuns
+{
+    /// <summary>Starts the game several times and reports the median time to its first drawn frame.</summary>
+    public static void StartUp(string[] args)
+    {
+        var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
+        var inside = new List<double>();
+        var outside = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            var lines = RunGame(["--frames", "1", "--report"], line =>
+            {
+                if (line.StartsWith("first-frame-ms=", StringComparison.Ordinal))
+                    outside.Add(watch.Elapsed.TotalMilliseconds);
+            });
+            inside.Add(Value(lines, "first-frame-ms"));
+        }
+        Console.WriteLine($"start-up to first drawn frame of the splash: median {Median(inside):F0} ms from process start (game's clock), "
+            + $"{Median(outside):F0} ms from launch (bench's clock), over {runs} runs; all: {string.Join(", ", inside.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms");
+    }
+
+    /// <summary>Runs the game in a scene for a few seconds and reports its peak resident memory.</summary>
+    public static void PeakMemory(string[] args)
+    {
+        var scene = args.Length > 0 ? args[0] : "_Menu_esenarios";
+        var lines = RunGame(["--scene", scene, "--frames", "300", "--report"], _ => { });
+        var kb = Value(lines, "peak-memory-kb");
+        Console.WriteLine($"peak memory (VmHWM) in {scene} after 300 frames: {kb / 1024:F1} MB (limit 200 MB)");
+    }
+
+    private static List<string> RunGame(string[] args, Action<string> onLine)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Aventura.dll"));
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["AVENTURA_Data__Folder"] = Path.Combine(Path.GetTempPath(), "aventura-bench");
+        var lines = new List<string>();
+        using var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                return;
+            onLine(e.Data);
+            lock (lines)
+                lines.Add(e.Data);
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"the game exited with {p.ExitCode}: {string.Join('\n', lines)}");
+        return lines;
+    }
+
+    private static double Value(List<string> lines, string key)
+    {
+        var line = lines.FirstOrDefault(l => l.StartsWith(key + "=", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"the game printed no {key}: {string.Join('\n', lines)}");
+        return double.Parse(line[(key.Length + 1)..], CultureInfo.InvariantCulture);
+    }
+
+    public static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted.Count == 0 ? 0 : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+}

@@ -1,0 +1,70 @@
+using Aventura.Engine;
+using Aventura.Engine.Gui;
+using Aventura.Engine.UI;
+using static Raylib_cs.Raylib;
+using EngineColor = Aventura.Engine.Rendering.Color;
+
+namespace Aventura.Desktop.Drawing;
+
+/// <summary>Draws the commands of the last immediate-mode GUI pass, in order, clipped to their windows.</summary>
+internal sealed class GuiRenderer(Painter painter, WidgetRenderer widgets)
+{
+    /// <summary>The height of a window's title bar, in pixels.</summary>
+    private const float TitleHeight = 20f;
+
+    public void Draw(GameRuntime runtime)
+    {
+        Rect? clipped = null;
+        foreach (var command in runtime.Gui.Commands)
+        {
+            if (command.Clip != clipped)
+            {
+                if (clipped != null)
+                    EndScissorMode();
+                clipped = command.Clip;
+                if (clipped is { } c)
+                    BeginScissorMode((int)c.x, (int)c.y, (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+            }
+            Draw(command);
+        }
+        if (clipped != null)
+            EndScissorMode();
+    }
+
+    private void Draw(in GuiCommand command)
+    {
+        var style = command.Style;
+        var tint = command.Tint;
+        var r = command.Rect;
+        var text = command.Text ?? "";
+        switch (command.Kind)
+        {
+            case GuiCommandKind.Label:
+                painter.TextIn(r, text, style.fontSize, Tinted(style.textColor, tint), style.alignment, style.wordWrap, style.bold, style.padding);
+                break;
+            case GuiCommandKind.Box:
+                Painter.Rounded(r, style.cornerRadius, Tinted(style.background, tint));
+                painter.TextIn(r, text, style.fontSize, Tinted(style.textColor, tint), style.alignment, true, style.bold, style.padding);
+                break;
+            case GuiCommandKind.Button:
+                {
+                    var background = style.BackgroundFor(command.Hover, command.Active);
+                    var alpha = command.Disabled ? 0.5f : 1f;
+                    Painter.Rounded(r, style.cornerRadius, Tinted(background with { a = background.a * alpha }, tint));
+                    painter.TextIn(r, text, style.fontSize, Tinted(style.textColor with { a = style.textColor.a * alpha }, tint), style.alignment, style.wordWrap, style.bold, style.padding);
+                    break;
+                }
+            case GuiCommandKind.Window:
+                Painter.Rounded(r, style.cornerRadius, Tinted(style.background, tint));
+                painter.TextIn(r with { height = TitleHeight }, text, style.fontSize, Tinted(style.textColor, tint), style.alignment, false, style.bold, style.padding);
+                break;
+            case GuiCommandKind.Texture:
+                if (command.Sprite is { } sprite)
+                    widgets.DrawSprite(sprite, r, Tinted(EngineColor.White, tint));
+                break;
+        }
+    }
+
+    private static Raylib_cs.Color Tinted(EngineColor c, EngineColor tint) =>
+        SceneRenderer.ToRay(new EngineColor(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
+}

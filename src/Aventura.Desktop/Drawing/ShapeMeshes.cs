@@ -1,0 +1,95 @@
+using System.Numerics;
+using Aventura.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Aventura.Desktop.Drawing;
+
+/// <summary>
+/// One GPU mesh per shape, each unit-sized and centred. raylib's cylinder and cone stand on y = 0,
+/// so they carry a local offset; raylib has no capsule, so it is built here.
+/// </summary>
+internal sealed class ShapeMeshes : IDisposable
+{
+    private readonly Mesh[] meshes = new Mesh[6];
+    private readonly Matrix4x4[] local = new Matrix4x4[6];
+
+    public ShapeMeshes()
+    {
+        var down = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        Set(MeshShape.Cube, GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        Set(MeshShape.Sphere, GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
+        Set(MeshShape.Cylinder, GenMeshCylinder(0.5f, 1f, 24), down);
+        Set(MeshShape.Capsule, BuildCapsule(0.25f, 0.25f, 24, 8), Matrix4x4.Identity);
+        Set(MeshShape.Cone, GenMeshCone(0.5f, 1f, 24), down);
+        Set(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+    }
+
+    public Mesh this[MeshShape shape] => meshes[(int)shape];
+
+    /// <summary>Places the raw mesh so that it is centred on its object.</summary>
+    public Matrix4x4 Local(MeshShape shape) => local[(int)shape];
+
+    private void Set(MeshShape shape, Mesh mesh, Matrix4x4 offset)
+    {
+        meshes[(int)shape] = mesh;
+        local[(int)shape] = offset;
+    }
+
+    /// <summary>A capsule along y: hemispheres of <paramref name="radius"/> at ±<paramref name="halfSpan"/>.</summary>
+    private static unsafe Mesh BuildCapsule(float radius, float halfSpan, int slices, int hemisphereRings)
+    {
+        var rings = 2 * (hemisphereRings + 1);
+        var columns = slices + 1;
+        var mesh = new Mesh(rings * columns, (rings - 1) * slices * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        var v = 0;
+        for (var ring = 0; ring < rings; ring++)
+        {
+            var upper = ring <= hemisphereRings;
+            var step = upper ? ring : ring - 1;
+            var phi = MathF.PI * step / (2 * hemisphereRings);
+            var centreY = upper ? halfSpan : -halfSpan;
+            for (var column = 0; column < columns; column++)
+            {
+                var theta = 2f * MathF.PI * column / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                normals[v] = n;
+                vertices[v] = n * radius + new Vector3(0f, centreY, 0f);
+                uvs[v] = new Vector2((float)column / slices, (float)ring / (rings - 1));
+                v++;
+            }
+        }
+        var i = 0;
+        for (var ring = 0; ring < rings - 1; ring++)
+        {
+            for (var column = 0; column < slices; column++)
+            {
+                var a = (ushort)(ring * columns + column);
+                var b = (ushort)(a + columns);
+                // Counter-clockwise seen from outside, like raylib's own meshes.
+                indices[i++] = a;
+                indices[i++] = (ushort)(a + 1);
+                indices[i++] = b;
+                indices[i++] = (ushort)(a + 1);
+                indices[i++] = (ushort)(b + 1);
+                indices[i++] = b;
+            }
+        }
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in meshes)
+            UnloadMesh(mesh);
+    }
+}

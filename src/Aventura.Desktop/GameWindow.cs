@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Aventura.Desktop.Drawing;
+using Aventura.Desktop.Platform;
+using Aventura.Engine;
+using Aventura.Engine.Hosting;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Aventura.Desktop;
+
+/// <summary>
+/// The game's window: each frame reads input, runs one frame of the runtime, draws the world and
+/// the overlays, and takes the screenshots asked for. Closes on quit, window close or --frames.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    private const float FixedStep = 1f / 60f;
+
+    private readonly GameRuntime runtime;
+    private readonly HostOptions options;
+    private readonly ScriptedInput? script;
+    private readonly SceneRenderer scene;
+    private readonly FontSet fonts;
+    private readonly OverlayRenderer overlay;
+    private readonly MessageBoxOverlay messageBox;
+    private readonly RaylibAudio? audio;
+    private readonly InputFilter filter = new();
+
+    private GameWindow(GameRuntime runtime, HostOptions options, InputScript? inputScript)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        script = inputScript == null ? null : new ScriptedInput(runtime, inputScript);
+        scene = new SceneRenderer();
+        if (!scene.ShaderValid)
+            runtime.Log.Warning("El sombreado de luz no compiló en este equipo; se dibuja sin luz.");
+        fonts = new FontSet(runtime.Settings["Window:Font"], runtime.Log);
+        overlay = new OverlayRenderer(fonts);
+        messageBox = new MessageBoxOverlay(fonts);
+        audio = RaylibAudio.Open(runtime.Log);
+        runtime.Audio.Output = audio;
+        runtime.Scenes.LoadFailed += messageBox.Show;
+    }
+
+    /// <summary>Opens the window, or returns null (with the reason logged) when no display can be had.</summary>
+    public static GameWindow? Open(GameRuntime runtime, HostOptions options, InputScript? script, bool paced = true)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        SetConfigFlags(paced ? flags | ConfigFlags.VSyncHint : flags);
+        InitWindow(Size(runtime, "Window:Width", DefaultWidth), Size(runtime, "Window:Height", DefaultHeight), "Aventura");
+        if (!IsWindowReady())
+        {
+            runtime.Log.Error("No se pudo abrir la ventana (¿hay pantalla? DISPLAY no está definido o no responde).");
+            return null;
+        }
+        SetWindowMinSize(320, 240);
+        // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
+        SetExitKey(KeyboardKey.Null);
+        // Unpaced windows are for the benchmarks, which time the frames themselves.
+        SetTargetFPS(paced ? 60 : 0);
+        return new GameWindow(runtime, options, script);
+    }
+
+    private int frame;
+    private float elapsed;
+    private bool screenshotTaken;
+
+    /// <summary>The scene renderer, for the benchmarks' counts.</summary>
+    internal SceneRenderer Scene => scene;
+
+    /// <summary>The first size of the window, from the settings ("Window:Width", "Window:Height").</summary>
+    private static int Size(GameRuntime runtime, string key, int fallback) =>
+        int.TryParse(runtime.Settings[key], out var v) ? Math.Clamp(v, 320, 7680) : fallback;
+
+    public int Run()
+    {
+        runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+        Boot();
+        while (Step()) { }
+        Finish();
+        return 0;
+    }
+
+    /// <summary>One frame: input, the runtime's frame, drawing, screenshots. False once the run is over.</summary>
+    internal bool Step()
+    {
+        if (WindowShouldClose() || runtime.QuitRequested)
+            return false;
+        if (IsKeyPressed(KeyboardKey.F11))
+            ToggleBorderlessWindowed();
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        runtime.Screen.Resize(width, height);
+
+        if (script != null)
+            script.BeforeFrame(elapsed);
+        else
+            PlayerInput.Read(runtime.Input);
+        filter.Apply(runtime.Input);
+        if (messageBox.Consume(runtime.Input))
+            PlayerInput.Clear(runtime.Input, runtime.Input.mousePosition);
+        else
+            overlay.HandleInput(runtime, filter, width, height);
+
+        var dt = options.FixedStep ? FixedStep : GetFrameTime();
+        runtime.Frame(dt);
+        script?.AfterFrame();
+        elapsed += dt;
+        frame++;
+
+        var last = options.Frames is { } n && frame >= n;
+        BeginDrawing();
+        DrawFrame(width, height);
+        foreach (var path in script?.TakeScreenshots() ?? [])
+            TakeScreenshot(path);
+        if (last && options.ScreenshotPath != null)
+        {
+            TakeScreenshot(options.ScreenshotPath);
+            screenshotTaken = true;
+        }
+        EndDrawing();
+        if (frame == 1 && options.Report)
+            Console.WriteLine($"first-frame-ms={(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
+        return !last;
+    }
+
+    private void Finish()
+    {
+        if (options.ScreenshotPath != null && !screenshotTaken)
+        {
+            // The frame that ended the run is gone with its buffer swap: draw it once more to keep it.
+            BeginDrawing();
+            DrawFrame(GetScreenWidth(), GetScreenHeight());
+            TakeScreenshot(options.ScreenshotPath);
+            EndDrawing();
+        }
+        if (options.Report)
+            Console.WriteLine($"peak-memory-kb={PeakMemory.ReadKilobytes()}");
+    }
+
+    internal void Boot()
+    {
+        var start = 0;
+        if (options.StartScene is { } wanted)
+        {
+            start = int.TryParse(wanted, out var index) ? index : runtime.Scenes.List.Find(wanted);
+            if (start < 0 || start >= runtime.Scenes.List.Count)
+            {
+                var message = $"No se encontró la escena \"{wanted}\" en la lista de escenas; se empieza por el principio.";
+                runtime.Log.Error(message);
+                messageBox.Show(message);
+                start = 0;
+            }
+        }
+        runtime.Boot(start);
+    }
+
+    private void DrawFrame(int width, int height)
+    {
+        ClearBackground(SceneRenderer.Background(runtime));
+        scene.Draw(runtime, width, height);
+        overlay.Draw(runtime, width, height);
+        messageBox.Draw(width, height);
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        try
+        {
+            if (Screenshots.Save(path))
+                runtime.Log.Info($"Captura guardada: {Path.GetFullPath(path)}");
+            else
+                runtime.Log.Error($"No se pudo guardar la captura {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Error($"No se pudo guardar la captura {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        runtime.Scenes.LoadFailed -= messageBox.Show;
+        runtime.Audio.Output = null;
+        audio?.Dispose();
+        overlay.Dispose();
+        fonts.Dispose();
+        scene.Dispose();
+        CloseWindow();
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Aventura.Desktop;
+
+/// <summary>
+/// The window's own options; everything else on the command line goes to the settings.
+/// --script FILE, --frames N, --screenshot FILE, --scene NAME|POSITION, --report.
+/// </summary>
+internal sealed record HostOptions
+{
+    public string? ScriptPath { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>A scene to start in instead of the splash, by name or position (for development).</summary>
+    public string? StartScene { get; init; }
+
+    /// <summary>Print the start-up time and the peak memory, for the benchmarks.</summary>
+    public bool Report { get; init; }
+
+    /// <summary>The arguments left for the settings.</summary>
+    public string[] SettingsArgs { get; init; } = [];
+
+    /// <summary>Scripted and counted runs step a fixed 1/60 s so that they play the same every time.</summary>
+    public bool FixedStep => ScriptPath != null || Frames != null;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var rest = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{arg} necesita un valor.");
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--script":
+                    options = options with { ScriptPath = Value() };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = Value() };
+                    break;
+                case "--scene":
+                    options = options with { StartScene = Value() };
+                    break;
+                case "--report":
+                    options = options with { Report = true };
+                    break;
+                case "--frames":
+                    {
+                        var text = Value();
+                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            throw new ArgumentException($"--frames necesita un número entero mayor que cero, no \"{text}\".");
+                        options = options with { Frames = n };
+                        break;
+                    }
+                default:
+                    rest.Add(arg);
+                    break;
+            }
+        }
+        return options with { SettingsArgs = [.. rest] };
+    }
+
+    public const string Usage = """
+        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--Clave=valor ...]
+          --script      entrada programada: una orden por línea, "<segundos> <orden> <argumentos>"
+          --frames      termina tras N fotogramas
+          --screenshot  guarda una captura al final (o en el último fotograma con --frames)
+          --scene       empieza en esa escena en lugar del logo
+          --report      escribe el tiempo hasta el primer fotograma y la memoria máxima
+        """;
+}

@@ -1,0 +1,42 @@
+using Aventura.Engine.Input;
+
+namespace Aventura.Desktop.Platform;
+
+/// <summary>
+/// Keys and buttons the window used itself (to answer the dialogue box, say). They stay up for the
+/// game until they are let go, so one press never does two things.
+/// </summary>
+internal sealed class InputFilter
+{
+    private readonly HashSet<string> keys = new(StringComparer.Ordinal);
+    private readonly HashSet<int> buttons = [];
+
+    public void SwallowKey(InputState input, string key)
+    {
+        keys.Add(key);
+        input.SetKey(key, false);
+    }
+
+    public void SwallowButton(InputState input, int button)
+    {
+        buttons.Add(button);
+        input.SetMouseButton(button, false);
+    }
+
+    /// <summary>Applies to this frame's fresh input: swallowed keys still held read as up.</summary>
+    public void Apply(InputState input)
+    {
+        if (keys.Count > 0)
+        {
+            keys.RemoveWhere(k => !input.GetKey(k));
+            foreach (var k in keys)
+                input.SetKey(k, false);
+        }
+        if (buttons.Count > 0)
+        {
+            buttons.RemoveWhere(b => !input.GetMouseButton(b));
+            foreach (var b in buttons)
+                input.SetMouseButton(b, false);
+        }
+    }
+}

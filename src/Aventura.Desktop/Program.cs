@@ -1,0 +1,38 @@
+using Aventura.Content;
+using Aventura.Desktop;
+using Aventura.Engine;
+using Aventura.Engine.Hosting;
+using Aventura.Engine.Logging;
+using Aventura.Engine.Settings;
+using Aventura.Engine.Storage;
+using Microsoft.Extensions.Logging;
+
+HostOptions options;
+InputScript? script = null;
+try
+{
+    options = HostOptions.Parse(args);
+    if (options.ScriptPath != null)
+        script = InputScript.Load(options.ScriptPath);
+}
+catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+
+var settings = GameSettings.Load(options.SettingsArgs);
+using var loggers = GameLogging.CreateFactory(settings);
+var preferences = SqlitePreferences.Open(settings, new GameLog(loggers.CreateLogger("Aventura.Preferencias")));
+using var runtime = new GameRuntime(
+    new RuntimeOptions
+    {
+        Scenes = GameScenes.Build(),
+        Settings = settings,
+        LoggerFactory = loggers,
+        Preferences = preferences,
+    }
+);
+using var window = GameWindow.Open(runtime, options, script);
+return window?.Run() ?? 1;

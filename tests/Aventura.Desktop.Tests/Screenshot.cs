@@ -1,0 +1,53 @@
+using Raylib_cs;
+
+namespace Aventura.Desktop.Tests;
+
+/// <summary>A saved screenshot's pixels, read with raylib's image loader (no window needed).</summary>
+internal sealed class Screenshot
+{
+    private readonly Color[] pixels;
+
+    private Screenshot(int width, int height, Color[] pixels)
+    {
+        Width = width;
+        Height = height;
+        this.pixels = pixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static unsafe Screenshot Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, $"{path} is not an image raylib can read.");
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                return new Screenshot(image.Width, image.Height, new Span<Color>(colors, image.Width * image.Height).ToArray());
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Colours (to 4 bits a channel) that cover at least this share of the picture.</summary>
+    public int DistinctColours(double minimumShare = 0.002)
+    {
+        var counts = new Dictionary<int, int>();
+        foreach (var p in pixels)
+        {
+            var key = (p.R >> 4) << 8 | (p.G >> 4) << 4 | (p.B >> 4);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        return counts.Values.Count(c => c >= minimumShare * pixels.Length);
+    }
+}

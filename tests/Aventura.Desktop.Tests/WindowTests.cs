@@ -1,0 +1,62 @@
+using Xunit.Abstractions;
+
+namespace Aventura.Desktop.Tests;
+
+/// <summary>The real window, drawn with Mesa under Xvfb, photographed and looked at.</summary>
+public class WindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("aventura-shots-").FullName;
+
+    [Fact]
+    public void TheFirstScenesDrawSomethingToLookAt()
+    {
+        var shot = Path.Combine(folder, "inicio.png");
+        var result = GameProcess.Run(output, "--frames", "90", "--screenshot", shot);
+        if (result == null)
+            return;
+
+        Assert.Equal(0, result.ExitCode);
+        var picture = Screenshot.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() >= 3, $"the screenshot has {picture.DistinctColours()} colours: it looks blank");
+    }
+
+    [Fact]
+    public void AScriptCanTakeScreenshotsAndQuit()
+    {
+        var script = Path.Combine(folder, "guion.txt");
+        var early = Path.Combine(folder, "guion-1.png");
+        var late = Path.Combine(folder, "guion-2.png");
+        File.WriteAllText(script, $"# dos capturas y fuera\n0.2 screenshot \"{early}\"\n0.5 press return\n1 screenshot \"{late}\"\n1.2 quit\n");
+
+        var result = GameProcess.Run(output, "--script", script, "--frames", "600");
+        if (result == null)
+            return;
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.True(Screenshot.Load(early).DistinctColours() >= 3);
+        Assert.True(Screenshot.Load(late).DistinctColours() >= 3);
+        Assert.Contains("Salida", result.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ABadScriptStopsTheGameBeforeAWindowOpensAndSaysWhy()
+    {
+        var script = Path.Combine(folder, "malo.txt");
+        File.WriteAllText(script, "0 press return\n1 jump\n");
+        var result = GameProcess.Run(output, "--script", script);
+        if (result == null)
+            return;
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("malo.txt, línea 2: orden desconocida \"jump\"", result.Output);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException) { }
+    }
+}
