@@ -1,0 +1,275 @@
+using System.Numerics;
+using Aventura.Content.Building;
+using Aventura.Engine;
+using Aventura.Engine.Audio;
+using Aventura.Engine.Dialogue;
+using Aventura.Engine.Rendering;
+using Aventura.Engine.UI;
+using Aventura.Game.menus;
+
+namespace Aventura.Content.Scenes;
+
+/// <summary>
+/// "_Menu_esenarios": the town map with its bridges and flags, the main menu, the four area panels
+/// with their level buttons and padlock or check badges, the references, the shop button, exit and
+/// reset, and the loading screen a level loads behind.
+/// </summary>
+public static class MenuEsenariosScene
+{
+    /// <summary>What the badges of the level buttons show before the padlocks decide.</summary>
+    private enum Badge
+    {
+        HiddenCheck,
+        ShownPadlock,
+    }
+
+    public static void Build(Scene scene)
+    {
+        Essentials.Singletons(scene);
+        // The map sits to the right of the menu column: the camera looks at a point left of the square.
+        World.Camera(scene, new Vector3(-10.5f, 36f, -27f), new Vector3(-10.5f, 0f, -2f), Palette.Water, 46f);
+        World.Sun(scene, yaw: 30f, pitch: 55f);
+        var map = TownMap.Build(scene);
+
+        var fc = Sounds(scene);
+        var menu = scene.CreateObject("Cargar_Esena").AddComponent<Cargar_Esena>();
+        menu.fc = fc;
+
+        var root = Ui.Canvas(scene, "MAINMENU");
+        root.tag = "MAINMENU";
+        var canvas = root.transform;
+        var overlays = new Dictionary<char, GameObject>();
+
+        menu.mainMenu = MainPanel(canvas, menu);
+        menu.fundo = AreaPanel(canvas, "PanelFundo", Palette.Fundo, "Comparar, repartir y medir", menu, overlays,
+        [
+            ("Fundo_Comparacion", "Nivel 1: Comparación", menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
+            ("Fundo_division_parti", "Nivel 2: División en partes", menu.Fundo_division_parti, 'h', Badge.HiddenCheck),
+            ("Fundo_equival_unida", "Nivel 3: Equivalencia de unidades", menu.Fundo_equival_unida, 'i', Badge.HiddenCheck),
+        ]);
+        menu.Hospital = AreaPanel(canvas, "PanelHospital", Palette.Hospital, "Sucesos y gráficos", menu, overlays,
+        [
+            ("Hospital_analisis_suceso", "Análisis de sucesos", menu.Hospital_analisis_suceso, null, Badge.HiddenCheck),
+            ("Hospital_interpretacion_grafico", "Nivel 1: Interpretar gráficos", menu.Hospital_interpretacion_grafico, 'n', Badge.ShownPadlock),
+            ("Hospital_construccion_graficos", "Nivel 2: Construir gráficos", menu.Hospital_construccion_graficos, 'o', Badge.HiddenCheck),
+        ]);
+        menu.menu_catedral = AreaPanel(canvas, "PanelCatedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu, overlays,
+        [
+            ("LoginButton_catedral_ejercicios", "Nivel 1: Ejercicios", menu.LoginButton_catedral_ejercicios, 'a', Badge.HiddenCheck),
+            ("LoginButton_catedral_perimetros", "Nivel 2: Perímetros", menu.LoginButton_catedral_perimetros, 'b', Badge.HiddenCheck),
+            ("LoginButton_catedral_AREAS", "Nivel 3: Áreas", menu.LoginButton_catedral_AREAS, 'c', Badge.HiddenCheck),
+            ("LoginButton_catedral_AREAS2", "Nivel 4: Más áreas", menu.LoginButton_catedral_AREAS2, 'd', Badge.HiddenCheck),
+        ]);
+        menu.Molino__ = AreaPanel(canvas, "PanelMolino", Palette.Molino, "Ecuaciones paso a paso", menu, overlays,
+        [
+            ("Molino_ecuaciones", "Nivel 1: Ecuaciones", menu.Molino_ecuaciones, 'q', Badge.HiddenCheck),
+            ("Molino_2", "Nivel 2: Ecuaciones II", menu.Molino_2, 'r', Badge.HiddenCheck),
+            ("Molino_3", "Nivel 3: Ecuaciones III", menu.Molino_3, 's', Badge.HiddenCheck),
+        ]);
+
+        // The modal cards come last so that they cover every button of the menu.
+        GameObject? shop = null, confirm = null;
+        TopRight(canvas, menu, () => shop!.SetActive(true));
+        BottomRight(canvas, menu, () => confirm!.SetActive(true));
+        menu.Referenias = References(canvas);
+        shop = ShopPanel(canvas);
+        confirm = Essentials.ResetConfirmation(canvas, menu.reiniciar_todo);
+        menu.LOadingScene = LoadingScreen(scene);
+
+        Padlocks(scene, canvas, overlays);
+        Bridges(scene, map, fc);
+        var banderas = scene.CreateObject("Banderas").AddComponent<MENUACTIVE>();
+        banderas.niveles = [.. map.Flags["fundo"], .. map.Flags["hospital"], .. map.Flags["catedral"], .. map.Flags["molino"]];
+    }
+
+    private static GameObject MainPanel(Transform canvas, Cargar_Esena menu)
+    {
+        var panel = Ui.Panel(canvas, "mainMenu", Anchors.LeftColumn(430f, 24f));
+        var t = panel.transform;
+        Ui.Label(t, "Titulo", "Escenarios", Anchors.Row(16f, 46f, 28f), 38, bold: true);
+        Ui.Label(t, "Ayuda", "Elige un lugar del pueblo para jugar.", Anchors.Row(60f, 28f, 28f), 20, Palette.SoftInk);
+        AreaButton(t, "cargar_esenario_fundo", Palette.Fundo, "Comparar, repartir y medir", menu.cargar_esenario_fundo, 98f);
+        AreaButton(t, "cargar_esenario_Hospital", Palette.Hospital, "Sucesos y gráficos", menu.cargar_esenario_Hospital, 176f);
+        AreaButton(t, "cargar_esenario_catedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu.cargar_esenario_catedral, 254f);
+        AreaButton(t, "cargar_esenario_molino", Palette.Molino, "Ecuaciones paso a paso", menu.cargar_esenario_molino, 332f);
+        var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(416f, 60f, 28f), Palette.Plaza.Accent);
+        Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 20f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
+        Ui.Picture(plaza.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
+        Ui.Button(t, "LoginButton_Personajkes", "Cambiar personaje", menu.LoginButton_Personajkes, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
+        return panel.gameObject;
+    }
+
+    /// <summary>An area's button: its name in bold over what is learnt there, on the area's colour.</summary>
+    private static void AreaButton(Transform panel, string name, AreaPalette area, string topic, Action open, float top)
+    {
+        var button = Ui.Button(panel, name, "", open, Anchors.Row(top, 70f, 28f), area.Accent);
+        var ink = Ui.Ink(area.Accent);
+        Ui.Label(button.transform, "Nombre", area.Name, Anchors.Fill(20f, 5f, 60f, 32f), 25, ink, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(button.transform, "Tema", topic, Anchors.Fill(20f, 37f, 60f, 9f), 17, ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
+        Ui.Picture(button.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
+    }
+
+    private static GameObject AreaPanel(
+        Transform canvas,
+        string name,
+        AreaPalette area,
+        string topic,
+        Cargar_Esena menu,
+        Dictionary<char, GameObject> overlays,
+        (string Name, string Label, Action Load, char? Overlay, Badge Badge)[] levels
+    )
+    {
+        var panel = Ui.Panel(canvas, name, Anchors.LeftColumn(430f, 24f));
+        var t = panel.transform;
+        var header = Ui.Rect(t, "Cabecera", Anchors.Row(0f, 104f), area.Accent, 22f);
+        var ink = Ui.Ink(area.Accent);
+        Ui.Label(header.transform, "Nombre", area.Name, Anchors.Row(14f, 46f, 28f), 36, ink, bold: true);
+        Ui.Label(header.transform, "Tema", topic, Anchors.Row(58f, 28f, 28f), 20, ink.WithAlpha(0.9f));
+        Ui.Label(t, "Ayuda", "Completa un nivel para abrir el siguiente.", Anchors.Row(112f, 28f, 28f), 19, Palette.SoftInk);
+
+        var level = Ui.Tint(area.Accent, 0.55f);
+        for (var k = 0; k < levels.Length; k++)
+        {
+            var (buttonName, label, load, overlay, badge) = levels[k];
+            var button = Ui.Button(t, buttonName, "", load, Anchors.Row(146f + k * 76f, 64f, 28f), level);
+            Ui.Label(button.transform, "Nombre", label, Anchors.Fill(20f, 0f, 76f, 5f), 22, Ui.Ink(level), TextAnchor.MiddleLeft, bold: true);
+            if (overlay is { } letter)
+                overlays[letter] = Overlay(button.transform, letter, badge);
+        }
+        Ui.Button(t, "Volver" + name, "Volver", menu.backToMenuButton, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    /// <summary>The badge at the right end of a level button; its first child shows the padlock or the check.</summary>
+    private static GameObject Overlay(Transform button, char letter, Badge badge)
+    {
+        var disc = Ui.Picture(button, "Insignia_" + letter, Art.Badge, Anchors.At(1f, 0.5f, 54f, 54f, -12f, -3f));
+        Ui.Picture(disc.transform, "Icono", badge == Badge.ShownPadlock ? Art.Padlock : Art.Check, Anchors.Fill(9f));
+        disc.gameObject.SetActive(badge == Badge.ShownPadlock);
+        return disc.gameObject;
+    }
+
+    private static void TopRight(Transform canvas, Cargar_Esena menu, Action openShop)
+    {
+        var tienda = Ui.Button(canvas, "Tiemda", "", () =>
+        {
+            menu.fc!.ExecuteBlock("menu");
+            openShop();
+        }, Anchors.At(1f, 0f, 200f, 64f, -24f, 24f), Palette.Gold);
+        Ui.Picture(tienda.transform, "Moneda", Art.Coin, Anchors.At(0f, 0.5f, 40f, 40f, 16f, -3f));
+        Ui.Label(tienda.transform, "Nombre", "Tienda", Anchors.Fill(66f, 0f, 12f, 5f), 26, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        menu.Tiemda = tienda.gameObject;
+
+        var coins = Ui.Panel(canvas, "Monedas", Anchors.At(1f, 0f, 150f, 64f, -240f, 24f), radius: 18f);
+        Ui.Picture(coins.transform, "Moneda", Art.Coin, Anchors.At(0f, 0.5f, 40f, 40f, 14f, -3f));
+        var count = Ui.Label(coins.transform, "Cantidad", "0", Anchors.Fill(64f, 0f, 14f, 5f), 28, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        coins.gameObject.AddComponent<CoinCounter>().texto = count;
+    }
+
+    private static void BottomRight(Transform canvas, Cargar_Esena menu, Action confirmReset)
+    {
+        var cite = Ui.Button(canvas, "butonCITE", "Referencias", menu.Cargar_referencias, Anchors.At(1f, 1f, 190f, 56f, -412f, -24f), Palette.Secondary, 22);
+        menu.butonCITE = cite.gameObject;
+        Ui.Button(canvas, "reiniciar_todo", "Reiniciar todo", confirmReset, Anchors.At(1f, 1f, 200f, 56f, -200f, -24f), Palette.Neutral, 22);
+        Ui.Button(canvas, "Exit", "Salir", menu.Exit, Anchors.At(1f, 1f, 160f, 56f, -24f, -24f), Palette.Danger, 22);
+    }
+
+    private static GameObject References(Transform canvas)
+    {
+        var veil = Ui.Rect(canvas, "Referenias", Anchors.Fill(), Palette.Veil);
+        var card = Ui.Panel(veil.transform, "Tarjeta", Anchors.Center(760f, 470f)).transform;
+        Ui.Label(card, "Titulo", "Referencias", Anchors.Row(26f, 48f, 36f), 38, bold: true);
+        Ui.Label(
+            card,
+            "Texto",
+            "Aventura es un juego de matemáticas para la escuela primaria.\n\n"
+                + "Fundo Fierro: comparación, división en partes y equivalencia de unidades.\n"
+                + "Hospital General: análisis de sucesos, lectura y construcción de gráficos.\n"
+                + "Catedral: ejercicios, perímetros y áreas.\n"
+                + "Molino Sabandía: ecuaciones.\n\n"
+                + "Personajes, edificios, dibujos y sonidos hechos en código para este juego.",
+            Anchors.Row(84f, 280f, 36f),
+            19,
+            Palette.Ink,
+            TextAnchor.UpperLeft
+        );
+        Ui.Button(card, "CerrarReferencias", "Cerrar", () => veil.gameObject.SetActive(false), Anchors.RowFromBottom(28f, 58f, 190f), Palette.Secondary, 22);
+        veil.gameObject.SetActive(false);
+        return veil.gameObject;
+    }
+
+    private static GameObject ShopPanel(Transform canvas)
+    {
+        var veil = Ui.Rect(canvas, "PanelTienda", Anchors.Fill(), Palette.Veil);
+        var card = Ui.Panel(veil.transform, "Tarjeta", Anchors.Center(560f, 360f)).transform;
+        Ui.Picture(card, "Moneda", Art.Coin, Anchors.At(0.5f, 0f, 72f, 72f, 0f, 26f));
+        Ui.Label(card, "Titulo", "Tienda", Anchors.Row(104f, 46f, 36f), 36, alignment: TextAnchor.MiddleCenter, bold: true);
+        Ui.Label(card, "Texto", "Responde bien en los niveles para ganar monedas y cámbialas aquí por accesorios.", Anchors.Row(156f, 70f, 44f), 20, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Ui.Button(card, "CerrarTienda", "Cerrar", () => veil.gameObject.SetActive(false), Anchors.RowFromBottom(28f, 58f, 170f), Palette.Secondary, 22);
+        veil.gameObject.SetActive(false);
+        return veil.gameObject;
+    }
+
+    /// <summary>Shown by the level buttons while the level loads; it has its own canvas because the menu's is hidden then.</summary>
+    private static GameObject LoadingScreen(Scene scene)
+    {
+        var screen = Ui.Canvas(scene, "PantallaCarga", order: 100);
+        var t = screen.transform;
+        Ui.Rect(t, "Fondo", Anchors.Fill(), Color.Hex("#ffe8c2"));
+        Ui.Picture(t, "Portada", Art.Title, Anchors.Center(640f, 360f, 0f, -50f));
+        Ui.Label(t, "Cargando", "Cargando el nivel…", Anchors.RowFromBottom(110f, 50f), 36, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+        Ui.Label(t, "Consejo", "Consejo: pulsa Esc en un nivel para pausar o volver al menú.", Anchors.RowFromBottom(60f, 36f), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static Flowchart Sounds(Scene scene)
+    {
+        scene.CreateObject("SonidoClic").AddComponent<AudioSource>().clip = AudioClip.Tone("clic", 880f, 0.06f, 0.25f);
+        scene.CreateObject("SonidoPuente").AddComponent<AudioSource>().clip = Chime();
+        var fc = scene.CreateObject("Flowchart").AddComponent<Flowchart>();
+        fc.file = "Flowcharts/_Menu_esenarios.yaml";
+        return fc;
+    }
+
+    /// <summary>Three rising notes (C, E, G) for a bridge coming down.</summary>
+    private static AudioClip Chime()
+    {
+        var notes = new[] { 523.25f, 659.25f, 783.99f }.Select((f, i) => AudioClip.Tone("nota", f, i == 2 ? 0.45f : 0.16f, 0.3f)).ToArray();
+        return new AudioClip("puente", [.. notes.SelectMany(n => n.Samples)]);
+    }
+
+    private static void Padlocks(Scene scene, Transform canvas, Dictionary<char, GameObject> overlays)
+    {
+        var candado = Ui.Picture(canvas, "candado", Art.Padlock, Anchors.At(0f, 0f, 1f, 1f));
+        var check = Ui.Picture(canvas, "check", Art.Check, Anchors.At(0f, 0f, 1f, 1f));
+        candado.gameObject.SetActive(false);
+        check.gameObject.SetActive(false);
+        var marks = scene.CreateObject("Candados").AddComponent<Activar_completos>();
+        marks.candado = candado.gameObject;
+        marks.check = check.gameObject;
+        marks.a = overlays['a'];
+        marks.b = overlays['b'];
+        marks.c = overlays['c'];
+        marks.d = overlays['d'];
+        marks.g = overlays['g'];
+        marks.h = overlays['h'];
+        marks.i = overlays['i'];
+        marks.n = overlays['n'];
+        marks.o = overlays['o'];
+        marks.q = overlays['q'];
+        marks.r = overlays['r'];
+        marks.s = overlays['s'];
+    }
+
+    private static void Bridges(Scene scene, TownMap map, Flowchart fc)
+    {
+        var bridges = scene.CreateObject("Puentes").AddComponent<Abrir_puentes>();
+        bridges.fc = fc;
+        (bridges.rigibody1, bridges.rigibody2, bridges.rigibody3) = (map.Bridges["catedral"][0], map.Bridges["catedral"][1], map.Bridges["catedral"][2]);
+        (bridges.rigibody11, bridges.rigibody12, bridges.rigibody13) = (map.Bridges["fundo"][0], map.Bridges["fundo"][1], map.Bridges["fundo"][2]);
+        (bridges.rigibody21, bridges.rigibody22) = (map.Bridges["hospital"][0], map.Bridges["hospital"][1]);
+        (bridges.rigibody31, bridges.rigibody32, bridges.rigibody33) = (map.Bridges["molino"][0], map.Bridges["molino"][1], map.Bridges["molino"][2]);
+    }
+}
