@@ -39,6 +39,17 @@ internal sealed class Screenshot
         }
     }
 
+    /// <summary>The share of pixels within a tolerance (per channel, 0 to 255) of a colour.</summary>
+    public double ShareNear(Aventura.Engine.Rendering.Color colour, int tolerance = 6)
+    {
+        int r = (int)MathF.Round(colour.r * 255), g = (int)MathF.Round(colour.g * 255), b = (int)MathF.Round(colour.b * 255);
+        var near = 0;
+        foreach (var p in pixels)
+            if (Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance)
+                near++;
+        return (double)near / pixels.Length;
+    }
+
     /// <summary>Colours (to 4 bits a channel) that cover at least this share of the picture.</summary>
     public int DistinctColours(double minimumShare = 0.002)
     {

@@ -22,6 +22,28 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void ThePlayerReachesTheScenarioMenuAndItLooksLikeTheMenu()
+    {
+        var script = Path.Combine(folder, "al_menu.txt");
+        var shot = Path.Combine(folder, "menu.png");
+        File.WriteAllText(
+            script,
+            $"3.2 click JugarSinCuenta\n4.2 click ElegirPaola\n5.7 screenshot \"{shot}\"\n5.9 quit\n"
+        );
+        var result = GameProcess.Run(output, "--script", script, "--frames", "600");
+        if (result == null)
+            return;
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Escena cargada: _Menu_esenarios", result.Output, StringComparison.Ordinal);
+        var picture = Screenshot.Load(shot);
+        Assert.True(picture.DistinctColours() >= 8, $"the menu has only {picture.DistinctColours()} colours");
+        // The menu's own card and the town's water must both be on screen.
+        Assert.True(picture.ShareNear(Aventura.Content.Palette.Card) > 0.01, "no menu card in the picture");
+        Assert.True(picture.ShareNear(Aventura.Content.Palette.Water, 24) > 0.01, "no water of the town map in the picture");
+    }
+
+    [Fact]
     public void AScriptCanTakeScreenshotsAndQuit()
     {
         var script = Path.Combine(folder, "guion.txt");

@@ -114,7 +114,8 @@ public sealed class GameRuntime : IDisposable
     /// One frame. The order of the moments, written down once:
     /// finished HTTP requests complete; starts; fixed steps (per-step calls, then physics and trigger entry/exit); clicks;
     /// per-frame calls; frame tasks; after-frame calls; the GUI pass; then, at the end of the frame,
-    /// destroys, a pending scene load and the asynchronous loads, and the input frame closes.
+    /// destroys, a pending scene load and the asynchronous loads (a new scene's components start
+    /// there, before it is first drawn), and the input frame closes.
     /// </summary>
     public void Frame(float deltaSeconds)
     {
@@ -288,7 +289,9 @@ public sealed class GameRuntime : IDisposable
     private void EndOfFrame()
     {
         ApplyDestroys();
-        Scenes.EndOfFrame();
+        // A new scene starts before the frame ends, so the first picture of it is already set up.
+        if (Scenes.EndOfFrame())
+            RunStarts();
         ApplyDestroys();
     }
 

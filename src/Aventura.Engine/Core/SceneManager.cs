@@ -98,15 +98,15 @@ public sealed class SceneManager
         return load;
     }
 
-    /// <summary>Applies a pending immediate load, or advances the asynchronous ones.</summary>
-    internal void EndOfFrame()
+    /// <summary>Applies a pending immediate load, or advances the asynchronous ones; true when a scene was replaced.</summary>
+    internal bool EndOfFrame()
     {
         if (pendingIndex >= 0)
         {
             var index = pendingIndex;
             pendingIndex = -1;
             Replace(index);
-            return;
+            return true;
         }
         for (var i = 0; i < asyncLoads.Count; i++)
         {
@@ -119,8 +119,9 @@ public sealed class SceneManager
             Replace(load.Index);
             load.progress = 1f;
             load.isDone = true;
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Loads a scene at once; used by hosts to start the game and by tests.</summary>

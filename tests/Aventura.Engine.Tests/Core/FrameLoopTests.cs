@@ -54,8 +54,8 @@ public class FrameLoopTests
         host.Run();
         Assert.False(first.IsAlive);
         Assert.Equal("dos", runtime.Scenes.Active.name);
-        // The doomed object gets no more calls after it is marked.
-        Assert.Equal(["destroy a", "awake z"], journal.Entries);
+        // The doomed object gets no more calls after it is marked; the new scene starts before it is drawn.
+        Assert.Equal(["destroy a", "awake z", "start z"], journal.Entries);
     }
 
     [Fact]
