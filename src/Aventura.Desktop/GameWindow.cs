@@ -48,7 +48,11 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow? Open(GameRuntime runtime, HostOptions options, InputScript? script, bool paced = true)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        // Multisampling is off unless asked for: with software rendering it costs about 25 MB of memory
+        // for edges that look nearly the same at this art's scale.
+        if (string.Equals(runtime.Settings["Window:Antialias"], "true", StringComparison.OrdinalIgnoreCase))
+            flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(paced ? flags | ConfigFlags.VSyncHint : flags);
         InitWindow(Size(runtime, "Window:Width", DefaultWidth), Size(runtime, "Window:Height", DefaultHeight), "Aventura");
         if (!IsWindowReady())
