@@ -212,27 +212,27 @@ public sealed class InputScript
             case "screenshot":
                 return new ScriptCommand(line, seconds, ScriptAction.Screenshot, OneText("un archivo"));
             case "mouse":
-            {
-                if (
-                    args.Count != 2
-                    || !TryCoordinate(args[0], out var x)
-                    || !TryCoordinate(args[1], out var y)
-                )
-                    throw Error("\"mouse\" necesita dos números: X Y en píxeles desde la esquina superior izquierda.");
-                return new ScriptCommand(line, seconds, ScriptAction.Mouse, X: x, Y: y);
-            }
-            case "choose":
-            {
-                if (args.Count == 1 && args[0].Quoted)
                 {
-                    if (args[0].Text.Length == 0)
-                        throw Error("\"choose\" con un texto vacío no elige nada.");
-                    return new ScriptCommand(line, seconds, ScriptAction.Choose, args[0].Text);
+                    if (
+                        args.Count != 2
+                        || !TryCoordinate(args[0], out var x)
+                        || !TryCoordinate(args[1], out var y)
+                    )
+                        throw Error("\"mouse\" necesita dos números: X Y en píxeles desde la esquina superior izquierda.");
+                    return new ScriptCommand(line, seconds, ScriptAction.Mouse, X: x, Y: y);
                 }
-                if (args.Count == 1 && int.TryParse(args[0].Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1)
-                    return new ScriptCommand(line, seconds, ScriptAction.Choose, Number: n);
-                throw Error("\"choose\" necesita un número desde 1 o un texto entre comillas.");
-            }
+            case "choose":
+                {
+                    if (args.Count == 1 && args[0].Quoted)
+                    {
+                        if (args[0].Text.Length == 0)
+                            throw Error("\"choose\" con un texto vacío no elige nada.");
+                        return new ScriptCommand(line, seconds, ScriptAction.Choose, args[0].Text);
+                    }
+                    if (args.Count == 1 && int.TryParse(args[0].Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1)
+                        return new ScriptCommand(line, seconds, ScriptAction.Choose, Number: n);
+                    throw Error("\"choose\" necesita un número desde 1 o un texto entre comillas.");
+                }
             case "quit":
                 NoArgs();
                 return new ScriptCommand(line, seconds, ScriptAction.Quit);
