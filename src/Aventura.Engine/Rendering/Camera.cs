@@ -36,7 +36,4 @@ public sealed class Camera : Component
         var local = new Vector3(ndcX * aspect / f, ndcY / f, 1f);
         return (transform.position, Vector3.Normalize(transform.TransformDirection(local)));
     }
-
-    /// <summary>The camera the window draws through: the enabled one with the highest depth.</summary>
-    public static Camera? Main(GameRuntime runtime) => runtime.MainCamera;
 }
