@@ -11,21 +11,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            centerValue = value;
-            Changed();
-        }
+        set => Set(ref centerValue, value);
     }
 
     public Vector3 size
     {
         get => sizeValue;
-        set
-        {
-            sizeValue = value;
-            Changed();
-        }
+        set => Set(ref sizeValue, value);
     }
 
     internal override WorldShape ComputeShape()

@@ -16,31 +16,19 @@ public sealed class CharacterController : Collider, IMovesColliders
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            centerValue = value;
-            Changed();
-        }
+        set => Set(ref centerValue, value);
     }
 
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            radiusValue = value;
-            Changed();
-        }
+        set => Set(ref radiusValue, value);
     }
 
     public float height
     {
         get => heightValue;
-        set
-        {
-            heightValue = value;
-            Changed();
-        }
+        set => Set(ref heightValue, value);
     }
 
     /// <summary>Steepest ground, in degrees, that counts as ground for <see cref="isGrounded"/>.</summary>

@@ -49,6 +49,13 @@ public abstract class Collider : Component
             Runtime.Physics.Resync(this);
     }
 
+    /// <summary>Sets a shape setting and tells the world the shape changed.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        field = value;
+        Changed();
+    }
+
     protected sealed override void Awake() => Runtime.Physics.Add(this);
 
     // Bookkeeping of the world; one collider belongs to one runtime.
