@@ -104,37 +104,15 @@ public class EstadoJuego : Component
 
     public void cargar_checks_CAndados()
     {
-        esenario_fundo_1 = Prefs.GetInt("esenario_fundo_1", 0);
-        esenario_fundo_2 = Prefs.GetInt("esenario_fundo_2", 0);
-        esenario_fundo_3 = Prefs.GetInt("esenario_fundo_3", 0);
-        esenario_hospital_1 = Prefs.GetInt("esenario_hospital_1", 0);
-        esenario_hospital_2 = Prefs.GetInt("esenario_hospital_2", 0);
-        esenario_catedral_1 = Prefs.GetInt("esenario_catedral_1", 0);
-        esenario_catedral_2 = Prefs.GetInt("esenario_catedral_2", 0);
-        esenario_catedral_3 = Prefs.GetInt("esenario_catedral_3", 0);
-        esenario_catedral_4 = Prefs.GetInt("esenario_catedral_4", 0);
-        esenario_molino_1 = Prefs.GetInt("esenario_molino_1", 0);
-        esenario_molino_2 = Prefs.GetInt("esenario_molino_2", 0);
-        esenario_molino_3 = Prefs.GetInt("esenario_molino_3", 0);
+        for (var i = 0; i < ClavesNiveles.Length; i++)
+            Nivel(i) = Prefs.GetInt(ClavesNiveles[i], 0);
     }
 
     public void guardar_checks_CAndados()
     {
         using (Prefs.BeginGroup())
-        {
-            Prefs.SetInt("esenario_fundo_1", esenario_fundo_1);
-            Prefs.SetInt("esenario_fundo_2", esenario_fundo_2);
-            Prefs.SetInt("esenario_fundo_3", esenario_fundo_3);
-            Prefs.SetInt("esenario_hospital_1", esenario_hospital_1);
-            Prefs.SetInt("esenario_hospital_2", esenario_hospital_2);
-            Prefs.SetInt("esenario_catedral_1", esenario_catedral_1);
-            Prefs.SetInt("esenario_catedral_2", esenario_catedral_2);
-            Prefs.SetInt("esenario_catedral_3", esenario_catedral_3);
-            Prefs.SetInt("esenario_catedral_4", esenario_catedral_4);
-            Prefs.SetInt("esenario_molino_1", esenario_molino_1);
-            Prefs.SetInt("esenario_molino_2", esenario_molino_2);
-            Prefs.SetInt("esenario_molino_3", esenario_molino_3);
-        }
+            for (var i = 0; i < ClavesNiveles.Length; i++)
+                Prefs.SetInt(ClavesNiveles[i], Nivel(i));
     }
 
     /// <summary>The first level of each area available, every other level locked. Does not save.</summary>
@@ -156,29 +134,15 @@ public class EstadoJuego : Component
 
     public void CargarMonedasEstrellasNivel()
     {
-        Efundo = Prefs.GetInt("Efundo", 0);
-        Eplaza = Prefs.GetInt("Eplaza", 0);
-        Ehospital = Prefs.GetInt("Ehospital", 0);
-        Emolino = Prefs.GetInt("Emolino", 0);
-        Mfundo = Prefs.GetInt("Mfundo", 0);
-        Mplaza = Prefs.GetInt("Mplaza", 0);
-        Mhospital = Prefs.GetInt("Mhospital", 0);
-        Mmolino = Prefs.GetInt("Mmolino", 0);
+        for (var i = 0; i < ClavesAreas.Length; i++)
+            Area(i) = Prefs.GetInt(ClavesAreas[i], 0);
     }
 
     public void guardarMonedasEstrellasNivel()
     {
         using (Prefs.BeginGroup())
-        {
-            Prefs.SetInt("Efundo", Efundo);
-            Prefs.SetInt("Eplaza", Eplaza);
-            Prefs.SetInt("Ehospital", Ehospital);
-            Prefs.SetInt("Emolino", Emolino);
-            Prefs.SetInt("Mfundo", Mfundo);
-            Prefs.SetInt("Mplaza", Mplaza);
-            Prefs.SetInt("Mhospital", Mhospital);
-            Prefs.SetInt("Mmolino", Mmolino);
-        }
+            for (var i = 0; i < ClavesAreas.Length; i++)
+                Prefs.SetInt(ClavesAreas[i], Area(i));
     }
 
     private void function_menu()
@@ -193,71 +157,64 @@ public class EstadoJuego : Component
     /// </summary>
     public void aplicar_salida_nivel(int posicion)
     {
-        switch (posicion)
+        if (posicion is < 4 or > 15)
+            return;
+        Nivel(posicion - 4) = 1;
+        if (!UltimosDeArea.Contains(posicion))
+            Nivel(posicion - 3) = 2;
+    }
+
+    // The last level of each area (farm, hospital, cathedral, mill) has no next level to open.
+    private static readonly int[] UltimosDeArea = [6, 8, 12, 15];
+
+    /// <summary>The level state of the padlocked level at scene position N, or 0 for any other position.</summary>
+    public int estado_nivel(int posicion) => posicion is >= 4 and <= 15 ? Nivel(posicion - 4) : 0;
+
+    // The twelve level states in their fixed order (scene positions 4 to 15), each with its key.
+    private static readonly string[] ClavesNiveles =
+    [
+        "esenario_fundo_1", "esenario_fundo_2", "esenario_fundo_3",
+        "esenario_hospital_1", "esenario_hospital_2",
+        "esenario_catedral_1", "esenario_catedral_2", "esenario_catedral_3", "esenario_catedral_4",
+        "esenario_molino_1", "esenario_molino_2", "esenario_molino_3",
+    ];
+
+    private ref int Nivel(int i)
+    {
+        switch (i)
         {
-            case 4:
-                esenario_fundo_1 = 1;
-                esenario_fundo_2 = 2;
-                break;
-            case 5:
-                esenario_fundo_2 = 1;
-                esenario_fundo_3 = 2;
-                break;
-            case 6:
-                esenario_fundo_3 = 1;
-                break;
-            case 7:
-                esenario_hospital_1 = 1;
-                esenario_hospital_2 = 2;
-                break;
-            case 8:
-                esenario_hospital_2 = 1;
-                break;
-            case 9:
-                esenario_catedral_1 = 1;
-                esenario_catedral_2 = 2;
-                break;
-            case 10:
-                esenario_catedral_2 = 1;
-                esenario_catedral_3 = 2;
-                break;
-            case 11:
-                esenario_catedral_3 = 1;
-                esenario_catedral_4 = 2;
-                break;
-            case 12:
-                esenario_catedral_4 = 1;
-                break;
-            case 13:
-                esenario_molino_1 = 1;
-                esenario_molino_2 = 2;
-                break;
-            case 14:
-                esenario_molino_2 = 1;
-                esenario_molino_3 = 2;
-                break;
-            case 15:
-                esenario_molino_3 = 1;
-                break;
+            case 0: return ref esenario_fundo_1;
+            case 1: return ref esenario_fundo_2;
+            case 2: return ref esenario_fundo_3;
+            case 3: return ref esenario_hospital_1;
+            case 4: return ref esenario_hospital_2;
+            case 5: return ref esenario_catedral_1;
+            case 6: return ref esenario_catedral_2;
+            case 7: return ref esenario_catedral_3;
+            case 8: return ref esenario_catedral_4;
+            case 9: return ref esenario_molino_1;
+            case 10: return ref esenario_molino_2;
+            case 11: return ref esenario_molino_3;
+            default: throw new ArgumentOutOfRangeException(nameof(i));
         }
     }
 
-    /// <summary>The level state of the padlocked level at scene position N, or 0 for any other position.</summary>
-    public int estado_nivel(int posicion) =>
-        posicion switch
+    // The per-area star and coin figures, each with its key, in their load and save order.
+    private static readonly string[] ClavesAreas = ["Efundo", "Eplaza", "Ehospital", "Emolino", "Mfundo", "Mplaza", "Mhospital", "Mmolino"];
+
+    private ref int Area(int i)
+    {
+        switch (i)
         {
-            4 => esenario_fundo_1,
-            5 => esenario_fundo_2,
-            6 => esenario_fundo_3,
-            7 => esenario_hospital_1,
-            8 => esenario_hospital_2,
-            9 => esenario_catedral_1,
-            10 => esenario_catedral_2,
-            11 => esenario_catedral_3,
-            12 => esenario_catedral_4,
-            13 => esenario_molino_1,
-            14 => esenario_molino_2,
-            15 => esenario_molino_3,
-            _ => 0,
-        };
+            case 0: return ref Efundo;
+            case 1: return ref Eplaza;
+            case 2: return ref Ehospital;
+            case 3: return ref Emolino;
+            case 4: return ref Mfundo;
+            case 5: return ref Mplaza;
+            case 6: return ref Mhospital;
+            case 7: return ref Mmolino;
+            default: throw new ArgumentOutOfRangeException(nameof(i));
+        }
+    }
 }

@@ -75,6 +75,39 @@ public class EstadoJuegoTests
         Assert.Equal(1, e.esenario_molino_3);
     }
 
+    public static TheoryData<int, string, string?> Exits =>
+        new()
+        {
+            { 4, "esenario_fundo_1", "esenario_fundo_2" },
+            { 5, "esenario_fundo_2", "esenario_fundo_3" },
+            { 6, "esenario_fundo_3", null },
+            { 7, "esenario_hospital_1", "esenario_hospital_2" },
+            { 8, "esenario_hospital_2", null },
+            { 9, "esenario_catedral_1", "esenario_catedral_2" },
+            { 10, "esenario_catedral_2", "esenario_catedral_3" },
+            { 11, "esenario_catedral_3", "esenario_catedral_4" },
+            { 12, "esenario_catedral_4", null },
+            { 13, "esenario_molino_1", "esenario_molino_2" },
+            { 14, "esenario_molino_2", "esenario_molino_3" },
+            { 15, "esenario_molino_3", null },
+        };
+
+    [Theory]
+    [MemberData(nameof(Exits))]
+    public void Each_exit_completes_its_level_and_opens_only_the_next_of_its_area(int position, string done, string? next)
+    {
+        var device = new Device();
+        using var host = device.Start();
+        var e = EstadoJuego.estadoJuego!;
+        e.aplicar_salida_nivel(position);
+        foreach (var key in LevelKeys)
+        {
+            var expected = key == done ? 1 : key == next ? 2 : 0;
+            Assert.Equal(expected, (int)typeof(EstadoJuego).GetField(key)!.GetValue(e)!);
+        }
+        Assert.Equal(1, e.estado_nivel(position));
+    }
+
     [Fact]
     public void A_second_store_in_a_later_scene_destroys_itself_and_unsaved_values_survive()
     {
