@@ -82,23 +82,15 @@ public sealed class GameRuntime : IDisposable
         get
         {
             Camera? best = null;
-            FindCamera(Scenes.Active, ref best);
-            FindCamera(Scenes.Kept, ref best);
+            foreach (var cam in Cameras)
+                if (cam.IsActiveAndEnabled && (best == null || cam.depth > best.depth))
+                    best = cam;
             return best;
         }
     }
 
-    private static void FindCamera(Scene scene, ref Camera? best)
-    {
-        foreach (var go in scene.AllObjects)
-        {
-            if (!go.activeInHierarchy)
-                continue;
-            var cam = go.GetComponent<Camera>();
-            if (cam != null && cam.enabled && (best == null || cam.depth > best.depth))
-                best = cam;
-        }
-    }
+    /// <summary>Every live camera of the loaded scenes, so finding the main one does not walk the scene.</summary>
+    internal List<Camera> Cameras { get; } = [];
 
     /// <summary>Asks the host to close the game after this frame.</summary>
     public void Quit()

@@ -11,6 +11,10 @@ public sealed class Camera : Component
     public float depth;
     public Color backgroundColor = Color.Hex("#9fd3f0");
 
+    protected override void Awake() => Runtime.Cameras.Add(this);
+
+    protected override void OnDestroy() => Runtime.Cameras.Remove(this);
+
     /// <summary>World point to screen pixels (origin top-left); z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

@@ -13,6 +13,17 @@ internal static class CameraHeadings
 
     public static bool IsValid(int heading) => heading is >= 0 and <= 3;
 
+    /// <summary>The camera heading a volume's tag switches to, or -1 for a tag that switches none.</summary>
+    public static int ForVolume(string tag) =>
+        tag switch
+        {
+            "tercero" => 0,
+            "primero" => 1,
+            "segundo" => 2,
+            "cuarto" => 3,
+            _ => -1,
+        };
+
     /// <summary>The pivot faces the character's "w" direction, looking down a little.</summary>
     public static Quaternion PivotRotation(int heading) => Angles.FromEuler(PivotPitch, 90f * (heading + 1), 0f);
 

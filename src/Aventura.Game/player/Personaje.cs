@@ -254,14 +254,8 @@ public class Personaje : Component
         var volume = other.gameObject.tag;
         if (volume == "pausa")
             activador_moviento = 0;
-        if (volume == "primero")
-            SwitchHeading(1);
-        if (volume == "segundo")
-            SwitchHeading(2);
-        if (volume == "tercero")
-            SwitchHeading(0);
-        if (volume == "cuarto")
-            SwitchHeading(3);
+        if (CameraHeadings.ForVolume(volume) is var heading and >= 0)
+            SwitchHeading(heading);
         if (volume == "acercar_camara")
             scrip!.dato_acercamiento_camara = 1;
         if (volume == "detener_personaje")

@@ -84,14 +84,8 @@ public class Personaje_RPG : Component
         var volume = other.gameObject.tag;
         if (volume == "pausa")
             activador_moviento = 0;
-        if (volume == "primero")
-            posicion_camera = 1;
-        if (volume == "segundo")
-            posicion_camera = 2;
-        if (volume == "tercero")
-            posicion_camera = 0;
-        if (volume == "cuarto")
-            posicion_camera = 3;
+        if (CameraHeadings.ForVolume(volume) is var heading and >= 0)
+            posicion_camera = heading;
         if (volume == "acercar_camara")
             scrip!.dato_acercamiento_camara = 1;
         if (volume == "detener_personaje")
