@@ -51,6 +51,14 @@ public sealed class PostgresStore(string connectionString) : SqlStore
             updated_utc TIMESTAMPTZ NOT NULL,
             UNIQUE (student_id, nivel_id));
         """,
+        """
+        CREATE TABLE login_failures (
+            name_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            failed_utc TIMESTAMPTZ NOT NULL);
+        CREATE INDEX login_failures_name ON login_failures (name_key, failed_utc);
+        CREATE INDEX login_failures_time ON login_failures (failed_utc);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

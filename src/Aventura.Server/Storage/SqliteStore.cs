@@ -60,6 +60,14 @@ public sealed class SqliteStore : SqlStore
             updated_utc TEXT NOT NULL,
             UNIQUE (student_id, nivel_id));
         """,
+        """
+        CREATE TABLE login_failures (
+            name_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            failed_utc TEXT NOT NULL);
+        CREATE INDEX login_failures_name ON login_failures (name_key, failed_utc);
+        CREATE INDEX login_failures_time ON login_failures (failed_utc);
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
