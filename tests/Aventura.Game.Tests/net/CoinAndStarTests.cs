@@ -219,9 +219,10 @@ public class CoinAndStarTests
         level.WalkTo(host, PanelAt);
         panel.Stars.numeroEstrellas(2);
         Assert.True(host.RunUntilReal(() => host.Runtime.Log.Lines.Count(l => l.Text == "Form upload complete!") == 2));
-        var kept = await online.Server.Store.ListUploadsAsync(id);
-        Assert.Equal(["monedas", "estrellas"], kept.Select(u => u.Kind));
-        Assert.Equal("0,0,0,9", JsonDocument.Parse(kept[0].Data).RootElement.GetProperty("monedas").GetString());
-        Assert.Equal("0,0,0,2", JsonDocument.Parse(kept[1].Data).RootElement.GetProperty("estrellas").GetString());
+        // The two posts are in flight together, so the server may keep them in either order.
+        var kept = (await online.Server.Store.ListUploadsAsync(id)).ToDictionary(u => u.Kind, u => JsonDocument.Parse(u.Data).RootElement);
+        Assert.Equal(2, kept.Count);
+        Assert.Equal("0,0,0,9", kept["monedas"].GetProperty("monedas").GetString());
+        Assert.Equal("0,0,0,2", kept["estrellas"].GetProperty("estrellas").GetString());
     }
 }
