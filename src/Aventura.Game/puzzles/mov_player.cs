@@ -91,6 +91,8 @@ public class mov_player : Component
 
     public float GridStep => numero_pasos_dados;
 
+    internal IReadOnlyList<GameObject> Pasos => list;
+
     protected override void Awake()
     {
         navmesh = GetComponent<NavMeshAgent>();
