@@ -36,6 +36,7 @@ public static class ServerApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(clock ?? TimeProvider.System);
         builder.Services.AddSingleton(_ => StoreFactory.Create(options));
+        builder.Services.AddSingleton(services => (IPanelStore)services.GetRequiredService<IStore>());
         builder.Services.AddSingleton(new PasswordHasher(options.PasswordIterations));
         builder.Services.AddSingleton<LoginThrottle>();
         builder.Services.AddSingleton<SessionService>();
@@ -53,6 +54,7 @@ public static class ServerApp
         app.MapLogin(options);
         app.MapGameUploads(options);
         app.MapProgress(options);
+        app.MapRespuestas();
         app.MapDataPost(options);
         return app;
     }

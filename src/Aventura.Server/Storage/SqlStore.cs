@@ -6,7 +6,7 @@ namespace Aventura.Server.Storage;
 /// The queries shared by both databases. Subclasses say how connections are opened, how writes run,
 /// how times are stored and which schema steps exist.
 /// </summary>
-public abstract class SqlStore : IStore
+public abstract partial class SqlStore : IStore
 {
     /// <summary>Schema steps; step n moves the schema from version n to n + 1 and is never edited once shipped.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
@@ -192,28 +192,13 @@ public abstract class SqlStore : IStore
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
 
-    /// <summary>Every table with a student_id column; a table added for students' data belongs here too.</summary>
-    protected static readonly IReadOnlyList<string> StudentTables = ["sessions", "uploads", "level_records"];
-
-    public Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default) =>
-        WriteAsync(async (conn, tx) =>
-        {
-            await using var find = Command(conn, tx, "SELECT id FROM students WHERE name = @name", ("@name", name));
-            if (await find.ExecuteScalarAsync(ct) is not { } found || found is DBNull)
-                return false;
-            var id = Convert.ToInt32(found);
-            foreach (var table in StudentTables)
-            {
-                await using var rows = Command(conn, tx, $"DELETE FROM {table} WHERE student_id = @id", ("@id", id));
-                await rows.ExecuteNonQueryAsync(ct);
-            }
-            await using var failures = Command(conn, tx, "DELETE FROM login_failures WHERE name_key = @key",
-                ("@key", Security.LoginThrottle.NameKey(name)));
-            await failures.ExecuteNonQueryAsync(ct);
-            await using var student = Command(conn, tx, "DELETE FROM students WHERE id = @id", ("@id", id));
-            await student.ExecuteNonQueryAsync(ct);
-            return true;
-        }, ct);
+    public async Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default)
+    {
+        if (await FindStudentAsync(name, ct) is not { } student)
+            return false;
+        await ExecuteAsync("DELETE FROM login_failures WHERE name_key = @key", ct, ("@key", Security.LoginThrottle.NameKey(name)));
+        return await DeleteStudentAsync(student.Id, ct);
+    }
 
     public async Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default)
     {
