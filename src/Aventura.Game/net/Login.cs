@@ -44,6 +44,7 @@ public class Login : Component
         esperando++;
         yield return request;
         esperando--;
+        Aviso.En(mensajes!).Borrar();
         if (request.isNetworkError || request.isHttpError)
         {
             Runtime.Log.Warning($"Inicio de sesión sin respuesta válida: {request.error}");
