@@ -33,6 +33,7 @@ public static class ServerApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => StoreFactory.Create(options));
+        builder.Services.AddSingleton(services => (IPanelStore)services.GetRequiredService<IStore>());
         builder.Services.AddSingleton(new PasswordHasher(options.PasswordIterations));
         builder.Services.AddSingleton<LoginThrottle>();
         builder.Services.AddSingleton<SessionService>();
@@ -44,6 +45,7 @@ public static class ServerApp
         app.MapLogin();
         app.MapGameUploads();
         app.MapProgress();
+        app.MapRespuestas();
         app.MapDataPost(options.DataPostPath);
         return app;
     }

@@ -34,6 +34,43 @@ public class FrameLoopTests
         );
     }
 
+    private sealed class TaskRecorder : Component
+    {
+        public Journal Journal = null!;
+
+        protected override void Start() => StartTask(EveryFrame());
+
+        private IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+                Journal.Add("task");
+            }
+        }
+    }
+
+    [Fact]
+    public void Frame_tasks_resume_after_the_per_frame_calls_and_before_the_after_frame_calls()
+    {
+        var journal = new Journal();
+        using var host = TestScenes.Host(
+            (
+                "uno",
+                s =>
+                {
+                    s.Record(journal, "a");
+                    s.CreateObject("tarea").AddComponent<TaskRecorder>().Journal = journal;
+                }
+        )
+        );
+        host.Boot();
+        host.Run();
+        journal.Entries.Clear();
+        host.Run();
+        Assert.Equal(["update a", "task", "late a"], journal.Entries);
+    }
+
     [Fact]
     public void Destroy_and_immediate_load_take_effect_at_the_end_of_the_frame()
     {

@@ -68,6 +68,37 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_body_whose_collider_is_on_a_child_hears_entry_and_exit_on_both_objects()
+    {
+        Rigidbody body = null!;
+        SphereCollider figure = null!;
+        BoxCollider volume = null!;
+        using var host = PhysicsScenes.Boot(s =>
+        {
+            volume = s.Box("volumen", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+            var parent = s.CreateObject("jugador");
+            parent.transform.position = new Vector3(-3f, 1f, 0f);
+            var child = s.CreateObject("figura");
+            child.transform.SetParent(parent.transform, false);
+            figure = child.AddComponent<SphereCollider>();
+            figure.radius = 0.5f;
+            body = parent.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.useGravity = false;
+            parent.AddComponent<Walker>();
+        });
+        var volumeLog = volume.Log();
+        var figureLog = figure.Log();
+        var bodyLog = body.Log();
+        host.RunUntil(() => body.transform.position.X > 4f, 600);
+        host.Run(5);
+        Assert.True(body.transform.position.X > 4f);
+        Assert.Equal(["enter figura", "exit figura"], volumeLog.Entries);
+        Assert.Equal(["enter volumen", "exit volumen"], figureLog.Entries);
+        Assert.Equal(["enter volumen", "exit volumen"], bodyLog.Entries);
+    }
+
+    [Fact]
     public void Colliders_that_never_move_never_pair()
     {
         BoxCollider volume = null!;

@@ -108,6 +108,27 @@ public class LoginTests
         Assert.Equal("prueba", host.Runtime.Scenes.Active.name);
     }
 
+    public static TheoryData<string, int, string> AcceptedAnswers =>
+        new()
+        {
+            { """{"id":9,"name":""}""", 9, "" },
+            { """{"id":9,"name":"Ana","state":"activo"}""", 9, "Ana" },
+        };
+
+    [Theory]
+    [MemberData(nameof(AcceptedAnswers))]
+    public async Task An_answer_with_a_name_signs_in_even_when_the_name_is_empty(string body, int id, string name)
+    {
+        await using var online = await OnlineFixture.StartAsync();
+        using var server = new ScriptedServer((_, _, _) => (200, body));
+        using var host = online.Game(BuildForm, server.Address);
+        SignIn("ana", "x");
+        Assert.True(host.RunUntilReal(() => host.Runtime.Scenes.Active.name == "_Seleccion_perosonaje"));
+        var stored = Todas_preguntas.todas_preguntas!.user_data;
+        Assert.Equal((id, name), (stored.id, stored.name));
+        Assert.Equal("", form!.Message.text);
+    }
+
     [Fact]
     public async Task A_server_that_never_answers_times_out_while_frames_go_on()
     {

@@ -68,7 +68,7 @@ public class EstadoJuegoTests
 
         // The last level of an area has no successor; other positions change nothing.
         var before = Levels(e);
-        e.aplicar_salida_nivel(16);
+        e.aplicar_salida_nivel(17);
         e.aplicar_salida_nivel(0);
         Assert.Equal(before, Levels(e));
         e.aplicar_salida_nivel(15);
@@ -103,7 +103,7 @@ public class EstadoJuegoTests
         foreach (var key in LevelKeys)
         {
             var expected = key == done ? 1 : key == next ? 2 : 0;
-            Assert.Equal(expected, (int)typeof(EstadoJuego).GetField(key)!.GetValue(e)!);
+            Assert.Equal(expected, Field(e, key));
         }
         Assert.Equal(1, e.estado_nivel(position));
     }
@@ -166,5 +166,43 @@ public class EstadoJuegoTests
             e.CargarMonedasEstrellasNivel();
             Assert.Equal((1, 2, 3, 4, 5, 6, 7, 8), (e.Efundo, e.Eplaza, e.Ehospital, e.Emolino, e.Mfundo, e.Mplaza, e.Mhospital, e.Mmolino));
         }
+    }
+
+    private static readonly string[] AreaKeys = ["Efundo", "Eplaza", "Ehospital", "Emolino", "Mfundo", "Mplaza", "Mhospital", "Mmolino"];
+
+    // Each integer group of the store: its keys, its load and its save.
+    private static readonly Dictionary<string, (string[] Keys, Action<EstadoJuego> Load, Action<EstadoJuego> Save)> Groups = new()
+    {
+        ["areas"] = (AreaKeys, e => e.CargarMonedasEstrellasNivel(), e => e.guardarMonedasEstrellasNivel()),
+        ["niveles"] = (LevelKeys, e => e.cargar_checks_CAndados(), e => e.guardar_checks_CAndados()),
+    };
+
+    public static TheoryData<string, string> IntegerKeys()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var (group, (keys, _, _)) in Groups)
+            foreach (var key in keys)
+                data.Add(group, key);
+        return data;
+    }
+
+    private static int Field(EstadoJuego e, string name) => (int)typeof(EstadoJuego).GetField(name)!.GetValue(e)!;
+
+    [Theory]
+    [MemberData(nameof(IntegerKeys))]
+    public void Each_stored_key_loads_into_the_field_of_its_name_and_saves_from_it(string group, string key)
+    {
+        var (keys, load, save) = Groups[group];
+        var device = new Device();
+        device.Preferences.SetInt(key, 2);
+        using var host = device.Start();
+        var e = EstadoJuego.estadoJuego!;
+        load(e);
+        Assert.All(keys, k => Assert.Equal(k == key ? 2 : 0, Field(e, k)));
+
+        foreach (var k in keys)
+            typeof(EstadoJuego).GetField(k)!.SetValue(e, k == key ? 1 : 0);
+        save(e);
+        Assert.All(keys, k => Assert.Equal(k == key ? 1 : 0, device.Preferences.GetInt(k, -1)));
     }
 }
