@@ -38,9 +38,10 @@ public sealed partial class Level
         mark.localEulerAngles = new Vector3(-90f, 0, 0);
         var gold = Palette.Gold;
         var edge = Color.Hex("#b7791f");
-        // Rows from the top (y) and columns from the left (x) of a 3 × 5 glyph; the gap leaves the dot apart.
+        // Rows from the bottom (y) and columns from the left (x) of a 3 × 5 glyph; the gap leaves the dot apart.
+        // The glyph stands in the marker's y–z plane, so it faces along x, down the street.
         foreach (var (x, y) in new[] { (-1, 4), (0, 4), (1, 4), (1, 3), (0, 2), (1, 2), (0, 1), (0, -1) })
-            World.Block(scene, "Pixel", new Vector3(x * 0.36f, 0, (y - 1.5f) * 0.36f), new Vector3(0.36f, 0.3f, 0.36f), y == -1 ? edge : gold, parent: mark);
+            World.Block(scene, "Pixel", new Vector3(0, x * 0.36f, (y - 1.5f) * 0.36f), new Vector3(0.36f, 0.3f, 0.36f), y == -1 ? edge : gold, parent: mark);
         return mark;
     }
 
@@ -155,11 +156,15 @@ public sealed partial class Level
         World.Block(Scene, "Dintel", new Vector3(0, 4.3f, 0), new Vector3(1.2f, 0.6f, 5.4f), Area.Roof, parent: gate);
         foreach (var z in new[] { -HalfWidth + 1.1f, HalfWidth - 1.1f })
             World.Block(Scene, "Muro del portal", new Vector3(0, 1.5f, z), new Vector3(0.8f, 3f, 2.2f), Area.Wall, parent: gate, solid: true);
-        var go = Volume("Puerta", At(along + 0.4f), new Vector3(1.4f, 3f, 3.4f));
+        var go = Volume("PuertaSalida", At(along + 0.4f), new Vector3(1.4f, 3f, 3.4f));
         var leaves = World.Group(Scene, "Hojas", Vector3.Zero, 0f, go.transform);
         leaves.position = At(along);
-        foreach (var z in new[] { -0.85f, 0.85f })
-            World.Block(Scene, "Hoja", new Vector3(0, 1.7f, z), new Vector3(0.16f, 3.4f, 1.7f), Palette.DarkWood, parent: leaves);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var hinge = World.Group(Scene, "Bisagra", new Vector3(0, 0, side * 1.7f), 0f, leaves);
+            World.Block(Scene, "Hoja", new Vector3(0, 1.7f, -side * 0.85f), new Vector3(0.16f, 3.4f, 1.7f), Palette.DarkWood, parent: hinge);
+            World.Block(Scene, "Tirador", new Vector3(-0.1f, 1.6f, -side * 1.45f), new Vector3(0.08f, 0.3f, 0.08f), Palette.Gold, parent: hinge);
+        }
         AttachDoor(go, leaves);
         return go;
     }

@@ -62,6 +62,7 @@ public sealed partial class Level
         level.Street();
         level.Screen();
         level.Player();
+        level.ListenToAnswers();
         Essentials.PauseMenu(scene);
         return level;
     }
@@ -77,7 +78,10 @@ public sealed partial class Level
     {
         var length = Plan.Length;
         // Ground to the horizon in the area's colour, the paved street over it.
-        World.Ground(Scene, "Suelo", new Vector3(length / 2f, 0, 0), new Vector2(600f, 600f), Area.Ground);
+        // Only the walled street is solid ground: the navigation grid covers what is solid, and the
+        // far fields need no cells.
+        World.Block(Scene, "Horizonte", new Vector3(length / 2f, -0.31f, 0), new Vector3(600f, 0.6f, 600f), Area.Ground);
+        World.Ground(Scene, "Suelo", new Vector3((length - Behind) / 2f + 2f, 0, 0), new Vector2(length + Behind + 10f, HalfWidth * 2f + 4f), Area.Ground);
         World.Block(Scene, "Calle", new Vector3((length - Behind) / 2f + 2f, 0.02f, 0), new Vector3(length + Behind + 8f, 0.04f, HalfWidth * 2f), Area.Path);
         World.Block(Scene, "Borde", new Vector3((length - Behind) / 2f + 2f, 0.03f, HalfWidth), new Vector3(length + Behind + 8f, 0.06f, 0.3f), Ui.Shade(Area.Path, 0.85f));
         World.Block(Scene, "Borde", new Vector3((length - Behind) / 2f + 2f, 0.03f, -HalfWidth), new Vector3(length + Behind + 8f, 0.06f, 0.3f), Ui.Shade(Area.Path, 0.85f));
