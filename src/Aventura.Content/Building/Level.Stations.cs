@@ -170,9 +170,9 @@ public sealed partial class Level
     }
 
     /// <summary>Someone of the town standing beside the street, turned to the player coming up it, with their name over them.</summary>
-    public GameObject Person(string name, Outfit outfit, float along, float side)
+    public GameObject Person(string name, Look look, float along, float side)
     {
-        var person = Characters.Townsperson(Scene, name, outfit);
+        var person = Characters.Townsperson(Scene, name, look);
         person.transform.position = At(along, side);
         person.transform.eulerAngles = new Vector3(0, side > 0 ? -135f : -45f, 0);
         Plaza.Solid(Scene, person.transform, new Vector3(0, 1f, 0), new Vector3(0.8f, 2f, 0.8f));

@@ -55,6 +55,7 @@ public sealed partial class Level
     {
         var level = new Level(scene, plan);
         Essentials.Singletons(scene);
+        World.Music(scene, plan.Area);
         World.Sun(scene, yaw: 150f, pitch: 50f);
         level.Todo = scene.CreateObject("Todo").AddComponent<Todo>();
         level.Chart = scene.CreateObject("Flowchart").AddComponent<Flowchart>();

@@ -20,17 +20,17 @@ public static class CatedralMapa1Scene
         level.Signpost(3f, -3.6f, "Calle de la Catedral");
 
         // 25: how many came in to Sunday mass, through the two doors.
-        level.Person("Sacristán Mateo", Characters.Sacristan, 12f, 3.8f);
+        level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 12f, 3.8f);
         level.Question(25, 13f);
         level.Coins(18f, 4);
 
         // 26: six bells, fifteen strokes each at noon.
-        level.Person("Campanera Rosa", Characters.Guide, 28f, -3.8f);
+        level.Person("Campanera Rosa", Characters.Vecinos.Campanera, 28f, -3.8f);
         level.Question(26, 29f, side: -2.6f);
         level.Coins(34f, 4);
 
         // 27: the panes of the stained-glass windows, shared among four windows.
-        level.Person("Vidriero Julián", Characters.Miller, 44f, 3.8f);
+        level.Person("Vidriero Julián", Characters.Vecinos.Vidriero, 44f, 3.8f);
         level.Question(27, 45f);
         level.Checkpoint(50f);
 
