@@ -36,7 +36,9 @@ public class Pregunta_9 : Component
         fc!.ExecuteBlock("sonido");
         if (scrip!.collar_huiriruos >= 4)
             scrip.collar_huiriruos = 0;
-        tex_0[scrip.collar_huiriruos].text = scrip.sumador.ToString(CultureInfo.InvariantCulture);
+        // A row with fewer than four labels still counts; the places without a label are only not shown.
+        if (scrip.collar_huiriruos < tex_0.Length)
+            tex_0[scrip.collar_huiriruos].text = scrip.sumador.ToString(CultureInfo.InvariantCulture);
         if (scrip.collar_huiriruos == 3)
             scrip.sumador += 1;
         scrip.collar_huiriruos += 1;

@@ -139,6 +139,29 @@ public class RespuestasTests
         Assert.Single(Lista(device, RegistroRespuestas.ClaveHistorial));
     }
 
+    [Fact]
+    public async Task The_real_service_keeps_the_signed_in_student_s_answer_and_refuses_one_sent_for_another()
+    {
+        await using var online = await OnlineFixture.StartAsync();
+        var ana = await online.Server.AddStudentAsync("ana", "secreto1");
+        var luis = await online.Server.AddStudentAsync("luis", "secreto2");
+        var device = new Device();
+        using var host = Nivel(device, online.Address, ana, out var fc);
+        var signIn = host.Runtime.Http.PostForm(online.Address + "/endpoint/login", [new("username", "ana"), new("pass", "secreto1")]);
+        Assert.True(host.Runtime.Http.WaitForCompletion(signIn, TimeSpan.FromSeconds(10)) && !signIn.isHttpError, signIn.error);
+
+        Responder(host, fc, "Inicio", "9", "18");
+        Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
+        Todas_preguntas.todas_preguntas!.user_data = new(luis, "luis", "ok");
+        Responder(host, fc, "Inicio", "9", "18");
+        Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
+
+        var store = (Aventura.Server.Storage.IPanelStore)online.Server.Store;
+        var kept = await store.ListRespuestasAsync([ana, luis]);
+        Assert.Equal([(ana, 7, "suma en lugar de multiplicar")], kept.Select(r => (r.StudentId, r.Question, r.Tag)));
+        Assert.True(host.Runtime.Log.Contains("no aceptó la respuesta"));
+    }
+
     public static TheoryData<string[], int> Bloques =>
         new()
         {

@@ -44,7 +44,7 @@ internal sealed class LevelScene
     public Dictionary<string, int> AllRuns() => Blocks.Where(b => Runs(b) > 0).ToDictionary(b => b, Runs);
 
     /// <summary>Builds the level as scene <paramref name="position"/> of a list whose position 3 is the scenario menu.</summary>
-    public static LevelScene Start(Device device, Action<Scene, LevelScene> build, int position = 4, int scenes = 18, bool withMenu = true)
+    public static LevelScene Start(Device device, Action<Scene, LevelScene> build, int position = 4, int scenes = 18, bool withMenu = true, float step = 1f / 60f)
     {
         var level = new LevelScene();
         var list = new SceneList();
@@ -57,7 +57,7 @@ internal sealed class LevelScene
             else
                 list.Add($"nivel_{i}", Device.WithSingletons, "_Scenas");
         }
-        level.Host = new HeadlessHost(new RuntimeOptions { Scenes = list, Preferences = device.Preferences });
+        level.Host = new HeadlessHost(new RuntimeOptions { Scenes = list, Preferences = device.Preferences }, step);
         level.Host.Boot(position);
         level.Host.Run();
         return level;
@@ -86,10 +86,7 @@ internal sealed class LevelScene
     }
 
     /// <summary>Puts the player's body inside the volume and lets physics see it.</summary>
-    public void Enter(GameObject volume)
-    {
-        Teleport(volume.transform.position - new Vector3(0, 0.95f, 0));
-    }
+    public void Enter(GameObject volume, int frames = 2) => Teleport(volume.transform.position - new Vector3(0, 0.95f, 0), frames);
 
     /// <summary>Takes the player's body far from every volume.</summary>
     public void Leave()
@@ -97,11 +94,12 @@ internal sealed class LevelScene
         Teleport(new Vector3(-50f, 0f, -50f));
     }
 
-    // Through the body, as the movement moves it: a bare transform write would be undone by the move it already asked for.
-    private void Teleport(Vector3 to)
+    // The transform and the body both: the movement asks the body for a move every frame, from where the transform stands.
+    private void Teleport(Vector3 to, int frames = 2)
     {
+        Player.Body.transform.position = to;
         Player.Body.GetComponent<Rigidbody>()!.MovePosition(to);
-        Host.Run(2);
+        Host.Run(frames);
     }
 
     /// <summary>Another body, not the player's, walking into a volume.</summary>
