@@ -38,11 +38,11 @@ public static class PuzzleBoard
     /// <summary>The instruction card at the top left: a title, what to do, and the keys.</summary>
     public static void Instructions(Transform canvas, string title, string text, string keys, Color accent)
     {
-        var card = Ui.Panel(canvas, "Instrucciones", Anchors.At(0f, 0f, 430f, 300f, 20f, 20f), radius: 18f);
+        var card = Ui.Panel(canvas, "Instrucciones", Anchors.At(0f, 0f, 430f, 272f, 20f, 20f), radius: 18f);
         Ui.Rect(card.transform, "Cinta", Anchors.Row(0f, 8f, 30f), accent, 4f);
         Ui.Label(card.transform, "Titulo", title, Anchors.Row(16f, 36f, 20f), 28, bold: true);
         Ui.Label(card.transform, "Texto", text, Anchors.Row(54f, 120f, 20f), 18, Palette.Ink, TextAnchor.UpperLeft);
-        Ui.Label(card.transform, "Teclas", keys, Anchors.Row(174f, 116f, 20f), 17, Palette.SoftInk, TextAnchor.UpperLeft);
+        Ui.Label(card.transform, "Teclas", keys, Anchors.Row(178f, 86f, 20f), 17, Palette.SoftInk, TextAnchor.UpperLeft);
     }
 
     /// <summary>
@@ -65,7 +65,10 @@ public static class PuzzleBoard
     public static GameObject SectionCamera(Scene scene, string name, PuzzleCourse course, Vector3 lookAt, Color sky, bool active, float back = 9f, float height = 11f)
     {
         var at = course.Start - course.Forward * back + new Vector3(0, height, 0);
-        var camera = World.Camera(scene, at, lookAt, sky, fieldOfView: 52f);
+        // Aimed a little left of and behind the board's middle, so that the board sits clear of the
+        // instruction card at the top left and of the slot row along the bottom.
+        var aim = lookAt + course.Left * 2.5f - course.Forward * 2f;
+        var camera = World.Camera(scene, at, aim, sky, fieldOfView: 52f);
         camera.gameObject.name = name;
         camera.gameObject.SetActive(active);
         return camera.gameObject;

@@ -67,6 +67,9 @@ public sealed class PuzzleCourse
 
     public Vector3 Forward => forward;
 
+    /// <summary>The world direction of "a" in this section.</summary>
+    public Vector3 Left => left;
+
     private static (int Row, int Column) Find(string[] map, char mark)
     {
         for (var r = 0; r < map.Length; r++)
@@ -109,7 +112,7 @@ public sealed class PuzzleCourse
                 Volume("Choque", "inicio", at, 0.9f);
                 break;
             case '^':
-                World.Tree(scene, at, Palette.Fundo, size: 1.6f);
+                World.Tree(scene, at, Palette.Fundo, size: 1.1f);
                 Volume("Choque", "inicio", at, 0.9f);
                 break;
             case '~':

@@ -87,6 +87,7 @@ public static class RetoBuclesScene
         PuzzleBoard.Slots(canvas, 15);
         var final = PuzzleBoard.FinalPanel(scene, canvas, "Subiste la escalera. ¡Con un bucle dentro de otro bastan seis órdenes!", returnTo);
 
+        var pause = Essentials.PauseMenu(scene).panel!;
         var (paola, juan) = PuzzleBoard.Walkers(scene, straight.Start, straight.Forward, speed: 4f);
         foreach (var walker in new[] { paola, juan })
         {
@@ -98,9 +99,12 @@ public static class RetoBuclesScene
             puzzle.next_p = [start, start, start];
             puzzle.cambio_Camera = cameras;
             puzzle.final = final;
-            walker.AddComponent<VistaPrograma>().puzzle = puzzle;
-            walker.AddComponent<VelocidadPaso>().agente = walker.GetComponent<NavMeshAgent>();
+            var view = walker.AddComponent<VistaPrograma>();
+            view.puzzle = puzzle;
+            view.ocultar_con = [final, pause];
+            var speed = walker.AddComponent<VelocidadPaso>();
+            speed.agente = walker.GetComponent<NavMeshAgent>();
+            speed.ocultar_con = [final, pause];
         }
-        Essentials.PauseMenu(scene);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Aventura.Content.Building;
 using Aventura.Engine;
+using Aventura.Engine.Navigation;
 using Aventura.Game.puzzles;
 
 namespace Aventura.Content.Scenes;
@@ -75,7 +76,7 @@ public static class RetoPasosScene
         [
             PuzzleBoard.SectionCamera(scene, "Camara tablero 1", first, first.Middle(First), sky, active: true),
             PuzzleBoard.SectionCamera(scene, "Camara tablero 2", second, second.Middle(Second), sky, active: false),
-            PuzzleBoard.SectionCamera(scene, "Camara tablero 3", third, third.Middle(Third), sky, active: false, back: 10f, height: 14f),
+            PuzzleBoard.SectionCamera(scene, "Camara tablero 3", third, third.Middle(Third), sky, active: false, back: 10f, height: 17f),
         ];
         Transform[] starts = [Marker(scene, "Inicio tablero 2", second.Start), Marker(scene, "Inicio tablero 3", third.Start), Marker(scene, "Inicio tablero 3", third.Start)];
         var sectionStart = Marker(scene, "Inicio de la seccion", first.Start);
@@ -92,6 +93,7 @@ public static class RetoPasosScene
         PuzzleBoard.Slots(canvas, 16);
         var final = PuzzleBoard.FinalPanel(scene, canvas, "Llegaste a la última bandera. ¡Programaste todo el camino!", returnTo);
 
+        var pause = Essentials.PauseMenu(scene).panel!;
         var (paola, juan) = PuzzleBoard.Walkers(scene, first.Start, first.Forward, speed: 4f);
         foreach (var walker in new[] { paola, juan })
         {
@@ -103,9 +105,10 @@ public static class RetoPasosScene
             puzzle.Posicion_inicial_personaje = sectionStart;
             puzzle.final = final;
             puzzle.contro_geberales = counters;
-            walker.AddComponent<VelocidadPaso>().agente = walker.GetComponent<Aventura.Engine.Navigation.NavMeshAgent>();
+            var speed = walker.AddComponent<VelocidadPaso>();
+            speed.agente = walker.GetComponent<NavMeshAgent>();
+            speed.ocultar_con = [final, pause];
         }
-        Essentials.PauseMenu(scene);
     }
 
     private static Transform Marker(Scene scene, string name, Vector3 at)

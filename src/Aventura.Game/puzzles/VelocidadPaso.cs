@@ -18,6 +18,9 @@ public class VelocidadPaso : Component
     public float margen_derecho = 24f;
     public float margen_superior = 104f;
 
+    /// <summary>Panels the buttons must not cover (the last goal's, the pause): they are not drawn while one of them shows.</summary>
+    public GameObject[] ocultar_con = [];
+
     public static readonly int[] Factores = [1, 2, 4];
 
     private static readonly Color Ink = Color.Hex("#2b2d42");
@@ -39,7 +42,7 @@ public class VelocidadPaso : Component
 
     protected override void OnGUI()
     {
-        if (agente == null || !agente.IsActiveAndEnabled)
+        if (agente == null || !agente.IsActiveAndEnabled || Covered.By(ocultar_con))
             return;
         var gui = Runtime.Gui;
         const float w = 64f, h = 48f, gap = 8f;

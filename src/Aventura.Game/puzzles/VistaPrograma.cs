@@ -23,6 +23,9 @@ public class VistaPrograma : Component
 
     public float segundos_aviso = 3.5f;
 
+    /// <summary>Panels the view must not cover (the last goal's, the pause): it is not drawn while one of them shows.</summary>
+    public GameObject[] ocultar_con = [];
+
     private const float Cell = 40f;
     private const float Gap = 4f;
     private const float RowHeight = 22f;
@@ -101,7 +104,7 @@ public class VistaPrograma : Component
 
     protected override void OnGUI()
     {
-        if (puzzle == null || !puzzle.IsActiveAndEnabled)
+        if (puzzle == null || !puzzle.IsActiveAndEnabled || Covered.By(ocultar_con))
             return;
         var gui = Runtime.Gui;
         var depth = 0;
