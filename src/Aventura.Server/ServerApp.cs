@@ -1,3 +1,4 @@
+using Aventura.Server.Panel;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 using Aventura.Server.Web;
@@ -38,6 +39,7 @@ public static class ServerApp
         builder.Services.AddSingleton<LoginThrottle>();
         builder.Services.AddSingleton<SessionService>();
         builder.Services.AddSingleton<Uploads>();
+        AddPanel(builder);
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IStore>().MigrateAsync();
@@ -46,7 +48,35 @@ public static class ServerApp
         app.MapGameUploads();
         app.MapProgress();
         app.MapRespuestas();
+        app.MapPanel();
         app.MapDataPost(options.DataPostPath);
         return app;
+    }
+
+    static void AddPanel(WebApplicationBuilder builder)
+    {
+        var panel = PanelOptions.Read(builder.Configuration);
+        builder.Services.AddRazorComponents();
+        builder.Services.AddAntiforgery(af =>
+        {
+            af.Cookie.Name = "aventura_panel_af";
+            af.Cookie.Path = TeacherSessions.CookiePath;
+            af.Cookie.HttpOnly = true;
+            af.Cookie.SameSite = SameSiteMode.Strict;
+            af.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+        });
+        builder.Services.AddSingleton<TeacherSessions>();
+        builder.Services.AddSingleton(services =>
+        {
+            var catalogue = QuestionCatalogue.Load(panel.CataloguePath());
+            var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Aventura.Server.Panel");
+            if (catalogue.Problem is { } problem)
+                log.LogWarning("The question catalogue could not be read: {Problem}", problem);
+            else
+                log.LogInformation("Question catalogue: {Count} questions from {Path}", catalogue.Count, panel.CataloguePath());
+            return catalogue;
+        });
+        builder.Services.AddSingleton(services =>
+            new PanelReports(services.GetRequiredService<IPanelStore>(), services.GetRequiredService<QuestionCatalogue>(), panel.Zone()));
     }
 }

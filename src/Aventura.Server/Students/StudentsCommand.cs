@@ -22,34 +22,7 @@ public static class StudentsCommand
 
     public static async Task<int> RunAsync(string[] args, Console console)
     {
-        var positional = new List<string>();
-        var settings = new List<string>();
-        string? password = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            if (arg == "--password" && i + 1 < args.Length)
-                password = args[++i];
-            else if (arg.StartsWith("--password=", StringComparison.Ordinal))
-                password = arg["--password=".Length..];
-            else if (arg.StartsWith('-'))
-            {
-                // Anything else starting with a dash is a setting, e.g. --Aventura:DataDir=/path.
-                settings.Add(arg);
-                if (!arg.Contains('=') && i + 1 < args.Length)
-                    settings.Add(args[++i]);
-            }
-            else
-                positional.Add(arg);
-        }
-
-        var configuration = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables()
-            .AddCommandLine([.. settings])
-            .Build();
-        var options = ServerApp.ReadOptions(configuration);
+        var (positional, password, options) = Parse(args);
 
         var verb = positional.Count > 0 ? positional[0] : "";
         var name = positional.Count > 1 ? positional[1] : null;
@@ -106,6 +79,39 @@ public static class StudentsCommand
         return 0;
     }
 
+    /// <summary>Positional words, the --password value and the settings given as --Section:Key=value.</summary>
+    internal static (List<string> Positional, string? Password, ServerOptions Options) Parse(string[] args)
+    {
+        var positional = new List<string>();
+        var settings = new List<string>();
+        string? password = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg == "--password" && i + 1 < args.Length)
+                password = args[++i];
+            else if (arg.StartsWith("--password=", StringComparison.Ordinal))
+                password = arg["--password=".Length..];
+            else if (arg.StartsWith('-'))
+            {
+                // Anything else starting with a dash is a setting, e.g. --Aventura:DataDir=/path.
+                settings.Add(arg);
+                if (!arg.Contains('=') && i + 1 < args.Length)
+                    settings.Add(args[++i]);
+            }
+            else
+                positional.Add(arg);
+        }
+
+        var configuration = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables()
+            .AddCommandLine([.. settings])
+            .Build();
+        return (positional, password, ServerApp.ReadOptions(configuration));
+    }
+
     static bool ValidName(string name, int maxLength) =>
         name.Length > 0 && name.Length <= maxLength && name.Trim() == name && !name.Any(char.IsControl);
 
@@ -121,7 +127,7 @@ public static class StudentsCommand
         }
     }
 
-    static async Task<string?> ReadPasswordAsync(Console console)
+    internal static async Task<string?> ReadPasswordAsync(Console console)
     {
         if (!console.Interactive)
             return await console.In.ReadLineAsync();
