@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Unicode;
 using Aventura.Server.Panel;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
@@ -57,6 +59,8 @@ public static class ServerApp
     {
         var panel = PanelOptions.Read(builder.Configuration);
         builder.Services.AddRazorComponents();
+        // Spanish text is sent as it is, not as numeric references; markup characters are still encoded.
+        builder.Services.AddWebEncoders(o => o.TextEncoderSettings = new TextEncoderSettings(UnicodeRanges.All));
         builder.Services.AddAntiforgery(af =>
         {
             af.Cookie.Name = "aventura_panel_af";

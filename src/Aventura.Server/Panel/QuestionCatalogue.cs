@@ -55,7 +55,8 @@ public sealed class QuestionCatalogue
         {
             yaml.Load(reader);
         }
-        catch (YamlException e)
+        // The parser throws more than its own exception on some broken files.
+        catch (Exception e) when (e is YamlException or InvalidOperationException)
         {
             return new QuestionCatalogue([], e.Message);
         }
