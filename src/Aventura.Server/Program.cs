@@ -2,7 +2,7 @@ using Aventura.Server;
 using Aventura.Server.Students;
 using Aventura.Server.Teachers;
 
-var console = new StudentsCommand.Console(Console.In, Console.Out, Console.Error, !Console.IsInputRedirected);
+var console = new StudentsCommand.Console(Console.In, Console.Out, Console.Error);
 if (args.Length > 0 && args[0] == "students")
     return await StudentsCommand.RunAsync(args[1..], console);
 if (args.Length > 0 && args[0] is "teachers" or "classes")

@@ -145,11 +145,12 @@ public sealed class PanelAccessTests : IAsyncLifetime
         { "/panel/clases", "nombre=a%0Ab", "token" },
         { "/panel/clases", "nombre=Nueva", "none" },
         { "/panel/clases", "nombre=Nueva", "forged" },
-        { "/panel/clases/{c}/alumnos", "nombre=Eva", "token" },
-        { "/panel/clases/{c}/alumnos", "nombre=Eva&clave=abc", "token" },
-        { "/panel/clases/{c}/alumnos", $"nombre={Long}&clave=abcd", "token" },
-        { "/panel/clases/{c}/alumnos", "nombre=Ana&clave=abcd", "token" },
-        { "/panel/clases/{c}/alumnos", "nombre=Eva&clave=abcd", "forged" },
+        { "/panel/clases/{c}/alumnos", "clave=gatoluna27", "token" },
+        { "/panel/clases/{c}/alumnos", "nombre=Eva&clave=corta", "token" },
+        { "/panel/clases/{c}/alumnos", $"nombre={Long}&clave=gatoluna27", "token" },
+        { "/panel/clases/{c}/alumnos", $"nombre=Eva&clave={Long}", "token" },
+        { "/panel/clases/{c}/alumnos", "nombre=Ana&clave=gatoluna27", "token" },
+        { "/panel/clases/{c}/alumnos", "nombre=Eva&clave=gatoluna27", "forged" },
         { "/panel/clases/{c}/niveles", "niveles=14", "token" },
         { "/panel/clases/{c}/niveles", "niveles=-1", "token" },
         { "/panel/clases/{c}/niveles", "niveles=tres", "token" },
@@ -197,7 +198,7 @@ public sealed class PanelAccessTests : IAsyncLifetime
         await client.SignInAsync("Lucía", "pizarra");
         const string name = "<script>alert('x')</script>\"&";
 
-        using (var added = await client.PostAsync($"/panel/clases/{mine}/alumnos", $"/panel/clases/{mine}", ("nombre", name), ("clave", "abcd")))
+        using (var added = await client.PostAsync($"/panel/clases/{mine}/alumnos", $"/panel/clases/{mine}", ("nombre", name), ("clave", "gatoluna27")))
             Assert.Equal(HttpStatusCode.Redirect, added.StatusCode);
         var student = (await server.Panel().ListClassStudentsAsync(mine)).Single(m => m.Name == name).StudentId;
         await server.Panel().AddRespuestaAsync(new(student, 3, "<img src=x onerror=alert(1)>", DateTime.UtcNow));
@@ -209,6 +210,23 @@ public sealed class PanelAccessTests : IAsyncLifetime
             Assert.DoesNotContain("<img src=x", html);
             Assert.Contains("&lt;script&gt;", html);
         }
+    }
+
+    [Fact]
+    public async Task A_student_added_without_a_password_gets_one_shown_once_that_opens_the_game()
+    {
+        using var client = new PanelClient(server.BaseAddress);
+        await client.SignInAsync("Lucía", "pizarra");
+
+        using var added = await client.PostAsync($"/panel/clases/{mine}/alumnos", $"/panel/clases/{mine}", ("nombre", "Eva"), ("clave", ""));
+        var html = await added.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.OK, added.StatusCode);
+        var password = System.Text.RegularExpressions.Regex.Match(html, "clave para entrar al juego es «([a-z0-9]+)»").Groups[1].Value;
+        Assert.True(password.Length >= 8, html);
+        using var game = new GameClient(server.BaseAddress);
+        Assert.Equal("Eva", (await game.LoginAsync("Eva", password)).GetProperty("name").GetString());
+        Assert.DoesNotContain(password, await client.Http.GetStringAsync($"/panel/clases/{mine}"));
     }
 
     [Fact]

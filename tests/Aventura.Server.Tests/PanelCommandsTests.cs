@@ -19,7 +19,7 @@ public sealed class PanelCommandsTests : IAsyncLifetime
         var output = new StringWriter();
         var error = new StringWriter();
         string[] settings = [$"--Aventura:DataDir={backend.DataDir}", "--Aventura:PasswordIterations=1000"];
-        var console = new StudentsCommand.Console(new StringReader(input), output, error, Interactive: false);
+        var console = new StudentsCommand.Console(new StringReader(input), output, error);
         var code = args[0] == "students"
             ? await StudentsCommand.RunAsync([.. args[1..], .. settings], console)
             : await PanelCommands.RunAsync(args[0], [.. args[1..], .. settings], console);
@@ -29,8 +29,8 @@ public sealed class PanelCommandsTests : IAsyncLifetime
     [Fact]
     public async Task A_teacher_made_on_the_command_line_signs_in_and_sees_the_class_made_there()
     {
-        Assert.Equal(0, (await RunAsync("pizarra\n", "teachers", "add", "Lucía")).Code);
-        Assert.Equal(0, (await RunAsync("", "students", "add", "Ana", "--password", "secreto")).Code);
+        Assert.Equal(0, (await RunAsync("pizarra1\n", "teachers", "add", "Lucía")).Code);
+        Assert.Equal(0, (await RunAsync("", "students", "add", "Ana", "--password", "secreto1")).Code);
         Assert.Equal(0, (await RunAsync("", "classes", "add", "Lucía", "4.º A")).Code);
         Assert.Equal(0, (await RunAsync("", "classes", "add-student", "Lucía", "4.º A", "Ana")).Code);
         var again = await RunAsync("", "classes", "add-student", "Lucía", "4.º A", "Ana");
@@ -43,7 +43,7 @@ public sealed class PanelCommandsTests : IAsyncLifetime
 
         await using var server = await backend.StartServerAsync();
         using var panel = new PanelClient(server.BaseAddress);
-        await panel.SignInAsync("Lucía", "pizarra");
+        await panel.SignInAsync("Lucía", "pizarra1");
         var home = await panel.Http.GetStringAsync("/panel/");
         Assert.Contains("4.º A", home);
         Assert.Contains("1 alumno ", home);
@@ -53,17 +53,19 @@ public sealed class PanelCommandsTests : IAsyncLifetime
     [InlineData(2, "", new[] { "teachers" })]
     [InlineData(2, "", new[] { "teachers", "remove", "Lucía" })]
     [InlineData(2, "", new[] { "classes", "add", "Lucía" })]
-    [InlineData(1, "x\n", new[] { "teachers", "add", " Lucía" })]
+    [InlineData(1, "bastante larga\n", new[] { "teachers", "add", " Lucía" })]
     [InlineData(1, "", new[] { "teachers", "add", "Pedro" })]
-    [InlineData(1, "x\n", new[] { "teachers", "add", "Lucía" })]
+    [InlineData(1, "corta\n", new[] { "teachers", "add", "Pedro" })]
+    [InlineData(1, "", new[] { "teachers", "add", "Pedro", "--password", "corta" })]
+    [InlineData(1, "bastante larga\n", new[] { "teachers", "add", "Lucía" })]
     [InlineData(1, "", new[] { "classes", "add", "Nadie", "4.º A" })]
     [InlineData(1, "", new[] { "classes", "add", "Lucía", "Historia" })]
     [InlineData(1, "", new[] { "classes", "add-student", "Lucía", "Otra", "Ana" })]
     [InlineData(1, "", new[] { "classes", "add-student", "Lucía", "Historia", "Nadie" })]
     public async Task A_wrong_command_fails_with_a_message_and_changes_nothing(int code, string input, string[] args)
     {
-        Assert.Equal(0, (await RunAsync("pizarra\n", "teachers", "add", "Lucía")).Code);
-        Assert.Equal(0, (await RunAsync("", "students", "add", "Ana", "--password", "secreto")).Code);
+        Assert.Equal(0, (await RunAsync("pizarra1\n", "teachers", "add", "Lucía")).Code);
+        Assert.Equal(0, (await RunAsync("", "students", "add", "Ana", "--password", "secreto1")).Code);
         Assert.Equal(0, (await RunAsync("", "classes", "add", "Lucía", "Historia")).Code);
 
         var result = await RunAsync(input, args);

@@ -162,7 +162,7 @@ public sealed class PanelReportTests(ITestOutputHelper output)
         var f = await ClassAsync(backend);
         await using var _ = f.Store;
         var panel = (IPanelStore)f.Store;
-        await f.Store.AddSessionAsync("token", f.Ana, T0.AddHours(1), T0);
+        await f.Store.AddSessionAsync("token", f.Ana, T0.AddHours(1), T0, 5);
         await f.Store.SaveLevelRecordAsync(f.Ana, 1, 0, 0, new UploadEntity(f.Ana, "nivel", "{}", T0));
         var second = await panel.AddClassAsync((await panel.FindTeacherAsync("Lucía"))!.Id, "Taller");
         await panel.AddClassStudentAsync(second, f.Ana);

@@ -14,12 +14,12 @@ public static class PanelCommands
 {
     const string Usage = """
         uso:
-          teachers add NOMBRE [--password CLAVE]
+          teachers add NOMBRE [--password CLAVE | --password-stdin]
           teachers list
           classes add PROFESOR CLASE
           classes add-student PROFESOR CLASE ALUMNO
           classes list PROFESOR
-        Sin --password, la clave se lee de la entrada estándar (o se pide dos veces en la consola).
+        Sin --password ni --password-stdin, la clave se pide en la consola. Debe tener al menos 8 caracteres.
         """;
 
     static readonly Dictionary<string, int> Arity = new()
@@ -33,7 +33,7 @@ public static class PanelCommands
 
     public static async Task<int> RunAsync(string noun, string[] args, StudentsCommand.Console console)
     {
-        var (positional, password, options) = StudentsCommand.Parse(args);
+        var (positional, password, fromStdin, options) = CommandLine.Parse(args);
         var verb = positional.Count > 0 ? positional[0] : "";
         if (!Arity.TryGetValue($"{noun} {verb}", out var count) || positional.Count != count)
         {
@@ -53,6 +53,8 @@ public static class PanelCommands
                 }
                 return 0;
             case "teachers add":
+                if (fromStdin)
+                    password = await console.In.ReadLineAsync() ?? "";
                 return await AddTeacherAsync(panel, positional[1], password, options, console);
         }
 
@@ -96,9 +98,9 @@ public static class PanelCommands
     {
         if (PanelEndpoints.NameFault(name, "el nombre") is not null || name.Trim() != name)
             return await FailAsync(console, $"Nombre no válido: de 1 a {PanelEndpoints.MaxNameLength} caracteres, sin espacios al principio o al final ni caracteres de control.");
-        password ??= await StudentsCommand.ReadPasswordAsync(console);
-        if (string.IsNullOrEmpty(password) || password.Length > PanelEndpoints.MaxPasswordLength)
-            return await FailAsync(console, $"La clave debe tener de 1 a {PanelEndpoints.MaxPasswordLength} caracteres.");
+        password ??= await AskAsync(console);
+        if (password is null || password.Length < MinPasswordLength || password.Length > PanelEndpoints.MaxPasswordLength)
+            return await FailAsync(console, $"La clave debe tener de {MinPasswordLength} a {PanelEndpoints.MaxPasswordLength} caracteres.");
         try
         {
             await panel.AddTeacherAsync(name, new PasswordHasher(options.PasswordIterations).Hash(password), DateTime.UtcNow);
@@ -109,6 +111,37 @@ public static class PanelCommands
         {
             return await FailAsync(console, $"Ya existe un profesor llamado {name}.");
         }
+    }
+
+    public const int MinPasswordLength = 8;
+
+    /// <summary>Asks twice without echo at a console; reads one line when the input is not a console.</summary>
+    static async Task<string?> AskAsync(StudentsCommand.Console console)
+    {
+        if (console.In != System.Console.In || System.Console.IsInputRedirected)
+            return await console.In.ReadLineAsync();
+        var first = ReadHidden("Clave: ");
+        if (first != ReadHidden("Repite la clave: "))
+        {
+            await console.Error.WriteLineAsync("Las claves no coinciden.");
+            return null;
+        }
+        return first;
+    }
+
+    static string ReadHidden(string prompt)
+    {
+        System.Console.Write(prompt);
+        var text = new System.Text.StringBuilder();
+        for (var key = System.Console.ReadKey(intercept: true); key.Key != ConsoleKey.Enter; key = System.Console.ReadKey(intercept: true))
+        {
+            if (key.Key == ConsoleKey.Backspace && text.Length > 0)
+                text.Length--;
+            else if (!char.IsControl(key.KeyChar))
+                text.Append(key.KeyChar);
+        }
+        System.Console.WriteLine();
+        return text.ToString();
     }
 
     static async Task<int> FailAsync(StudentsCommand.Console console, string message)

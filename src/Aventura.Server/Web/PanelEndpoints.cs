@@ -2,6 +2,7 @@ using System.Globalization;
 using Aventura.Server.Panel;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
+using Aventura.Server.Students;
 using Aventura.Server.Web.Pages;
 using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Components;
@@ -20,6 +21,11 @@ public static class PanelEndpoints
     public const int MaxPasswordLength = 256;
 
     sealed class PanelLog;
+
+    /// <summary>Put before a teacher's name in the sign-in throttle, which students share.</summary>
+    public const string TeacherKey = "profesor:";
+
+    static string Seconds(int s) => s == 1 ? "1 segundo" : s < 120 ? $"{s} segundos" : $"{(s + 59) / 60} minutos";
 
     /// <summary>What a page handler has once the teacher and the class are checked.</summary>
     sealed record Context(HttpContext Http, TeacherEntity Teacher, string Token);
@@ -174,11 +180,14 @@ public static class PanelEndpoints
             return SignInPage(http, af, "Escribe tu nombre de usuario y tu clave.", "", StatusCodes.Status400BadRequest);
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        // Teachers' tries are counted apart from a student's of the same name.
-        if (!throttle.TryBegin("profesor:" + name, address))
+        // Teachers' failures are counted apart from a student's of the same name.
+        await using var turn = await throttle.BeginAsync(TeacherKey + name, address, http.RequestAborted);
+        if (turn.Wait is { } wait)
         {
-            log.LogWarning("Panel sign-in throttled for {Address}", address);
-            return SignInPage(http, af, "Demasiados intentos. Espera un minuto y vuelve a probar.", name, StatusCodes.Status429TooManyRequests);
+            log.LogWarning("Panel sign-in delayed for {Address}", address);
+            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            return SignInPage(http, af, $"Demasiados intentos. Espera {Seconds(seconds)} y vuelve a probar.", name, StatusCodes.Status429TooManyRequests);
         }
         var teacher = await store.FindTeacherAsync(name, http.RequestAborted);
         var valid = false;
@@ -188,11 +197,11 @@ public static class PanelEndpoints
             valid = PasswordHasher.Verify(password, teacher.PasswordHash);
         if (!valid)
         {
-            throttle.Failed(address);
+            await turn.FailedAsync(http.RequestAborted);
             log.LogInformation("Panel sign-in refused from {Address}", address);
             return SignInPage(http, af, "El usuario o la clave no son correctos.", name, StatusCodes.Status401Unauthorized);
         }
-        throttle.Succeeded("profesor:" + name);
+        await turn.SucceededAsync(http.RequestAborted);
         await sessions.StartAsync(http, teacher!.Id);
         log.LogInformation("Teacher {Teacher} signed in from {Address}", teacher.Id, address);
         return Results.Redirect("/panel/");
@@ -298,7 +307,7 @@ public static class PanelEndpoints
     }
 
     static async Task<IResult> AddStudentAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions,
-        IStore students, IPanelStore store, PasswordHasher hasher, TimeProvider clock)
+        IStore students, IPanelStore store, PanelReports reports, PasswordHasher hasher, TimeProvider clock)
     {
         var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
         if (ctx is null)
@@ -309,11 +318,14 @@ public static class PanelEndpoints
         var name = fields.Text("nombre").Trim();
         var password = fields.Text("clave");
         if (fields.Error is not null)
-            return BadInput(http, af, ctx.Teacher, "Escribe el nombre del alumno y una clave para que entre al juego.");
+            return BadInput(http, af, ctx.Teacher, "Escribe el nombre del alumno; la clave puede quedar vacía.");
         if (NameFault(name, "el nombre del alumno") is { } fault)
             return BadInput(http, af, ctx.Teacher, fault);
-        if (password.Length is < 4 or > MaxPasswordLength)
-            return BadInput(http, af, ctx.Teacher, $"La clave del alumno debe tener de 4 a {MaxPasswordLength} caracteres.");
+        var made = password.Length == 0;
+        if (made)
+            password = ChildPassword.New();
+        else if (password.Length is < ChildPassword.MinLength or > MaxPasswordLength)
+            return BadInput(http, af, ctx.Teacher, $"La clave del alumno debe tener de {ChildPassword.MinLength} a {MaxPasswordLength} caracteres, o quedar vacía para inventar una.");
         int studentId;
         try
         {
@@ -325,11 +337,21 @@ public static class PanelEndpoints
                 $"Ya existe un alumno llamado «{name}». Elige otro nombre, o pide a quien administra el servidor que lo añada a tu clase con «classes add-student».");
         }
         await store.AddClassStudentAsync(cls!.Id, studentId, http.RequestAborted);
-        return Results.Redirect(PanelReports.ClassPath(cls.Id) + "?aviso=alumno");
+        if (!made)
+            return Results.Redirect(PanelReports.ClassPath(cls.Id) + "?aviso=alumno");
+        // A made-up password is shown once, on the page itself, and never stored in the clear.
+        var report = await reports.ClassAsync(cls, http.RequestAborted);
+        return Page<ClassPage>(new
+        {
+            Frame = new PanelFrame(cls.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")],
+                $"{name} ya está en la clase. Su clave para entrar al juego es «{password}». Anótala ahora: no se vuelve a mostrar."),
+            Report = report,
+            Reports = reports,
+        });
     }
 
     static async Task<IResult> DeleteStudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
-        IPanelStore store, ILogger<PanelLog> log)
+        IStore students, IPanelStore store, ILogger<PanelLog> log)
     {
         var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
         if (ctx is null)
@@ -340,7 +362,7 @@ public static class PanelEndpoints
         var typed = fields.Text("confirmar").Trim();
         if (fields.Error is not null || typed != member!.Name)
             return BadInput(http, af, ctx.Teacher, "Para borrar al alumno, escribe su nombre tal como aparece en la página.");
-        await store.DeleteStudentAsync(member.StudentId, http.RequestAborted);
+        await students.RemoveStudentAsync(member.Name, http.RequestAborted);
         log.LogInformation("Teacher {Teacher} deleted student {Student}", ctx.Teacher.Id, member.StudentId);
         return Results.Redirect(PanelReports.ClassPath(cls!.Id) + "?aviso=borrado");
     }
