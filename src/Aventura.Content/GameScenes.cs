@@ -18,6 +18,9 @@ public static class GameScenes
     /// <summary>The puzzle the mill's mission boards open; none yet.</summary>
     public const int PuzzleMolino = -1;
 
+    /// <summary>The position of a scene in the list, for the scenes that load another by position.</summary>
+    public static int Position(string name) => Build().Find(name);
+
     public static SceneList Build() =>
         new SceneList()
             .Add("Logo", SplashScene.Build, Folder) // 0
@@ -39,5 +42,6 @@ public static class GameScenes
             .Add("analisis_sucesos", LevelPlaceholderScene.For(Palette.Hospital, "Análisis de sucesos"), Folder) // 16
             .Add("Catedral_tutorial", CatedralTutorialScene.Build, Folder) // 17
             .Add(RetoPasosScene.Name, RetoPasosScene.For("_Menu_esenarios"), Folder) // 18
-            .Add(RetoBuclesScene.Name, RetoBuclesScene.For("_Menu_esenarios"), Folder); // 19
+            .Add(RetoBuclesScene.Name, RetoBuclesScene.For("_Menu_esenarios"), Folder) // 19
+            .Add(PatioDeJuegosScene.Name, PatioDeJuegosScene.Build, Folder); // 20
 }
