@@ -72,7 +72,7 @@ public static class PatioDeJuegosScene
 
         public void MissionPanel(float along)
         {
-            var panel = Page("PanelMision", "Tu misión", "Recorre el patio y prueba todo lo que brilla. Pulsa cualquier tecla para empezar.");
+            var panel = Page("PanelMision", "Tu misión", "Recorre el patio y prueba todo lo que brilla. Camina con W o con la flecha ↑.", Anchors.Center(660f, 170f, 0f, -40f));
             panel.SetActive(true);
             // Off the street, where neither the player nor the pet walks out of it: the first exit would end it.
             level.Volume("Mision inicial", At(along, -Level.HalfWidth + 0.6f), new Vector3(1f, 3f, 1f)).AddComponent<muestra_mision>().entrada = panel;
@@ -83,17 +83,15 @@ public static class PatioDeJuegosScene
             // One tutorial over three stripes: the stripes' body tells it each time the player crosses one.
             var steps = new[]
             {
-                Page("Paso 1", "Paso 1", "Camina hacia adelante con W o con la flecha ↑."),
-                Page("Paso 2", "Paso 2", "Gira con A y D, o con las flechas ← y →."),
-                Page("Paso 3", "Paso 3", "Cada cosa que brilla hace algo distinto. ¡Acércate y descúbrelo!"),
+                scene.CreateObject("Inicio del tutorial"),
+                Page("Paso 1", "Paso 1 de 2", "Gira con A y D, o con las flechas ← y →."),
+                Page("Paso 2", "Paso 2 de 2", "Cada cosa que brilla hace algo distinto. ¡Acércate y descúbrelo!"),
                 scene.CreateObject("Fin del tutorial"),
             };
-            steps[0].SetActive(true);
             var tutorial = scene.CreateObject("Tutorial");
             var body = tutorial.AddComponent<Rigidbody>();
             (body.isKinematic, body.useGravity) = (true, false);
             var t = tutorial.AddComponent<Tutorial>();
-            // The first step is on screen from the start; the stripes move on to the others.
             (t.nex_entramiento, t.fc) = (steps, chart);
             for (var i = 0; i < 3; i++)
             {
@@ -153,8 +151,9 @@ public static class PatioDeJuegosScene
             var volume = level.Volume("Tablero", At(along), new Vector3(1.6f, 3f, Level.HalfWidth * 2f));
             Sounds.Source(volume, Sounds.Recoger);
             var problem = volume.AddComponent<Problema_2>();
-            problem.introducion = Page("Tablero intro", "El tablero de los polígonos", "Busca los 7 polígonos del patio y tócalos: cada uno irá al tablero. Pulsa espacio.");
-            problem.ejemplo = Page("Tablero ejemplo", "¡Cuidado!", "Una de las piezas no es un polígono. ¿Sabes cuál es?");
+            // The board's pages stay up once shown, so they are written on the board, not on the screen.
+            problem.introducion = Hidden(level.Tag(boardAt + new Vector3(0, 4f, 0), "Toca los 7 polígonos del patio (pulsa espacio)", Palette.Card, 20));
+            problem.ejemplo = Hidden(level.Tag(boardAt + new Vector3(0, 4f, 0), "¡Ojo! Una de las piezas no es un polígono", Ui.Tint(Palette.Primary, 0.6f), 20));
             problem.ejemplo_2 = scene.CreateObject("Tablero ejemplo 2");
             problem.clip = Sounds.Clip(Sounds.Recoger);
             // The board restarts its second clip in every frame once full; the pieces play the fanfare once.
@@ -171,7 +170,8 @@ public static class PatioDeJuegosScene
                 var (name, color, isPolygon) = Pieces[i];
                 var at = At(along + 2f + i * 1.6f, i % 2 == 0 ? -2.2f : 1.6f);
                 var piece = level.Volume("Pieza " + name, at, new Vector3(1.2f, 3f, 1.2f));
-                var shape = World.Group(scene, "Forma", at + new Vector3(0, 1.3f, 0), 0f, piece.transform);
+                // The volume stands 1.5 above the ground; the face floats at 1.3.
+                var shape = World.Group(scene, "Forma", new Vector3(0, -0.2f, 0), 90f, piece.transform);
                 World.Block(scene, "Cara", Vector3.Zero, new Vector3(0.9f, 0.9f, 0.12f), color, isPolygon ? MeshShape.Cube : MeshShape.Cylinder, shape)
                     .transform.localEulerAngles = isPolygon ? Vector3.Zero : new Vector3(90f, 0, 0);
                 var mark = World.Block(scene, "Marca", at + new Vector3(0, 0.05f, 0), new Vector3(1f, 0.03f, 1f), Ui.Tint(color, 0.5f), MeshShape.Cylinder);
@@ -217,7 +217,7 @@ public static class PatioDeJuegosScene
             cube.gameObject.SetActive(false);
 
             var book = level.Volume("Libro", At(along), new Vector3(1.4f, 3f, Level.HalfWidth * 2f));
-            var cover = World.Group(scene, "Tapas", At(along, 3.2f) + new Vector3(0, 1.4f, 0), 0f, book.transform);
+            var cover = World.Group(scene, "Tapas", new Vector3(0, -0.1f, 3.2f), 0f, book.transform);
             World.Block(scene, "Tapa", Vector3.Zero, new Vector3(0.9f, 1.2f, 0.16f), Color.Hex("#8c2f39"), parent: cover);
             World.Block(scene, "Hojas", new Vector3(0, 0, 0.1f), new Vector3(0.8f, 1.1f, 0.08f), Palette.Card, parent: cover);
             var libro = book.AddComponent<Libro>();
@@ -306,7 +306,7 @@ public static class PatioDeJuegosScene
         {
             var panel = Ui.Panel(level.Hud, "Collar", Anchors.At(0f, 1f, 300f, 70f, 20f, -20f), radius: 18f);
             Ui.Label(panel.transform, "Titulo", "Cuentas del collar:", Anchors.Fill(20f, 0f, 70f, 4f), 22, Palette.SoftInk);
-            var count = Ui.Label(panel.transform, "Numero", "0", Anchors.At(1f, 0.5f, 60f, 50f, -66f, -25f), 30, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+            var count = Ui.Label(panel.transform, "Numero", "0", Anchors.At(1f, 0.5f, 60f, 50f, -14f, 0f), 30, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
             for (var i = 0; i < 3; i++)
             {
                 var at = At(along + i * 2.2f, i - 1f);
@@ -350,12 +350,12 @@ public static class PatioDeJuegosScene
             Ui.Label(panel.transform, "Titulo", "Grupos de 4:", Anchors.Fill(18f, 0f, 180f, 4f), 20, Palette.SoftInk);
             var labels = new Text[4];
             for (var i = 0; i < 4; i++)
-                labels[i] = Ui.Label(panel.transform, "Cuenta " + i, "0", Anchors.At(1f, 0.5f, 36f, 44f, -170f + i * 40f, -22f), 26, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+                labels[i] = Ui.Label(panel.transform, "Cuenta " + i, "0", Anchors.At(1f, 0.5f, 36f, 44f, -16f - (3 - i) * 40f, 0f), 26, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
             for (var i = 0; i < 8; i++)
             {
                 var at = At(along + i * 1.1f, i % 2 == 0 ? -1.4f : 1.4f);
                 var shell = level.Volume("Concha", at, new Vector3(0.9f, 2f, 0.9f));
-                World.Block(scene, "Caracola", new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.35f, 0.5f), Color.Hex("#ffd6a5"), MeshShape.Sphere, shell.transform);
+                World.Block(scene, "Caracola", new Vector3(0, -0.75f, 0), new Vector3(0.5f, 0.35f, 0.5f), Color.Hex("#ffd6a5"), MeshShape.Sphere, shell.transform);
                 var p = shell.AddComponent<Pregunta_9>();
                 (p.fc, p.tex_0, p.scrip) = (chart, labels, row);
             }
@@ -412,7 +412,7 @@ public static class PatioDeJuegosScene
         {
             var exit = Own("Flowcharts/Patio_de_juegos/salida.yaml", "Flowchart salida");
             level.Signpost(along - 2.4f, -5.2f, "¿Cuánto es 6 × 7?");
-            foreach (var (text, side, right) in new[] { ("36", -4f, false), ("42", 0f, true), ("48", 4f, false) })
+            foreach (var (text, side, right) in new[] { ("36", 4f, false), ("42", 0f, true), ("48", -4f, false) })
             {
                 var answer = level.Volume("Respuesta " + text, At(along, side), new Vector3(2.6f, 3f, 3.4f));
                 World.Block(scene, "Placa", new Vector3(0, -1.44f, 0), new Vector3(2.4f, 0.06f, 3.2f), Palette.Card, parent: answer.transform);
@@ -433,13 +433,19 @@ public static class PatioDeJuegosScene
         }
 
         /// <summary>A card of the screen, hidden, for a component to show.</summary>
-        private GameObject Page(string name, string title, string text)
+        private GameObject Page(string name, string title, string text, Anchors? at = null)
         {
-            var card = Ui.Panel(level.Hud, name, Anchors.At(0.5f, 0f, 660f, 150f, 0f, 110f));
+            var card = Ui.Panel(level.Hud, name, at ?? Anchors.At(0.5f, 0f, 660f, 150f, 0f, 110f));
             Ui.Label(card.transform, "Titulo", title, Anchors.Row(16f, 38f, 24f), 28, alignment: TextAnchor.MiddleCenter, bold: true);
             Ui.Label(card.transform, "Texto", text, Anchors.Row(58f, 80f, 28f), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
             card.gameObject.SetActive(false);
             return card.gameObject;
+        }
+
+        private static GameObject Hidden(Image label)
+        {
+            label.gameObject.SetActive(false);
+            return label.gameObject;
         }
 
         /// <summary>A label that is seen only while its owner is in the level.</summary>
