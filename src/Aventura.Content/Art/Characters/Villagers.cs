@@ -3,7 +3,7 @@ using Aventura.Engine.Rendering;
 
 namespace Aventura.Content;
 
-/// <summary>How one of the town's people is dressed: clothes, hair, what they wear on the head, their size.</summary>
+/// <summary>How one of the farm's or the hospital's people is dressed: clothes, hair, what they wear on the head, their size.</summary>
 public sealed record Look(Color Top, Color Bottom, Color Hair, Color Shoes, Headwear Head, bool Skirt = false, float Size = 1.12f, Color? Skin = null);
 
 public enum Headwear
@@ -32,7 +32,7 @@ public static partial class Characters
     }
 
     /// <summary>Someone of the town, built like the two children but dressed and sized by <paramref name="look"/>; faces +z.</summary>
-    public static GameObject Townsperson(Scene scene, string name, Look look, Transform? parent = null)
+    public static GameObject Villager(Scene scene, string name, Look look, Transform? parent = null)
     {
         var (root, body, pose) = Figure(scene, name, parent);
         root.transform.localScale = S(look.Size);
