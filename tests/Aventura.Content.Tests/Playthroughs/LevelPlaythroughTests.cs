@@ -16,8 +16,11 @@ public sealed record Asked(int Numero, params string[] Tags)
     };
 }
 
-/// <summary>What a level's script does: its scene, the level state keys it moves, the questions, the coins and the stars.</summary>
-public sealed record LevelRun(string Script, string Scene, int Position, string Completes, string? Opens, string Area, int CoinsPicked, int Stars, Asked[] Questions)
+/// <summary>
+/// What a level's script does: its scene, the level state keys it moves, the questions, the coins and the stars;
+/// <paramref name="Ready"/> names the levels already open on the device before it starts.
+/// </summary>
+public sealed record LevelRun(string Script, string Scene, int Position, string? Completes, string? Opens, string Area, int CoinsPicked, int Stars, Asked[] Questions, string[]? Ready = null)
 {
     public override string ToString() => Script;
 }
@@ -32,6 +35,20 @@ public class LevelPlaythroughTests
     [
         new("catedral_1", "Catedral_Mapa_1", 9, "esenario_catedral_1", "esenario_catedral_2", "plaza", 8, 2,
             [new(25, "resta en lugar de sumar"), new(26), new(27, "olvida repartir las unidades")]),
+        new("fundo_1", "FundoFierro_Mapa_1", 4, "esenario_fundo_1", "esenario_fundo_2", "fundo", 10, 2,
+            [new(1, "se fija en la cifra de las unidades, no en la de mayor valor"), new(2), new(3, "ordena de mayor a menor"), new(4)]),
+        new("fundo_2", "FundoFierro_Mapa_2", 5, "esenario_fundo_2", "esenario_fundo_3", "fundo", 10, 3,
+            [new(5), new(6), new(7), new(8)], Ready: ["esenario_fundo_2"]),
+        new("fundo_3", "FundoFierro_Mapa_3", 6, "esenario_fundo_3", null, "fundo", 10, 1,
+            [new(9, "cree que 1 kg son 100 g"), new(10, "multiplica por 100 en lugar de por 1000"), new(11), new(12, "escribe las horas y los minutos juntos")],
+            Ready: ["esenario_fundo_3"]),
+        new("hospital_1", "interpretacion_grafico", 7, "esenario_hospital_1", "esenario_hospital_2", "hospital", 7, 2,
+            [new(13), new(14, "suma en lugar de restar"), new(15), new(16)], Ready: ["esenario_hospital_1"]),
+        new("hospital_2", "Hospital_Mapa_2", 8, "esenario_hospital_2", null, "hospital", 9, 1,
+            [new(17, "cree que el primer dato de la lista es el mayor"), new(18, "no usa la escala del gráfico"), new(19, "cuenta los grupos y los palitos sueltos como unidades"), new(20)],
+            Ready: ["esenario_hospital_2"]),
+        // The analysis of events has no padlock of its own: it is the way into the hospital.
+        new("analisis", "analisis_sucesos", 16, null, "esenario_hospital_1", "hospital", 9, 3, [new(21), new(22), new(23), new(24)]),
     ];
 
     public static TheoryData<LevelRun> Runs => [.. Levels];
@@ -40,12 +57,16 @@ public class LevelPlaythroughTests
     [MemberData(nameof(Runs))]
     public async Task A_level_played_from_the_menu_records_its_questions_coins_and_stars_and_opens_the_next(LevelRun run)
     {
-        await using var game = await Playthrough.StartAsync();
+        var ready = new Device();
+        foreach (var key in run.Ready ?? [])
+            ready.SetInt(key, 2);
+        await using var game = await Playthrough.StartAsync(ready);
         game.Play("entrar", run.Script);
 
         Assert.Equal("_Menu_esenarios", game.Host.ActiveScene());
         var device = game.Device;
-        Assert.Equal(1, device.GetInt(run.Completes));
+        if (run.Completes != null)
+            Assert.Equal(1, device.GetInt(run.Completes));
         if (run.Opens != null)
             Assert.Equal(2, device.GetInt(run.Opens));
         Assert.EndsWith(run.Position + "/", device.GetString("nivelTerminados"));

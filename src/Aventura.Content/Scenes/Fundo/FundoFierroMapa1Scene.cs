@@ -25,8 +25,8 @@ public static class FundoFierroMapa1Scene
         // 1: the eggs of the two henhouses.
         Farm.HenHouse(scene, Level.At(9f, 9.5f), 180f, level.Area, "Gallinero norte");
         Farm.HenHouse(scene, Level.At(15f, -9.5f), 0f, level.Area, "Gallinero sur");
-        level.Tag(Level.At(9f, 8f) + new Vector3(0, 3.4f, 0), "Norte: 1087 huevos", Palette.Card);
-        level.Tag(Level.At(15f, -8f) + new Vector3(0, 3.4f, 0), "Sur: 1102 huevos", Palette.Card);
+        level.Datum(Level.At(9f, 8f) + new Vector3(0, 3.4f, 0), "Norte: 1087 huevos");
+        level.Datum(Level.At(15f, -8f) + new Vector3(0, 3.4f, 0), "Sur: 1102 huevos");
         level.Person("Don Pedro", Characters.Looks.Granjero, 12f, 3.8f);
         level.Question(1, 13f);
         level.Coins(17f, 4);
@@ -36,23 +36,30 @@ public static class FundoFierroMapa1Scene
         Farm.Cow(scene, Level.At(27.5f, -4.3f), -20f, "Canela", level.Area.Trim);
         Farm.Bucket(scene, Level.At(25.3f, -3f));
         Farm.Bucket(scene, Level.At(28.8f, -3f));
-        level.Tag(Level.At(24f, -4.3f) + new Vector3(0, 2.6f, 0), "Lola: 12,5 l", Palette.Card);
-        level.Tag(Level.At(27.5f, -4.3f) + new Vector3(0, 2.6f, 0), "Canela: 12,35 l", Palette.Card);
+        level.Datum(Level.At(24f, -4.3f) + new Vector3(0, 2.6f, 0), "Lola: 12,5 l");
+        level.Datum(Level.At(27.5f, -4.3f) + new Vector3(0, 2.6f, 0), "Canela: 12,35 l");
         level.Person("Doña Marta", Characters.Looks.Granjera, 25f, 3.8f);
         level.Question(2, 27f);
 
         // Before 3: walk up to the heaviest sack.
-        Sacks(level, 34f);
+        level.WalkInChoice(34f, "¿Cuál es el saco más pesado? Pasa bajo su arco.", [("45 kg", false), ("54 kg", true), ("40 kg", false)], (volume, right) =>
+        {
+            var answer = volume.AddComponent<respuesta>();
+            answer.fc = level.Chart;
+            answer.tipo_Dato = right ? "correcto" : "basura";
+        });
+        foreach (var (kg, side) in new[] { (45, 5.4f), (54, 1.9f), (40, -1.9f) })
+            Farm.Sack(scene, Level.At(34.6f, side), 0f, 0.7f + kg / 200f);
         level.Person("Tío Lucho", Characters.Looks.Peon, 40f, -3.8f);
         level.Question(3, 41f, side: -2.6f);
         level.Checkpoint(45f);
-        level.Coins(47f, 3, side: 2f);
+        level.Coins(47f, 3);
 
         // 4: the apples of Rosita and Tito.
         Farm.AppleTree(scene, Level.At(52f, 9f), level.Area, 2.2f);
         Farm.AppleTree(scene, Level.At(56f, -9f), level.Area, 2f);
-        level.Tag(Level.At(51f, 4.6f) + new Vector3(0, 1.4f, 0), "Rosita: 36 manzanas", Palette.Card);
-        level.Tag(Level.At(55f, -4.6f) + new Vector3(0, 1.4f, 0), "Tito: 29 manzanas", Palette.Card);
+        level.Datum(Level.At(51f, 4.6f) + new Vector3(0, 1.4f, 0), "Rosita: 36 manzanas");
+        level.Datum(Level.At(55f, -4.6f) + new Vector3(0, 1.4f, 0), "Tito: 29 manzanas");
         Farm.Basket(scene, Level.At(51f, 4.6f), Palette.Danger);
         Farm.Basket(scene, Level.At(55f, -4.6f), Palette.Danger);
         level.Person("Rosita", Characters.Looks.Nina, 53f, 3.6f);
@@ -62,20 +69,6 @@ public static class FundoFierroMapa1Scene
 
         level.StarPanel(62f, "fundo");
         level.Exit(68f);
-    }
-
-    /// <summary>Three sacks across the lane, each with its weight; walking into the heaviest is right.</summary>
-    private static void Sacks(Level level, float along)
-    {
-        foreach (var (kg, side) in new[] { (45, 3.6f), (54, 0f), (40, -3.6f) })
-        {
-            Farm.Sack(level.Scene, Level.At(along, side), 0f, 0.9f + kg / 200f);
-            level.Tag(Level.At(along, side) + new Vector3(0, 1.6f, 0), $"{kg} kg", Palette.Card);
-            var go = level.Volume("Saco de " + kg, Level.At(along - 1.2f, side), new Vector3(1f, 2f, 1.8f));
-            var answer = go.AddComponent<respuesta>();
-            answer.fc = level.Chart;
-            answer.tipo_Dato = kg == 54 ? "correcto" : "basura";
-        }
     }
 
     /// <summary>A straw mat before a blank board: stepping on it writes the farmer's hint on the board.</summary>

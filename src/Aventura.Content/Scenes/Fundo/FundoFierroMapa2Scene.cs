@@ -27,7 +27,7 @@ public static class FundoFierroMapa2Scene
         Farm.Stall(scene, Level.At(13f, -4.4f), 0f, level.Area, "Puesto de huevos");
         for (var i = 0; i < 4; i++)
             Farm.EggBox(scene, Level.At(12.2f + i * 0.55f, -4.2f) + new Vector3(0, 1f, 0));
-        level.Tag(Level.At(13f, -4.4f) + new Vector3(0, 3.1f, 0), "24 huevos · cajas de 6", Palette.Card);
+        level.Datum(Level.At(13f, -4.4f) + new Vector3(0, 3.1f, 0), "24 huevos · cajas de 6");
         level.Person("Doña Marta", Characters.Looks.Granjera, 11.5f, -3f);
         level.Question(5, 15f);
         level.Coins(19f, 4);
@@ -37,22 +37,22 @@ public static class FundoFierroMapa2Scene
         World.Fence(scene, pen + new Vector3(-5f, 0, -2.6f), pen + new Vector3(5f, 0, -2.6f), level.Area.Trim);
         for (var i = 0; i < 20; i++)
             Farm.Sheep(scene, pen + new Vector3(-4.2f + i % 10 * 0.95f, 0, -1.6f + i / 10 * 1.6f), 170f + i * 13 % 40, black: i % 4 == 1);
-        level.Tag(pen + new Vector3(0, 2.4f, -2.6f), "20 ovejas", Palette.Card);
+        level.Datum(pen + new Vector3(0, 2.4f, -2.6f), "20 ovejas");
         level.Person("Don Pedro", Characters.Looks.Granjero, 28f, 3.8f);
         level.Question(6, 30f);
 
         // 7: the cake in eight pieces; three are gone.
         Farm.CakeTable(scene, Level.At(39f, -4.2f), 0f, pieces: 8, eaten: 3);
-        level.Tag(Level.At(39f, -4.2f) + new Vector3(0, 1.9f, 0), "8 trozos iguales", Palette.Card);
+        level.Datum(Level.At(39f, -4.2f) + new Vector3(0, 1.9f, 0), "8 trozos iguales");
         level.Person("Doña Marta", Characters.Looks.Granjera, 40.5f, -3f);
         level.Question(7, 42f, side: -2.6f);
         level.Checkpoint(46f);
-        level.Coins(48f, 3, side: 2f);
+        level.Coins(48f, 3);
 
         // 8: seventeen carrots for five rabbits.
         Farm.Hutch(scene, Level.At(54f, 4.6f), 180f, rabbits: 5);
         Farm.Carrots(scene, Level.At(55f, 2.2f), 17);
-        level.Tag(Level.At(54f, 4.6f) + new Vector3(0, 2f, 0), "5 conejos · 17 zanahorias", Palette.Card);
+        level.Datum(Level.At(54f, 4.6f) + new Vector3(0, 2f, 0), "5 conejos · 17 zanahorias");
         level.Person("Tito", Characters.Looks.Nino, 53f, -3.6f);
         level.Question(8, 56f);
         level.Coins(59f, 3);

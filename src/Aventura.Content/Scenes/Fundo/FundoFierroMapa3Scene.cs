@@ -29,7 +29,7 @@ public static class FundoFierroMapa3Scene
         Farm.Stall(scene, Level.At(12f, 4.4f), 180f, level.Area, "Tienda del fundo");
         Farm.Sack(scene, Level.At(11.2f, 3.4f), 0f, 0.7f);
         Farm.Sack(scene, Level.At(13f, 3.6f), 30f, 0.7f);
-        level.Tag(Level.At(12f, 4.4f) + new Vector3(0, 3.1f, 0), "Maíz: 2 kg el saco", Palette.Card);
+        level.Datum(Level.At(12f, 4.4f) + new Vector3(0, 3.1f, 0), "Maíz: 2 kg el saco");
         level.Person("Don Pedro", Characters.Looks.Granjero, 10.5f, 3.2f);
         level.Question(9, 14f, side: -2.6f);
         level.Coins(18f, 4);
@@ -38,35 +38,32 @@ public static class FundoFierroMapa3Scene
         var calf = Farm.Cow(scene, Level.At(25f, -4.6f), 30f, "Ternero");
         calf.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         Farm.Bucket(scene, Level.At(26.3f, -3.4f));
-        level.Tag(Level.At(26.3f, -3.4f) + new Vector3(0, 1.1f, 0), "3,5 l", Palette.Card);
+        level.Datum(Level.At(26.3f, -3.4f) + new Vector3(0, 1.1f, 0), "3,5 l");
         level.Person("Rosita", Characters.Looks.Nina, 24f, 3.4f);
         level.Question(10, 27.5f);
 
-        // Which length is one metre? Walk to the sign that says it.
-        foreach (var (text, side, right) in new[] { ("100 cm", 3.4f, true), ("10 cm", 0f, false), ("1000 cm", -3.4f, false) })
+        // Which length is one metre? Pass under its arch.
+        level.WalkInChoice(34f, "¿Cuál mide 1 m? Pasa bajo su arco.", [("100 cm", true), ("10 cm", false), ("1000 cm", false)], (volume, right) =>
         {
-            Farm.HintBoard(scene, Level.At(34f, side), 90f);
-            level.Tag(Level.At(34f, side) + new Vector3(0, 1.7f, 0), text, Palette.Card);
-            var sign = level.Volume("Cartel de " + text, Level.At(32.8f, side), new Vector3(1f, 2f, 1.8f)).AddComponent<respuesta>();
+            var sign = volume.AddComponent<respuesta>();
             sign.fc = level.Chart;
             sign.tipo_Dato = right ? "correcto" : "basura";
-        }
-        level.Tag(Level.At(31f, 0) + new Vector3(0, 2.8f, 0), "¿Cuál mide 1 m? Camina hasta él.", Ui.Tint(level.Area.Accent, 0.5f));
+        });
 
         // 11: the corral's fence.
         World.Fence(scene, Level.At(40f, 9.2f), Level.At(46f, 9.2f), level.Area.Trim);
         World.Block(scene, "Cinta de medir", Level.At(43f, 8.6f) + new Vector3(0, 0.5f, 0), new Vector3(6f, 0.04f, 0.08f), Palette.Gold);
-        level.Tag(Level.At(43f, 8.6f) + new Vector3(0, 1.4f, 0), "250 cm", Palette.Card);
+        level.Datum(Level.At(43f, 8.6f) + new Vector3(0, 1.4f, 0), "250 cm");
         level.Person("Tito", Characters.Looks.Nino, 42f, 3.6f);
         level.Question(11, 44f);
         level.Checkpoint(48f);
-        level.Coins(50f, 3, side: -2f);
+        level.Coins(50f, 3);
 
         // 12: the morning's milking.
         Farm.Cow(scene, Level.At(56f, -4.4f), 10f, "Vaca");
         Farm.Cow(scene, Level.At(59.5f, -4.4f), -15f, "Vaca", level.Area.Trim);
         Farm.Bucket(scene, Level.At(57.6f, -3.2f));
-        level.Tag(Level.At(57.6f, -3.2f) + new Vector3(0, 2.8f, 0), "Ordeñar: 1 h y 15 min", Palette.Card);
+        level.Datum(Level.At(57.6f, -3.2f) + new Vector3(0, 2.8f, 0), "Ordeñar: 1 h y 15 min");
         level.Person("Doña Marta", Characters.Looks.Granjera, 55f, 3.6f);
         level.Question(12, 58.5f);
         level.Coins(61f, 3);

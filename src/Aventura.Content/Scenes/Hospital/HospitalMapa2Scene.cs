@@ -36,7 +36,7 @@ public static class HospitalMapa2Scene
         level.Coins(16f, 3);
 
         // 18: a squared board where each square is five patients.
-        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(24f, -5.3f), 0f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Pacientes: cada cuadro vale 5");
+        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(23.5f, -4.3f), -45f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Pacientes: cada cuadro vale 5");
         level.Person("Doctor Luis", Characters.Looks.Doctor, 22f, 3.4f);
         level.Question(18, 25f);
 
@@ -44,25 +44,22 @@ public static class HospitalMapa2Scene
         Pharmacy(level, 31f);
 
         // 19: nurse Mario's tally of pets.
-        Clinic.Tally(scene, "Conteo de mascotas", Level.At(39f, 5.3f), 180f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18), "Mascotas de los pacientes");
+        Clinic.Tally(scene, "Conteo de mascotas", Level.At(38f, 4.3f), -135f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18), "Mascotas de los pacientes");
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 36f, -3.4f);
         level.Question(19, 40f, side: -2.6f);
         level.Checkpoint(44f);
-        level.Coins(46f, 3, side: 2f);
+        level.Coins(46f, 3);
 
-        // How tall is a bar of 20 when each square is 5? Walk on the right tile.
-        foreach (var (text, side) in new[] { ("4 cuadros", 3.4f), ("20 cuadros", 0f), ("5 cuadros", -3.4f) })
+        // How tall is a bar of 20 when each square is 5? Pass under its arch.
+        level.WalkInChoice(51f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], (volume, right) =>
         {
-            World.Block(scene, "Baldosa", Level.At(51f, side) + new Vector3(0, 0.04f, 0), new Vector3(1.6f, 0.04f, 1.8f), Ui.Tint(level.Area.Accent, 0.45f));
-            level.Tag(Level.At(51f, side) + new Vector3(0, 0.8f, 0), text, Palette.Card);
-            var tile = level.Volume("Baldosa " + text, Level.At(51f, side), new Vector3(1.4f, 2f, 1.6f)).AddComponent<ejercicios_Hospital>();
-            tile.conversacion = level.Chart;
-            tile.tipo_dato = text == $"{20 / 5} cuadros" ? "correcto" : "error";
-        }
-        level.Tag(Level.At(49f, 0) + new Vector3(0, 2.8f, 0), "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", Ui.Tint(level.Area.Accent, 0.5f));
+            var arch = volume.AddComponent<ejercicios_Hospital>();
+            arch.conversacion = level.Chart;
+            arch.tipo_dato = right ? "correcto" : "error";
+        });
 
         // 20: the director's circle chart of the wards.
-        Clinic.CircleChart(scene, "Grafico circular", Level.At(58f, -5.3f), 0f,
+        Clinic.CircleChart(scene, "Grafico circular", Level.At(57.5f, -4.3f), -45f,
             [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
             level.Writer(18), "Pacientes por sala");
         level.Person("Directora Elena", Characters.Looks.Doctora, 56f, 3.4f);
@@ -80,7 +77,7 @@ public static class HospitalMapa2Scene
         foreach (var (fruit, count, color, x) in new[] { ("manzana", 6, Palette.Danger, -0.6f), ("plátano", 4, Palette.Gold, 0f), ("naranja", 9, Color.Hex("#f3722c"), 0.6f) })
         {
             Farm.Basket(scene, Level.At(along + x, 4.6f) + new Vector3(0, 0.92f, 0), color).SetParent(table, true);
-            level.Tag(Level.At(along + x * 2.2f, 4.6f) + new Vector3(0, 1.9f, 0), $"{fruit}: {count}", Palette.Card, 18);
+            level.Datum(Level.At(along + x * 2.2f, 4.6f) + new Vector3(0, 1.9f, 0), $"{fruit}: {count}", 18);
         }
     }
 
@@ -93,9 +90,9 @@ public static class HospitalMapa2Scene
         World.Block(scene, "Frasco", new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.5f, 0.35f), Color.Hex("#e76f51"), MeshShape.Cylinder, bottle);
         World.Block(scene, "Tapa", new Vector3(0, 0.55f, 0), new Vector3(0.3f, 0.12f, 0.3f), Color.White, MeshShape.Cylinder, bottle);
         World.Block(scene, "Etiqueta", new Vector3(0, 0.25f, 0.18f), new Vector3(0.26f, 0.2f, 0.01f), Color.White, parent: bottle);
-        level.Tag(Level.At(along, -4.3f) + new Vector3(0, 2.4f, 0), "Una docena de pastillas", Palette.Card, 18);
+        level.Datum(Level.At(along, -4.3f) + new Vector3(0, 2.4f, 0), "Una docena de pastillas", 18);
         var count = level.Tag(Level.At(along, -4.3f) + new Vector3(0, 1.0f, 0), "?", Palette.Gold, 26);
-        var pills = level.Volume("Farmacia", Level.At(along, -2.4f), new Vector3(2f, 2f, 2f)).AddComponent<medician>();
+        var pills = level.Volume("Farmacia", Level.At(along), new Vector3(2f, 2f, Level.HalfWidth * 2f)).AddComponent<medician>();
         pills.flowchart_ = level.Chart;
         pills.rotar_pregunta = bottle;
         pills.velocidad = 2;

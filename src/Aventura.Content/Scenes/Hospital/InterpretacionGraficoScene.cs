@@ -44,30 +44,28 @@ public static class InterpretacionGraficoScene
         level.Signpost(3f, -3.6f, "Hospital General");
 
         // 13, 14, 15: the week's vaccinations on one big bar chart.
-        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(19f, 5.3f), 180f, [.. Vacunas.Select(v => (v.Dia, v.Ninos))], step: 5, top: 15, level.Writer(), "Niños vacunados cada día");
+        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(18f, 4.3f), -135f, [.. Vacunas.Select(v => (v.Dia, v.Ninos))], step: 5, top: 15, level.Writer(), "Niños vacunados cada día");
         Clinic.Bench(scene, Level.At(12f, -5f), 0f, 4);
         level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 13f, 3.2f);
         level.Question(13, 14f, side: -2.6f);
         level.Question(14, 20f, side: -2.6f);
-        level.Coins(23f, 3, side: -2f);
+        level.Coins(23f, 3);
         level.Question(15, 26f, side: -2.6f);
 
         // The waiting room: counting girls and boys for the nurse's little chart.
         Survey(level, 32f);
-        // Which day had the fewest children? Walk on its tile.
-        foreach (var (dia, side) in new[] { ("martes", 3.4f), ("viernes", 0f), ("lunes", -3.4f) })
+        // Which day had the fewest children? Pass under its arch.
+        var fewest = Vacunas.MinBy(v => v.Ninos).Dia;
+        level.WalkInChoice(38f, "¿Qué día vacunó a menos niños? Pasa bajo su arco.", [.. new[] { "martes", "viernes", "lunes" }.Select(d => (d, d == fewest))], (volume, right) =>
         {
-            World.Block(scene, "Baldosa " + dia, Level.At(38f, side) + new Vector3(0, 0.04f, 0), new Vector3(1.6f, 0.04f, 1.8f), Ui.Tint(level.Area.Accent, 0.45f));
-            level.Tag(Level.At(38f, side) + new Vector3(0, 0.8f, 0), dia, Palette.Card);
-            var tile = level.Volume("Baldosa " + dia, Level.At(38f, side), new Vector3(1.4f, 2f, 1.6f)).AddComponent<ejercicios_Hospital>();
-            tile.conversacion = level.Chart;
-            tile.tipo_dato = dia == Vacunas.MinBy(v => v.Ninos).Dia ? "correcto" : "error";
-        }
-        level.Tag(Level.At(36f, 0) + new Vector3(0, 2.8f, 0), "¿Qué día vacunó a menos niños? Pisa su baldosa.", Ui.Tint(level.Area.Accent, 0.5f));
+            var arch = volume.AddComponent<ejercicios_Hospital>();
+            arch.conversacion = level.Chart;
+            arch.tipo_dato = right ? "correcto" : "error";
+        });
         level.Checkpoint(43f);
 
         // 16: the wards' pictogram.
-        Clinic.Pictogram(scene, "Pictograma de salas", Level.At(50f, -5.3f), 0f, [.. Salas.Select(s => (s.Sala, s.Cruces))], level.Writer(18), "Pacientes en cada sala", "= 2 pacientes");
+        Clinic.Pictogram(scene, "Pictograma de salas", Level.At(49f, -4.3f), -45f, [.. Salas.Select(s => (s.Sala, s.Cruces))], level.Writer(18), "Pacientes en cada sala", "= 2 pacientes");
         Clinic.Bed(scene, Level.At(46f, 5f), 90f);
         Clinic.Bed(scene, Level.At(54f, 5f), 90f);
         level.Person("Doctor Luis", Characters.Looks.Doctor, 48f, 3.2f);
@@ -87,11 +85,11 @@ public static class InterpretacionGraficoScene
         var scene = level.Scene;
         Clinic.Desk(scene, Level.At(along, 4.6f), 180f);
         Clinic.Bench(scene, Level.At(along, -5f), 0f, 5);
-        level.Tag(Level.At(along - 1f, 4.6f) + new Vector3(0, 2.6f, 0), "Niñas", Palette.Card);
-        level.Tag(Level.At(along + 1f, 4.6f) + new Vector3(0, 2.6f, 0), "Niños", Palette.Card);
+        level.Datum(Level.At(along - 1f, 4.6f) + new Vector3(0, 2.6f, 0), "Niñas");
+        level.Datum(Level.At(along + 1f, 4.6f) + new Vector3(0, 2.6f, 0), "Niños");
         var girls = level.Tag(Level.At(along - 1f, 4.6f) + new Vector3(0, 1.9f, 0), "?", Palette.Gold, 26);
         var boys = level.Tag(Level.At(along + 1f, 4.6f) + new Vector3(0, 1.9f, 0), "?", Palette.Gold, 26);
-        var survey = level.Volume("Encuesta", Level.At(along, 2.6f), new Vector3(2f, 2f, 2f)).AddComponent<Grafico_barras>();
+        var survey = level.Volume("Encuesta", Level.At(along), new Vector3(2f, 2f, Level.HalfWidth * 2f)).AddComponent<Grafico_barras>();
         survey.flowchart_ = level.Chart;
         survey.texto_mujer = girls.GetComponentInChildren<Text>();
         survey.texto_varon = boys.GetComponentInChildren<Text>();
