@@ -73,6 +73,7 @@ public static class MenuEsenariosScene
         PanelAjustes? settings = null;
         TopRight(canvas, menu, () => shop!.SetActive(true));
         PlayerCard(canvas);
+        Pending(canvas);
         BottomRight(canvas, menu, () => confirm!.SetActive(true), () => settings!.Abrir());
         menu.aviso = Notice(canvas);
         menu.Referenias = References(canvas);
@@ -224,6 +225,18 @@ public static class MenuEsenariosScene
         who.caraJuan = Art.FaceJuan;
         who.nombre = Ui.Label(card.transform, "Nombre", "Invitado", Anchors.Fill(68f, 0f, 12f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         who.nombre.wrap = false;
+    }
+
+    /// <summary>A small cloud under the settings, with the number of results still waiting for the server; gone when none wait.</summary>
+    private static void Pending(Transform canvas)
+    {
+        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 170f), radius: 16f);
+        Ui.Picture(card.transform, "Nube", Art.Upload, Anchors.At(0f, 0.5f, 40f, 40f, 10f, -3f));
+        var count = Ui.Label(card.transform, "Cantidad", "0", Anchors.Fill(56f, 0f, 10f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        var watch = canvas.gameObject.AddComponent<EnviosPendientes>();
+        watch.texto = count;
+        watch.mostrar = card.gameObject;
+        card.gameObject.SetActive(false);
     }
 
     /// <summary>A card above the bottom buttons for what the menu has to tell, hidden while it has nothing to say.</summary>
