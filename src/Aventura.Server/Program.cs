@@ -1,6 +1,9 @@
 using Aventura.Server;
 using Aventura.Server.Students;
 
+if (ServiceHosting.PrintVersion(args, Console.Out))
+    return 0;
+
 if (args.Length > 0 && args[0] == "students")
 {
     return await StudentsCommand.RunAsync(args[1..],

@@ -12,9 +12,16 @@ internal static class GameProcess
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Null (with a line in the test output) when there is no display to open a window on.</summary>
-    public static Result? Run(ITestOutputHelper output, params string[] args)
+    public static Result? Run(ITestOutputHelper output, params string[] args) => RunProgram(output, null, args);
+
+    /// <summary>
+    /// Runs a game executable, as a published build is run, or with no executable the game's own build
+    /// output through dotnet. Null when there is no display.
+    /// </summary>
+    public static Result? RunProgram(ITestOutputHelper output, string? executable, params string[] args)
     {
-        var game = GamePath();
+        var game = executable ?? GamePath();
+        var program = executable ?? "dotnet";
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var xvfb = hasDisplay ? null : FindOnPath("xvfb-run");
         if (!hasDisplay && xvfb == null)
@@ -37,11 +44,12 @@ internal static class GameProcess
             start.FileName = xvfb;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" })
                 start.ArgumentList.Add(a);
-            start.ArgumentList.Add("dotnet");
+            start.ArgumentList.Add(program);
         }
         else
-            start.FileName = "dotnet";
-        start.ArgumentList.Add(game);
+            start.FileName = program;
+        if (executable == null)
+            start.ArgumentList.Add(game);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         // Keep the test's runs out of the player's own data folder.

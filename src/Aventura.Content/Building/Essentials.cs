@@ -1,4 +1,5 @@
 using Aventura.Engine;
+using Aventura.Engine.Hosting;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
 using Aventura.Game.menus;
@@ -36,6 +37,7 @@ public static class Essentials
         Ui.Button(card.transform, "Continuar", "Continuar", pausa.continuar, Anchors.Row(135f, 64f, 48f), Palette.Secondary);
         Ui.Button(card.transform, "VolverAlMenu", "Volver al menú", pausa.volver_menu, Anchors.Row(215f, 64f, 48f), Palette.Primary);
         Ui.Button(card.transform, "SalirDelJuego", "Salir del juego", pausa.salir, Anchors.Row(295f, 64f, 48f), Palette.Neutral);
+        Ui.Label(card.transform, "Version", $"Versión {BuildVersion.Text}", Anchors.Row(378f, 24f, 24f), 14, Palette.SoftInk, TextAnchor.MiddleCenter);
         // Hidden from the start: the first frame of a level is drawn before any component starts.
         veil.gameObject.SetActive(false);
         return pausa;
