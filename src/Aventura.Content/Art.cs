@@ -18,6 +18,8 @@ public static class Art
     private static readonly Lazy<Sprite> arrow = new(PaintArrow);
     private static readonly Lazy<Sprite> title = new(PaintTitle);
     private static readonly Lazy<Sprite> badge = new(PaintBadge);
+    private static readonly Lazy<Sprite> facePaola = new(() => PaintFace("cara_paola", girl: true));
+    private static readonly Lazy<Sprite> faceJuan = new(() => PaintFace("cara_juan", girl: false));
 
     public static Sprite Padlock => padlock.Value;
     public static Sprite Check => check.Value;
@@ -33,7 +35,42 @@ public static class Art
     /// <summary>A white disc with a soft rim, the ground the padlock and the check sit on.</summary>
     public static Sprite Badge => badge.Value;
 
+    /// <summary>The characters' faces for the menus: Paola with long hair and a yellow bow, Juan in his red cap.</summary>
+    public static Sprite FacePaola => facePaola.Value;
+
+    public static Sprite FaceJuan => faceJuan.Value;
+
     private static readonly Color Outline = Color.Hex("#2b2d42");
+
+    private static Sprite PaintFace(string name, bool girl)
+    {
+        var p = new SpritePainter(64, 64);
+        var skin = Color.Hex("#f2c7a2");
+        var hair = Color.Hex(girl ? "#4a2c1d" : "#2f2118");
+        p.FillCircle(32, 32, 31, Color.Hex(girl ? "#ffe0d6" : "#e4f2d0"));
+        if (girl)
+            p.FillRoundedRect(12, 16, 40, 42, 16, hair);
+        p.FillCircle(32, 34, 19, skin);
+        if (girl)
+        {
+            p.FillRoundedRect(14, 14, 36, 14, 7, hair);
+            p.FillStar(44, 16, 7, 3.5f, 4, 45, Color.Hex("#ffd23f"));
+        }
+        else
+        {
+            p.FillRoundedRect(13, 12, 38, 14, 7, Color.Hex("#e2453c"));
+            p.FillRoundedRect(30, 21, 26, 6, 3, Color.Hex("#b8322b"));
+            p.FillRect(14, 25, 8, 5, hair);
+        }
+        p.FillCircle(25, 35, 2.6f, Color.Hex("#2b2320"));
+        p.FillCircle(39, 35, 2.6f, Color.Hex("#2b2320"));
+        p.FillCircle(21, 41, 3, Color.Hex("#f09a8c"));
+        p.FillCircle(43, 41, 3, Color.Hex("#f09a8c"));
+        p.Line(27, 44, 32, 47, 2, Color.Hex("#8a3b2e"));
+        p.Line(32, 47, 37, 44, 2, Color.Hex("#8a3b2e"));
+        p.Ring(32, 32, 31, 2, Outline);
+        return p.ToSprite(name);
+    }
 
     private static Sprite PaintPadlock()
     {

@@ -12,7 +12,8 @@ public sealed record AreaPalette(
     Color Trim,
     Color Foliage,
     Color Sky,
-    Color Accent
+    Color Accent,
+    string Music = "plaza"
 );
 
 /// <summary>
@@ -30,7 +31,8 @@ public static class Palette
         Trim: Color.Hex("#8a5a34"),
         Foliage: Color.Hex("#4f8a3c"),
         Sky: Color.Hex("#a9d8ef"),
-        Accent: Color.Hex("#e9b949")
+        Accent: Color.Hex("#e9b949"),
+        Music: "fundo"
     );
 
     public static readonly AreaPalette Hospital = new(
@@ -42,7 +44,8 @@ public static class Palette
         Trim: Color.Hex("#5fb8ad"),
         Foliage: Color.Hex("#5a9a5b"),
         Sky: Color.Hex("#b7e0ee"),
-        Accent: Color.Hex("#2a9d8f")
+        Accent: Color.Hex("#2a9d8f"),
+        Music: "hospital"
     );
 
     public static readonly AreaPalette Catedral = new(
@@ -54,7 +57,8 @@ public static class Palette
         Trim: Color.Hex("#9c8f7a"),
         Foliage: Color.Hex("#5d8b4a"),
         Sky: Color.Hex("#b3d4ea"),
-        Accent: Color.Hex("#c8553d")
+        Accent: Color.Hex("#c8553d"),
+        Music: "catedral"
     );
 
     public static readonly AreaPalette Molino = new(
@@ -66,7 +70,8 @@ public static class Palette
         Trim: Color.Hex("#8b5e34"),
         Foliage: Color.Hex("#4d8a45"),
         Sky: Color.Hex("#a4d2f0"),
-        Accent: Color.Hex("#3d7ea6")
+        Accent: Color.Hex("#3d7ea6"),
+        Music: "molino"
     );
 
     public static readonly AreaPalette Plaza = new(

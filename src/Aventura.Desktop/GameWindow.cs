@@ -26,6 +26,7 @@ internal sealed class GameWindow : IDisposable
     private readonly OverlayRenderer overlay;
     private readonly MessageBoxOverlay messageBox;
     private readonly RaylibAudio? audio;
+    private readonly RaylibMusic? music;
     private readonly InputFilter filter = new();
 
     private GameWindow(GameRuntime runtime, HostOptions options, InputScript? inputScript)
@@ -41,6 +42,7 @@ internal sealed class GameWindow : IDisposable
         messageBox = new MessageBoxOverlay(fonts);
         audio = RaylibAudio.Open(runtime.Log);
         runtime.Audio.Output = audio;
+        music = audio == null ? null : new RaylibMusic(runtime.Log);
         runtime.Scenes.LoadFailed += messageBox.Show;
     }
 
@@ -95,6 +97,8 @@ internal sealed class GameWindow : IDisposable
         if (WindowShouldClose() || runtime.QuitRequested)
             return false;
         if (IsKeyPressed(KeyboardKey.F11))
+            runtime.Screen.fullScreen = !runtime.Screen.fullScreen;
+        if (runtime.Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode))
             ToggleBorderlessWindowed();
         var width = GetScreenWidth();
         var height = GetScreenHeight();
@@ -113,6 +117,7 @@ internal sealed class GameWindow : IDisposable
         var dt = options.FixedStep ? FixedStep : GetFrameTime();
         runtime.Frame(dt);
         script?.AfterFrame();
+        music?.Update(runtime.Audio);
         elapsed += dt;
         frame++;
 
@@ -190,6 +195,7 @@ internal sealed class GameWindow : IDisposable
     {
         runtime.Scenes.LoadFailed -= messageBox.Show;
         runtime.Audio.Output = null;
+        music?.Dispose();
         audio?.Dispose();
         overlay.Dispose();
         fonts.Dispose();

@@ -34,6 +34,7 @@ if (options.Version)
 var settings = GameSettings.Load(options.SettingsArgs);
 using var loggers = GameLogging.CreateFactory(settings);
 var preferences = SqlitePreferences.Open(settings, new GameLog(loggers.CreateLogger("Aventura.Preferencias")));
+var playerSettings = SqlitePreferences.OpenPlayerSettings(settings, new GameLog(loggers.CreateLogger("Aventura.Ajustes")));
 using var runtime = new GameRuntime(
     new RuntimeOptions
     {
@@ -41,6 +42,7 @@ using var runtime = new GameRuntime(
         Settings = settings,
         LoggerFactory = loggers,
         Preferences = preferences,
+        PlayerSettings = playerSettings,
     }
 );
 using var window = GameWindow.Open(runtime, options, script);

@@ -34,6 +34,7 @@ public static class ServerApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => StoreFactory.Create(options));
+        builder.Services.AddSingleton(services => (IPanelStore)services.GetRequiredService<IStore>());
         builder.Services.AddSingleton(new PasswordHasher(options.PasswordIterations));
         builder.Services.AddSingleton<LoginThrottle>();
         builder.Services.AddSingleton<SessionService>();
@@ -45,6 +46,7 @@ public static class ServerApp
         app.MapLogin();
         app.MapGameUploads();
         app.MapProgress();
+        app.MapRespuestas();
         app.MapDataPost(options.DataPostPath);
         return app;
     }

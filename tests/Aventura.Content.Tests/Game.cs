@@ -14,9 +14,16 @@ public sealed class GameCollection
 /// <summary>The real scene list on a headless host, over a preferences store a test can fill first.</summary>
 internal static class Game
 {
-    public static HeadlessHost Start(IPreferences? preferences = null, int width = 1280, int height = 720)
+    public static HeadlessHost Start(IPreferences? preferences = null, int width = 1280, int height = 720, IPreferences? playerSettings = null)
     {
-        var host = new HeadlessHost(new RuntimeOptions { Scenes = GameScenes.Build(), Preferences = preferences ?? new Device() });
+        var host = new HeadlessHost(
+            new RuntimeOptions
+            {
+                Scenes = GameScenes.Build(),
+                Preferences = preferences ?? new Device(),
+                PlayerSettings = playerSettings ?? new Device(),
+            }
+        );
         host.Runtime.Screen.Resize(width, height);
         return host;
     }

@@ -71,7 +71,7 @@ public class SignInTests
         using var host = StartAt(server.BaseAddress.ToString().TrimEnd('/'));
         var line = host.Find("mensajes")!.GetComponent<Text>()!;
         SignIn(host, "lucia", "otra");
-        Assert.True(RunUntilReal(host, () => line.text != ""));
+        Assert.True(RunUntilReal(host, () => line.text is not ("" or "Entrando…")));
         Assert.Equal("Usuario no registrado", line.text);
         Assert.Equal("****", host.Find("password")!.GetComponent<InputField>()!.DisplayText);
         host.RunSeconds(2.1f);
@@ -89,7 +89,7 @@ public class SignInTests
         using var host = StartAt($"http://127.0.0.1:{port}");
         var line = host.Find("mensajes")!.GetComponent<Text>()!;
         SignIn(host, "lucia", "clave123");
-        Assert.True(RunUntilReal(host, () => line.text != ""));
+        Assert.True(RunUntilReal(host, () => line.text is not ("" or "Entrando…")));
         Assert.Equal("error en la conexión", line.text);
         host.RunSeconds(2.9f);
         Assert.Equal("error en la conexión", line.text);

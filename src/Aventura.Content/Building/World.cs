@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aventura.Engine;
+using Aventura.Engine.Audio;
 using Aventura.Engine.Physics;
 using Aventura.Engine.Rendering;
 
@@ -25,6 +26,12 @@ public static class World
     }
 
     /// <summary>A low morning sun from behind the camera's left shoulder, with a warm sky and a soft ground bounce.</summary>
+    /// <summary>The scene's music: one of the loops in Music/, cross-faded from whatever played before.</summary>
+    public static void Music(Scene scene, string piece) =>
+        scene.CreateObject("Musica").AddComponent<BackgroundMusic>().track = $"Music/{piece}.ogg";
+
+    public static void Music(Scene scene, AreaPalette area) => Music(scene, area.Music);
+
     public static Light Sun(Scene scene, float yaw = 35f, float pitch = 50f)
     {
         var go = scene.CreateObject("Sol");

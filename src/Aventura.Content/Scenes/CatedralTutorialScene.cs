@@ -38,6 +38,7 @@ public static class CatedralTutorialScene
     public static void Build(Scene scene)
     {
         Essentials.Singletons(scene);
+        World.Music(scene, Palette.Plaza);
         World.Sun(scene, yaw: 120f, pitch: 48f);
         Square(scene);
         Cathedral(scene, new Vector3(27f, 0f, 0f));

@@ -19,6 +19,7 @@ public static class LevelPlaceholderScene
     private static void Build(Scene scene, AreaPalette area, string title)
     {
         Essentials.Singletons(scene);
+        World.Music(scene, area);
         World.Camera(scene, new Vector3(0, 3.2f, -7.5f), new Vector3(0, 1.2f, 2f), area.Sky, 55f);
         World.Sun(scene, yaw: 35f, pitch: 45f);
         World.Ground(scene, "Suelo", new Vector3(0, 0, 10f), new Vector2(60f, 60f), area.Ground);

@@ -16,6 +16,7 @@ public static class LoginScene
     public static void Build(Scene scene)
     {
         Essentials.Singletons(scene);
+        World.Music(scene, "menu");
         Backdrop(scene);
 
         var canvas = Ui.Canvas(scene, "Canvas").transform;
@@ -42,7 +43,7 @@ public static class LoginScene
     /// <summary>The registration card, hidden until asked for; its form keeps the account on this computer.</summary>
     private static GameObject RegisterCard(Transform canvas, GameObject loginCard)
     {
-        var card = Ui.Panel(canvas, "TarjetaRegistro", Anchors.At(1f, 0.5f, 460f, 580f, -70f, 0f));
+        var card = Ui.Panel(canvas, "TarjetaRegistro", Anchors.At(1f, 0.5f, 460f, 660f, -70f, 0f));
         var t = card.transform;
         // The form sits on the card, so it only reads keys while the card is shown.
         var form = card.gameObject.AddComponent<Register>();
@@ -52,8 +53,9 @@ public static class LoginScene
         form.email = Ui.Field(t, "registro_correo", "Correo electrónico", Anchors.Row(196f, 52f, 36f)).gameObject;
         form.password = Ui.Field(t, "registro_clave", "Contraseña", Anchors.Row(260f, 52f, 36f), password: true).gameObject;
         form.confPassword = Ui.Field(t, "registro_confirmacion", "Repite la contraseña", Anchors.Row(324f, 52f, 36f), password: true).gameObject;
-        Ui.Button(t, "CrearCuenta", "Crear cuenta", form.RegisterButton, Anchors.Row(400f, 64f, 36f), Palette.Primary);
-        Ui.Button(t, "VolverAlInicio", "Volver", () => Swap(card.gameObject, loginCard), Anchors.Row(480f, 58f, 36f), Palette.Neutral, 22);
+        form.mensajes = Ui.Label(t, "registro_mensajes", "", Anchors.Row(382f, 74f, 36f), 17, Palette.Message, TextAnchor.MiddleCenter, bold: true);
+        Ui.Button(t, "CrearCuenta", "Crear cuenta", form.RegisterButton, Anchors.Row(464f, 64f, 36f), Palette.Primary);
+        Ui.Button(t, "VolverAlInicio", "Volver", () => Swap(card.gameObject, loginCard), Anchors.Row(544f, 58f, 36f), Palette.Neutral, 22);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

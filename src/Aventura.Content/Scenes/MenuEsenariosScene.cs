@@ -26,6 +26,7 @@ public static class MenuEsenariosScene
     public static void Build(Scene scene)
     {
         Essentials.Singletons(scene);
+        World.Music(scene, "menu");
         // The map sits to the right of the menu column: the camera looks at a point left of the square.
         World.Camera(scene, new Vector3(-10.5f, 36f, -27f), new Vector3(-10.5f, 0f, -2f), Palette.Water, 46f);
         World.Sun(scene, yaw: 30f, pitch: 55f);
@@ -69,12 +70,16 @@ public static class MenuEsenariosScene
 
         // The modal cards come last so that they cover every button of the menu.
         GameObject? shop = null, confirm = null;
+        PanelAjustes? settings = null;
         TopRight(canvas, menu, () => shop!.SetActive(true));
-        BottomRight(canvas, menu, () => confirm!.SetActive(true));
+        PlayerCard(canvas);
+        BottomRight(canvas, menu, () => confirm!.SetActive(true), () => settings!.Abrir());
+        menu.aviso = Notice(canvas);
         menu.Referenias = References(canvas);
         shop = ShopPanel(canvas);
         confirm = Essentials.ResetConfirmation(canvas, menu.reiniciar_todo);
-        menu.LOadingScene = LoadingScreen(scene);
+        settings = SettingsPanel.Build(canvas);
+        (menu.LOadingScene, menu.barra) = LoadingScreen(scene);
 
         Padlocks(scene, canvas, overlays);
         Bridges(scene, map, fc);
@@ -93,7 +98,7 @@ public static class MenuEsenariosScene
         AreaButton(t, "cargar_esenario_catedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu.cargar_esenario_catedral, 254f);
         AreaButton(t, "cargar_esenario_molino", Palette.Molino, "Ecuaciones paso a paso", menu.cargar_esenario_molino, 332f);
         var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(416f, 60f, 28f), Palette.Plaza.Accent);
-        Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 20f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(plaza.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
         Ui.Button(t, "LoginButton_Personajkes", "Cambiar personaje", menu.LoginButton_Personajkes, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         return panel.gameObject;
@@ -167,8 +172,34 @@ public static class MenuEsenariosScene
         coins.gameObject.AddComponent<CoinCounter>().texto = count;
     }
 
-    private static void BottomRight(Transform canvas, Cargar_Esena menu, Action confirmReset)
+    /// <summary>Who is playing, beside the coins: the student's name (or "Invitado") and the character's face.</summary>
+    private static void PlayerCard(Transform canvas)
     {
+        var card = Ui.Panel(canvas, "Jugador", Anchors.At(1f, 0f, 220f, 64f, -406f, 24f), radius: 18f);
+        var who = card.gameObject.AddComponent<JugadorActual>();
+        who.cara = Ui.Picture(card.transform, "CaraPersonaje", Art.FacePaola, Anchors.At(0f, 0.5f, 48f, 48f, 10f, -3f));
+        who.caraPaola = Art.FacePaola;
+        who.caraJuan = Art.FaceJuan;
+        who.nombre = Ui.Label(card.transform, "Nombre", "Invitado", Anchors.Fill(68f, 0f, 12f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        who.nombre.wrap = false;
+    }
+
+    /// <summary>A card above the bottom buttons for what the menu has to tell, hidden while it has nothing to say.</summary>
+    private static Text Notice(Transform canvas)
+    {
+        var card = Ui.Panel(canvas, "Aviso", Anchors.At(1f, 1f, 620f, 64f, -24f, -96f), Palette.Card, 18f);
+        var text = Ui.Label(card.transform, "Texto", "", Anchors.Fill(20f, 0f, 20f, 5f), 22, Palette.Message, TextAnchor.MiddleCenter, bold: true);
+        var notice = text.gameObject.AddComponent<Aviso>();
+        notice.texto = text;
+        notice.tarjeta = card.gameObject;
+        card.gameObject.SetActive(false);
+        return text;
+    }
+
+    private static void BottomRight(Transform canvas, Cargar_Esena menu, Action confirmReset, Action openSettings)
+    {
+        // Under the shop, where no panel of the menu column ever reaches.
+        Ui.Button(canvas, "Ajustes", "Ajustes", openSettings, Anchors.At(1f, 0f, 200f, 56f, -24f, 100f), Palette.Neutral, 22);
         var cite = Ui.Button(canvas, "butonCITE", "Referencias", menu.Cargar_referencias, Anchors.At(1f, 1f, 190f, 56f, -412f, -24f), Palette.Secondary, 22);
         menu.butonCITE = cite.gameObject;
         Ui.Button(canvas, "reiniciar_todo", "Reiniciar todo", confirmReset, Anchors.At(1f, 1f, 200f, 56f, -200f, -24f), Palette.Neutral, 22);
@@ -212,16 +243,21 @@ public static class MenuEsenariosScene
     }
 
     /// <summary>Shown by the level buttons while the level loads; it has its own canvas because the menu's is hidden then.</summary>
-    private static GameObject LoadingScreen(Scene scene)
+    private static (GameObject, Slider) LoadingScreen(Scene scene)
     {
         var screen = Ui.Canvas(scene, "PantallaCarga", order: 100);
         var t = screen.transform;
         Ui.Rect(t, "Fondo", Anchors.Fill(), Color.Hex("#ffe8c2"));
         Ui.Picture(t, "Portada", Art.Title, Anchors.Center(640f, 360f, 0f, -50f));
-        Ui.Label(t, "Cargando", "Cargando el nivel…", Anchors.RowFromBottom(110f, 50f), 36, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
-        Ui.Label(t, "Consejo", "Consejo: pulsa Esc en un nivel para pausar o volver al menú.", Anchors.RowFromBottom(60f, 36f), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Ui.Label(t, "Cargando", "Cargando el nivel…", Anchors.RowFromBottom(130f, 50f), 36, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+        var bar = scene.CreateObject("Barra", t).AddComponent<Slider>();
+        Anchors.At(0.5f, 1f, 520f, 22f, 0f, -100f).ApplyTo(bar);
+        bar.showHandle = false;
+        bar.raycastTarget = false;
+        bar.fillColor = Palette.Secondary;
+        Ui.Label(t, "Consejo", "Consejo: pulsa Esc en un nivel para pausar o volver al menú.", Anchors.RowFromBottom(40f, 36f), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
         screen.SetActive(false);
-        return screen;
+        return (screen, bar);
     }
 
     private static Flowchart Sounds(Scene scene)

@@ -16,6 +16,7 @@ public static class SeleccionPersonajeScene
     public static void Build(Scene scene)
     {
         Essentials.Singletons(scene);
+        World.Music(scene, "menu");
         World.Camera(scene, new Vector3(0, 2.1f, -6.4f), new Vector3(0, 1.05f, 0), Palette.Plaza.Sky, 48f);
         World.Sun(scene, yaw: 25f, pitch: 40f);
         Stage(scene);

@@ -16,6 +16,7 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         Essentials.Singletons(scene);
+        World.Music(scene, "menu");
         World.Camera(scene, new Vector3(0, 2, -10), Vector3.Zero, Palette.Plaza.Sky);
 
         var canvas = Ui.Canvas(scene, "Canvas");

@@ -23,7 +23,7 @@ internal sealed class DialogueView(Painter painter)
         if (!box.IsOpen)
             return;
         var input = runtime.Input;
-        var layout = Layout(box, width, height);
+        var layout = Layout(box, width, height, runtime.Ui.TextScale);
         var now = runtime.Time.unscaledTime;
         if (box.IsMenu)
         {
@@ -82,7 +82,7 @@ internal sealed class DialogueView(Painter painter)
         var box = runtime.Dialogue;
         if (!box.IsOpen)
             return;
-        var layout = Layout(box, width, height);
+        var layout = Layout(box, width, height, runtime.Ui.TextScale);
         var s = layout.Scale;
         Painter.Panel(layout.Panel, Painter.Paper, 0.1f);
         DrawRectangleRoundedLinesEx(layout.Panel, 0.1f, 8, 2f * s, new Raylib_cs.Color(226, 200, 160, 255));
@@ -108,7 +108,7 @@ internal sealed class DialogueView(Painter painter)
             var r = layout.Choices[i];
             var hover = CheckCollisionPointRec(mouse, r);
             Painter.Panel(r, hover ? Painter.AccentHover : Painter.Accent, 0.35f);
-            var label = i < 9 ? $"{i + 1}.  {box.Choices[i]}" : box.Choices[i];
+            var label = ChoiceLabel(box, i);
             var m = painter.Fonts.Measure(label, layout.TextSize);
             painter.Fonts.Draw(label, new Vector2(r.X + 16 * s, MathF.Round(r.Y + (r.Height - m.Y) / 2f)), layout.TextSize, Raylib_cs.Color.White);
         }
@@ -119,7 +119,7 @@ internal sealed class DialogueView(Painter painter)
         }
     }
 
-    private sealed record BoxLayout(
+    internal sealed record BoxLayout(
         float Scale,
         Rectangle Panel,
         Rectangle Speaker,
@@ -131,33 +131,53 @@ internal sealed class DialogueView(Painter painter)
         List<Rectangle> Choices
     );
 
-    private BoxLayout Layout(DialogueBox box, int width, int height)
+    /// <summary>
+    /// The box at the text size asked for; where the lines or a choice would not fit the screen at
+    /// that size, the text steps down until they do, so nothing is ever drawn outside the box.
+    /// </summary>
+    internal BoxLayout Layout(DialogueBox box, int width, int height, float textScale = 1f)
     {
         var s = Painter.Scale(width, height);
-        var textSize = 26f * s;
-        var speakerSize = 22f * s;
+        BoxLayout layout = null!;
+        for (var t = textScale; ; t *= 0.9f)
+        {
+            layout = Layout(box, width, height, s, t, out var fits);
+            if (fits || t < 0.4f)
+                return layout;
+        }
+    }
+
+    private BoxLayout Layout(DialogueBox box, int width, int height, float s, float t, out bool fits)
+    {
+        var textSize = 26f * s * t;
+        var speakerSize = 22f * s * t;
         var pad = 22f * s;
         var panelWidth = MathF.Min(960f * s, width - 24f);
-        var lines = TextLayout.Wrap(box.Text, panelWidth - 2 * pad, t => painter.Fonts.Measure(t, textSize).X);
+        var lines = TextLayout.Wrap(box.Text, panelWidth - 2 * pad, line => painter.Fonts.Measure(line, textSize).X);
         if (box.Text.Length == 0)
             lines.Clear();
         var lineHeight = painter.Fonts.LineHeight(textSize);
-        var choiceHeight = 44f * s;
+        var choiceHeight = MathF.Max(44f * s, textSize + 18f * s);
         var choiceGap = 8f * s;
         var textHeight = Math.Max(lines.Count, box.IsMenu ? 0 : 2) * lineHeight;
         var choicesHeight = box.Choices.Count * (choiceHeight + choiceGap);
-        var panelHeight = MathF.Min(pad * 2 + textHeight + choicesHeight + (box.Speaker.Length > 0 ? 8f * s : 0f), height - 16f);
+        var wanted = pad * 2 + textHeight + choicesHeight + (box.Speaker.Length > 0 ? 8f * s : 0f);
+        var panelHeight = MathF.Min(wanted, height - 16f);
         var panel = new Rectangle((width - panelWidth) / 2f, height - panelHeight - 16f * s, panelWidth, panelHeight);
         var speakerWidth = painter.Fonts.Measure(box.Speaker, speakerSize).X + 32f * s;
         var speaker = new Rectangle(panel.X + pad, panel.Y - 20f * s, speakerWidth, 38f * s);
         var textTop = panel.Y + pad + (box.Speaker.Length > 0 ? 8f * s : 0f);
         var choices = new List<Rectangle>();
         var cy = textTop + lines.Count * lineHeight + (lines.Count > 0 ? choiceGap : 0f);
-        foreach (var _ in box.Choices)
+        fits = wanted <= height - 16f && speakerWidth <= panelWidth - 2 * pad;
+        for (var i = 0; i < box.Choices.Count; i++)
         {
             choices.Add(new Rectangle(panel.X + pad, cy, panel.Width - 2 * pad, choiceHeight));
             cy += choiceHeight + choiceGap;
+            fits &= painter.Fonts.Measure(ChoiceLabel(box, i), textSize).X <= panel.Width - 2 * pad - 32f * s;
         }
         return new BoxLayout(s, panel, speaker, speakerSize, textSize, panel.X + pad, textTop, lines, choices);
     }
+
+    internal static string ChoiceLabel(DialogueBox box, int i) => i < 9 ? $"{i + 1}.  {box.Choices[i]}" : box.Choices[i];
 }

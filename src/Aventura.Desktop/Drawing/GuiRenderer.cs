@@ -25,38 +25,39 @@ internal sealed class GuiRenderer(Painter painter, WidgetRenderer widgets)
                 if (clipped is { } c)
                     BeginScissorMode((int)c.x, (int)c.y, (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
             }
-            Draw(command);
+            Draw(command, runtime.Ui.TextScale);
         }
         if (clipped != null)
             EndScissorMode();
     }
 
-    private void Draw(in GuiCommand command)
+    private void Draw(in GuiCommand command, float textScale)
     {
         var style = command.Style;
+        var size = style.fontSize * textScale;
         var tint = command.Tint;
         var r = command.Rect;
         var text = command.Text ?? "";
         switch (command.Kind)
         {
             case GuiCommandKind.Label:
-                painter.TextIn(r, text, style.fontSize, Tinted(style.textColor, tint), style.alignment, style.wordWrap, style.bold, style.padding);
+                painter.TextIn(r, text, size, Tinted(style.textColor, tint), style.alignment, style.wordWrap, style.bold, style.padding);
                 break;
             case GuiCommandKind.Box:
                 Painter.Rounded(r, style.cornerRadius, Tinted(style.background, tint));
-                painter.TextIn(r, text, style.fontSize, Tinted(style.textColor, tint), style.alignment, true, style.bold, style.padding);
+                painter.TextIn(r, text, size, Tinted(style.textColor, tint), style.alignment, true, style.bold, style.padding);
                 break;
             case GuiCommandKind.Button:
                 {
                     var background = style.BackgroundFor(command.Hover, command.Active);
                     var alpha = command.Disabled ? 0.5f : 1f;
                     Painter.Rounded(r, style.cornerRadius, Tinted(background with { a = background.a * alpha }, tint));
-                    painter.TextIn(r, text, style.fontSize, Tinted(style.textColor with { a = style.textColor.a * alpha }, tint), style.alignment, style.wordWrap, style.bold, style.padding);
+                    painter.TextIn(r, text, size, Tinted(style.textColor with { a = style.textColor.a * alpha }, tint), style.alignment, style.wordWrap, style.bold, style.padding);
                     break;
                 }
             case GuiCommandKind.Window:
                 Painter.Rounded(r, style.cornerRadius, Tinted(style.background, tint));
-                painter.TextIn(r with { height = TitleHeight }, text, style.fontSize, Tinted(style.textColor, tint), style.alignment, false, style.bold, style.padding);
+                painter.TextIn(r with { height = TitleHeight }, text, size, Tinted(style.textColor, tint), style.alignment, false, style.bold, style.padding);
                 break;
             case GuiCommandKind.Texture:
                 if (command.Sprite is { } sprite)

@@ -40,15 +40,18 @@ internal sealed class Painter(FontSet fonts)
         Fonts.Draw(text, new Vector2(MathF.Round(r.X + (r.Width - m.X) / 2f), MathF.Round(r.Y + (r.Height - m.Y) / 2f)), size, color);
     }
 
-    /// <summary>Text inside a rectangle, wrapped to its width if asked, placed by the anchor.</summary>
+    /// <summary>
+    /// Text inside a rectangle, wrapped to its width if asked, placed by the anchor. Text that would
+    /// not fit at its size (a larger text setting, a long word) is drawn smaller until it does.
+    /// </summary>
     public void TextIn(Rect r, string text, float size, Raylib_cs.Color color, TextAnchor anchor, bool wrap, bool bold, float padding = 0f)
     {
         if (text.Length == 0 || color.A == 0)
             return;
-        var inner = new Rect(r.x + padding, r.y + padding, MathF.Max(0f, r.width - 2 * padding), MathF.Max(0f, r.height - 2 * padding));
-        var lines = Lines(text, size, wrap ? inner.width : float.PositiveInfinity, bold);
-        var lineHeight = Fonts.LineHeight(size);
-        var total = lines.Count * lineHeight - (lineHeight - size);
+        var fit = Fit(r, text, size, wrap, bold, padding);
+        var inner = fit.Inner;
+        var lineHeight = Fonts.LineHeight(fit.Size);
+        var total = fit.Lines.Count * lineHeight - (lineHeight - fit.Size);
         var column = (int)anchor % 3;
         var row = (int)anchor / 3;
         var y = row switch
@@ -57,17 +60,36 @@ internal sealed class Painter(FontSet fonts)
             1 => inner.y + (inner.height - total) / 2f,
             _ => inner.y + inner.height - total,
         };
-        foreach (var line in lines)
+        foreach (var line in fit.Lines)
         {
-            var w = Fonts.Measure(line, size, bold).X;
+            var w = Fonts.Measure(line, fit.Size, bold).X;
             var x = column switch
             {
                 0 => inner.x,
                 1 => inner.x + (inner.width - w) / 2f,
                 _ => inner.x + inner.width - w,
             };
-            Fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, bold);
+            Fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), fit.Size, color, bold);
             y += lineHeight;
+        }
+    }
+
+    /// <summary>The lines and the size at which a text fits its rectangle (never below 40 % of the size asked).</summary>
+    public TextFit Fit(Rect r, string text, float size, bool wrap, bool bold, float padding = 0f)
+    {
+        var inner = new Rect(r.x + padding, r.y + padding, MathF.Max(0f, r.width - 2 * padding), MathF.Max(0f, r.height - 2 * padding));
+        var floor = size * 0.4f;
+        while (true)
+        {
+            var lines = Lines(text, size, wrap ? inner.width : float.PositiveInfinity, bold);
+            var lineHeight = Fonts.LineHeight(size);
+            var height = lines.Count * lineHeight - (lineHeight - size);
+            var width = 0f;
+            foreach (var line in lines)
+                width = MathF.Max(width, Fonts.Measure(line, size, bold).X);
+            if ((height <= inner.height + 0.5f && width <= inner.width + 0.5f) || size * 0.92f < floor)
+                return new TextFit(inner, size, lines, width, height);
+            size *= 0.92f;
         }
     }
 
@@ -97,3 +119,6 @@ internal sealed class Painter(FontSet fonts)
             DrawRectangleRounded(ToRectangle(r), Math.Clamp(2f * radius / shortest, 0f, 1f), 8, color);
     }
 }
+
+/// <summary>Where a text goes: the rectangle inside the padding, the size it fits at, its lines and their extent.</summary>
+internal readonly record struct TextFit(Rect Inner, float Size, List<string> Lines, float Width, float Height);

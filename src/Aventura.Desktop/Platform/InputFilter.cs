@@ -11,10 +11,12 @@ internal sealed class InputFilter
     private readonly HashSet<string> keys = new(StringComparer.Ordinal);
     private readonly HashSet<int> buttons = [];
 
+    /// <summary>Swallows the physical key behind this key name.</summary>
     public void SwallowKey(InputState input, string key)
     {
-        keys.Add(key);
-        input.SetKey(key, false);
+        var physical = input.Bindings.Physical(key);
+        keys.Add(physical);
+        input.SetKey(physical, false);
     }
 
     public void SwallowButton(InputState input, int button)
@@ -28,7 +30,7 @@ internal sealed class InputFilter
     {
         if (keys.Count > 0)
         {
-            keys.RemoveWhere(k => !input.GetKey(k));
+            keys.RemoveWhere(k => !input.IsHeld(k));
             foreach (var k in keys)
                 input.SetKey(k, false);
         }

@@ -10,20 +10,50 @@ public interface IAudioOutput
 public sealed class AudioSystem
 {
     private readonly Dictionary<AudioSource, float> playingUntil = [];
+    private float effectsVolume = 1f;
+    private float musicVolume = 1f;
 
     public IAudioOutput? Output { get; set; }
     public int PlayCount { get; private set; }
     public string? LastClip { get; private set; }
 
+    /// <summary>The volume the last clip was sent out at, after the effects volume.</summary>
+    public float LastVolume { get; private set; }
+
+    public MusicPlayer Music { get; } = new();
+
+    /// <summary>Scales every sound effect, from 0 (silent) to 1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Volume(value);
+    }
+
+    /// <summary>Scales the background music, from 0 (silent) to 1.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Volume(value);
+    }
+
     internal float Now;
+
+    internal void Advance(float now)
+    {
+        Music.Advance(Math.Max(0f, now - Now));
+        Now = now;
+    }
 
     internal void Play(AudioSource source, AudioClip clip)
     {
         PlayCount++;
         LastClip = clip.name;
+        LastVolume = Volume(source.volume) * effectsVolume;
         playingUntil[source] = Now + clip.length;
-        Output?.Play(clip, source.volume);
+        Output?.Play(clip, LastVolume);
     }
 
     internal bool IsPlaying(AudioSource source) => playingUntil.TryGetValue(source, out var until) && until > Now;
+
+    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

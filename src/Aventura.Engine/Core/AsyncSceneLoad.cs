@@ -17,5 +17,10 @@ public sealed class AsyncSceneLoad : IFrameWait
     /// <summary>From 0 when asked to 1 when the scene has replaced the loaded ones.</summary>
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
+
+    /// <summary>Real seconds from the request before the scene may replace the loaded ones (a loading screen's least time on screen).</summary>
+    public float minimumSeconds { get; set; }
+
+    internal float RequestedAt;
     public bool KeepWaiting => !isDone;
 }

@@ -21,6 +21,9 @@ public sealed class RuntimeOptions
     public required SceneList Scenes { get; init; }
     public IConfiguration? Settings { get; init; }
     public IPreferences? Preferences { get; init; }
+
+    /// <summary>The player's own settings, kept apart from the progress.</summary>
+    public IPreferences? PlayerSettings { get; init; }
     public ILoggerFactory? LoggerFactory { get; init; }
     public HttpService? Http { get; init; }
 }
@@ -44,6 +47,7 @@ public sealed class GameRuntime : IDisposable
         Tasks = new FrameTaskScheduler(this);
         Scenes = new SceneManager(this, options.Scenes);
         Preferences = options.Preferences ?? new MemoryPreferences();
+        PlayerSettings = options.PlayerSettings ?? new MemoryPreferences();
         ownsHttp = options.Http is null;
         Http = options.Http ?? new HttpService(HttpSettings.From(Settings), Log);
         Physics = new PhysicsWorld(this);
@@ -63,6 +67,7 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
     public FrameTaskScheduler Tasks { get; }
     public IPreferences Preferences { get; }
+    public IPreferences PlayerSettings { get; }
     public HttpService Http { get; }
     public JsonRecords Json { get; }
     public FileStore Files { get; } = new();
@@ -112,7 +117,7 @@ public sealed class GameRuntime : IDisposable
     public void Frame(float deltaSeconds)
     {
         Time.BeginFrame(deltaSeconds);
-        Audio.Now = Time.unscaledTime;
+        Audio.Advance(Time.unscaledTime);
         Http.DeliverCompletions();
         RunStarts();
         while (Time.TakeFixedStep())
@@ -342,5 +347,6 @@ public sealed class GameRuntime : IDisposable
         if (ownsHttp)
             Http.Dispose();
         Preferences.Dispose();
+        PlayerSettings.Dispose();
     }
 }

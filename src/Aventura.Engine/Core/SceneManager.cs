@@ -93,7 +93,7 @@ public sealed class SceneManager
     {
         if (index < 0)
             return null;
-        var load = new AsyncSceneLoad(index, AsyncLoadFrames);
+        var load = new AsyncSceneLoad(index, AsyncLoadFrames) { RequestedAt = runtime.Time.unscaledTime };
         asyncLoads.Add(load);
         return load;
     }
@@ -111,9 +111,9 @@ public sealed class SceneManager
         for (var i = 0; i < asyncLoads.Count; i++)
         {
             var load = asyncLoads[i];
-            load.FramesLeft--;
+            load.FramesLeft = Math.Max(0, load.FramesLeft - 1);
             load.progress = 0.9f * (load.TotalFrames - load.FramesLeft) / load.TotalFrames;
-            if (load.FramesLeft > 0)
+            if (load.FramesLeft > 0 || runtime.Time.unscaledTime - load.RequestedAt < load.minimumSeconds - 1e-4f)
                 continue;
             asyncLoads.RemoveAt(i);
             Replace(load.Index);

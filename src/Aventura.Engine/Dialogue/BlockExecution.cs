@@ -63,7 +63,11 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
                     var turn = new TurnResult();
                     yield return Turn(menu.Speaker, menu.Text, [.. menu.Choices.Select(c => c.Text)], turn);
                     if (turn.Answer >= 0)
-                        yield return Commands(menu.Choices[turn.Answer].Commands);
+                    {
+                        var choice = menu.Choices[turn.Answer];
+                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], choice.Text, choice.Tag));
+                        yield return Commands(choice.Commands);
+                    }
                     break;
                 case VariableCommand v:
                     flowchart.Write(v.Variable, v.Add ? flowchart.Read(v.Variable) + v.Value : v.Value);

@@ -24,11 +24,14 @@ public sealed class MenuCommand(int line, string speaker, string text, IReadOnly
 }
 
 /// <summary>A choice naming a block is stored as a call of that block.</summary>
-public sealed class MenuChoice(int line, string text, IReadOnlyList<FlowCommand> commands)
+public sealed class MenuChoice(int line, string text, IReadOnlyList<FlowCommand> commands, string? tag = null)
 {
     public int Line { get; } = line;
     public string Text { get; } = text;
     public IReadOnlyList<FlowCommand> Commands { get; } = commands;
+
+    /// <summary>A label the file gives the choice for whoever listens to answers; null when it has none.</summary>
+    public string? Tag { get; } = tag;
 }
 
 /// <summary>set (Add false) or add (Add true) an integer variable.</summary>

@@ -24,6 +24,9 @@ public sealed class Flowchart : Component
 
     public bool IsLoaded => document != null;
 
+    /// <summary>Told of every choice the player makes, before the choice's commands run.</summary>
+    public event Action<ChoiceMade>? Chosen;
+
     /// <summary>Commands run in one go without a say, menu or wait before a block is taken for a runaway loop.</summary>
     public int MaxStepsWithoutWait { get; set; } = 10_000;
 
@@ -113,6 +116,22 @@ public sealed class Flowchart : Component
     }
 
     internal FlowBlock Block(string name) => document!.Blocks[name];
+
+    // A failing listener is logged: the dialogue goes on as if no one had listened.
+    internal void Report(ChoiceMade choice)
+    {
+        foreach (var listener in Chosen?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action<ChoiceMade>)listener)(choice);
+            }
+            catch (Exception e)
+            {
+                Runtime.Log.Exception(e, this);
+            }
+        }
+    }
 
     internal int Read(string variable) => values[variable];
 

@@ -161,7 +161,7 @@ public static partial class FlowchartLoader
             var choices = new List<MenuChoice>();
             foreach (var c in seq)
             {
-                var cf = Fields(c, "una opción", "text", "do", "block");
+                var cf = Fields(c, "una opción", "text", "do", "block", "tag");
                 var text = Required(cf, "text", c, "una opción");
                 if (choices.Any(o => o.Text == text))
                     throw Error(cf["text"], $"la opción \"{text}\" aparece dos veces en el mismo menú");
@@ -172,9 +172,17 @@ public static partial class FlowchartLoader
                     commands = [Call(block, Line(block.Start))];
                 else
                     commands = cf.TryGetValue("do", out var d) ? Commands(d, $"\"do\" de la opción \"{text}\"") : [];
-                choices.Add(new MenuChoice(Line(c.Start), text, commands));
+                choices.Add(new MenuChoice(Line(c.Start), text, commands, cf.TryGetValue("tag", out var tag) ? Tag(tag) : null));
             }
             return new MenuCommand(line, Optional(f, "who"), Optional(f, "text"), choices);
+        }
+
+        private string Tag(YamlNode node)
+        {
+            var tag = Text(node, "el texto de \"tag\"");
+            if (tag.Trim().Length == 0 || tag.Contains('\n') || tag.Contains('\r'))
+                throw Error(node, "\"tag\" es un texto de una línea, no vacío");
+            return tag;
         }
 
         private VariableCommand Variable(YamlNode arg, int line, bool add)

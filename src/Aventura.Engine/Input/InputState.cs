@@ -22,14 +22,38 @@ public sealed class InputState
     /// <summary>Text typed this frame, for the focused text field.</summary>
     public string inputString => typed.ToString();
 
+    /// <summary>The physical key behind each key name the game reads; the host writes physical keys.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>"Mouse X" is the horizontal mouse movement in pixels times this.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
-    public bool GetKey(string name) => held.Contains(name);
+    public bool GetKey(string name) => held.Contains(Bindings.Physical(name));
 
-    public bool GetKeyDown(string name) => held.Contains(name) && !heldLastFrame.Contains(name);
+    public bool GetKeyDown(string name)
+    {
+        var key = Bindings.Physical(name);
+        return held.Contains(key) && !heldLastFrame.Contains(key);
+    }
 
-    public bool GetKeyUp(string name) => !held.Contains(name) && heldLastFrame.Contains(name);
+    public bool GetKeyUp(string name)
+    {
+        var key = Bindings.Physical(name);
+        return !held.Contains(key) && heldLastFrame.Contains(key);
+    }
+
+    /// <summary>Whether this physical key is down, whatever name it answers to.</summary>
+    public bool IsHeld(string physical) => held.Contains(physical);
+
+    /// <summary>The first physical key pressed this frame, in name order, or null; for "press a key" prompts.</summary>
+    public string? FirstKeyDown()
+    {
+        string? first = null;
+        foreach (var k in held)
+            if (!heldLastFrame.Contains(k) && (first == null || string.CompareOrdinal(k, first) < 0))
+                first = k;
+        return first;
+    }
 
     public bool GetMouseButton(int button) => button is >= 0 and < 3 && buttons[button];
 
@@ -76,7 +100,8 @@ public sealed class InputState
 
     public float GetAxis(string axis) => GetAxisRaw(axis);
 
-    private float Key(string a, string b) => held.Contains(a) || held.Contains(b) ? 1f : 0f;
+    // The letter keys follow the bindings; the arrows always walk too.
+    private float Key(string name, string arrow) => GetKey(name) || held.Contains(arrow) ? 1f : 0f;
 
     // Host side -----------------------------------------------------------
 

@@ -17,6 +17,9 @@ public sealed class DataFolders
     /// <summary>The preferences database; the setting "Preferences:Path" overrides.</summary>
     public string PreferencesFile => Path.Combine(Root, "preferencias.db");
 
+    /// <summary>The player's settings database; the setting "Ajustes:Path" overrides.</summary>
+    public string PlayerSettingsFile => Path.Combine(Root, "ajustes.db");
+
     /// <summary>The log file; the setting "Logging:File:Path" overrides.</summary>
     public string LogFile => Path.Combine(Root, "logs", "aventura.log");
 

@@ -56,6 +56,18 @@ public sealed class SqlitePreferences : IPreferences
         return new SqlitePreferences(path, log);
     }
 
+    /// <summary>
+    /// Opens the player's own settings (volumes, screen, text size, keys): "Ajustes:Path", else
+    /// ajustes.db in the data folder. A file apart, so wiping the progress keeps them.
+    /// </summary>
+    public static SqlitePreferences OpenPlayerSettings(IConfiguration settings, GameLog log)
+    {
+        var path = settings["Ajustes:Path"];
+        if (string.IsNullOrWhiteSpace(path))
+            path = DataFolders.From(settings).PlayerSettingsFile;
+        return new SqlitePreferences(path, log);
+    }
+
     public string Path { get; }
 
     /// <summary>Where a broken file was moved at opening, if it was.</summary>

@@ -61,7 +61,7 @@ public sealed class InputField : Selectable
 
     public bool ShowingPlaceholder => value.Length == 0;
 
-    public float PixelFontSize => MathF.Max(1f, fontSize * ScaleFactor);
+    public float PixelFontSize => MathF.Max(1f, fontSize * ScaleFactor * Runtime.Ui.TextScale);
 
     /// <summary>Gives this field the keyboard focus.</summary>
     public void ActivateInputField() => Runtime.Ui.Focus(this);

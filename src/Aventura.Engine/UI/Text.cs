@@ -28,5 +28,5 @@ public sealed class Text : Graphic
     /// <summary>Wraps at word boundaries to the rectangle's width; otherwise one line per line break.</summary>
     public bool wrap { get; set; } = true;
 
-    public float PixelFontSize => MathF.Max(1f, fontSize * ScaleFactor);
+    public float PixelFontSize => MathF.Max(1f, fontSize * ScaleFactor * Runtime.Ui.TextScale);
 }

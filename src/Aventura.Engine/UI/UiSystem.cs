@@ -25,6 +25,15 @@ public sealed class UiSystem
 
     private readonly record struct Root(Transform Transform, Canvas? Canvas, int Order, int Sequence);
 
+    private float textScale = 1f;
+
+    /// <summary>Enlarges every text of the widgets, the GUI and the dialogue box (1 is the size the scenes give).</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     /// <summary>True when the pointer is over a widget that catches it (so a click there is not meant for the world).</summary>
     public bool PointerOverWidget { get; private set; }
 

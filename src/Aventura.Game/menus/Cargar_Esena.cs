@@ -1,6 +1,7 @@
 using System.Collections;
 using Aventura.Engine;
 using Aventura.Engine.Dialogue;
+using Aventura.Engine.UI;
 using Aventura.Game.state;
 
 namespace Aventura.Game.menus;
@@ -22,6 +23,17 @@ public class Cargar_Esena : Component
     public Flowchart? fc;
     public GameObject? Tiemda;
     public GameObject? acesorio;
+
+    /// <summary>The message line that tells why a level did not open.</summary>
+    public Text? aviso;
+
+    /// <summary>The bar of the loading screen.</summary>
+    public Slider? barra;
+
+    public const string NivelCerrado = "Este nivel aún está cerrado: termina el anterior";
+
+    /// <summary>Real seconds the loading screen stays up, so it reads as a screen and not a flash.</summary>
+    public const float CargaMinima = 0.4f;
 
 #pragma warning disable CS0414, CS0169 // kept as the menu has them; nothing reads them
     private int confirmar;
@@ -137,6 +149,8 @@ public class Cargar_Esena : Component
         MenuBlock();
         if (estado is null or 1 or 2)
             StartTask(IEnumeratorLoadScene(escena));
+        else if (aviso != null)
+            Aviso.En(aviso).Mostrar(NivelCerrado, 3f);
     }
 
     private IEnumerator IEnumeratorLoadScene(string scene)
@@ -152,7 +166,16 @@ public class Cargar_Esena : Component
             menu.SetActive(true);
             yield break;
         }
+        // The level waits at the end of its load until the screen has been up long enough; the bar
+        // eases toward whichever is behind, the clock or the load.
+        load.minimumSeconds = CargaMinima;
+        var desde = Time.unscaledTime;
         while (!load.isDone)
+        {
+            var visto = (Time.unscaledTime - desde) / CargaMinima;
+            if (barra != null)
+                barra.normalizedValue = MathF.Max(barra.normalizedValue, MathF.Min(MathF.Min(visto, 1f), load.progress / 0.9f));
             yield return null;
+        }
     }
 }

@@ -14,6 +14,9 @@ public class MenuPausa : Component
     /// <summary>The scene the way back leads to.</summary>
     public string escenaMenu = "_Menu_esenarios";
 
+    /// <summary>The settings card the panel opens; Escape closes it before the pause.</summary>
+    public PanelAjustes? ajustes;
+
     private bool abierto;
     private float escalaAnterior = 1f;
 
@@ -23,9 +26,14 @@ public class MenuPausa : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown("escape"))
-            alternar();
+        if (!Input.GetKeyDown("escape"))
+            return;
+        if (ajustes != null && (ajustes.gameObject.activeSelf || ajustes.cerradoEnFrame == Time.frameCount))
+            return;
+        alternar();
     }
+
+    public void abrir_ajustes() => ajustes?.Abrir();
 
     public void alternar()
     {

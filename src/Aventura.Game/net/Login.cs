@@ -2,6 +2,7 @@ using System.Collections;
 using Aventura.Engine;
 using Aventura.Engine.Net;
 using Aventura.Engine.UI;
+using Aventura.Game.menus;
 using Aventura.Game.platform;
 using Aventura.Game.state;
 
@@ -17,11 +18,21 @@ public class Login : Component
     private string Url = "";
     private HttpForm? form;
 
+    private int esperando;
+
     protected override void Awake() => Url = GameConfig.From(Runtime).Game("/endpoint/login");
+
+    // Enter sends the form once both fields hold something, as the button does.
+    protected override void Update()
+    {
+        if ((Input.GetKeyDown("return") || Input.GetKeyDown("enter")) && esperando == 0 && username!.text != "" && password!.text != "")
+            LoginButton();
+    }
 
     public void LoginButton()
     {
         form = new HttpForm().AddField("username", username!.text).AddField("pass", password!.text);
+        Aviso.En(mensajes!).Mostrar("Entrando…");
         StartTask(ProcesarConsulta(Url));
     }
 
@@ -30,11 +41,15 @@ public class Login : Component
     private IEnumerator ProcesarConsulta(string url)
     {
         var request = Runtime.Http.PostForm(url, form!);
+        esperando++;
         yield return request;
+        esperando--;
+        Aviso.En(mensajes!).Borrar();
         if (request.isNetworkError || request.isHttpError)
         {
             Runtime.Log.Warning($"Inicio de sesión sin respuesta válida: {request.error}");
-            yield return Mensaje("error en la conexión", 3f);
+            // The server slows down repeated failures; saying so keeps a child from blaming the network.
+            Mensaje(request.responseCode == 429 ? "Demasiados intentos: espera un minuto" : "error en la conexión", 3f);
             yield break;
         }
         Runtime.Log.Info(request.text);
@@ -44,7 +59,7 @@ public class Login : Component
             Runtime.Scenes.LoadScene("_Seleccion_perosonaje");
             yield break;
         }
-        yield return Mensaje("Usuario no registrado", 2f);
+        Mensaje("Usuario no registrado", 2f);
     }
 
     // An answer that is not a record leaves a record without a name, so it reads as a refused sign-in.
@@ -55,10 +70,5 @@ public class Login : Component
         return record;
     }
 
-    private IEnumerator Mensaje(string texto, float segundos)
-    {
-        mensajes!.text = texto;
-        yield return new WaitForSeconds(segundos);
-        mensajes.text = "";
-    }
+    private void Mensaje(string texto, float segundos) => Aviso.En(mensajes!).Mostrar(texto, segundos);
 }

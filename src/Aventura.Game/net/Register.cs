@@ -1,5 +1,6 @@
 using Aventura.Engine;
 using Aventura.Engine.UI;
+using Aventura.Game.menus;
 using Aventura.Game.platform;
 
 namespace Aventura.Game.net;
@@ -14,6 +15,9 @@ public class Register : Component
     public GameObject? email;
     public GameObject? password;
     public GameObject? confPassword;
+
+    /// <summary>The panel's message line, where each warning is also told to the player.</summary>
+    public Text? mensajes;
 
     private string Username = "";
     private string Email = "";
@@ -34,6 +38,8 @@ public class Register : Component
     internal int HashIterations = PasswordHash.Iterations;
 
     internal string LastForm => form;
+
+    private readonly List<string> enPantalla = [];
 
     private InputField Field(GameObject? holder) => holder!.GetComponent<InputField>()!;
 
@@ -63,49 +69,59 @@ public class Register : Component
 
     public void RegisterButton()
     {
+        enPantalla.Clear();
+        Registrar();
+        if (enPantalla.Count > 0 && mensajes != null)
+            Aviso.En(mensajes).Mostrar(string.Join("\n", enPantalla), 5f);
+    }
+
+    private void Registrar()
+    {
         var folder = GameConfig.From(Runtime).AccountsFolder;
         var file = Path.Combine(folder, Username + ".txt");
 
         var userOk = false;
         if (Username == "")
-            Runtime.Log.Warning("Username Vacio");
+            Avisar("Username Vacio", "Escribe un nombre de usuario.");
         else if (Username.Contains('/') || Username.Contains('\\'))
-            Runtime.Log.Warning("Username no puede tener \"/\" ni \"\\\"");
+            Avisar("Username no puede tener \"/\" ni \"\\\"", "El nombre no puede tener «/» ni «\\».");
         else if (Runtime.Files.Exists(file))
-            Runtime.Log.Warning("Usuario Tomado");
+            Avisar("Usuario Tomado", "Ese nombre ya existe: elige otro.");
         else
             userOk = true;
 
         var emailOk = false;
         if (Email == "")
-            Runtime.Log.Warning("Email Vacio");
+            Avisar("Email Vacio", "Escribe tu correo.");
         else
         {
             EmailValidation();
             if (!EmailValid)
-                Runtime.Log.Warning("Email is Incorrect");
+                Avisar("Email is Incorrect", "Revisa el correo: se escribe como nombre@correo.com");
             else if (!Email.Contains('@'))
-                Runtime.Log.Warning("Email is Incorrect");
+                Avisar("Email is Incorrect", "Revisa el correo: se escribe como nombre@correo.com");
             else if (Email.Contains('.'))
                 emailOk = true;
+            else
+                enPantalla.Add("Revisa el correo: se escribe como nombre@correo.com");
         }
 
         var passwordOk = false;
         if (Password == "")
-            Runtime.Log.Warning("Password Vacio");
+            Avisar("Password Vacio", "Escribe una contraseña.");
         else if (Password.Length <= 5)
-            Runtime.Log.Warning("Password deberia ser al menos 6 caracteres");
+            Avisar("Password deberia ser al menos 6 caracteres", "La contraseña necesita al menos 6 caracteres.");
         else
             passwordOk = true;
 
         if (ConfPassword == "")
         {
-            Runtime.Log.Warning("Confirm Password Vacio");
+            Avisar("Confirm Password Vacio", "Repite la contraseña.");
             return;
         }
         if (ConfPassword != Password)
         {
-            Runtime.Log.Warning("Password No es el mismo");
+            Avisar("Password No es el mismo", "Las dos contraseñas no son iguales.");
             return;
         }
         if (!userOk || !emailOk || !passwordOk)
@@ -119,13 +135,21 @@ public class Register : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Error($"No se pudo escribir la cuenta \"{file}\": {e.Message}");
+            enPantalla.Add("No se pudo guardar la cuenta en este equipo.");
             return;
         }
         Field(username).text = "";
         Field(email).text = "";
         Field(password).text = "";
         Field(confPassword).text = "";
-        Runtime.Log.Warning("Registration Complete ");
+        Avisar("Registration Complete ", "¡Cuenta creada!");
+    }
+
+    // The log keeps the form's own lines; the player reads them in words of the game.
+    private void Avisar(string registro, string mensaje)
+    {
+        Runtime.Log.Warning(registro);
+        enPantalla.Add(mensaje);
     }
 
     private void EmailValidation()

@@ -7,6 +7,7 @@ namespace Aventura.Game.platform;
 /// <summary>
 /// The game's own settings: where the two web services live and where its files are.
 /// Read from the runtime's configuration ("Servicios:…" and "Archivos:…"), each with a default.
+/// "Servicios:DatosLocales" and "Servicios:Puntuacion" are whole addresses, not paths on a service.
 /// </summary>
 public sealed record GameConfig(
     string GameService,
@@ -14,10 +15,17 @@ public sealed record GameConfig(
     string LevelRecordsPath,
     string PlayerDataFile,
     string AccountsFolder,
-    string DataPostPath
+    string DataPost,
+    string ScoreUpdate
 )
 {
     public const string DefaultService = "http://127.0.0.1:8080";
+
+    /// <summary>The statistics post of the R key: the local machine, default HTTP port.</summary>
+    public const string DefaultDataPost = "http://localhost/Zendari/datos.php";
+
+    /// <summary>A score-update address that the cathedral question holds and never calls.</summary>
+    public const string DefaultScoreUpdate = "http://localhost/zendari/Controllers/Functions/updateScore.php";
 
     public static GameConfig From(IConfiguration settings) =>
         new(
@@ -26,7 +34,8 @@ public sealed record GameConfig(
             settings["Servicios:ConsultaNiveles"] ?? "/v1/student_nivel/{id}",
             settings["Archivos:DatosJugador"] ?? "Assets/Resources/player_data.json",
             settings["Archivos:Cuentas"] ?? DefaultAccountsFolder(settings),
-            settings["Servicios:DatosLocales"] ?? "/Zendari/datos.php"
+            settings["Servicios:DatosLocales"] ?? DefaultDataPost,
+            settings["Servicios:Puntuacion"] ?? DefaultScoreUpdate
         );
 
     public static GameConfig From(GameRuntime runtime) => From(runtime.Settings);

@@ -157,12 +157,19 @@ public class EstadoJuego : Component
     /// </summary>
     public void aplicar_salida_nivel(int posicion)
     {
+        // The analysis-of-events scene has no level state of its own, but it is the way into the
+        // hospital: without this nothing but a reset would ever open hospital level 1.
+        if (posicion == AnalisisSucesos && esenario_hospital_1 == 0)
+            esenario_hospital_1 = 2;
         if (posicion is < 4 or > 15)
             return;
         Nivel(posicion - 4) = 1;
         if (!UltimosDeArea.Contains(posicion))
             Nivel(posicion - 3) = 2;
     }
+
+    /// <summary>Scene position of "analisis_sucesos", the hospital's unguarded first scene.</summary>
+    public const int AnalisisSucesos = 16;
 
     // The last level of each area (farm, hospital, cathedral, mill) has no next level to open.
     private static readonly int[] UltimosDeArea = [6, 8, 12, 15];

@@ -51,6 +51,38 @@ public sealed class PostgresStore(string connectionString) : SqlStore
             updated_utc TIMESTAMPTZ NOT NULL,
             UNIQUE (student_id, nivel_id));
         """,
+        """
+        CREATE TABLE respuestas (
+            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            student_id INTEGER NOT NULL REFERENCES students (id),
+            question INTEGER NOT NULL,
+            tag TEXT NOT NULL,
+            received_utc TIMESTAMPTZ NOT NULL);
+        CREATE INDEX respuestas_student ON respuestas (student_id, question);
+        CREATE INDEX uploads_student_kind ON uploads (student_id, kind, id);
+        CREATE TABLE teachers (
+            id INTEGER GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            name TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            created_utc TIMESTAMPTZ NOT NULL);
+        CREATE TABLE teacher_sessions (
+            token_hash TEXT PRIMARY KEY,
+            teacher_id INTEGER NOT NULL REFERENCES teachers (id),
+            expires_utc TIMESTAMPTZ NOT NULL);
+        CREATE INDEX teacher_sessions_teacher ON teacher_sessions (teacher_id);
+        CREATE TABLE classes (
+            id INTEGER GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            teacher_id INTEGER NOT NULL REFERENCES teachers (id),
+            name TEXT NOT NULL,
+            open_levels INTEGER NULL,
+            UNIQUE (teacher_id, name));
+        CREATE TABLE class_students (
+            class_id INTEGER NOT NULL REFERENCES classes (id),
+            student_id INTEGER NOT NULL REFERENCES students (id),
+            open_levels INTEGER NULL,
+            PRIMARY KEY (class_id, student_id));
+        CREATE INDEX class_students_student ON class_students (student_id);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

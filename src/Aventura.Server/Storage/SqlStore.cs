@@ -6,7 +6,7 @@ namespace Aventura.Server.Storage;
 /// The queries shared by both databases. Subclasses say how connections are opened, how writes run,
 /// how times are stored and which schema steps exist.
 /// </summary>
-public abstract class SqlStore : IStore
+public abstract partial class SqlStore : IStore
 {
     /// <summary>Schema steps; step n moves the schema from version n to n + 1 and is never edited once shipped.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }

@@ -5,7 +5,7 @@ public static class GameUploadEndpoints
 {
     public static IEndpointRouteBuilder MapGameUploads(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/endpoint");
+        var group = app.MapGroup("/endpoint").AddEndpointFilter(RewardChecks.Filter);
         group.MapPost("", (HttpContext context, Uploads uploads) =>
             uploads.FormAsync(context, "pregunta", "idP", f => new { idQ = f.Int("idQ"), Counter = f.Int("Counter") }));
         group.MapPost("/estrellas", (HttpContext context, Uploads uploads) =>

@@ -43,6 +43,9 @@ public class FlowchartLoaderTests
                 "\"12\""
             },
             { "block that is not a list", "blocks:\n  A:\n    say: hola\n", 3, "lista" },
+            { "empty tag", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: \"  \"\n", 6, "\"tag\"" },
+            { "tag of two lines", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: \"a\\nb\"\n", 6, "\"tag\"" },
+            { "tag that is a list", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: [a]\n", 6, "\"tag\"" },
         };
 
     [Theory]

@@ -20,11 +20,41 @@ public class FlowchartRunTests
                     do:
                       - say: "¡Muy bien!"
                   - text: "7"
+                    tag: "suma en lugar de multiplicar"
                     do:
                       - add: { var: contador_error_1, value: 1 }
                       - say: "Inténtalo otra vez."
                       - call: Pregunta_1
         """;
+
+    [Fact]
+    public void Every_choice_is_told_to_the_listeners_with_its_tag_and_the_blocks_running_before_it_runs()
+    {
+        var (host, fc) = DialogueScenes.Boot(Question.Replace("  Pregunta_1:\n", "  Inicio:\n    - call: Pregunta_1\n  Pregunta_1:\n"));
+        using var _ = host;
+        var heard = new List<(string Blocks, string Text, string? Tag, int Errors)>();
+        fc.Chosen += c => heard.Add((string.Join(">", c.Blocks), c.Text, c.Tag, fc.GetIntegerVariable("contador_error_1")));
+        fc.Chosen += _ => throw new InvalidOperationException("oyente roto");
+
+        fc.ExecuteBlock("Inicio");
+        host.AdvanceDialogue();
+        host.Run(2);
+        host.Choose("7");
+        host.Run(2);
+        host.AdvanceDialogue();
+        host.Run(2);
+        host.AdvanceDialogue();
+        host.Run(2);
+        host.Choose("12");
+        host.Run(2);
+
+        Assert.Equal(
+            [("Inicio>Pregunta_1", "7", "suma en lugar de multiplicar", 0), ("Inicio>Pregunta_1>Pregunta_1", "12", null, 1)],
+            heard
+        );
+        Assert.Equal("¡Muy bien!", host.Runtime.Dialogue.Text);
+        Assert.Equal(2, host.Runtime.Log.Lines.Count(l => l.Level == LogLevelKind.Error && l.Text.Contains("oyente roto")));
+    }
 
     [Fact]
     public void A_question_is_said_answered_wrong_asked_again_and_answered_right()

@@ -68,6 +68,8 @@ public class ScenarioMenuTests
                     c.Referenias = s.CreateObject("referencias");
                     c.butonCITE = s.CreateObject("cite");
                     c.Tiemda = s.CreateObject("tienda");
+                    c.aviso = s.CreateObject("aviso").AddComponent<Text>();
+                    c.barra = m.Loading.AddComponent<Slider>();
                 }
             ),
             ("_Seleccion_perosonaje", _ => { }),
@@ -112,9 +114,29 @@ public class ScenarioMenuTests
             var loads = guard == null || state is 1 or 2;
             Assert.Equal(!loads, menu.MainMenu.activeSelf);
             Assert.Equal(loads, menu.Loading.activeSelf);
-            host.Run(6);
+            Assert.Equal(loads ? "" : Cargar_Esena.NivelCerrado, menu.Controller.aviso!.text);
+            // The loading screen stays up 0.4 s before the level replaces the menu.
+            host.Run(20);
+            Assert.Equal("_Menu_esenarios", host.Runtime.Scenes.Active.name);
+            host.Run(10);
             Assert.Equal(loads ? scene : "_Menu_esenarios", host.Runtime.Scenes.Active.name);
         }
+    }
+
+    [Fact]
+    public void A_message_shown_later_keeps_its_own_full_time()
+    {
+        using var host = StartMenu(new Device(), out var menu);
+        var line = menu.Controller.aviso!;
+        Aviso.En(line).Mostrar("primero", 2f);
+        host.RunSeconds(1.5f);
+        Aviso.En(line).Mostrar("segundo", 2f);
+        host.RunSeconds(1f);
+        Assert.Equal("segundo", line.text);
+        host.RunSeconds(0.9f);
+        Assert.Equal("segundo", line.text);
+        host.RunSeconds(0.2f);
+        Assert.Equal("", line.text);
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class LoginTests
         await online.Server.AddStudentAsync("ana", "secreto1");
         using var host = online.Game(BuildForm);
         SignIn("ana", "otra");
-        Assert.True(host.RunUntilReal(() => form!.Message.text != ""));
+        Assert.True(host.RunUntilReal(() => form!.Message.text is not ("" or "Entrando…")));
         Assert.Equal("Usuario no registrado", form!.Message.text);
         Assert.Null(Todas_preguntas.todas_preguntas!.user_data.name);
         host.RunSeconds(1.9f);
@@ -70,7 +70,7 @@ public class LoginTests
         using var host = online.Game(BuildForm, $"http://127.0.0.1:{port}");
         var before = Todas_preguntas.todas_preguntas!.user_data;
         SignIn("", "");
-        Assert.True(host.RunUntilReal(() => form!.Message.text != ""));
+        Assert.True(host.RunUntilReal(() => form!.Message.text is not ("" or "Entrando…")));
         Assert.Equal("error en la conexión", form!.Message.text);
         Assert.Same(before, Todas_preguntas.todas_preguntas.user_data);
         host.RunSeconds(2.9f);
@@ -83,6 +83,8 @@ public class LoginTests
         new()
         {
             { 500, """{"id":5,"name":"Ana"}""", "error en la conexión", null },
+            // The server's sign-in throttle: the child is told to wait, not that the network failed.
+            { 429, "demasiados intentos", "Demasiados intentos: espera un minuto", null },
             { 200, """{"id":5}""", "Usuario no registrado", 5 },
             { 200, "", "Usuario no registrado", 0 },
             { 200, "<html>no</html>", "Usuario no registrado", 0 },
@@ -98,7 +100,7 @@ public class LoginTests
         using var host = online.Game(BuildForm, server.Address);
         var before = Todas_preguntas.todas_preguntas!.user_data;
         SignIn("ana", "x");
-        Assert.True(host.RunUntilReal(() => form!.Message.text != ""));
+        Assert.True(host.RunUntilReal(() => form!.Message.text is not ("" or "Entrando…")));
         Assert.Equal(message, form!.Message.text);
         var now = Todas_preguntas.todas_preguntas.user_data;
         if (storedId is null)
@@ -143,7 +145,7 @@ public class LoginTests
         using var host = online.Game(BuildForm, server.Address);
         SignIn("ana", "x");
         var frames = host.Frames;
-        Assert.True(host.RunUntilReal(() => form!.Message.text != "", seconds: 6));
+        Assert.True(host.RunUntilReal(() => form!.Message.text is not ("" or "Entrando…"), seconds: 6));
         Assert.Equal("error en la conexión", form!.Message.text);
         Assert.True(host.Frames - frames > 10);
     }

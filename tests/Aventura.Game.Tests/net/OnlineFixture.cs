@@ -30,14 +30,24 @@ internal sealed class OnlineFixture : IAsyncDisposable
     }
 
     /// <summary>A game whose services are at <paramref name="address"/> (this server unless given).</summary>
-    public HeadlessHost Game(Action<Scene> build, string? address = null, params (string Name, Action<Scene> Build)[] more)
+    public HeadlessHost Game(Action<Scene> build, string? address = null, params (string Name, Action<Scene> Build)[] more) =>
+        GameAt(address ?? Address, folder, Preferences, build, more);
+
+    /// <summary>A game whose services are at <paramref name="address"/>, with its files in <paramref name="folder"/>; no server of its own.</summary>
+    public static HeadlessHost GameAt(
+        string address,
+        string folder,
+        MemoryPreferences preferences,
+        Action<Scene> build,
+        params (string Name, Action<Scene> Build)[] more
+    )
     {
         var settings = new ConfigurationBuilder()
             .AddInMemoryCollection(
                 new Dictionary<string, string?>
                 {
-                    ["Servicios:Juego"] = address ?? Address,
-                    ["Servicios:Progreso"] = address ?? Address,
+                    ["Servicios:Juego"] = address,
+                    ["Servicios:Progreso"] = address,
                     ["Http:TimeoutSeconds"] = "2",
                     ["Archivos:Cuentas"] = Path.Combine(folder, "cuentas"),
                     ["Archivos:DatosJugador"] = Path.Combine(folder, "player_data.json"),
@@ -55,7 +65,7 @@ internal sealed class OnlineFixture : IAsyncDisposable
         list.Add("_Seleccion_perosonaje", _ => { });
         foreach (var (name, b) in more)
             list.Add(name, b);
-        var host = new HeadlessHost(new RuntimeOptions { Scenes = list, Preferences = Preferences, Settings = settings });
+        var host = new HeadlessHost(new RuntimeOptions { Scenes = list, Preferences = preferences, Settings = settings });
         host.Boot();
         return host;
     }

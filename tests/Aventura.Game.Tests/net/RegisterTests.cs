@@ -13,6 +13,7 @@ public class RegisterTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "aventura-reg-" + Guid.NewGuid().ToString("N"));
     private Register form = null!;
     private InputField user = null!, email = null!, password = null!, confirm = null!;
+    private Text message = null!;
 
     public void Dispose()
     {
@@ -34,6 +35,7 @@ public class RegisterTests : IDisposable
                 (user, email, password, confirm) = (Field("usuario"), Field("correo"), Field("clave"), Field("confirmar"));
                 form = s.CreateObject("registro").AddComponent<Register>();
                 (form.username, form.email, form.password, form.confPassword) = (user.gameObject, email.gameObject, password.gameObject, confirm.gameObject);
+                form.mensajes = message = s.CreateObject("mensajes").AddComponent<Text>();
                 form.HashIterations = 1000;
             }
         );
@@ -52,27 +54,34 @@ public class RegisterTests : IDisposable
         host.Run();
     }
 
-    public static TheoryData<string, string, string, string, string[]> Forms =>
+    public static TheoryData<string, string, string, string, string[], string> Forms =>
         new()
         {
-            { "", "", "", "", ["Username Vacio", "Email Vacio", "Password Vacio", "Confirm Password Vacio"] },
-            { "ana", "ana@escuela.pe", "12345", "12345", ["Password deberia ser al menos 6 caracteres"] },
-            { "ana", ".ana@escuela.pe", "123456", "123456", ["Email is Incorrect"] },
-            { "ana", "ana@escuela.pe@", "123456", "123456", ["Email is Incorrect"] },
-            { "ana", "ana.escuela.pe", "123456", "123456", ["Email is Incorrect"] },
-            { "ana", "ana@escuela", "123456", "123456", [] },
-            { "ana", "ana@escuela.pe", "123456", "1234567", ["Password No es el mismo"] },
-            { "../ana", "ana@escuela.pe", "123456", "123456", ["Username no puede tener \"/\" ni \"\\\""] },
+            {
+                "", "", "", "", ["Username Vacio", "Email Vacio", "Password Vacio", "Confirm Password Vacio"],
+                "Escribe un nombre de usuario.\nEscribe tu correo.\nEscribe una contraseña.\nRepite la contraseña."
+            },
+            { "ana", "ana@escuela.pe", "12345", "12345", ["Password deberia ser al menos 6 caracteres"], "La contraseña necesita al menos 6 caracteres." },
+            { "ana", ".ana@escuela.pe", "123456", "123456", ["Email is Incorrect"], Correo },
+            { "ana", "ana@escuela.pe@", "123456", "123456", ["Email is Incorrect"], Correo },
+            { "ana", "ana.escuela.pe", "123456", "123456", ["Email is Incorrect"], Correo },
+            // The form logs nothing for a missing dot, but the child still has to be told.
+            { "ana", "ana@escuela", "123456", "123456", [], Correo },
+            { "ana", "ana@escuela.pe", "123456", "1234567", ["Password No es el mismo"], "Las dos contraseñas no son iguales." },
+            { "../ana", "ana@escuela.pe", "123456", "123456", ["Username no puede tener \"/\" ni \"\\\""], "El nombre no puede tener «/» ni «\\»." },
         };
+
+    private const string Correo = "Revisa el correo: se escribe como nombre@correo.com";
 
     [Theory]
     [MemberData(nameof(Forms))]
-    public void A_refused_form_warns_in_order_and_writes_no_file(string u, string e, string p, string c, string[] warnings)
+    public void A_refused_form_warns_in_order_and_writes_no_file(string u, string e, string p, string c, string[] warnings, string screen)
     {
         using var host = Start();
         Fill(host, u, e, p, c);
         form.RegisterButton();
         Assert.Equal(warnings, Warnings(host));
+        Assert.Equal(screen, message.text);
         Assert.False(host.Runtime.Log.Contains("Registration Complete"));
         Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Any());
     }
@@ -84,6 +93,7 @@ public class RegisterTests : IDisposable
         Fill(host, "ana", "ana@escuela.pe", "123456", "123456");
         form.RegisterButton();
         Assert.Contains("Registration Complete ", Warnings(host));
+        Assert.Equal("¡Cuenta creada!", message.text);
         var lines = File.ReadAllText(Path.Combine(folder, "ana.txt")).Split(Environment.NewLine);
         Assert.Equal(3, lines.Length);
         Assert.Equal(["ana", "ana@escuela.pe"], lines[..2]);
@@ -94,6 +104,7 @@ public class RegisterTests : IDisposable
         Fill(host, "ana", "otra@escuela.pe", "abcdef", "abcdef");
         form.RegisterButton();
         Assert.Contains("Usuario Tomado", Warnings(host));
+        Assert.Equal("Ese nombre ya existe: elige otro.", message.text);
     }
 
     [Fact]

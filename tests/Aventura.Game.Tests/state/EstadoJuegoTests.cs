@@ -68,7 +68,7 @@ public class EstadoJuegoTests
 
         // The last level of an area has no successor; other positions change nothing.
         var before = Levels(e);
-        e.aplicar_salida_nivel(16);
+        e.aplicar_salida_nivel(17);
         e.aplicar_salida_nivel(0);
         Assert.Equal(before, Levels(e));
         e.aplicar_salida_nivel(15);

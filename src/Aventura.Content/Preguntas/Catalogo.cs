@@ -1,0 +1,87 @@
+using YamlDotNet.Core;
+using YamlDotNet.Serialization;
+
+namespace Aventura.Content.Preguntas;
+
+/// <summary>One option of a question: its text, and for a wrong one the misconception it shows.</summary>
+public sealed class Opcion
+{
+    public string texto { get; set; } = "";
+    public string? tag { get; set; }
+}
+
+/// <summary>One question of the game as the catalogue lists it.</summary>
+public sealed class Pregunta
+{
+    public int numero { get; set; }
+    public string area { get; set; } = "";
+    public string nivel { get; set; } = "";
+    public string enunciado { get; set; } = "";
+    public string correcta { get; set; } = "";
+    public string habilidad { get; set; } = "";
+    public List<Opcion> opciones { get; set; } = [];
+
+    /// <summary>The flowchart block that asks it.</summary>
+    public string Bloque => "Pregunta_" + numero;
+}
+
+/// <summary>
+/// The question catalogue (Preguntas/catalogo.yaml beside the game): every question's number, area,
+/// level, statement, right option and skill, with its options. A file that breaks the rules (a number
+/// twice or out of 1–48, a right option that is not one of the options or carries a tag, a wrong one
+/// without a tag) is refused whole, naming the question.
+/// </summary>
+public static class Catalogo
+{
+    public const string Archivo = "Preguntas/catalogo.yaml";
+    public const int MaximoTag = 80;
+
+    public static readonly IReadOnlyList<string> Areas = ["fundo", "hospital", "catedral", "molino"];
+
+    /// <summary>The catalogue shipped beside the game.</summary>
+    public static IReadOnlyList<Pregunta> Cargar() => Leer(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, Archivo)), Archivo);
+
+    public static IReadOnlyList<Pregunta> Leer(string yaml, string archivo)
+    {
+        List<Pregunta>? preguntas;
+        try
+        {
+            preguntas = new DeserializerBuilder().Build().Deserialize<List<Pregunta>>(yaml);
+        }
+        catch (YamlException e)
+        {
+            throw new InvalidDataException($"{archivo}:{e.Start.Line}: {e.Message}", e);
+        }
+        preguntas ??= [];
+        var vistos = new HashSet<int>();
+        foreach (var p in preguntas)
+            if (Revisar(p, vistos) is { } falla)
+                throw new InvalidDataException($"{archivo}: la pregunta {p.numero}: {falla}");
+        return preguntas;
+    }
+
+    private static string? Revisar(Pregunta p, HashSet<int> vistos)
+    {
+        if (p.numero is < 1 or > 48)
+            return "el número va de 1 a 48";
+        if (!vistos.Add(p.numero))
+            return "el número está dos veces";
+        if (!Areas.Contains(p.area))
+            return $"el área \"{p.area}\" no es una de {string.Join(", ", Areas)}";
+        if (p.nivel.Length == 0 || p.enunciado.Length == 0 || p.habilidad.Length == 0)
+            return "le falta el nivel, el enunciado o la habilidad";
+        if (p.opciones.Count is < 3 or > 4)
+            return "lleva 3 o 4 opciones";
+        if (p.opciones.Select(o => o.texto).Distinct().Count() != p.opciones.Count)
+            return "dos opciones tienen el mismo texto";
+        var correctas = p.opciones.Where(o => o.texto == p.correcta).ToList();
+        if (correctas.Count != 1)
+            return $"la respuesta correcta \"{p.correcta}\" no es una de las opciones";
+        if (correctas[0].tag != null)
+            return "la opción correcta no lleva tag";
+        foreach (var o in p.opciones.Where(o => o.texto != p.correcta))
+            if (string.IsNullOrWhiteSpace(o.tag) || o.tag.Length > MaximoTag || o.tag.Contains('\n'))
+                return $"la opción \"{o.texto}\" lleva un tag de 1 a {MaximoTag} caracteres, en una línea";
+        return null;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Aventura.Engine.Dialogue;
+
+/// <summary>
+/// A choice the player made in a menu: the blocks running at that moment (outermost first, the one
+/// holding the menu last), the choice's text and the tag the file gave it (null when none).
+/// </summary>
+public sealed record ChoiceMade(Flowchart Flowchart, IReadOnlyList<string> Blocks, string Text, string? Tag)
+{
+    /// <summary>The block whose menu was answered.</summary>
+    public string Block => Blocks[^1];
+}

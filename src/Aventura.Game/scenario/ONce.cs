@@ -1,0 +1,47 @@
+using Aventura.Engine;
+using Aventura.Engine.Dialogue;
+using Aventura.Engine.Physics;
+
+namespace Aventura.Game.scenario;
+
+/// <summary>A question marker that reacts until anything leaves it; of type "ejer_3" it waits for the counter to reach 460.</summary>
+public class ONce : Component
+{
+    public GameObject? obj;
+    public Flowchart? fc;
+    public string tipo = "";
+
+    public const int Meta = 460;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Disparo.EsJugador(other))
+            return;
+        switch (tipo)
+        {
+            case "correcto":
+                fc!.ExecuteBlock("sonido");
+                obj!.SetActive(true);
+                break;
+            case "papaya":
+                fc!.ExecuteBlock("sonido");
+                break;
+            case "ejer_3":
+                if (fc!.GetIntegerVariable("contador_pregunta_3") == Meta)
+                {
+                    fc.ExecuteBlock("tres");
+                    gameObject.SetActive(false);
+                }
+                else
+                {
+                    fc.ExecuteBlock("no");
+                }
+                break;
+            default:
+                fc!.ExecuteBlock("error");
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other) => gameObject.SetActive(false);
+}

@@ -1,0 +1,37 @@
+using Aventura.Engine;
+using Aventura.Engine.Dialogue;
+using Aventura.Engine.Physics;
+
+namespace Aventura.Game.scenario;
+
+/// <summary>A farm question marker that reacts on every entry; of type "ejer_3" it compares the counter with its limit.</summary>
+public class tres_fundo : Component
+{
+    public GameObject? obj;
+    public Flowchart? fc;
+    public string tipo = "";
+    public int limete_numero;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Disparo.EsJugador(other))
+            return;
+        switch (tipo)
+        {
+            case "correcto":
+                fc!.ExecuteBlock("sonido");
+                obj!.SetActive(true);
+                break;
+            case "papaya":
+                fc!.ExecuteBlock("sonido");
+                break;
+            case "ejer_3":
+                var contador = fc!.GetIntegerVariable("contador_pregunta_3");
+                fc.ExecuteBlock(contador == limete_numero ? "tres" : contador > limete_numero ? "cero" : "no");
+                break;
+            default:
+                fc!.ExecuteBlock("error");
+                break;
+        }
+    }
+}

@@ -1,0 +1,59 @@
+namespace Aventura.Server.Storage;
+
+/// <summary>A wrong option a student chose: the question's number and the misconception tag it reveals.</summary>
+public sealed record RespuestaEntity(int StudentId, int Question, string Tag, DateTime ReceivedUtc);
+
+public sealed record TeacherEntity(int Id, string Name, string PasswordHash);
+
+/// <summary><paramref name="OpenLevels"/> is how many level buttons, in menu order, the class may use; null is all.</summary>
+public sealed record ClassEntity(int Id, int TeacherId, string Name, int? OpenLevels);
+
+/// <summary>A student of a class, with the levels the teacher opened for that student alone (null: the class's).</summary>
+public sealed record ClassMember(int StudentId, string Name, int? OpenLevels);
+
+/// <summary>One class a student belongs to, with both level settings that may apply to the student.</summary>
+public sealed record Membership(int ClassId, int? ClassLevels, int? StudentLevels);
+
+public sealed class DuplicateNameException(string name) : Exception($"'{name}' already exists.");
+
+/// <summary>The misconceptions the game uploads, and what the teachers' pages keep and read.</summary>
+public interface IPanelStore
+{
+    Task AddRespuestaAsync(RespuestaEntity respuesta, CancellationToken ct = default);
+    Task<IReadOnlyList<RespuestaEntity>> ListRespuestasAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default);
+
+    /// <summary>Every upload of these kinds by these students, oldest first.</summary>
+    Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default);
+
+    /// <summary>The newest upload of each of these kinds for each student.</summary>
+    Task<IReadOnlyList<UploadEntity>> LatestUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default);
+
+    /// <summary>The time of each student's newest upload or misconception; students without any are left out.</summary>
+    Task<IReadOnlyDictionary<int, DateTime>> LastActivityAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default);
+
+    Task<int> AddTeacherAsync(string name, string passwordHash, DateTime nowUtc, CancellationToken ct = default);
+    Task<TeacherEntity?> FindTeacherAsync(string name, CancellationToken ct = default);
+    Task<TeacherEntity?> FindTeacherAsync(int id, CancellationToken ct = default);
+
+    Task AddTeacherSessionAsync(string tokenHash, int teacherId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default);
+    Task<int?> FindTeacherSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default);
+    Task EndTeacherSessionAsync(string tokenHash, CancellationToken ct = default);
+
+    Task<int> AddClassAsync(int teacherId, string name, CancellationToken ct = default);
+    Task<ClassEntity?> FindClassAsync(int classId, CancellationToken ct = default);
+    Task<ClassEntity?> FindClassAsync(int teacherId, string name, CancellationToken ct = default);
+    Task<IReadOnlyList<ClassEntity>> ListClassesAsync(int teacherId, CancellationToken ct = default);
+
+    /// <summary>False when the student already is in the class.</summary>
+    Task<bool> AddClassStudentAsync(int classId, int studentId, CancellationToken ct = default);
+    Task<IReadOnlyList<ClassMember>> ListClassStudentsAsync(int classId, CancellationToken ct = default);
+    Task SetClassLevelsAsync(int classId, int? openLevels, CancellationToken ct = default);
+    Task SetStudentLevelsAsync(int classId, int studentId, int? openLevels, CancellationToken ct = default);
+    Task<IReadOnlyList<Membership>> ListMembershipsAsync(int studentId, CancellationToken ct = default);
+
+    /// <summary>Removes the student and every row that names them; false when there is no such student.</summary>
+    Task<bool> DeleteStudentAsync(int studentId, CancellationToken ct = default);
+
+    /// <summary>How many rows of any table still name the student.</summary>
+    Task<int> CountRowsOfStudentAsync(int studentId, CancellationToken ct = default);
+}

@@ -1,0 +1,254 @@
+using System.Data.Common;
+
+namespace Aventura.Server.Storage;
+
+public abstract partial class SqlStore : IPanelStore
+{
+    /// <summary>Every table with rows that belong to one student, in the order they can be deleted.</summary>
+    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students"];
+
+    /// <summary>"@p0, @p1, …" with one parameter per value, for an IN list.</summary>
+    static (string List, (string, object?)[] Args) InList<T>(string prefix, IEnumerable<T> values)
+    {
+        var args = values.Select((v, i) => ($"@{prefix}{i}", (object?)v)).ToArray();
+        return (args.Length == 0 ? "NULL" : string.Join(", ", args.Select(a => a.Item1)), args);
+    }
+
+    public Task AddRespuestaAsync(RespuestaEntity respuesta, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx,
+                "INSERT INTO respuestas (student_id, question, tag, received_utc) VALUES (@student, @question, @tag, @at)",
+                ("@student", respuesta.StudentId), ("@question", respuesta.Question), ("@tag", respuesta.Tag),
+                ("@at", TimeValue(respuesta.ReceivedUtc)));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public async Task<IReadOnlyList<RespuestaEntity>> ListRespuestasAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT student_id, question, tag, received_utc FROM respuestas WHERE student_id IN ({list}) ORDER BY id", args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<RespuestaEntity>();
+        while (await r.ReadAsync(ct))
+            found.Add(new RespuestaEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), ReadTime(r, 3)));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default)
+    {
+        var (students, studentArgs) = InList("s", studentIds);
+        var (kindList, kindArgs) = InList("k", kinds);
+        return await ReadUploadsAsync(
+            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY id",
+            [.. studentArgs, .. kindArgs], ct);
+    }
+
+    public async Task<IReadOnlyList<UploadEntity>> LatestUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default)
+    {
+        var (students, studentArgs) = InList("s", studentIds);
+        var (kindList, kindArgs) = InList("k", kinds);
+        return await ReadUploadsAsync(
+            $"""
+            SELECT u.student_id, u.kind, u.data, u.received_utc FROM uploads u
+            JOIN (SELECT MAX(id) AS id FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})
+                  GROUP BY student_id, kind) newest ON newest.id = u.id
+            ORDER BY u.id
+            """,
+            [.. studentArgs, .. kindArgs], ct);
+    }
+
+    async Task<IReadOnlyList<UploadEntity>> ReadUploadsAsync(string sql, (string, object?)[] args, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null, sql, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<UploadEntity>();
+        while (await r.ReadAsync(ct))
+            found.Add(new UploadEntity(r.GetInt32(0), r.GetString(1), r.GetString(2), ReadTime(r, 3)));
+        return found;
+    }
+
+    public async Task<IReadOnlyDictionary<int, DateTime>> LastActivityAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"""
+            SELECT student_id, MAX(received_utc) FROM (
+                SELECT student_id, MAX(received_utc) AS received_utc FROM uploads WHERE student_id IN ({list}) GROUP BY student_id
+                UNION ALL
+                SELECT student_id, MAX(received_utc) FROM respuestas WHERE student_id IN ({list}) GROUP BY student_id) t
+            GROUP BY student_id
+            """, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new Dictionary<int, DateTime>();
+        while (await r.ReadAsync(ct))
+            found[r.GetInt32(0)] = ReadTime(r, 1);
+        return found;
+    }
+
+    public Task<int> AddTeacherAsync(string name, string passwordHash, DateTime nowUtc, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx,
+                "INSERT INTO teachers (name, password_hash, created_utc) VALUES (@name, @hash, @now) RETURNING id",
+                ("@name", name), ("@hash", passwordHash), ("@now", TimeValue(nowUtc)));
+            try
+            {
+                return Convert.ToInt32(await cmd.ExecuteScalarAsync(ct));
+            }
+            catch (Exception e) when (IsUniqueViolation(e))
+            {
+                throw new DuplicateNameException(name);
+            }
+        }, ct);
+
+    public Task<TeacherEntity?> FindTeacherAsync(string name, CancellationToken ct = default) =>
+        ReadTeacherAsync("SELECT id, name, password_hash FROM teachers WHERE name = @key", name, ct);
+
+    public Task<TeacherEntity?> FindTeacherAsync(int id, CancellationToken ct = default) =>
+        ReadTeacherAsync("SELECT id, name, password_hash FROM teachers WHERE id = @key", id, ct);
+
+    async Task<TeacherEntity?> ReadTeacherAsync(string sql, object key, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null, sql, ("@key", key));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? new TeacherEntity(r.GetInt32(0), r.GetString(1), r.GetString(2)) : null;
+    }
+
+    public Task AddTeacherSessionAsync(string tokenHash, int teacherId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var purge = Command(conn, tx, "DELETE FROM teacher_sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
+            await purge.ExecuteNonQueryAsync(ct);
+            await using var cmd = Command(conn, tx,
+                "INSERT INTO teacher_sessions (token_hash, teacher_id, expires_utc) VALUES (@token, @teacher, @expires)",
+                ("@token", tokenHash), ("@teacher", teacherId), ("@expires", TimeValue(expiresUtc)));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public async Task<int?> FindTeacherSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            "SELECT teacher_id FROM teacher_sessions WHERE token_hash = @token AND expires_utc > @now",
+            ("@token", tokenHash), ("@now", TimeValue(nowUtc)));
+        return await cmd.ExecuteScalarAsync(ct) is { } id and not DBNull ? Convert.ToInt32(id) : null;
+    }
+
+    public Task EndTeacherSessionAsync(string tokenHash, CancellationToken ct = default) =>
+        ExecuteAsync("DELETE FROM teacher_sessions WHERE token_hash = @token", ct, ("@token", tokenHash));
+
+    public Task<int> AddClassAsync(int teacherId, string name, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx,
+                "INSERT INTO classes (teacher_id, name) VALUES (@teacher, @name) RETURNING id", ("@teacher", teacherId), ("@name", name));
+            try
+            {
+                return Convert.ToInt32(await cmd.ExecuteScalarAsync(ct));
+            }
+            catch (Exception e) when (IsUniqueViolation(e))
+            {
+                throw new DuplicateNameException(name);
+            }
+        }, ct);
+
+    public async Task<ClassEntity?> FindClassAsync(int classId, CancellationToken ct = default) =>
+        (await ReadClassesAsync("WHERE id = @a", ct, ("@a", classId))).FirstOrDefault();
+
+    public async Task<ClassEntity?> FindClassAsync(int teacherId, string name, CancellationToken ct = default) =>
+        (await ReadClassesAsync("WHERE teacher_id = @a AND name = @b", ct, ("@a", teacherId), ("@b", name))).FirstOrDefault();
+
+    public Task<IReadOnlyList<ClassEntity>> ListClassesAsync(int teacherId, CancellationToken ct = default) =>
+        ReadClassesAsync("WHERE teacher_id = @a", ct, ("@a", teacherId));
+
+    async Task<IReadOnlyList<ClassEntity>> ReadClassesAsync(string where, CancellationToken ct, params (string, object?)[] args)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null, $"SELECT id, teacher_id, name, open_levels FROM classes {where} ORDER BY name, id", args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<ClassEntity>();
+        while (await r.ReadAsync(ct))
+            found.Add(new ClassEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetInt32(3)));
+        return found;
+    }
+
+    public Task<bool> AddClassStudentAsync(int classId, int studentId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx,
+                "INSERT INTO class_students (class_id, student_id) VALUES (@class, @student) ON CONFLICT DO NOTHING",
+                ("@class", classId), ("@student", studentId));
+            return await cmd.ExecuteNonQueryAsync(ct) == 1;
+        }, ct);
+
+    public async Task<IReadOnlyList<ClassMember>> ListClassStudentsAsync(int classId, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            """
+            SELECT s.id, s.name, m.open_levels FROM class_students m JOIN students s ON s.id = m.student_id
+            WHERE m.class_id = @class ORDER BY s.name, s.id
+            """, ("@class", classId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<ClassMember>();
+        while (await r.ReadAsync(ct))
+            found.Add(new ClassMember(r.GetInt32(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetInt32(2)));
+        return found;
+    }
+
+    public Task SetClassLevelsAsync(int classId, int? openLevels, CancellationToken ct = default) =>
+        ExecuteAsync("UPDATE classes SET open_levels = @levels WHERE id = @class", ct, ("@levels", openLevels), ("@class", classId));
+
+    public Task SetStudentLevelsAsync(int classId, int studentId, int? openLevels, CancellationToken ct = default) =>
+        ExecuteAsync("UPDATE class_students SET open_levels = @levels WHERE class_id = @class AND student_id = @student", ct,
+            ("@levels", openLevels), ("@class", classId), ("@student", studentId));
+
+    public async Task<IReadOnlyList<Membership>> ListMembershipsAsync(int studentId, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            """
+            SELECT c.id, c.open_levels, m.open_levels FROM class_students m JOIN classes c ON c.id = m.class_id
+            WHERE m.student_id = @student ORDER BY c.id
+            """, ("@student", studentId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<Membership>();
+        while (await r.ReadAsync(ct))
+            found.Add(new Membership(r.GetInt32(0), r.IsDBNull(1) ? null : r.GetInt32(1), r.IsDBNull(2) ? null : r.GetInt32(2)));
+        return found;
+    }
+
+    public Task<bool> DeleteStudentAsync(int studentId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            foreach (var table in StudentTables)
+            {
+                await using var rows = Command(conn, tx, $"DELETE FROM {table} WHERE student_id = @student", ("@student", studentId));
+                await rows.ExecuteNonQueryAsync(ct);
+            }
+            await using var student = Command(conn, tx, "DELETE FROM students WHERE id = @student", ("@student", studentId));
+            return await student.ExecuteNonQueryAsync(ct) == 1;
+        }, ct);
+
+    public async Task<int> CountRowsOfStudentAsync(int studentId, CancellationToken ct = default)
+    {
+        var counts = StudentTables.Select(t => $"(SELECT COUNT(*) FROM {t} WHERE student_id = @student)")
+            .Append("(SELECT COUNT(*) FROM students WHERE id = @student)");
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null, "SELECT " + string.Join(" + ", counts), ("@student", studentId));
+        return Convert.ToInt32(await cmd.ExecuteScalarAsync(ct));
+    }
+
+    Task ExecuteAsync(string sql, CancellationToken ct, params (string, object?)[] args) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, sql, args);
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+}

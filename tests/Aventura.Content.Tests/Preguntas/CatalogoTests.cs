@@ -1,0 +1,120 @@
+using System.Globalization;
+using Aventura.Content.Preguntas;
+using Aventura.Content.Scenes;
+
+namespace Aventura.Content.Tests.Preguntas;
+
+public class CatalogoTests
+{
+    private static readonly IReadOnlyList<Pregunta> Catalogo = Content.Preguntas.Catalogo.Cargar();
+
+    /// <summary>A number as the children read it: decimal comma, a space between thousands from 10 000 on.</summary>
+    private static string N(decimal x)
+    {
+        var texto = x.ToString("#,0.##########", new NumberFormatInfo { NumberDecimalSeparator = ",", NumberGroupSeparator = " " });
+        return Math.Abs(x) < 10_000 ? texto.Replace(" ", "") : texto;
+    }
+
+    private static string Suceso(int favorables, int total) =>
+        favorables == 0 ? "Imposible"
+        : favorables == total ? "Seguro"
+        : "Posible";
+
+    private static string Dia(string dia) => "El " + dia;
+
+    private static readonly IReadOnlyList<(string Dia, int Ninos)> V = InterpretacionGraficoScene.Vacunas;
+
+    private static int Ninos(string dia) => V.Single(v => v.Dia == dia).Ninos;
+
+    /// <summary>
+    /// Each question's right answer, worked out from its data; every datum must be written in the statement
+    /// as given here. The charts' data are those the hospital draws.
+    /// </summary>
+    public static TheoryData<int, string[], string> Respuestas =>
+        new()
+        {
+            { 1, ["norte hay 1087", "sur hay 1102"], 1102 > 1087 ? "El del sur" : "El del norte" },
+            { 2, ["Lola dio 12,5 l", "Canela dio 12,35 l"], 12.5m > 12.35m ? "Lola" : "Canela" },
+            { 3, ["45 kg, 54 kg y 40 kg"], string.Join(", ", new[] { 45, 54, 40 }.Order().Select(k => $"{k} kg")) },
+            { 4, ["juntó 36", "juntó 29"], N(36 - 29) },
+            { 5, ["24 huevos", "cajas de 6"], N(24 / 6) },
+            { 6, ["20 ovejas", "1/4"], N(20 * 1 / 4) },
+            { 7, ["8 trozos", "comió 3"], "3/8" },
+            { 8, ["17 zanahorias", "5 conejos"], $"{17 / 5} y sobran {17 % 5}" },
+            { 9, ["2 kg"], N(2 * 1000) + " g" },
+            { 10, ["3,5 l"], N(3.5m * 1000) + " ml" },
+            { 11, ["250 cm"], N(250m / 100) + " m" },
+            { 12, ["1 h y 15 min"], N(1 * 60 + 15) + " min" },
+            { 13, [], Dia(V.MaxBy(v => v.Ninos).Dia) },
+            { 14, ["lunes que el jueves"], N(Ninos("lunes") - Ninos("jueves")) },
+            { 15, ["toda la semana"], N(V.Sum(v => v.Ninos)) },
+            {
+                16,
+                [$"cada cruz vale {InterpretacionGraficoScene.PacientesPorCruz}", "sala de niños"],
+                N(InterpretacionGraficoScene.Salas.Single(s => s.Sala == "sala de niños").Cruces * InterpretacionGraficoScene.PacientesPorCruz)
+            },
+            {
+                17,
+                ["6 pacientes pidieron manzana", "4 plátano", "9 naranja"],
+                new[] { (6, "La de la manzana"), (4, "La del plátano"), (9, "La de la naranja") }.Max().Item2
+            },
+            { 18, ["vale 5 pacientes", "45 pacientes"], N(45 / 5) },
+            { 19, ["3 grupos de 5 palitos", "2 palitos sueltos"], N(3 * 5 + 2) },
+            { 20, ["40 pacientes", "20 en cirugía"], 20m / 40 == 0.5m ? "La mitad" : "otra parte" },
+            { 21, ["solo hay fichas rojas"], Suceso(favorables: 10, total: 10) },
+            { 22, ["dado de 6 caras", "un 7"], Suceso(favorables: Enumerable.Range(1, 6).Count(c => c == 7), total: 6) },
+            { 23, ["3 curitas azules y 5 verdes"], Suceso(favorables: 5, total: 3 + 5) },
+            { 24, ["2 caramelos de fresa y 6 de menta"], $"{2}/{2 + 6}" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Respuestas))]
+    public void The_right_option_is_the_answer_worked_out_from_the_question_s_data(int numero, string[] datos, string calculada)
+    {
+        var pregunta = Catalogo.Single(p => p.numero == numero);
+        foreach (var dato in datos)
+            Assert.Contains(dato, pregunta.enunciado);
+        Assert.Equal(calculada, pregunta.correcta);
+    }
+
+    [Fact]
+    public void Every_question_of_the_catalogue_has_its_answer_worked_out_above()
+    {
+        var calculadas = Respuestas.Select(r => (int)r[0]).Order();
+        Assert.Equal(calculadas, Catalogo.Select(p => p.numero).Order());
+    }
+
+    public static TheoryData<string, string, string> Faltas =>
+        new()
+        {
+            { "number out of range", Una(numero: "49"), "de 1 a 48" },
+            { "unknown area", Una(area: "plaza"), "\"plaza\"" },
+            { "right option missing", Una(correcta: "8"), "\"8\"" },
+            { "right option tagged", Una(tagCorrecta: "\n      tag: \"algo\""), "no lleva tag" },
+            { "wrong option untagged", Una(tagErronea: ""), "\"13\"" },
+            { "tag too long", Una(tagErronea: $"\n      tag: \"{new string('a', 81)}\""), "80" },
+            { "two options", Una(tercera: ""), "3 o 4" },
+            { "unknown field", Una() + "  pista: \"x\"\n", "pista" },
+            { "number twice", Una() + Una(), "dos veces" },
+        };
+
+    private static string Una(
+        string numero = "4",
+        string area = "fundo",
+        string correcta = "7",
+        string tagCorrecta = "",
+        string tagErronea = "\n      tag: \"resta la cifra menor de la mayor en cada posición\"",
+        string tercera = "\n    - texto: \"65\"\n      tag: \"suma en lugar de restar\""
+    ) =>
+        $"- numero: {numero}\n  area: {area}\n  nivel: FundoFierro_Mapa_1\n  enunciado: \"¿36 − 29?\"\n  correcta: \"{correcta}\"\n"
+        + $"  habilidad: \"restar\"\n  opciones:\n    - texto: \"7\"{tagCorrecta}\n    - texto: \"13\"{tagErronea}{tercera}\n";
+
+    [Theory]
+    [MemberData(nameof(Faltas))]
+    public void A_faulty_catalogue_is_refused_naming_the_fault(string falta, string yaml, string menciona)
+    {
+        var e = Assert.ThrowsAny<Exception>(() => Content.Preguntas.Catalogo.Leer(yaml, "catalogo.yaml"));
+        Assert.True(e is InvalidDataException, $"{falta}: {e.GetType().Name} {e.Message}");
+        Assert.Contains(menciona, e.Message);
+    }
+}

@@ -1,0 +1,59 @@
+using Aventura.Content.Preguntas;
+using Aventura.Engine.Dialogue;
+
+namespace Aventura.Content.Tests.Preguntas;
+
+/// <summary>Each question of the catalogue is asked in its level's flowchart exactly as listed, counts its errors and ends once.</summary>
+public class PreguntasEnFlowchartsTests
+{
+    private static readonly IReadOnlyList<Pregunta> Catalogo = Content.Preguntas.Catalogo.Cargar();
+
+    public static TheoryData<int> Numeros => [.. Catalogo.Select(p => p.numero)];
+
+    private static FlowchartDocument Flowchart(string nivel) =>
+        FlowchartLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "Flowcharts", nivel + ".yaml"));
+
+    private static IEnumerable<FlowCommand> All(IEnumerable<FlowCommand> commands)
+    {
+        foreach (var c in commands)
+        {
+            yield return c;
+            var inner = c switch
+            {
+                IfCommand f => f.Then.Concat(f.Else),
+                MenuCommand m => m.Choices.SelectMany(o => o.Commands),
+                _ => [],
+            };
+            foreach (var i in All(inner))
+                yield return i;
+        }
+    }
+
+    private static bool EndsQuestion(FlowCommand c, Pregunta p) =>
+        c is InvokeCommand { Component: "FundoFierro", Method: "FIN" } i && i.ObjectName == p.Bloque;
+
+    [Theory]
+    [MemberData(nameof(Numeros))]
+    public void The_question_block_asks_the_catalogue_s_options_counts_each_wrong_one_and_ends_on_the_right_one(int numero)
+    {
+        var p = Catalogo.Single(q => q.numero == numero);
+        var doc = Flowchart(p.nivel);
+        Assert.True(doc.Blocks.ContainsKey(p.Bloque), $"{p.nivel} has no block {p.Bloque}");
+        var menu = Assert.Single(All(doc.Blocks[p.Bloque].Commands).OfType<MenuCommand>(), m => m.Text == p.enunciado);
+        Assert.Equal(p.opciones.Select(o => (o.texto, o.tag)), menu.Choices.Select(c => (c.Text, c.Tag)));
+
+        var contador = "contador_error_" + numero;
+        Assert.True(doc.Variables.ContainsKey(contador), $"{p.nivel} does not declare {contador}");
+        foreach (var choice in menu.Choices)
+        {
+            var commands = All(choice.Commands).ToList();
+            var counts = commands.Any(c => c is VariableCommand { Add: true, Value: 1 } v && v.Variable == contador);
+            if (choice.Text == p.correcta)
+                Assert.True(commands.Any(c => EndsQuestion(c, p)) && !counts, $"\"{choice.Text}\" should end {p.Bloque} without counting");
+            else
+                Assert.True(counts && !commands.Any(c => EndsQuestion(c, p)), $"\"{choice.Text}\" should count an error in {contador}");
+        }
+        var fins = doc.Blocks.Values.Sum(b => All(b.Commands).Count(c => EndsQuestion(c, p)));
+        Assert.Equal(1, fins);
+    }
+}
