@@ -4,7 +4,7 @@ namespace Aventura.Desktop;
 
 /// <summary>
 /// The window's own options; everything else on the command line goes to the settings.
-/// --script FILE, --frames N, --screenshot FILE, --scene NAME|POSITION, --report, --version.
+/// --script FILE, --frames N, --screenshot FILE, --scene NAME|POSITION, --report, --audit-text, --version.
 /// </summary>
 internal sealed record HostOptions
 {
@@ -17,6 +17,9 @@ internal sealed record HostOptions
 
     /// <summary>Print the start-up time and the peak memory, for the benchmarks.</summary>
     public bool Report { get; init; }
+
+    /// <summary>Note every text drawn outside its room and print the list at the end.</summary>
+    public bool AuditText { get; init; }
 
     /// <summary>Print the version and exit, without opening a window.</summary>
     public bool Version { get; init; }
@@ -55,6 +58,9 @@ internal sealed record HostOptions
                 case "--report":
                     options = options with { Report = true };
                     break;
+                case "--audit-text":
+                    options = options with { AuditText = true };
+                    break;
                 case "--version":
                     options = options with { Version = true };
                     break;
@@ -75,12 +81,13 @@ internal sealed record HostOptions
     }
 
     public const string Usage = """
-        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--version] [--Clave=valor ...]
+        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--audit-text] [--version] [--Clave=valor ...]
           --script      entrada programada: una orden por línea, "<segundos> <orden> <argumentos>"
           --frames      termina tras N fotogramas
           --screenshot  guarda una captura al final (o en el último fotograma con --frames)
           --scene       empieza en esa escena en lugar del logo
           --report      escribe el tiempo hasta el primer fotograma y la memoria máxima
+          --audit-text  al terminar, escribe cada texto que no cupo en su tarjeta
           --version     escribe la versión y termina
         """;
 }

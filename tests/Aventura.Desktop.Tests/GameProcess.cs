@@ -12,13 +12,17 @@ internal static class GameProcess
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Null (with a line in the test output) when there is no display to open a window on.</summary>
-    public static Result? Run(ITestOutputHelper output, params string[] args) => RunProgram(output, null, args);
+    public static Result? Run(ITestOutputHelper output, params string[] args) => RunOnScreen(output, 1280, 720, args);
 
-    /// <summary>
-    /// Runs a game executable, as a published build is run, or with no executable the game's own build
-    /// output through dotnet. Null when there is no display.
-    /// </summary>
-    public static Result? RunProgram(ITestOutputHelper output, string? executable, params string[] args)
+    /// <summary>The same on a virtual screen of this size (a real display is used as it is).</summary>
+    public static Result? RunOnScreen(ITestOutputHelper output, int width, int height, params string[] args) =>
+        Start(output, null, width, height, args);
+
+    /// <summary>Runs a game executable as a published build is run, without dotnet. Null when there is no display.</summary>
+    public static Result? RunProgram(ITestOutputHelper output, string executable, params string[] args) =>
+        Start(output, executable, 1280, 720, args);
+
+    private static Result? Start(ITestOutputHelper output, string? executable, int width, int height, string[] args)
     {
         var game = executable ?? GamePath();
         var program = executable ?? "dotnet";
@@ -42,7 +46,7 @@ internal static class GameProcess
         if (xvfb != null)
         {
             start.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" })
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24" })
                 start.ArgumentList.Add(a);
             start.ArgumentList.Add(program);
         }
