@@ -38,5 +38,7 @@ public static class GameScenes
             .Add(MolinoMapa2Scene.Name, MolinoMapa2Scene.Build, Folder) // 14
             .Add(MolinoMapa3Scene.Name, MolinoMapa3Scene.Build, Folder) // 15
             .Add("analisis_sucesos", LevelPlaceholderScene.For(Palette.Hospital, "Análisis de sucesos"), Folder) // 16
-            .Add("Catedral_tutorial", CatedralTutorialScene.Build, Folder); // 17
+            .Add("Catedral_tutorial", CatedralTutorialScene.Build, Folder) // 17
+            .Add(RetoPasosScene.Name, RetoPasosScene.For("_Menu_esenarios"), Folder) // 18
+            .Add(RetoBuclesScene.Name, RetoBuclesScene.For("_Menu_esenarios"), Folder); // 19
 }

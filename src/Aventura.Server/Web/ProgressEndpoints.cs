@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Aventura.Server.Panel;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 
@@ -9,22 +9,29 @@ public static class ProgressEndpoints
 {
     public const string NoGame = "no-game";
 
-    public static IEndpointRouteBuilder MapProgress(this IEndpointRouteBuilder app)
+    public static IEndpointRouteBuilder MapProgress(this IEndpointRouteBuilder app, ServerOptions options)
     {
-        var group = app.MapGroup("/v1");
+        var group = app.MapGroup("/v1").LimitBodyTo(options.MaxRecordBytes);
         group.MapGet("/student_nivel/{id}", GetLevelsAsync);
         group.MapPut("/student_nivel", PutLevelAsync);
-        group.MapPut("/avance", PutAvanceAsync);
-        group.MapPut("/intentos", (HttpContext context, Uploads uploads) => PutStudentObjectAsync(context, uploads, "intentos"));
-        group.MapPut("/progreso", (HttpContext context, Uploads uploads) => PutStudentObjectAsync(context, uploads, "progreso"));
+        group.MapPut("/avance", (HttpContext context, Uploads uploads) => uploads.JsonAsync<Avance>(context));
+        group.MapPut("/intentos", (HttpContext context, Uploads uploads) => uploads.JsonAsync<Intento>(context));
+        group.MapPut("/progreso", (HttpContext context, Uploads uploads) => uploads.JsonAsync<Progreso>(context));
         return app;
     }
 
-    // Play without an account keeps nothing, yet its menu must open: it gets the first level as if recorded,
-    // because "no-game" would make the menu send a first record, ask again and get "no-game" forever.
-    static readonly Niveles GuestLevels = new([new Nivel(0, 0, 0, 1, 0)]);
+    /// <summary>
+    /// One record per level button the student may use, in menu order: the stored record of that level where
+    /// there is one, else a blank one. The menu counts records, so their number is the teacher's lever
+    /// (all of them unless a teacher set fewer); play without an account keeps nothing and gets them all.
+    /// </summary>
+    static Niveles OpenLevels(int studentId, int open, IReadOnlyList<LevelRecordEntity> records) =>
+        new([.. Enumerable.Range(1, open).Select(level =>
+            records.FirstOrDefault(r => r.NivelId == level) is { } r
+                ? new Nivel(r.Id, r.Intents, r.Coins, r.NivelId, r.StudentId)
+                : new Nivel(0, 0, 0, level, studentId))]);
 
-    static async Task<IResult> GetLevelsAsync(string id, HttpContext context, IStore store, SessionService sessions)
+    static async Task<IResult> GetLevelsAsync(string id, HttpContext context, IStore store, IPanelStore panel, SessionService sessions)
     {
         if (!Input.TryParseInt(id, out var studentId))
             return Input.Bad("el número de estudiante no es un número entero");
@@ -32,46 +39,21 @@ public static class ProgressEndpoints
         if (access.Refusal is not null)
             return access.Refusal;
         if (!access.Store)
-            return Results.Json(GuestLevels);
+            return Results.Json(OpenLevels(0, MenuLevels.Count, []));
         var records = await store.ListLevelRecordsAsync(studentId, context.RequestAborted);
         if (records.Count == 0)
             return Results.Text(NoGame, "text/plain; charset=utf-8");
-        return Results.Json(new Niveles([.. records.Select(r => new Nivel(r.Id, r.Intents, r.Coins, r.NivelId, r.StudentId))]));
+        var open = MenuLevels.OpenFor(await panel.ListMembershipsAsync(studentId, context.RequestAborted));
+        return Results.Json(OpenLevels(studentId, open, records));
     }
 
-    static async Task<IResult> PutLevelAsync(HttpContext context, IStore store, SessionService sessions, Uploads uploads)
-    {
-        var (nivel, error) = await Input.ReadJsonAsync<NivelNuevo>(context.Request);
-        if (nivel is null)
-            return error!;
-        var access = await sessions.CheckAsync(context, nivel.StudentId);
-        if (access.Refusal is not null)
-            return access.Refusal;
-        if (access.Store)
+    static Task<IResult> PutLevelAsync(HttpContext context, IStore store, Uploads uploads, LevelRecordRule rule) =>
+        uploads.JsonAsync<NivelNuevo>(context, async (nivel, upload, ct) =>
         {
-            var upload = new UploadEntity(nivel.StudentId, "nivel", JsonSerializer.Serialize(nivel), uploads.Now);
-            await store.SaveLevelRecordAsync(nivel.StudentId, nivel.NivelId, nivel.Intents, nivel.Coins, upload, context.RequestAborted);
-        }
-        return Uploads.Ok;
-    }
-
-    static async Task<IResult> PutAvanceAsync(HttpContext context, Uploads uploads)
-    {
-        var (avance, error) = await Input.ReadJsonAsync<Avance>(context.Request);
-        if (avance is null)
-            return error!;
-        return await uploads.KeepAsync(context, "avance", avance.IdStudent, JsonSerializer.Serialize(avance));
-    }
-
-    /// <summary>Any JSON object that names its student in "id_student"; it is kept as sent (compacted).</summary>
-    static async Task<IResult> PutStudentObjectAsync(HttpContext context, Uploads uploads, string kind)
-    {
-        var (body, error) = await Input.ReadJsonObjectAsync(context.Request);
-        if (error is not null)
-            return error;
-        if (!body.TryGetProperty("id_student", out var idElement) || idElement.ValueKind != JsonValueKind.Number
-            || !idElement.TryGetInt32(out var studentId))
-            return Input.Bad("falta id_student o no es un número entero");
-        return await uploads.KeepAsync(context, kind, studentId, JsonSerializer.Serialize(body));
-    }
+            var records = await store.ListLevelRecordsAsync(nivel.StudentId, ct);
+            if (!rule.Allows(records, nivel.NivelId))
+                return Input.Bad("solo se guarda un nivel ya jugado o el siguiente al último");
+            await store.SaveLevelRecordAsync(nivel.StudentId, nivel.NivelId, nivel.Intents, nivel.Coins, upload, ct);
+            return null;
+        });
 }
