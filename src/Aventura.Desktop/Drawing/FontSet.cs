@@ -113,6 +113,10 @@ internal sealed class FontSet : IDisposable
     {
         if (!string.IsNullOrWhiteSpace(configured) && File.Exists(configured))
             return configured;
+        // The school builds carry their own font, so no computer falls back to the built-in one.
+        var shipped = System.IO.Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+        if (File.Exists(shipped))
+            return shipped;
         foreach (var path in KnownPaths)
             if (File.Exists(path))
                 return path;
