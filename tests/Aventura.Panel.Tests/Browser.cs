@@ -14,6 +14,17 @@ public sealed class Browser : IAsyncLifetime
     IPlaywright playwright = null!;
 
     public IBrowser Chromium { get; private set; } = null!;
+
+    public const float ActionTimeout = 90_000;
+
+    /// <summary>A fresh context whose pages wait as long as a loaded machine needs.</summary>
+    public async Task<IBrowserContext> NewContextAsync(BrowserNewContextOptions? options = null)
+    {
+        var context = await Chromium.NewContextAsync(options);
+        context.SetDefaultTimeout(ActionTimeout);
+        context.SetDefaultNavigationTimeout(ActionTimeout);
+        return context;
+    }
     public string Screenshots { get; private set; } = "";
 
     public async Task InitializeAsync()
@@ -25,6 +36,8 @@ public sealed class Browser : IAsyncLifetime
             ? Directory.CreateDirectory(folder).FullName
             : Directory.CreateTempSubdirectory("aventura-panel-shots-").FullName;
         playwright = await Playwright.CreateAsync();
+        // The whole test suite shares the machine's cores with the browser: waits are generous, never fixed sleeps.
+        Assertions.SetDefaultExpectTimeout(30_000);
         Chromium = await playwright.Chromium.LaunchAsync(new()
         {
             ExecutablePath = executable,

@@ -110,7 +110,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
     [Fact]
     public async Task A_teacher_signs_in_reads_every_page_sets_three_levels_downloads_a_table_and_signs_out()
     {
-        await using var context = await browser.Chromium.NewContextAsync(new() { ViewportSize = new() { Width = 1280, Height = 800 }, AcceptDownloads = true });
+        await using var context = await browser.NewContextAsync(new() { ViewportSize = new() { Width = 1280, Height = 800 }, AcceptDownloads = true });
         var page = await context.NewPageAsync();
         await page.GotoAsync(Url("/panel/"));
         await ShotAsync(page, "01-entrar");
@@ -193,7 +193,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
         using var game = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = server.BaseAddress };
         using var login = await game.PostAsync("/endpoint/login", new FormUrlEncodedContent([new("username", "Ana"), new("pass", "gatoluna27")]));
         var cookie = login.Headers.GetValues("Set-Cookie").Single().Split(';')[0].Split('=', 2);
-        await using var context = await browser.Chromium.NewContextAsync();
+        await using var context = await browser.NewContextAsync();
         await context.AddCookiesAsync([new Microsoft.Playwright.Cookie { Name = cookie[0], Value = cookie[1], Url = Url("/") }]);
         var page = await context.NewPageAsync();
 
@@ -208,7 +208,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
     [Fact]
     public async Task On_a_tablet_the_pages_fit_the_screen_and_a_question_opens_with_a_tap()
     {
-        await using var context = await browser.Chromium.NewContextAsync(new()
+        await using var context = await browser.NewContextAsync(new()
         {
             ViewportSize = new() { Width = 768, Height = 1024 },
             HasTouch = true,
