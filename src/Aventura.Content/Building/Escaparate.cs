@@ -37,14 +37,22 @@ public sealed class Escaparate : Component
 
     private Vector3 posicionMapa;
     private Quaternion giroMapa;
-    private bool ordenado;
     private int mostrado = -1;
     private readonly HashSet<Comprar_menedas> comprados = [];
 
+    // The shop is built open so that every item starts with the scene and reads what was bought before;
+    // this view is made after the items, so it starts after them and closes the shop before the first picture.
     protected override void Start()
     {
         posicionMapa = camara!.position;
         giroMapa = camara.rotation;
+        var accesorios = tienda!.accesorios;
+        for (var i = 0; i < accesorios.Length; i++)
+            accesorios[i].SetActive(i == tienda.Mostrado);
+        foreach (var a in articulos)
+            if (a.boton!.compradoOnoComprado == "1")
+                comprados.Add(a.boton);
+        panel!.SetActive(false);
     }
 
     protected override void LateUpdate()
@@ -60,17 +68,6 @@ public sealed class Escaparate : Component
         camara.LookAt(miraEscenario);
 
         var accesorios = tienda!.accesorios;
-        // Every item has started by now (they all start shown): from here on one at a time.
-        if (!ordenado)
-        {
-            ordenado = true;
-            for (var i = 0; i < accesorios.Length; i++)
-                accesorios[i].SetActive(i == tienda.Mostrado);
-            // Bought in an earlier visit: no news.
-            foreach (var a in articulos)
-                if (a.boton!.compradoOnoComprado == "1")
-                    comprados.Add(a.boton);
-        }
         if (tienda.Mostrado != mostrado && tienda.Mostrado < accesorios.Length)
         {
             mostrado = tienda.Mostrado;

@@ -33,6 +33,24 @@ public static class ShopWindow
         Ui.Label(header.transform, "Titulo", "Tienda", Anchors.Row(14f, 46f, 28f), 36, Palette.Ink, bold: true);
         Ui.Label(header.transform, "Ayuda", "Elige un accesorio para tu personaje.", Anchors.Row(58f, 28f, 28f), 20, Palette.Ink);
 
+        var items = Characters.Accessories.Select(a => Item(card, a)).ToList();
+        tienda.accesorios = [.. items.Select(i => i.Group)];
+        chart.sc_comprarMonedas = [.. items.Select(i => i.Article.boton!)];
+
+        var left = Ui.Button(card, "Anterior", "", tienda.ChangeAcesorios_Izquierda, Anchors.At(0f, 0f, 76f, 60f, 28f, 372f), Palette.Neutral);
+        Ui.Picture(left.transform, "Flecha", Art.ArrowLeft, Anchors.Fill(18f, 8f, 18f, 13f));
+        var right = Ui.Button(card, "Siguiente", "", tienda.ChangeAcesorios_Derecha, Anchors.At(1f, 0f, 76f, 60f, -28f, 372f), Palette.Neutral);
+        Ui.Picture(right.transform, "Flecha", Art.Arrow, Anchors.Fill(18f, 8f, 18f, 13f));
+        var counter = Ui.Label(card, "Contador", "", Anchors.Row(372f, 55f, 120f), 24, Palette.SoftInk, TextAnchor.MiddleCenter, bold: true);
+        var message = Ui.Label(card, "Mensaje", "", Anchors.Row(448f, 110f, 28f), 20, Palette.Message, TextAnchor.UpperCenter, bold: true);
+
+        Ui.Button(card, "VolverTienda", "Volver al mapa", () =>
+        {
+            chart._SendData();
+            tienda.atras_1(panel.gameObject);
+        }, Anchors.RowFromBottom(20f, 56f, 28f), Palette.Secondary, 24);
+
+        // Made after the items, so it starts after them (see Escaparate) and closes the shop then.
         var view = scene.CreateObject("Escaparate").AddComponent<Escaparate>();
         view.tienda = tienda;
         view.panel = panel.gameObject;
@@ -41,30 +59,9 @@ public static class ShopWindow
         view.posicionEscenario = StageAt + new Vector3(-1.15f, 1.3f, -4.4f);
         view.miraEscenario = StageAt + new Vector3(-1.15f, 1.02f, 0f);
         view.probadores = probadores;
-
-        var items = new List<GameObject>();
-        foreach (var accessory in Characters.Accessories)
-        {
-            var (group, article) = Item(card, accessory);
-            items.Add(group);
-            view.articulos.Add(article);
-        }
-        tienda.accesorios = [.. items];
-        chart.sc_comprarMonedas = [.. view.articulos.Select(a => a.boton!)];
-
-        var left = Ui.Button(card, "Anterior", "", tienda.ChangeAcesorios_Izquierda, Anchors.At(0f, 0f, 76f, 60f, 28f, 352f), Palette.Neutral);
-        Ui.Picture(left.transform, "Flecha", Art.ArrowLeft, Anchors.Fill(18f, 8f, 18f, 13f));
-        var right = Ui.Button(card, "Siguiente", "", tienda.ChangeAcesorios_Derecha, Anchors.At(1f, 0f, 76f, 60f, -28f, 352f), Palette.Neutral);
-        Ui.Picture(right.transform, "Flecha", Art.Arrow, Anchors.Fill(18f, 8f, 18f, 13f));
-        view.contador = Ui.Label(card, "Contador", "1 de 7", Anchors.Row(352f, 55f, 120f), 24, Palette.SoftInk, TextAnchor.MiddleCenter, bold: true);
-        view.mensaje = Ui.Label(card, "Mensaje", "", Anchors.Row(426f, 110f, 28f), 20, Palette.Message, TextAnchor.UpperCenter, bold: true);
-
-        Ui.Button(card, "VolverTienda", "Volver al mapa", () =>
-        {
-            chart._SendData();
-            tienda.atras_1(panel.gameObject);
-        }, Anchors.RowFromBottom(20f, 56f, 28f), Palette.Secondary, 24);
-        panel.gameObject.SetActive(false);
+        view.articulos = [.. items.Select(i => i.Article)];
+        view.contador = counter;
+        view.mensaje = message;
         return panel.gameObject;
     }
 
