@@ -38,7 +38,12 @@ async Task UploadsAsync(string label, string? pgConnection)
 {
     var dataDir = Directory.CreateTempSubdirectory("aventura-bench-").FullName;
     string? schema = null;
-    var settings = new Dictionary<string, string?> { ["Aventura:PasswordIterations"] = $"{PasswordHasher.DefaultIterations}" };
+    // The bench measures throughput, so each student's upload rate is not limited here.
+    var settings = new Dictionary<string, string?>
+    {
+        ["Aventura:PasswordIterations"] = $"{PasswordHasher.DefaultIterations}",
+        ["Aventura:UploadsPerMinute"] = $"{int.MaxValue}",
+    };
     if (pgConnection is not null)
     {
         schema = "bench_" + Guid.NewGuid().ToString("N");

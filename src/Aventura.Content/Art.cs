@@ -14,6 +14,7 @@ public static class Art
     private static readonly Lazy<Sprite> padlock = new(PaintPadlock);
     private static readonly Lazy<Sprite> check = new(PaintCheck);
     private static readonly Lazy<Sprite> star = new(PaintStar);
+    private static readonly Lazy<Sprite> starSlot = new(PaintStarSlot);
     private static readonly Lazy<Sprite> coin = new(PaintCoin);
     private static readonly Lazy<Sprite> arrow = new(() => PaintArrow(left: false));
     private static readonly Lazy<Sprite> arrowLeft = new(() => PaintArrow(left: true));
@@ -25,6 +26,9 @@ public static class Art
     public static Sprite Padlock => padlock.Value;
     public static Sprite Check => check.Value;
     public static Sprite Star => star.Value;
+
+    /// <summary>A star not earned yet: the same outline, hollow and grey.</summary>
+    public static Sprite StarSlot => starSlot.Value;
     public static Sprite Coin => coin.Value;
 
     /// <summary>Points right.</summary>
@@ -109,6 +113,14 @@ public static class Art
         p.FillStar(32, 34, 25, 10.5f, 5, 0, Color.Hex("#f6c945"));
         p.FillStar(30, 31, 12, 5, 5, 0, Color.Hex("#fde68a"));
         return p.ToSprite("estrella");
+    }
+
+    private static Sprite PaintStarSlot()
+    {
+        var p = new SpritePainter(64, 64);
+        p.FillStar(32, 34, 30, 13, 5, 0, Color.Hex("#8d99ae"));
+        p.FillStar(32, 34, 25, 10.5f, 5, 0, Color.Hex("#e4e7ee"));
+        return p.ToSprite("estrella vacia");
     }
 
     private static Sprite PaintCoin()

@@ -1,4 +1,5 @@
 using Aventura.Content.Scenes;
+using Aventura.Content.Scenes.Catedral;
 using Aventura.Engine;
 
 namespace Aventura.Content;
@@ -11,6 +12,12 @@ public static class GameScenes
 {
     public const string Folder = "_Scenas";
 
+    /// <summary>The puzzle the cathedral's mission boards open; none yet.</summary>
+    public const int PuzzleCatedral = -1;
+
+    /// <summary>The puzzle the mill's mission boards open; none yet.</summary>
+    public const int PuzzleMolino = -1;
+
     public static SceneList Build() =>
         new SceneList()
             .Add("Logo", SplashScene.Build, Folder) // 0
@@ -22,7 +29,7 @@ public static class GameScenes
             .Add("FundoFierro_Mapa_3", LevelPlaceholderScene.For(Palette.Fundo, "Equivalencia de unidades"), Folder) // 6
             .Add("interpretacion_grafico", LevelPlaceholderScene.For(Palette.Hospital, "Interpretación de gráficos"), Folder) // 7
             .Add("Hospital_Mapa_2", LevelPlaceholderScene.For(Palette.Hospital, "Construcción de gráficos"), Folder) // 8
-            .Add("Catedral_Mapa_1", LevelPlaceholderScene.For(Palette.Catedral, "Ejercicios"), Folder) // 9
+            .Add(CatedralMapa1Scene.Name, CatedralMapa1Scene.Build, Folder) // 9
             .Add("Catedral_Mapa_2", LevelPlaceholderScene.For(Palette.Catedral, "Perímetros"), Folder) // 10
             .Add("Catedral_Mapa_3", LevelPlaceholderScene.For(Palette.Catedral, "Áreas"), Folder) // 11
             .Add("Catedral_Mapa_4", LevelPlaceholderScene.For(Palette.Catedral, "Más áreas"), Folder) // 12

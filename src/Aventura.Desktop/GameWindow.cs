@@ -39,6 +39,8 @@ internal sealed class GameWindow : IDisposable
             runtime.Log.Warning("El sombreado de luz no compiló en este equipo; se dibuja sin luz.");
         fonts = new FontSet(runtime.Settings["Window:Font"], runtime.Log);
         overlay = new OverlayRenderer(fonts);
+        if (options.AuditText)
+            overlay.Painter.Audit = new TextAudit();
         messageBox = new MessageBoxOverlay(fonts);
         audio = RaylibAudio.Open(runtime.Log);
         runtime.Audio.Output = audio;
@@ -148,6 +150,12 @@ internal sealed class GameWindow : IDisposable
         }
         if (options.Report)
             Console.WriteLine($"peak-memory-kb={PeakMemory.ReadKilobytes()}");
+        if (overlay.Painter.Audit is { } audit)
+        {
+            Console.WriteLine($"text-audit={audit.Problems.Count}");
+            foreach (var problem in audit.Problems.Take(20))
+                Console.WriteLine($"text-audit: {problem}");
+        }
     }
 
     internal void Boot()

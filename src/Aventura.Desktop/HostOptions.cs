@@ -4,7 +4,7 @@ namespace Aventura.Desktop;
 
 /// <summary>
 /// The window's own options; everything else on the command line goes to the settings.
-/// --script FILE, --frames N, --screenshot FILE, --scene NAME|POSITION, --report.
+/// --script FILE, --frames N, --screenshot FILE, --scene NAME|POSITION, --report, --audit-text.
 /// </summary>
 internal sealed record HostOptions
 {
@@ -17,6 +17,9 @@ internal sealed record HostOptions
 
     /// <summary>Print the start-up time and the peak memory, for the benchmarks.</summary>
     public bool Report { get; init; }
+
+    /// <summary>Note every text drawn outside its room and print the list at the end.</summary>
+    public bool AuditText { get; init; }
 
     /// <summary>The arguments left for the settings.</summary>
     public string[] SettingsArgs { get; init; } = [];
@@ -52,6 +55,9 @@ internal sealed record HostOptions
                 case "--report":
                     options = options with { Report = true };
                     break;
+                case "--audit-text":
+                    options = options with { AuditText = true };
+                    break;
                 case "--frames":
                     {
                         var text = Value();
@@ -69,11 +75,12 @@ internal sealed record HostOptions
     }
 
     public const string Usage = """
-        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--Clave=valor ...]
+        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--audit-text] [--Clave=valor ...]
           --script      entrada programada: una orden por línea, "<segundos> <orden> <argumentos>"
           --frames      termina tras N fotogramas
           --screenshot  guarda una captura al final (o en el último fotograma con --frames)
           --scene       empieza en esa escena en lugar del logo
           --report      escribe el tiempo hasta el primer fotograma y la memoria máxima
+          --audit-text  al terminar, escribe cada texto que no cupo en su tarjeta
         """;
 }

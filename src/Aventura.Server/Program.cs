@@ -4,7 +4,7 @@ using Aventura.Server.Students;
 if (args.Length > 0 && args[0] == "students")
 {
     return await StudentsCommand.RunAsync(args[1..],
-        new StudentsCommand.Console(Console.In, Console.Out, Console.Error, !Console.IsInputRedirected));
+        new StudentsCommand.Console(Console.In, Console.Out, Console.Error));
 }
 
 await using var app = await ServerApp.BuildAsync(args);

@@ -1,7 +1,9 @@
+using System.Net;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 using Aventura.Server.Web;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Aventura.Server;
 
@@ -11,7 +13,8 @@ public static class ServerApp
         configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
 
     /// <summary>Builds the app and brings the database schema up to date; <paramref name="overrides"/> win over every other setting.</summary>
-    public static async Task<WebApplication> BuildAsync(string[] args, IDictionary<string, string?>? overrides = null)
+    public static async Task<WebApplication> BuildAsync(string[] args, IDictionary<string, string?>? overrides = null,
+        TimeProvider? clock = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -31,22 +34,42 @@ public static class ServerApp
         });
         builder.Services.Configure<FormOptions>(form => form.ValueCountLimit = 64);
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(clock ?? TimeProvider.System);
         builder.Services.AddSingleton(_ => StoreFactory.Create(options));
         builder.Services.AddSingleton(services => (IPanelStore)services.GetRequiredService<IStore>());
         builder.Services.AddSingleton(new PasswordHasher(options.PasswordIterations));
         builder.Services.AddSingleton<LoginThrottle>();
         builder.Services.AddSingleton<SessionService>();
         builder.Services.AddSingleton<Uploads>();
+        builder.Services.AddSingleton<LevelRecordRule>();
+        builder.Services.AddSingleton<Sweeper>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<Sweeper>());
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IStore>().MigrateAsync();
 
-        app.MapLogin();
-        app.MapGameUploads();
-        app.MapProgress();
+        if (options.KnownProxies.Length > 0)
+            app.UseForwardedHeaders(ProxyHeaders(options.KnownProxies));
+        app.UseErrorAnswers();
+        app.MapLogin(options);
+        app.MapGameUploads(options);
+        app.MapProgress(options);
         app.MapRespuestas();
-        app.MapDataPost(options.DataPostPath);
+        app.MapDataPost(options);
         return app;
+    }
+
+    static ForwardedHeadersOptions ProxyHeaders(string[] proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+        {
+            if (!IPAddress.TryParse(proxy, out var address))
+                throw new InvalidOperationException($"Aventura:KnownProxies holds \"{proxy}\", which is not an IP address.");
+            forwarded.KnownProxies.Add(address);
+        }
+        return forwarded;
     }
 }

@@ -23,7 +23,7 @@ public sealed class ServerHost : IAsyncDisposable
     public IStore Store => app.Services.GetRequiredService<IStore>();
     public ServerOptions Options => app.Services.GetRequiredService<ServerOptions>();
 
-    public static async Task<ServerHost> StartAsync(string dataDir, IDictionary<string, string?>? settings = null)
+    public static async Task<ServerHost> StartAsync(string dataDir, IDictionary<string, string?>? settings = null, TimeProvider? clock = null)
     {
         var all = new Dictionary<string, string?>
         {
@@ -36,11 +36,13 @@ public sealed class ServerHost : IAsyncDisposable
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             all[key] = value;
-        var app = await ServerApp.BuildAsync([], all);
+        var app = await ServerApp.BuildAsync([], all, clock);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new ServerHost(app, new Uri(address));
     }
+
+    public T Service<T>() where T : notnull => app.Services.GetRequiredService<T>();
 
     public Task<int> AddStudentAsync(string name, string password) =>
         Store.AddStudentAsync(name, app.Services.GetRequiredService<PasswordHasher>().Hash(password), DateTime.UtcNow);

@@ -21,11 +21,39 @@ public sealed class ServerOptions
     public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
 
     public double SessionHours { get; set; } = 12;
+
+    /// <summary>Live sessions a student may hold; signing in once more ends the oldest.</summary>
+    public int MaxSessionsPerStudent { get; set; } = 5;
+
+    /// <summary>How often expired sessions and old sign-in failures are deleted.</summary>
+    public double PurgeMinutes { get; set; } = 15;
+
     public long MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Largest body of one upload; the game's records are far smaller.</summary>
+    public long MaxRecordBytes { get; set; } = 4 * 1024;
+
+    /// <summary>Uploads one student may send in a minute, over all their sessions.</summary>
+    public int UploadsPerMinute { get; set; } = 120;
+
     public int MaxFieldLength { get; set; } = 256;
-    public int LoginFailuresPerName { get; set; } = 5;
-    public int LoginFailuresPerAddress { get; set; } = 20;
-    public double LoginWindowSeconds { get; set; } = 60;
+
+    /// <summary>Failed sign-ins of one name from one address before each further try must wait.</summary>
+    public int LoginFreeFailures { get; set; } = 3;
+
+    /// <summary>The first wait; each further failure doubles it, up to <see cref="LoginMaxDelaySeconds"/>.</summary>
+    public double LoginDelaySeconds { get; set; } = 1;
+
+    public double LoginMaxDelaySeconds { get; set; } = 60;
+
+    /// <summary>Failed sign-ins of one name in an hour after which addresses that failed are not checked at all.</summary>
+    public int LoginFailuresPerHour { get; set; } = 100;
+
+    /// <summary>
+    /// Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed. Empty: the
+    /// headers are ignored and the peer address is the client's.
+    /// </summary>
+    public string[] KnownProxies { get; set; } = [];
 
     public string ResolveDataDir()
     {

@@ -12,7 +12,10 @@ internal static class GameProcess
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Null (with a line in the test output) when there is no display to open a window on.</summary>
-    public static Result? Run(ITestOutputHelper output, params string[] args)
+    public static Result? Run(ITestOutputHelper output, params string[] args) => RunOnScreen(output, 1280, 720, args);
+
+    /// <summary>The same on a virtual screen of this size (a real display is used as it is).</summary>
+    public static Result? RunOnScreen(ITestOutputHelper output, int width, int height, params string[] args)
     {
         var game = GamePath();
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -35,7 +38,7 @@ internal static class GameProcess
         if (xvfb != null)
         {
             start.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" })
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24" })
                 start.ArgumentList.Add(a);
             start.ArgumentList.Add("dotnet");
         }

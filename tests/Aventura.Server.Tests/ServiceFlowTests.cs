@@ -103,21 +103,9 @@ public sealed class ServiceFlowTests(ITestOutputHelper output)
         Assert.Empty(await server.Store.ListStudentsAsync());
     }
 
-    /// <summary>Every upload: how to send it for a student number, and the kind it is kept under.</summary>
-    public static TheoryData<string> UploadKinds => new() { "pregunta", "estrellas", "monedas", "tienda", "nivel", "intentos", "progreso", "avance" };
+    public static TheoryData<string> UploadKinds => new(StudentData.Kinds);
 
-    static Task<HttpResponseMessage> SendAsync(GameClient game, string kind, int student) => kind switch
-    {
-        "pregunta" => game.PostFormAsync("/endpoint", ("idP", $"{student}"), ("idQ", "7"), ("Counter", "3")),
-        "estrellas" => game.PostFormAsync("/endpoint/estrellas", ("userID", $"{student}"), ("estrellas", "3,2,0,1")),
-        "monedas" => game.PostFormAsync("/endpoint/monedas", ("userID", $"{student}"), ("monedas", "10,0,5,0")),
-        "tienda" => game.PostFormAsync("/endpoint/tienda", ("userID", $"{student}"), ("tienda", "0,1,0,")),
-        "nivel" => game.PutJsonAsync("/v1/student_nivel", $"{{\"intents\":2,\"coins\":3,\"nivelId\":1,\"studentId\":{student}}}"),
-        "intentos" => game.PutJsonAsync("/v1/intentos", $"{{\"id_student\":{student},\"preguntas\":[0,1,2]}}"),
-        "progreso" => game.PutJsonAsync("/v1/progreso", $"{{\"id_student\":{student},\"niveles\":[1,2,0]}}"),
-        "avance" => game.PutJsonAsync("/v1/avance", $"{{\"id_student\":{student},\"num_puertas\":4}}"),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-    };
+    static Task<HttpResponseMessage> SendAsync(GameClient game, string kind, int student) => StudentData.SendAsync(game, kind, student);
 
     [Theory, MemberData(nameof(UploadKinds))]
     public async Task An_upload_is_kept_only_for_the_session_student_and_account_free_play_is_accepted_unkept(string kind)

@@ -43,7 +43,7 @@ public sealed class StoreTests(ITestOutputHelper output)
         await Assert.ThrowsAsync<DuplicateStudentException>(() => store.AddStudentAsync("Ana", "h2", T0));
         Assert.NotEqual(ana, await store.AddStudentAsync("Ben", "h3", T0));
 
-        await store.AddSessionAsync("token-a", ana, T0.AddHours(1), T0);
+        await store.AddSessionAsync("token-a", ana, T0.AddHours(1), T0, maxPerStudent: 5);
         Assert.Equal(ana, await store.FindSessionAsync("token-a", T0.AddMinutes(59)));
         Assert.Null(await store.FindSessionAsync("token-a", T0.AddHours(1)));
         Assert.Null(await store.FindSessionAsync("token-b", T0));
@@ -92,5 +92,46 @@ public sealed class StoreTests(ITestOutputHelper output)
 
         Assert.All(writes.SkipLast(1), w => Assert.Null(w.Exception));
         Assert.Equal(Enumerable.Range(0, 300).Select(i => $"{i}").Order(), (await store.ListUploadsAsync(ana)).Select(u => u.Data).Order());
+    }
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Sessions_are_capped_per_student_end_on_request_and_expired_ones_and_old_failures_are_purged(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        await using var store = await backend.OpenStoreAsync();
+        var ana = await store.AddStudentAsync("Ana", "h", T0);
+        var ben = await store.AddStudentAsync("Ben", "h", T0);
+        for (var i = 0; i < 5; i++)
+            await store.AddSessionAsync($"ana-{i}", ana, T0.AddHours(1).AddMinutes(i), T0.AddMinutes(i), maxPerStudent: 3);
+        await store.AddSessionAsync("ben", ben, T0.AddHours(1), T0, maxPerStudent: 3);
+
+        async Task<string[]> LiveAsync(DateTime at, params string[] tokens)
+        {
+            var live = new List<string>();
+            foreach (var token in tokens)
+                if (await store.FindSessionAsync(token, at) is not null)
+                    live.Add(token);
+            return [.. live];
+        }
+        string[] all = ["ana-0", "ana-1", "ana-2", "ana-3", "ana-4", "ben"];
+        Assert.Equal(["ana-2", "ana-3", "ana-4", "ben"], await LiveAsync(T0, all));
+
+        await store.EndSessionAsync("ana-3");
+        Assert.Equal(["ana-2", "ana-4", "ben"], await LiveAsync(T0, all));
+
+        await store.AddLoginFailureAsync("ana", "10.0.0.1", T0);
+        await store.AddLoginFailureAsync("ana", "10.0.0.1", T0.AddMinutes(30));
+        await store.AddLoginFailureAsync("ana", "10.0.0.2", T0.AddMinutes(40));
+        Assert.Equal(new LoginFailures(3, 2, T0.AddMinutes(30)), await store.CountLoginFailuresAsync("ana", "10.0.0.1", T0));
+        Assert.Equal(new LoginFailures(2, 1, T0.AddMinutes(30)), await store.CountLoginFailuresAsync("ana", "10.0.0.1", T0.AddMinutes(1)));
+
+        await store.PurgeAsync(T0.AddHours(1).AddMinutes(3), failuresBeforeUtc: T0.AddMinutes(35));
+        Assert.Equal(["ana-4"], await LiveAsync(T0, all));
+        Assert.Equal(new LoginFailures(1, 0, null), await store.CountLoginFailuresAsync("ana", "10.0.0.1", T0));
+
+        await store.ClearLoginFailuresAsync("ana", "10.0.0.2");
+        Assert.Equal(new LoginFailures(0, 0, null), await store.CountLoginFailuresAsync("ana", "10.0.0.2", T0));
     }
 }

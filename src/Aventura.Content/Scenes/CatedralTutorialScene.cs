@@ -27,13 +27,6 @@ public static class CatedralTutorialScene
     public static readonly Vector3 Start = new(-17f, 0f, 0f);
 
     private static readonly AreaPalette P = Palette.Catedral;
-    private static readonly Color Paving = Color.Hex("#d9cdb6");
-    private static readonly Color Cobble = Color.Hex("#c4b597");
-    private static readonly Color Sandstone = Color.Hex("#e3d3b0");
-    private static readonly Color Terracotta = Color.Hex("#c8603e");
-    private static readonly Color Whitewash = Color.Hex("#f3ecdf");
-    private static readonly Color Ochre = Color.Hex("#e8b96a");
-    private static readonly Color Iron = Color.Hex("#3d3a40");
 
     public static void Build(Scene scene)
     {
@@ -41,13 +34,13 @@ public static class CatedralTutorialScene
         World.Music(scene, Palette.Plaza);
         World.Sun(scene, yaw: 120f, pitch: 48f);
         Square(scene);
-        Cathedral(scene, new Vector3(27f, 0f, 0f));
-        TownHall(scene, new Vector3(-29f, 0f, 0f));
+        Plaza.Cathedral(scene, new Vector3(27f, 0f, 0f));
+        Plaza.TownHall(scene, new Vector3(-29f, 0f, 0f));
         for (var i = 0; i < 4; i++)
         {
             var x = -15f + i * 10f;
-            ArcadedHouse(scene, $"Casa norte {i + 1}", new Vector3(x, 0, 27f), 180f, i % 2 == 0 ? Whitewash : Ochre);
-            ArcadedHouse(scene, $"Casa sur {i + 1}", new Vector3(x, 0, -27f), 0f, i % 2 == 0 ? Ochre : Whitewash);
+            Plaza.ArcadedHouse(scene, $"Casa norte {i + 1}", new Vector3(x, 0, 27f), 180f, i % 2 == 0 ? Plaza.Whitewash : Plaza.Ochre);
+            Plaza.ArcadedHouse(scene, $"Casa sur {i + 1}", new Vector3(x, 0, -27f), 0f, i % 2 == 0 ? Plaza.Ochre : Plaza.Whitewash);
         }
         StoneWall(scene, new Vector3(-12f, 0, -11f), length: 12f);
 
@@ -166,32 +159,32 @@ public static class CatedralTutorialScene
 
     private static void Square(Scene scene)
     {
-        World.Ground(scene, "Suelo", Vector3.Zero, new Vector2(80f, 70f), Cobble);
-        World.Block(scene, "Plaza", new Vector3(0, 0.01f, 0), new Vector3(40f, 0.02f, 40f), Paving);
+        World.Ground(scene, "Suelo", Vector3.Zero, new Vector2(80f, 70f), Plaza.Cobble);
+        World.Block(scene, "Plaza", new Vector3(0, 0.01f, 0), new Vector3(40f, 0.02f, 40f), Plaza.Paving);
         // A cross of darker flagstones from the fountain to the four sides.
-        World.Block(scene, "Paseo este-oeste", new Vector3(0, 0.025f, 0), new Vector3(40f, 0.02f, 3.2f), Sandstone);
-        World.Block(scene, "Paseo norte-sur", new Vector3(0, 0.025f, 0), new Vector3(3.2f, 0.02f, 40f), Sandstone);
-        World.Block(scene, "Atrio", new Vector3(19f, 0.03f, 0), new Vector3(4f, 0.02f, 12f), Sandstone);
+        World.Block(scene, "Paseo este-oeste", new Vector3(0, 0.025f, 0), new Vector3(40f, 0.02f, 3.2f), Plaza.Sandstone);
+        World.Block(scene, "Paseo norte-sur", new Vector3(0, 0.025f, 0), new Vector3(3.2f, 0.02f, 40f), Plaza.Sandstone);
+        World.Block(scene, "Atrio", new Vector3(19f, 0.03f, 0), new Vector3(4f, 0.02f, 12f), Plaza.Sandstone);
 
         foreach (var (x, z) in new[] { (-10f, -10f), (-10f, 10f), (10f, 10f), (10f, -10f) })
         {
             World.Block(scene, "Jardin", new Vector3(x, 0.04f, z), new Vector3(9f, 0.05f, 9f), P.Ground);
             Tree(scene, new Vector3(x + 2f, 0, z + 2f));
             Tree(scene, new Vector3(x - 2.2f, 0, z - 1.6f));
-            Lamp(scene, new Vector3(x * 0.9f, 0, z * 0.9f - MathF.Sign(z) * 4f));
+            Plaza.Lamp(scene, new Vector3(x * 0.9f, 0, z * 0.9f - MathF.Sign(z) * 4f));
         }
         Fountain(scene, Vector3.Zero);
-        Bench(scene, new Vector3(-5f, 0, 6.5f), 0f);
-        Bench(scene, new Vector3(5f, 0, -6.5f), 180f);
+        Plaza.Bench(scene, new Vector3(-5f, 0, 6.5f), 0f);
+        Plaza.Bench(scene, new Vector3(5f, 0, -6.5f), 180f);
     }
 
     private static void Fountain(Scene scene, Vector3 at)
     {
         var f = World.Group(scene, "Pileta", at);
-        World.Block(scene, "Borde", new Vector3(0, 0.4f, 0), new Vector3(6f, 0.8f, 6f), Sandstone, MeshShape.Cylinder, f, solid: true);
+        World.Block(scene, "Borde", new Vector3(0, 0.4f, 0), new Vector3(6f, 0.8f, 6f), Plaza.Sandstone, MeshShape.Cylinder, f, solid: true);
         World.Block(scene, "Agua", new Vector3(0, 0.81f, 0), new Vector3(5.4f, 0.02f, 5.4f), Palette.Water, MeshShape.Cylinder, f);
-        World.Block(scene, "Columna", new Vector3(0, 1.5f, 0), new Vector3(0.6f, 2.2f, 0.6f), Sandstone, MeshShape.Cylinder, f);
-        World.Block(scene, "Taza", new Vector3(0, 2.6f, 0), new Vector3(2.2f, 0.35f, 2.2f), Sandstone, MeshShape.Cylinder, f);
+        World.Block(scene, "Columna", new Vector3(0, 1.5f, 0), new Vector3(0.6f, 2.2f, 0.6f), Plaza.Sandstone, MeshShape.Cylinder, f);
+        World.Block(scene, "Taza", new Vector3(0, 2.6f, 0), new Vector3(2.2f, 0.35f, 2.2f), Plaza.Sandstone, MeshShape.Cylinder, f);
         World.Block(scene, "Chorro", new Vector3(0, 3.05f, 0), new Vector3(0.5f, 0.6f, 0.5f), Color.Hex("#9fd0ec"), MeshShape.Sphere, f);
     }
 
@@ -202,103 +195,12 @@ public static class CatedralTutorialScene
             .GetComponent<MeshRenderer>()!.enabled = false;
     }
 
-    private static void Lamp(Scene scene, Vector3 at)
-    {
-        var lamp = World.Group(scene, "Farol", at);
-        World.Block(scene, "Poste", new Vector3(0, 1.6f, 0), new Vector3(0.16f, 3.2f, 0.16f), Iron, MeshShape.Cylinder, lamp, solid: true);
-        World.Block(scene, "Farol", new Vector3(0, 3.35f, 0), new Vector3(0.45f, 0.45f, 0.45f), Color.Hex("#fff1b8"), MeshShape.Sphere, lamp);
-        World.Block(scene, "Sombrero", new Vector3(0, 3.65f, 0), new Vector3(0.55f, 0.3f, 0.55f), Iron, MeshShape.Cone, lamp);
-    }
-
-    private static void Bench(Scene scene, Vector3 at, float yaw)
-    {
-        var bench = World.Group(scene, "Banco", at, yaw);
-        World.Block(scene, "Asiento", new Vector3(0, 0.45f, 0), new Vector3(2.2f, 0.12f, 0.6f), Palette.Wood, parent: bench, solid: true);
-        World.Block(scene, "Respaldo", new Vector3(0, 0.85f, -0.28f), new Vector3(2.2f, 0.5f, 0.08f), Palette.Wood, parent: bench);
-        foreach (var x in new[] { -0.9f, 0.9f })
-            World.Block(scene, "Pata", new Vector3(x, 0.22f, 0), new Vector3(0.1f, 0.44f, 0.5f), Iron, parent: bench);
-    }
-
-    /// <summary>Stone nave under a terracotta roof, two bell towers and a rose window; the front faces −x.</summary>
-    private static void Cathedral(Scene scene, Vector3 at)
-    {
-        var c = World.Group(scene, "Catedral", at, yaw: -90f);
-        World.Block(scene, "Nave", new Vector3(0, 5.5f, -7f), new Vector3(12f, 11f, 16f), Sandstone, parent: c, solid: true);
-        var side = 12f * 0.72f;
-        World.Block(scene, "Tejado", new Vector3(0, 11f, -7f), new Vector3(side, side, 16.6f), Terracotta, parent: c)
-            .transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        World.Block(scene, "Fachada", new Vector3(0, 7f, 1.2f), new Vector3(7.2f, 14f, 0.8f), Whitewash, parent: c, solid: true);
-        World.Block(scene, "Fronton", new Vector3(0, 14f, 1.2f), new Vector3(5.2f, 5.2f, 0.8f), Whitewash, parent: c)
-            .transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        World.Block(scene, "Cruz", new Vector3(0, 18.6f, 1.2f), new Vector3(0.3f, 2f, 0.3f), Palette.Gold, parent: c);
-        World.Block(scene, "Cruz", new Vector3(0, 18.9f, 1.2f), new Vector3(1.2f, 0.3f, 0.3f), Palette.Gold, parent: c);
-        World.Block(scene, "Portada", new Vector3(0, 2.3f, 1.62f), new Vector3(2.6f, 4.6f, 0.1f), Palette.DarkWood, parent: c);
-        World.Block(scene, "Arco", new Vector3(0, 4.6f, 1.62f), new Vector3(2.6f, 0.1f, 2.6f), Palette.DarkWood, MeshShape.Cylinder, c)
-            .transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        World.Block(scene, "Roseton", new Vector3(0, 9f, 1.62f), new Vector3(2.6f, 0.1f, 2.6f), Color.Hex("#6f9fd8"), MeshShape.Cylinder, c)
-            .transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        World.Block(scene, "Marco del roseton", new Vector3(0, 9f, 1.6f), new Vector3(3.2f, 0.1f, 3.2f), Sandstone, MeshShape.Cylinder, c)
-            .transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        foreach (var x in new[] { -5.6f, 5.6f })
-        {
-            World.Block(scene, "Torre", new Vector3(x, 8f, 0f), new Vector3(4f, 16f, 4f), Sandstone, parent: c, solid: true);
-            World.Block(scene, "Cornisa", new Vector3(x, 16.1f, 0f), new Vector3(4.4f, 0.4f, 4.4f), Whitewash, parent: c);
-            World.Block(scene, "Campanario", new Vector3(x, 17.8f, 0f), new Vector3(3.4f, 3f, 3.4f), Whitewash, parent: c);
-            World.Block(scene, "Campana", new Vector3(x, 17.6f, 1.72f), new Vector3(1.2f, 1.6f, 0.1f), Color.Hex("#5a4a3a"), parent: c);
-            World.Block(scene, "Cupula", new Vector3(x, 20.6f, 0f), new Vector3(3.8f, 2.8f, 3.8f), Terracotta, MeshShape.Cone, c);
-            for (var k = 0; k < 2; k++)
-                World.Block(scene, "Ventana", new Vector3(x, 5f + k * 5f, 2.02f), new Vector3(1f, 2f, 0.05f), Color.Hex("#6f9fd8"), parent: c);
-        }
-    }
-
-    /// <summary>The town hall: a long whitewashed front with a clock tower; faces +x, into the square.</summary>
-    private static void TownHall(Scene scene, Vector3 at)
-    {
-        var h = World.Group(scene, "Municipalidad", at, yaw: 90f);
-        World.Block(scene, "Muros", new Vector3(0, 4f, 0), new Vector3(22f, 8f, 6f), Whitewash, parent: h, solid: true);
-        var side = 6.4f * 0.72f;
-        World.Block(scene, "Tejado", new Vector3(0, 8f, 0), new Vector3(23f, side, side), Terracotta, parent: h)
-            .transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
-        World.Block(scene, "Torre del reloj", new Vector3(0, 7f, 1f), new Vector3(4f, 14f, 4f), Ochre, parent: h, solid: true);
-        World.Block(scene, "Reloj", new Vector3(0, 11.5f, 3.02f), new Vector3(2.2f, 0.1f, 2.2f), Whitewash, MeshShape.Cylinder, h)
-            .transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        World.Block(scene, "Agujas", new Vector3(0.3f, 11.7f, 3.1f), new Vector3(0.7f, 0.12f, 0.05f), Iron, parent: h);
-        World.Block(scene, "Techo de la torre", new Vector3(0, 15.2f, 1f), new Vector3(4.6f, 2.4f, 4.6f), Terracotta, MeshShape.Cone, h);
-        World.Block(scene, "Puerta", new Vector3(0, 1.6f, 3.05f), new Vector3(2f, 3.2f, 0.1f), Palette.DarkWood, parent: h);
-        for (var i = 0; i < 6; i++)
-        {
-            var x = -9f + i * 3.6f;
-            if (MathF.Abs(x) < 3f)
-                continue;
-            World.Block(scene, "Ventana", new Vector3(x, 2.2f, 3.02f), new Vector3(1.2f, 1.8f, 0.05f), Color.Hex("#88b6d9"), parent: h);
-            World.Block(scene, "Ventana", new Vector3(x, 5.8f, 3.02f), new Vector3(1.2f, 1.6f, 0.05f), Color.Hex("#88b6d9"), parent: h);
-        }
-    }
-
-    /// <summary>A two-storey house with an arcade of columns in front; faces +z of its yaw.</summary>
-    private static void ArcadedHouse(Scene scene, string name, Vector3 at, float yaw, Color wall)
-    {
-        var house = World.Group(scene, name, at, yaw);
-        World.Block(scene, "Muros", new Vector3(0, 3.5f, -1f), new Vector3(9.6f, 7f, 6f), wall, parent: house, solid: true);
-        var side = 7f * 0.72f;
-        World.Block(scene, "Tejado", new Vector3(0, 7f, 0f), new Vector3(10f, side, side), Terracotta, parent: house)
-            .transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
-        World.Block(scene, "Balcon", new Vector3(0, 3.6f, 3.2f), new Vector3(9.6f, 0.3f, 2.4f), Terracotta, parent: house);
-        for (var i = 0; i < 4; i++)
-        {
-            var x = -3.6f + i * 2.4f;
-            World.Block(scene, "Columna", new Vector3(x, 1.8f, 3.9f), new Vector3(0.45f, 3.6f, 0.45f), Sandstone, MeshShape.Cylinder, house, solid: true);
-            World.Block(scene, "Ventana", new Vector3(x + 1.2f, 5.3f, 2.02f), new Vector3(1f, 1.5f, 0.05f), Color.Hex("#88b6d9"), parent: house);
-        }
-        World.Block(scene, "Puerta", new Vector3(0, 1.4f, 2.02f), new Vector3(1.4f, 2.8f, 0.05f), Palette.DarkWood, parent: house);
-    }
-
     /// <summary>A low stone wall the camera has to come in over when the player walks beside it.</summary>
     private static void StoneWall(Scene scene, Vector3 center, float length)
     {
         var wall = World.Group(scene, "Muro de piedra", center);
         World.Block(scene, "Muro", new Vector3(0, 1.5f, 0), new Vector3(length, 3f, 0.8f), Color.Hex("#a89f8f"), parent: wall, solid: true);
-        World.Block(scene, "Albardilla", new Vector3(0, 3.1f, 0), new Vector3(length + 0.3f, 0.25f, 1.1f), Terracotta, parent: wall);
+        World.Block(scene, "Albardilla", new Vector3(0, 3.1f, 0), new Vector3(length + 0.3f, 0.25f, 1.1f), Plaza.Terracotta, parent: wall);
     }
 
     /// <summary>
@@ -335,7 +237,7 @@ public static class CatedralTutorialScene
         foreach (var x in new[] { -1.1f, 1.1f })
             World.Block(scene, "Pata", new Vector3(x, 1f, 0), new Vector3(0.15f, 2f, 0.15f), Palette.DarkWood, parent: board, solid: true);
         World.Block(scene, "Tabla", new Vector3(0, 1.7f, 0), new Vector3(2.6f, 1.4f, 0.12f), Palette.Wood, parent: board);
-        World.Block(scene, "Papel", new Vector3(-0.5f, 1.75f, 0.07f), new Vector3(0.9f, 1f, 0.02f), Whitewash, parent: board);
+        World.Block(scene, "Papel", new Vector3(-0.5f, 1.75f, 0.07f), new Vector3(0.9f, 1f, 0.02f), Plaza.Whitewash, parent: board);
         World.Block(scene, "Papel", new Vector3(0.6f, 1.65f, 0.07f), new Vector3(0.8f, 0.7f, 0.02f), Color.Hex("#f7e3a3"), parent: board);
         Volume(scene, "detener_personaje", at + new Vector3(0, 0, 1.6f), new Vector3(2.6f, 2.5f, 1.6f), Color.Hex("#d9b88f"));
 

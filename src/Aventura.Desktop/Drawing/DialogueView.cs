@@ -142,8 +142,13 @@ internal sealed class DialogueView(Painter painter)
         for (var t = textScale; ; t *= 0.9f)
         {
             layout = Layout(box, width, height, s, t, out var fits);
-            if (fits || t < 0.4f)
+            if (fits)
                 return layout;
+            if (t < 0.4f)
+            {
+                painter.Audit?.Note($"el diálogo «{TextAudit.Describe(box.Text)}» no cabe en la pantalla");
+                return layout;
+            }
         }
     }
 

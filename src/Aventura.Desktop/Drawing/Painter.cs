@@ -19,6 +19,9 @@ internal sealed class Painter(FontSet fonts)
 
     public FontSet Fonts { get; } = fonts;
 
+    /// <summary>Set by --audit-text: every text that does not fit is noted there.</summary>
+    public TextAudit? Audit { get; set; }
+
     /// <summary>1 at 1280×720, smaller or larger with the window, within reason.</summary>
     public static float Scale(int width, int height) => Math.Clamp(MathF.Min(width / 1280f, height / 720f), 0.6f, 2.5f);
 
@@ -44,10 +47,11 @@ internal sealed class Painter(FontSet fonts)
     /// Text inside a rectangle, wrapped to its width if asked, placed by the anchor. Text that would
     /// not fit at its size (a larger text setting, a long word) is drawn smaller until it does.
     /// </summary>
-    public void TextIn(Rect r, string text, float size, Raylib_cs.Color color, TextAnchor anchor, bool wrap, bool bold, float padding = 0f)
+    /// <returns>The box the glyphs were drawn in.</returns>
+    public Rect TextIn(Rect r, string text, float size, Raylib_cs.Color color, TextAnchor anchor, bool wrap, bool bold, float padding = 0f)
     {
         if (text.Length == 0 || color.A == 0)
-            return;
+            return new Rect(r.x, r.y, 0f, 0f);
         var fit = Fit(r, text, size, wrap, bold, padding);
         var inner = fit.Inner;
         var lineHeight = Fonts.LineHeight(fit.Size);
@@ -60,6 +64,15 @@ internal sealed class Painter(FontSet fonts)
             1 => inner.y + (inner.height - total) / 2f,
             _ => inner.y + inner.height - total,
         };
+        var left = column switch
+        {
+            0 => inner.x,
+            1 => inner.x + (inner.width - fit.Width) / 2f,
+            _ => inner.x + inner.width - fit.Width,
+        };
+        var glyphs = new Rect(left, y, fit.Width, total);
+        if (Audit != null && !TextAudit.Inside(glyphs, inner))
+            Audit.Note($"«{TextAudit.Describe(text)}» no cabe en {inner.width:F0}×{inner.height:F0} px");
         foreach (var line in fit.Lines)
         {
             var w = Fonts.Measure(line, fit.Size, bold).X;
@@ -72,6 +85,7 @@ internal sealed class Painter(FontSet fonts)
             Fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), fit.Size, color, bold);
             y += lineHeight;
         }
+        return glyphs;
     }
 
     /// <summary>The lines and the size at which a text fits its rectangle (never below 40 % of the size asked).</summary>

@@ -128,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
                         var item = new DrawItem(mr.shape, go.transform.LocalToWorld, color);
                         (color.a < 0.999f ? transparent : opaque).Add(item);
                         break;
-                    case Animator { enabled: true }:
+                    case WalkPose { enabled: true }:
                         AddShadow(go.transform);
                         break;
                     case Light { enabled: true } light when !foundLight:
@@ -146,8 +146,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A soft round shadow on the ground under a character: anything with an Animator, whose
-    /// object's origin is at its feet. Three stacked discs make the edge soft.
+    /// A soft round shadow on the ground under a character: anything that walks (doors and gates
+    /// have animators too, but no feet), whose object's origin is at its feet. Three stacked discs make the edge soft.
     /// </summary>
     private void AddShadow(Aventura.Engine.Transform t)
     {

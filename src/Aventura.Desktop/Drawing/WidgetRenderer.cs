@@ -30,7 +30,9 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
                     DrawImage(image);
                     break;
                 case Text text:
-                    painter.TextIn(text.ScreenRect, text.text, text.PixelFontSize, C(text.DrawColor), text.alignment, text.wrap, text.bold);
+                    var glyphs = painter.TextIn(text.ScreenRect, text.text, text.PixelFontSize, C(text.DrawColor), text.alignment, text.wrap, text.bold);
+                    if (painter.Audit != null && text.text.Length > 0)
+                        AuditCard(text, glyphs);
                     break;
                 case InputField field:
                     DrawField(field, runtime.Ui.focusedField == field, now);
@@ -46,6 +48,19 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
     }
 
     private static Raylib_cs.Color C(EngineColor c) => SceneRenderer.ToRay(c);
+
+    // The card a label sits on is the nearest picture or panel above it; its glyphs must stay on it.
+    private void AuditCard(Text text, Rect glyphs)
+    {
+        for (var t = text.transform.parent; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Image>() is not { } card)
+                continue;
+            if (!TextAudit.Inside(glyphs, card.ScreenRect))
+                painter.Audit!.Note($"«{TextAudit.Describe(text.text)}» se sale de «{card.name}»");
+            return;
+        }
+    }
 
     private void DrawImage(Image image)
     {

@@ -148,6 +148,7 @@ public sealed class Flowchart : Component
         {
             var doc = yaml != null ? FlowchartLoader.Parse(yaml, SourceName) : FlowchartLoader.LoadFile(ResolvePath(file));
             links = FlowchartLinks.Resolve(doc, FindObject);
+            FlowchartNeeds.Check(this, doc);
             document = doc;
             foreach (var (name, initial) in doc.Variables)
                 values[name] = initial;

@@ -22,4 +22,10 @@ public sealed class FlowchartDocument(
     /// <summary>Declared variables with their initial values.</summary>
     public IReadOnlyDictionary<string, int> Variables { get; } = variables;
     public IReadOnlyDictionary<string, FlowBlock> Blocks { get; } = blocks;
+
+    /// <summary>Line of the "variables" section (1 when the file has none): where a missing variable belongs.</summary>
+    public int VariablesLine { get; init; } = 1;
+
+    /// <summary>Line of the "blocks" section (1 when the file has none): where a missing block belongs.</summary>
+    public int BlocksLine { get; init; } = 1;
 }

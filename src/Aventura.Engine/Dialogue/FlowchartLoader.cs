@@ -81,7 +81,16 @@ public static partial class FlowchartLoader
             foreach (var call in calls)
                 if (!blocks.ContainsKey(call.Block))
                     throw new FlowchartException(file, call.Line, $"no existe el bloque \"{call.Block}\"");
-            return new FlowchartDocument(file, variables, blocks);
+            return new FlowchartDocument(file, variables, blocks) { VariablesLine = KeyLine(root, "variables"), BlocksLine = KeyLine(root, "blocks") };
+        }
+
+        // Where a missing variable or block would be added: the line of its section, else the first line.
+        private static int KeyLine(YamlMappingNode root, string key)
+        {
+            foreach (var k in root.Children.Keys)
+                if (k is YamlScalarNode { Value: var v } && v == key)
+                    return Math.Max(1, Line(k.Start));
+            return 1;
         }
 
         private void ReadVariables(YamlNode node)

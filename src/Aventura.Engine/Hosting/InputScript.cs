@@ -414,8 +414,10 @@ public static class HeadlessScripts
     /// <summary>
     /// Steps the host until the script's last command has run (or it quits). A command whose target
     /// is missing throws with its line, as a test should fail loudly; screenshots are skipped.
+    /// <paramref name="beforeFrame"/>, when given, runs before every frame (a playthrough waits there
+    /// for the network, so that game time does not run ahead of the answers).
     /// </summary>
-    public static void RunScript(this HeadlessHost host, InputScript script)
+    public static void RunScript(this HeadlessHost host, InputScript script, Action? beforeFrame = null)
     {
         var player = new InputScriptPlayer(script);
         var target = new HeadlessTarget(host);
@@ -429,6 +431,7 @@ public static class HeadlessScripts
                 if (target.Quitting)
                     return;
             }
+            beforeFrame?.Invoke();
             host.Run();
             elapsed += host.Step;
         }

@@ -61,6 +61,9 @@ public sealed class HttpService : IDisposable
     /// <summary>Requests that finished in the background and wait for the next delivery.</summary>
     internal int ReadyToDeliver => finished.Count;
 
+    /// <summary>Requests still waiting for their answer in the background (started, not finished).</summary>
+    public int Unanswered => Math.Max(0, inFlight.Count - finished.Count);
+
     public HttpRequest Get(string url) => Start(HttpMethod.Get, url, null, null, awaited: true);
 
     /// <summary>POST of URL-encoded text fields, in the order given.</summary>

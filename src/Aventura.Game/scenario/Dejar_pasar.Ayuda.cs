@@ -5,7 +5,7 @@ using Aventura.Engine.Physics;
 namespace Aventura.Game.scenario;
 
 /// <summary>A help gate: it keeps offering help until the level's error counter passes 31, then steps aside.</summary>
-public class Dejar_pasar : Component
+public class Dejar_pasar : Component, IFlowchartUser
 {
     public Flowchart? fc;
 
@@ -22,5 +22,10 @@ public class Dejar_pasar : Component
         }
         fc.ExecuteBlock("salir_help");
         gameObject.SetActive(false);
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "help", "salir_help").Variables(fc, "contador_error");
     }
 }

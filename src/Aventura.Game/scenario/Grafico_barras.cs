@@ -7,7 +7,7 @@ using Aventura.Engine.UI;
 namespace Aventura.Game.scenario;
 
 /// <summary>A bar chart to read: arrival runs "entrar"; leaving shows the girls' and boys' counts and takes the chart away.</summary>
-public class Grafico_barras : Component
+public class Grafico_barras : Component, IFlowchartUser
 {
     public Flowchart? flowchart_;
     public Text? texto_mujer;
@@ -29,5 +29,10 @@ public class Grafico_barras : Component
         texto_mujer!.text = flowchart_!.GetIntegerVariable("cont_mujer").ToString(CultureInfo.InvariantCulture);
         texto_varon!.text = flowchart_.GetIntegerVariable("cont_varon").ToString(CultureInfo.InvariantCulture);
         gameObject.SetActive(false);
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(flowchart_, "entrar").Variables(flowchart_, "cont_mujer", "cont_varon");
     }
 }

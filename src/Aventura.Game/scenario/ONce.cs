@@ -5,7 +5,7 @@ using Aventura.Engine.Physics;
 namespace Aventura.Game.scenario;
 
 /// <summary>A question marker that reacts until anything leaves it; of type "ejer_3" it waits for the counter to reach 460.</summary>
-public class ONce : Component
+public class ONce : Component, IFlowchartUser
 {
     public GameObject? obj;
     public Flowchart? fc;
@@ -44,4 +44,14 @@ public class ONce : Component
     }
 
     protected override void OnTriggerExit(Collider other) => gameObject.SetActive(false);
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        _ = tipo switch
+        {
+            "correcto" or "papaya" => needs.Blocks(fc, "sonido"),
+            "ejer_3" => needs.Blocks(fc, "tres", "no").Variables(fc, "contador_pregunta_3"),
+            _ => needs.Blocks(fc, "error"),
+        };
+    }
 }

@@ -11,7 +11,7 @@ namespace Aventura.Game.scenario;
 /// One of the pickups that fill a row of four labels: the pickups of a row share one <see cref="Todo"/>,
 /// so the labels count the groups of four picked up so far.
 /// </summary>
-public class Pregunta_9 : Component
+public class Pregunta_9 : Component, IFlowchartUser
 {
     public Flowchart? fc;
     public string tipo_dato = "";
@@ -43,5 +43,10 @@ public class Pregunta_9 : Component
             scrip.sumador += 1;
         scrip.collar_huiriruos += 1;
         Runtime.Destroy(gameObject);
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "sonido");
     }
 }

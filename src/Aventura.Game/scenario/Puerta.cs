@@ -14,7 +14,7 @@ namespace Aventura.Game.scenario;
 /// open door records the level as completed, opens the next one of its area, saves and goes back to
 /// the scenario menu.
 /// </summary>
-public class Puerta : Component
+public class Puerta : Component, IFlowchartUser
 {
     public string esenario = "";
     public Flowchart? fc;
@@ -84,5 +84,10 @@ public class Puerta : Component
             yield break;
         while (!asyn.isDone)
             yield return null;
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "puerta");
     }
 }

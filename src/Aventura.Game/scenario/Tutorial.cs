@@ -5,7 +5,7 @@ using Aventura.Engine.Physics;
 namespace Aventura.Game.scenario;
 
 /// <summary>Tutorial steps: every arrival of the player plays the cue and moves from one step to the next.</summary>
-public class Tutorial : Component
+public class Tutorial : Component, IFlowchartUser
 {
     /// <summary>The steps, in order; one is shown at a time.</summary>
     public GameObject[] nex_entramiento = [];
@@ -32,5 +32,10 @@ public class Tutorial : Component
         nex_entramiento[nivel].SetActive(false);
         nivel++;
         nex_entramiento[nivel].SetActive(true);
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "sonido");
     }
 }

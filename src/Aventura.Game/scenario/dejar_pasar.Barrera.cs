@@ -5,7 +5,7 @@ using Aventura.Engine.Physics;
 namespace Aventura.Game.scenario;
 
 /// <summary>A barrier that lets the player through once its body has been released (no longer kinematic).</summary>
-public class dejar_pasar : Component
+public class dejar_pasar : Component, IFlowchartUser
 {
     public Flowchart? fc;
     private Rigidbody? rigibody;
@@ -20,5 +20,10 @@ public class dejar_pasar : Component
             fc!.ExecuteBlock("no_pasar");
         else
             gameObject.SetActive(false);
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "no_pasar");
     }
 }

@@ -5,7 +5,7 @@ using Aventura.Engine.Physics;
 namespace Aventura.Game.scenario;
 
 /// <summary>A hospital exercise point: its type picks the block; an unknown type plays the sound and enters.</summary>
-public class ejercicios_Hospital : Component
+public class ejercicios_Hospital : Component, IFlowchartUser
 {
     public Flowchart? conversacion;
     public string tipo_dato = "";
@@ -33,5 +33,15 @@ public class ejercicios_Hospital : Component
                 conversacion.ExecuteBlock("entrar");
                 break;
         }
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        _ = tipo_dato switch
+        {
+            "error" or "correcto" or "puerta" => needs.Blocks(conversacion, tipo_dato),
+            "cuervo" => needs.Blocks(conversacion, "entrar"),
+            _ => needs.Blocks(conversacion, "sonido", "entrar"),
+        };
     }
 }

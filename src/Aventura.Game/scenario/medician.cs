@@ -8,7 +8,7 @@ namespace Aventura.Game.scenario;
 
 /// <summary>A spinning measuring point: arrival runs "entrar" and shows "med_c"; it goes once the player leaves.</summary>
 #pragma warning disable CS8981 // the component keeps its name as the levels know it
-public class medician : Component
+public class medician : Component, IFlowchartUser
 #pragma warning restore CS8981
 {
     public Transform? rotar_pregunta;
@@ -31,4 +31,9 @@ public class medician : Component
     }
 
     protected override void Update() => rotar_pregunta!.Rotate(0f, velocidad, 0f);
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(flowchart_, "entrar").Variables(flowchart_, "med_c");
+    }
 }

@@ -10,7 +10,7 @@ namespace Aventura.Game.scenario;
 /// A mill helper that spins in place: "germinacion" shows an object, "collar_huyruro" counts one more
 /// bead in the flowchart and shows the count. Anything leaving takes it away.
 /// </summary>
-public class molino_ayuda : Component
+public class molino_ayuda : Component, IFlowchartUser
 {
     public int velocidad = 5;
     public Flowchart? fc;
@@ -49,5 +49,12 @@ public class molino_ayuda : Component
             transform.Rotate(0f, 0f, velocidad);
         else
             transform.Rotate(0f, velocidad, 0f);
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "sonido");
+        if (tipo_dato == "collar_huyruro")
+            needs.Variables(fc, "collar_huyruro");
     }
 }

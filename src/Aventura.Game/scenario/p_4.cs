@@ -6,7 +6,7 @@ using Aventura.Engine.Rendering;
 namespace Aventura.Game.scenario;
 
 /// <summary>A floor tile that changes colour once when the player steps on it; colour 4 is the right tile.</summary>
-public class p_4 : Component
+public class p_4 : Component, IFlowchartUser
 {
     private MeshRenderer? rend;
     public int color;
@@ -54,5 +54,11 @@ public class p_4 : Component
         if (enable)
             rend!.enabled = true;
         rend!.color = nuevo;
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        if (color is >= 0 and <= 4)
+            needs.Blocks(fc, color == 4 ? "correcto" : "sonido");
     }
 }

@@ -7,7 +7,7 @@ using Aventura.Engine.UI;
 namespace Aventura.Game.scenario;
 
 /// <summary>A counting screen: arrival adds one to its counter ("contador_0" to "contador_2") and shows it.</summary>
-public class pantalla_sumas : Component
+public class pantalla_sumas : Component, IFlowchartUser
 {
     public Transform? rotar_pregunta;
     public Text? texto;
@@ -43,4 +43,11 @@ public class pantalla_sumas : Component
     }
 
     protected override void FixedUpdate() => rotar_pregunta!.Rotate(0f, velocidad, 0f);
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "sonido");
+        if (Contador is { } nombre)
+            needs.Variables(fc, nombre);
+    }
 }

@@ -5,7 +5,7 @@ using Aventura.Engine.Physics;
 namespace Aventura.Game.scenario;
 
 /// <summary>A mill question point: every arrival of the player runs "pregunta".</summary>
-public class pregunta_molino : Component
+public class pregunta_molino : Component, IFlowchartUser
 {
     public Flowchart? fc;
 
@@ -13,5 +13,10 @@ public class pregunta_molino : Component
     {
         if (Disparo.EsJugador(other))
             fc!.ExecuteBlock("pregunta");
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "pregunta");
     }
 }

@@ -6,7 +6,7 @@ namespace Aventura.Game.scenario;
 
 /// <summary>An answer the player walks into: the right one runs "correcto", any other "error"; gone once the player leaves.</summary>
 #pragma warning disable CS8981 // the component keeps its name as the levels know it
-public class respuesta : Component
+public class respuesta : Component, IFlowchartUser
 #pragma warning restore CS8981
 {
     public Flowchart? fc;
@@ -22,5 +22,10 @@ public class respuesta : Component
     {
         if (Disparo.EsJugador(other))
             gameObject.SetActive(false);
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, tipo_Dato == "correcto" ? "correcto" : "error");
     }
 }

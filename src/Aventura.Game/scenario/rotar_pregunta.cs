@@ -10,7 +10,7 @@ namespace Aventura.Game.scenario;
 /// A question point: the player's arrival runs the block "entrada"; asked by the scene, it shows a
 /// loading picture and loads another level while a slider shows the progress.
 /// </summary>
-public class rotar_pregunta : Component
+public class rotar_pregunta : Component, IFlowchartUser
 {
     public int velocidad = 2;
     public Flowchart? fc;
@@ -51,5 +51,10 @@ public class rotar_pregunta : Component
             barra!.value = asyn.progress;
             yield return null;
         }
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        needs.Blocks(fc, "entrada");
     }
 }

@@ -5,7 +5,7 @@ using Aventura.Engine.Physics;
 namespace Aventura.Game.scenario;
 
 /// <summary>A farm question marker that reacts on every entry; of type "ejer_3" it compares the counter with its limit.</summary>
-public class tres_fundo : Component
+public class tres_fundo : Component, IFlowchartUser
 {
     public GameObject? obj;
     public Flowchart? fc;
@@ -33,5 +33,15 @@ public class tres_fundo : Component
                 fc!.ExecuteBlock("error");
                 break;
         }
+    }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs)
+    {
+        _ = tipo switch
+        {
+            "correcto" or "papaya" => needs.Blocks(fc, "sonido"),
+            "ejer_3" => needs.Blocks(fc, "tres", "cero", "no").Variables(fc, "contador_pregunta_3"),
+            _ => needs.Blocks(fc, "error"),
+        };
     }
 }

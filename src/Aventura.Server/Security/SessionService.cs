@@ -26,7 +26,7 @@ public sealed class SessionService(IStore store, ServerOptions options, TimeProv
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         var now = clock.GetUtcNow().UtcDateTime;
         var expires = now.AddHours(options.SessionHours);
-        await store.AddSessionAsync(HashToken(token), studentId, expires, now, context.RequestAborted);
+        await store.AddSessionAsync(HashToken(token), studentId, expires, now, options.MaxSessionsPerStudent, context.RequestAborted);
         context.Response.Cookies.Append(CookieName, token, new CookieOptions
         {
             HttpOnly = true,
@@ -38,11 +38,26 @@ public sealed class SessionService(IStore store, ServerOptions options, TimeProv
         });
     }
 
-    public async Task<int?> StudentOfAsync(HttpContext context)
+    static string? TokenOf(HttpContext context) =>
+        context.Request.Cookies.TryGetValue(CookieName, out var token) && !string.IsNullOrEmpty(token) && token.Length <= 128 ? token : null;
+
+    public async Task<int?> StudentOfAsync(HttpContext context) =>
+        TokenOf(context) is { } token
+            ? await store.FindSessionAsync(HashToken(token), clock.GetUtcNow().UtcDateTime, context.RequestAborted)
+            : null;
+
+    /// <summary>Ends the caller's session, if any, and tells the browser to forget the cookie.</summary>
+    public async Task EndAsync(HttpContext context)
     {
-        if (!context.Request.Cookies.TryGetValue(CookieName, out var token) || string.IsNullOrEmpty(token) || token.Length > 128)
-            return null;
-        return await store.FindSessionAsync(HashToken(token), clock.GetUtcNow().UtcDateTime, context.RequestAborted);
+        if (TokenOf(context) is { } token)
+            await store.EndSessionAsync(HashToken(token), context.RequestAborted);
+        context.Response.Cookies.Delete(CookieName, new CookieOptions
+        {
+            HttpOnly = true,
+            SameSite = SameSiteMode.Strict,
+            Secure = context.Request.IsHttps,
+            Path = "/",
+        });
     }
 
     /// <summary>

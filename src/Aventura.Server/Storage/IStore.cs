@@ -9,6 +9,9 @@ public sealed record UploadEntity(int StudentId, string Kind, string Data, DateT
 
 public sealed record LevelRecordEntity(int Id, int StudentId, int NivelId, int Intents, int Coins, DateTime UpdatedUtc);
 
+/// <summary>Recent failed sign-ins of a name: in all, and from one address with the time of the last.</summary>
+public sealed record LoginFailures(int ForName, int FromAddress, DateTime? LastFromAddressUtc);
+
 public sealed class DuplicateStudentException(string name) : Exception($"Student '{name}' already exists.");
 
 /// <summary>Everything the server keeps. Implementations pass every value as a parameter.</summary>
@@ -24,8 +27,21 @@ public interface IStore : IAsyncDisposable
     /// <summary>Replaces the hash and ends the student's sessions; false when there is no such student.</summary>
     Task<bool> SetPasswordAsync(string name, string passwordHash, CancellationToken ct = default);
 
-    Task AddSessionAsync(string tokenHash, int studentId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default);
+    /// <summary>Adds a session and ends the student's oldest ones beyond <paramref name="maxPerStudent"/>.</summary>
+    Task AddSessionAsync(string tokenHash, int studentId, DateTime expiresUtc, DateTime nowUtc, int maxPerStudent, CancellationToken ct = default);
     Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default);
+    Task EndSessionAsync(string tokenHash, CancellationToken ct = default);
+
+    /// <summary>Deletes sessions expired by <paramref name="nowUtc"/> and sign-in failures older than <paramref name="failuresBeforeUtc"/>.</summary>
+    Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default);
+
+    /// <summary>Failures of <paramref name="nameKey"/> since <paramref name="sinceUtc"/>.</summary>
+    Task<LoginFailures> CountLoginFailuresAsync(string nameKey, string address, DateTime sinceUtc, CancellationToken ct = default);
+    Task AddLoginFailureAsync(string nameKey, string address, DateTime nowUtc, CancellationToken ct = default);
+    Task ClearLoginFailuresAsync(string nameKey, string address, CancellationToken ct = default);
+
+    /// <summary>Deletes the student and every row that names them; false when there is no such student.</summary>
+    Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default);
 
     Task AddUploadAsync(UploadEntity upload, CancellationToken ct = default);
     Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(int studentId, CancellationToken ct = default);
@@ -43,7 +59,6 @@ public static class StoreFactory
         if (!string.IsNullOrWhiteSpace(options.PostgresConnection))
             return new PostgresStore(options.PostgresConnection);
         var dir = options.ResolveDataDir();
-        Directory.CreateDirectory(dir);
-        return new SqliteStore(Path.Combine(dir, "aventura.db"));
+        return new SqliteStore(PrivateFiles.Database(dir, "aventura.db"));
     }
 }

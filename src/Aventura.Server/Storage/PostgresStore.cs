@@ -83,6 +83,14 @@ public sealed class PostgresStore(string connectionString) : SqlStore
             PRIMARY KEY (class_id, student_id));
         CREATE INDEX class_students_student ON class_students (student_id);
         """,
+        """
+        CREATE TABLE login_failures (
+            name_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            failed_utc TIMESTAMPTZ NOT NULL);
+        CREATE INDEX login_failures_name ON login_failures (name_key, failed_utc);
+        CREATE INDEX login_failures_time ON login_failures (failed_utc);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

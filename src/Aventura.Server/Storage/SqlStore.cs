@@ -125,16 +125,80 @@ public abstract partial class SqlStore : IStore
             return true;
         }, ct);
 
-    public Task AddSessionAsync(string tokenHash, int studentId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default) =>
+    public Task AddSessionAsync(string tokenHash, int studentId, DateTime expiresUtc, DateTime nowUtc, int maxPerStudent,
+        CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
-            await using var purge = Command(conn, tx, "DELETE FROM sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
-            await purge.ExecuteNonQueryAsync(ct);
             await using var cmd = Command(conn, tx,
                 "INSERT INTO sessions (token_hash, student_id, expires_utc) VALUES (@token, @student, @expires)",
                 ("@token", tokenHash), ("@student", studentId), ("@expires", TimeValue(expiresUtc)));
+            await cmd.ExecuteNonQueryAsync(ct);
+            // Every session lasts as long, so the ones that expire first are the oldest.
+            await using var cap = Command(conn, tx,
+                """
+                DELETE FROM sessions WHERE student_id = @student AND token_hash NOT IN (
+                    SELECT token_hash FROM sessions WHERE student_id = @student
+                    ORDER BY expires_utc DESC, token_hash LIMIT @keep)
+                """,
+                ("@student", studentId), ("@keep", Math.Max(1, maxPerStudent)));
+            return await cap.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task EndSessionAsync(string tokenHash, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "DELETE FROM sessions WHERE token_hash = @token", ("@token", tokenHash));
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
+
+    public Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var sessions = Command(conn, tx, "DELETE FROM sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
+            await sessions.ExecuteNonQueryAsync(ct);
+            await using var failures = Command(conn, tx, "DELETE FROM login_failures WHERE failed_utc < @before",
+                ("@before", TimeValue(failuresBeforeUtc)));
+            return await failures.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public async Task<LoginFailures> CountLoginFailuresAsync(string nameKey, string address, DateTime sinceUtc, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            """
+            SELECT COUNT(*), COUNT(CASE WHEN address = @address THEN 1 END), MAX(CASE WHEN address = @address THEN failed_utc END)
+            FROM login_failures WHERE name_key = @name AND failed_utc >= @since
+            """,
+            ("@name", nameKey), ("@address", address), ("@since", TimeValue(sinceUtc)));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await r.ReadAsync(ct);
+        return new LoginFailures(Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)), r.IsDBNull(2) ? null : ReadTime(r, 2));
+    }
+
+    public Task AddLoginFailureAsync(string nameKey, string address, DateTime nowUtc, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx,
+                "INSERT INTO login_failures (name_key, address, failed_utc) VALUES (@name, @address, @at)",
+                ("@name", nameKey), ("@address", address), ("@at", TimeValue(nowUtc)));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task ClearLoginFailuresAsync(string nameKey, string address, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "DELETE FROM login_failures WHERE name_key = @name AND address = @address",
+                ("@name", nameKey), ("@address", address));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public async Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default)
+    {
+        if (await FindStudentAsync(name, ct) is not { } student)
+            return false;
+        await ExecuteAsync("DELETE FROM login_failures WHERE name_key = @key", ct, ("@key", Security.LoginThrottle.NameKey(name)));
+        return await DeleteStudentAsync(student.Id, ct);
+    }
 
     public async Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default)
     {

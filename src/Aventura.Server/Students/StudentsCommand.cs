@@ -1,30 +1,44 @@
 using System.Globalization;
+using System.Text.Json;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 
 namespace Aventura.Server.Students;
 
 /// <summary>
-/// The teacher's commands: students add NAME, students list, students reset-password NAME.
-/// The password comes from --password, from standard input when it is redirected, or from a hidden prompt.
+/// The teacher's commands on students. A new password is made up and printed once unless the teacher gives
+/// one, on the command line or, so it stays out of the shell's history, on standard input.
 /// </summary>
 public static class StudentsCommand
 {
     const string Usage = """
         uso:
-          students add NOMBRE [--password CLAVE]
+          students add NOMBRE [--password CLAVE | --password-stdin]
           students list
-          students reset-password NOMBRE [--password CLAVE]
-        Sin --password, la clave se lee de la entrada estándar (o se pide dos veces en la consola).
+          students reset-password NOMBRE [--password CLAVE | --password-stdin]
+          students remove NOMBRE
+          students export NOMBRE
+        Sin --password, se inventa una clave fácil de escribir (dos palabras y dos cifras) y se muestra una sola vez.
+        Una clave dada debe tener al menos 8 caracteres.
         """;
 
-    public sealed record Console(TextReader In, TextWriter Out, TextWriter Error, bool Interactive);
+    public sealed record Console(TextReader In, TextWriter Out, TextWriter Error);
+
+    static readonly Dictionary<string, int> Arity = new()
+    {
+        ["add"] = 2,
+        ["list"] = 1,
+        ["reset-password"] = 2,
+        ["remove"] = 2,
+        ["export"] = 2,
+    };
 
     public static async Task<int> RunAsync(string[] args, Console console)
     {
         var positional = new List<string>();
         var settings = new List<string>();
         string? password = null;
+        var fromStdin = false;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -32,6 +46,8 @@ public static class StudentsCommand
                 password = args[++i];
             else if (arg.StartsWith("--password=", StringComparison.Ordinal))
                 password = arg["--password=".Length..];
+            else if (arg == "--password-stdin")
+                fromStdin = true;
             else if (arg.StartsWith('-'))
             {
                 // Anything else starting with a dash is a setting, e.g. --Aventura:DataDir=/path.
@@ -52,32 +68,44 @@ public static class StudentsCommand
         var options = ServerApp.ReadOptions(configuration);
 
         var verb = positional.Count > 0 ? positional[0] : "";
-        var name = positional.Count > 1 ? positional[1] : null;
-        var expected = verb == "list" ? 1 : 2;
-        if (verb is not ("add" or "list" or "reset-password") || positional.Count != expected)
+        if (!Arity.TryGetValue(verb, out var expected) || positional.Count != expected)
         {
             await console.Error.WriteLineAsync(Usage);
             return 2;
         }
+        var name = positional.Count > 1 ? positional[1] : "";
 
         await using var store = StoreFactory.Create(options);
         await store.MigrateAsync();
 
-        if (verb == "list")
+        switch (verb)
         {
-            await ListAsync(store, console.Out);
-            return 0;
+            case "list":
+                await ListAsync(store, console.Out);
+                return 0;
+            case "remove":
+                if (await store.RemoveStudentAsync(name))
+                {
+                    await console.Out.WriteLineAsync($"Estudiante {name} borrado con todos sus datos.");
+                    return 0;
+                }
+                return await NoSuchAsync(console, name);
+            case "export":
+                return await ExportAsync(store, name, console);
         }
 
-        if (!ValidName(name!, options.MaxFieldLength))
+        if (!ValidName(name, options.MaxFieldLength))
         {
             await console.Error.WriteLineAsync($"Nombre no válido: de 1 a {options.MaxFieldLength} caracteres, sin espacios al principio o al final ni caracteres de control.");
             return 1;
         }
-        password ??= await ReadPasswordAsync(console);
-        if (string.IsNullOrEmpty(password) || password.Length > options.MaxFieldLength)
+        if (fromStdin)
+            password = await console.In.ReadLineAsync() ?? "";
+        var made = password is null;
+        password ??= ChildPassword.New();
+        if (password.Length < ChildPassword.MinLength || password.Length > options.MaxFieldLength)
         {
-            await console.Error.WriteLineAsync($"La clave debe tener de 1 a {options.MaxFieldLength} caracteres.");
+            await console.Error.WriteLineAsync($"La clave debe tener de {ChildPassword.MinLength} a {options.MaxFieldLength} caracteres.");
             return 1;
         }
 
@@ -86,9 +114,8 @@ public static class StudentsCommand
         {
             try
             {
-                var id = await store.AddStudentAsync(name!, hash, DateTime.UtcNow);
+                var id = await store.AddStudentAsync(name, hash, DateTime.UtcNow);
                 await console.Out.WriteLineAsync($"Estudiante {name} creado con el número {id}.");
-                return 0;
             }
             catch (DuplicateStudentException)
             {
@@ -96,14 +123,19 @@ public static class StudentsCommand
                 return 1;
             }
         }
-
-        if (!await store.SetPasswordAsync(name!, hash))
-        {
-            await console.Error.WriteLineAsync($"No hay ningún estudiante llamado {name}.");
-            return 1;
-        }
-        await console.Out.WriteLineAsync($"Clave de {name} cambiada; sus sesiones abiertas se cerraron.");
+        else if (await store.SetPasswordAsync(name, hash))
+            await console.Out.WriteLineAsync($"Clave de {name} cambiada; sus sesiones abiertas se cerraron.");
+        else
+            return await NoSuchAsync(console, name);
+        if (made)
+            await console.Out.WriteLineAsync($"Clave: {password}   (anótala ahora: no se vuelve a mostrar)");
         return 0;
+    }
+
+    static async Task<int> NoSuchAsync(Console console, string name)
+    {
+        await console.Error.WriteLineAsync($"No hay ningún estudiante llamado {name}.");
+        return 1;
     }
 
     static bool ValidName(string name, int maxLength) =>
@@ -121,38 +153,24 @@ public static class StudentsCommand
         }
     }
 
-    static async Task<string?> ReadPasswordAsync(Console console)
-    {
-        if (!console.Interactive)
-            return await console.In.ReadLineAsync();
-        var first = ReadHidden("Clave: ");
-        var second = ReadHidden("Repite la clave: ");
-        if (first != second)
-        {
-            await console.Error.WriteLineAsync("Las claves no coinciden.");
-            return null;
-        }
-        return first;
-    }
+    static readonly JsonSerializerOptions ExportJson = new(Web.Input.Kept) { WriteIndented = true };
 
-    static string ReadHidden(string prompt)
+    /// <summary>Everything kept about the student, as JSON; the password hash and the sessions are not data about them.</summary>
+    static async Task<int> ExportAsync(IStore store, string name, Console console)
     {
-        System.Console.Write(prompt);
-        var text = new System.Text.StringBuilder();
-        while (true)
+        if (await store.FindStudentAsync(name) is not { } student)
+            return await NoSuchAsync(console, name);
+        var uploads = await store.ListUploadsAsync(student.Id);
+        var levels = await store.ListLevelRecordsAsync(student.Id);
+        var export = new
         {
-            var key = System.Console.ReadKey(intercept: true);
-            if (key.Key == ConsoleKey.Enter)
-                break;
-            if (key.Key == ConsoleKey.Backspace)
-            {
-                if (text.Length > 0)
-                    text.Length--;
-            }
-            else if (!char.IsControl(key.KeyChar))
-                text.Append(key.KeyChar);
-        }
-        System.Console.WriteLine();
-        return text.ToString();
+            id = student.Id,
+            name = student.Name,
+            created_utc = student.CreatedUtc,
+            level_records = levels.Select(l => new { nivelId = l.NivelId, intents = l.Intents, coins = l.Coins, updated_utc = l.UpdatedUtc }),
+            uploads = uploads.Select(u => new { kind = u.Kind, received_utc = u.ReceivedUtc, data = JsonDocument.Parse(u.Data).RootElement }),
+        };
+        await console.Out.WriteLineAsync(JsonSerializer.Serialize(export, ExportJson));
+        return 0;
     }
 }

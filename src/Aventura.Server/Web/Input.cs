@@ -1,16 +1,58 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Aventura.Server.Web;
 
 /// <summary>Reads request bodies within the server's limits and turns every fault into a short 4xx answer.</summary>
 public static class Input
 {
+    // Only the members a record declares, each once: anything else is not what the game sends.
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.General)
     {
         AllowDuplicateProperties = false,
         RespectNullableAnnotations = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
+
+    /// <summary>How kept records are written: compact, and Spanish text as text rather than \u escapes.</summary>
+    public static readonly JsonSerializerOptions Kept = new(JsonSerializerDefaults.General)
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>
+    /// Caps the bodies of a group's requests below the server-wide limit. The body is read here, whatever the
+    /// endpoint does with it, so an oversized one is answered 413 before the endpoint runs rather than found
+    /// while the connection drains after the answer.
+    /// </summary>
+    public static TBuilder LimitBodyTo<TBuilder>(this TBuilder builder, long maxBytes) where TBuilder : IEndpointConventionBuilder =>
+        builder.AddEndpointFilter(async (context, next) =>
+        {
+            var http = context.HttpContext;
+            if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+                size.MaxRequestBodySize = Math.Min(size.MaxRequestBodySize ?? long.MaxValue, maxBytes);
+            if (http.Features.Get<IHttpRequestBodyDetectionFeature>() is { CanHaveBody: true })
+            {
+                try
+                {
+                    http.Request.EnableBuffering((int)maxBytes, maxBytes);
+                    await http.Request.Body.CopyToAsync(Stream.Null, http.RequestAborted);
+                    http.Request.Body.Position = 0;
+                }
+                catch (BadHttpRequestException e)
+                {
+                    return FromBadRequest(e);
+                }
+                catch (IOException) when (http.Request.ContentLength is null || http.Request.ContentLength > maxBytes)
+                {
+                    return Results.Text("cuerpo demasiado grande", statusCode: StatusCodes.Status413PayloadTooLarge);
+                }
+            }
+            return await next(context);
+        });
 
     public static IResult Bad(string message) => Results.Text(message, statusCode: StatusCodes.Status400BadRequest);
 
@@ -32,8 +74,10 @@ public static class Input
         {
             return (null, FromBadRequest(e));
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException or FormatException or InvalidOperationException
+                                       or ArgumentException or NotSupportedException)
         {
+            // A broken multipart boundary or an unknown charset ends up here.
             return (null, Bad("formulario mal formado"));
         }
     }
@@ -49,28 +93,10 @@ public static class Input
         {
             return (null, FromBadRequest(e));
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
+            // Lone surrogates and other text that cannot be decoded are reported as invalid operations.
             return (null, Bad("JSON mal formado o con otra forma"));
-        }
-    }
-
-    public static async Task<(JsonElement Value, IResult? Error)> ReadJsonObjectAsync(HttpRequest request)
-    {
-        try
-        {
-            using var doc = await JsonDocument.ParseAsync(request.Body, default, request.HttpContext.RequestAborted);
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                ? (doc.RootElement.Clone(), null)
-                : (default, Bad("se esperaba un objeto JSON"));
-        }
-        catch (BadHttpRequestException e)
-        {
-            return (default, FromBadRequest(e));
-        }
-        catch (JsonException)
-        {
-            return (default, Bad("JSON mal formado"));
         }
     }
 
@@ -118,22 +144,22 @@ public sealed class Fields(IFormCollection form, int maxLength)
         return 0;
     }
 
-    /// <summary>Whole numbers joined by commas, as the stars, coins and shop figures are sent; a last comma is allowed.</summary>
-    public string Figures(string name)
+    /// <summary>Whole numbers joined by commas, as the star and coin figures are sent.</summary>
+    public int[] Numbers(string name)
     {
         var text = Text(name);
-        if (Error is not null || text.Length == 0)
-            return text;
+        if (Error is not null)
+            return [];
         var parts = text.Split(',');
-        var count = parts[^1].Length == 0 ? parts.Length - 1 : parts.Length;
-        for (var i = 0; i < count; i++)
+        var numbers = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
         {
-            if (!Input.TryParseInt(parts[i], out _))
+            if (!Input.TryParseInt(parts[i], out numbers[i]))
             {
                 Fail($"el campo {name} debe ser números separados por comas");
-                break;
+                return [];
             }
         }
-        return text;
+        return numbers;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 
@@ -7,9 +8,15 @@ public static class LoginEndpoints
 {
     sealed class LoginLog;
 
-    public static IEndpointRouteBuilder MapLogin(this IEndpointRouteBuilder app)
+    public static IEndpointRouteBuilder MapLogin(this IEndpointRouteBuilder app, ServerOptions options)
     {
-        app.MapGroup("/endpoint").MapPost("/login", SignInAsync);
+        var group = app.MapGroup("/endpoint").LimitBodyTo(options.MaxRecordBytes);
+        group.MapPost("/login", SignInAsync);
+        group.MapPost("/logout", async (HttpContext context, SessionService sessions) =>
+        {
+            await sessions.EndAsync(context);
+            return Uploads.Ok;
+        });
         return app;
     }
 
@@ -25,10 +32,13 @@ public static class LoginEndpoints
             return fields.Error;
 
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (!throttle.TryBegin(name, address))
+        await using var turn = await throttle.BeginAsync(name, address, context.RequestAborted);
+        if (turn.Wait is { } wait)
         {
-            log.LogWarning("Sign-in throttled for {Address}", address);
-            return Results.Text("demasiados intentos, espera un minuto", statusCode: StatusCodes.Status429TooManyRequests);
+            log.LogWarning("Sign-in delayed for {Address}", address);
+            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            return Results.Text($"demasiados intentos, espera {seconds} s", statusCode: StatusCodes.Status429TooManyRequests);
         }
 
         var student = await store.FindStudentAsync(name, context.RequestAborted);
@@ -40,12 +50,12 @@ public static class LoginEndpoints
 
         if (!valid)
         {
-            throttle.Failed(address);
+            await turn.FailedAsync(context.RequestAborted);
             log.LogInformation("Sign-in refused from {Address}", address);
             return Results.Json(new LoginResponse(0, null, "rechazado"));
         }
 
-        throttle.Succeeded(name);
+        await turn.SucceededAsync(context.RequestAborted);
         await sessions.StartAsync(context, student!.Id);
         log.LogInformation("Student {Student} signed in from {Address}", student.Id, address);
         return Results.Json(new LoginResponse(student.Id, student.Name, "ok"));

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 
@@ -9,14 +8,14 @@ public static class ProgressEndpoints
 {
     public const string NoGame = "no-game";
 
-    public static IEndpointRouteBuilder MapProgress(this IEndpointRouteBuilder app)
+    public static IEndpointRouteBuilder MapProgress(this IEndpointRouteBuilder app, ServerOptions options)
     {
-        var group = app.MapGroup("/v1");
+        var group = app.MapGroup("/v1").LimitBodyTo(options.MaxRecordBytes);
         group.MapGet("/student_nivel/{id}", GetLevelsAsync);
         group.MapPut("/student_nivel", PutLevelAsync);
-        group.MapPut("/avance", PutAvanceAsync);
-        group.MapPut("/intentos", (HttpContext context, Uploads uploads) => PutStudentObjectAsync(context, uploads, "intentos"));
-        group.MapPut("/progreso", (HttpContext context, Uploads uploads) => PutStudentObjectAsync(context, uploads, "progreso"));
+        group.MapPut("/avance", (HttpContext context, Uploads uploads) => uploads.JsonAsync<Avance>(context));
+        group.MapPut("/intentos", (HttpContext context, Uploads uploads) => uploads.JsonAsync<Intento>(context));
+        group.MapPut("/progreso", (HttpContext context, Uploads uploads) => uploads.JsonAsync<Progreso>(context));
         return app;
     }
 
@@ -39,39 +38,13 @@ public static class ProgressEndpoints
         return Results.Json(new Niveles([.. records.Select(r => new Nivel(r.Id, r.Intents, r.Coins, r.NivelId, r.StudentId))]));
     }
 
-    static async Task<IResult> PutLevelAsync(HttpContext context, IStore store, SessionService sessions, Uploads uploads)
-    {
-        var (nivel, error) = await Input.ReadJsonAsync<NivelNuevo>(context.Request);
-        if (nivel is null)
-            return error!;
-        var access = await sessions.CheckAsync(context, nivel.StudentId);
-        if (access.Refusal is not null)
-            return access.Refusal;
-        if (access.Store)
+    static Task<IResult> PutLevelAsync(HttpContext context, IStore store, Uploads uploads, LevelRecordRule rule) =>
+        uploads.JsonAsync<NivelNuevo>(context, async (nivel, upload, ct) =>
         {
-            var upload = new UploadEntity(nivel.StudentId, "nivel", JsonSerializer.Serialize(nivel), uploads.Now);
-            await store.SaveLevelRecordAsync(nivel.StudentId, nivel.NivelId, nivel.Intents, nivel.Coins, upload, context.RequestAborted);
-        }
-        return Uploads.Ok;
-    }
-
-    static async Task<IResult> PutAvanceAsync(HttpContext context, Uploads uploads)
-    {
-        var (avance, error) = await Input.ReadJsonAsync<Avance>(context.Request);
-        if (avance is null)
-            return error!;
-        return await uploads.KeepAsync(context, "avance", avance.IdStudent, JsonSerializer.Serialize(avance));
-    }
-
-    /// <summary>Any JSON object that names its student in "id_student"; it is kept as sent (compacted).</summary>
-    static async Task<IResult> PutStudentObjectAsync(HttpContext context, Uploads uploads, string kind)
-    {
-        var (body, error) = await Input.ReadJsonObjectAsync(context.Request);
-        if (error is not null)
-            return error;
-        if (!body.TryGetProperty("id_student", out var idElement) || idElement.ValueKind != JsonValueKind.Number
-            || !idElement.TryGetInt32(out var studentId))
-            return Input.Bad("falta id_student o no es un número entero");
-        return await uploads.KeepAsync(context, kind, studentId, JsonSerializer.Serialize(body));
-    }
+            var records = await store.ListLevelRecordsAsync(nivel.StudentId, ct);
+            if (!rule.Allows(records, nivel.NivelId))
+                return Input.Bad("solo se guarda un nivel ya jugado o el siguiente al último");
+            await store.SaveLevelRecordAsync(nivel.StudentId, nivel.NivelId, nivel.Intents, nivel.Coins, upload, ct);
+            return null;
+        });
 }

@@ -18,17 +18,3 @@ public sealed record Nivel(
     [property: JsonPropertyName("studentId")] int StudentId);
 
 public sealed record Niveles([property: JsonPropertyName("niveles")] IReadOnlyList<Nivel> Items);
-
-public sealed class NivelNuevo
-{
-    [JsonPropertyName("intents")] public required int Intents { get; init; }
-    [JsonPropertyName("coins")] public required int Coins { get; init; }
-    [JsonPropertyName("nivelId")] public required int NivelId { get; init; }
-    [JsonPropertyName("studentId")] public required int StudentId { get; init; }
-}
-
-public sealed class Avance
-{
-    [JsonPropertyName("id_student")] public required int IdStudent { get; init; }
-    [JsonPropertyName("num_puertas")] public required int NumPuertas { get; init; }
-}

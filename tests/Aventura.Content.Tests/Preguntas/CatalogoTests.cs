@@ -22,6 +22,20 @@ public class CatalogoTests
 
     private static string Dia(string dia) => "El " + dia;
 
+    private static string M(decimal metros) => N(metros) + " m";
+
+    private static string M2(decimal metros) => N(metros) + " m²";
+
+    private static decimal Perimetro(params decimal[] lados) => lados.Sum();
+
+    /// <summary>The x of a·x + b = c, checked by putting it back in.</summary>
+    private static decimal Resolver(decimal a, decimal b, decimal c)
+    {
+        var x = (c - b) / a;
+        Assert.Equal(c, decimal.Round(a * x + b, 10));
+        return decimal.Round(x, 10);
+    }
+
     private static readonly IReadOnlyList<(string Dia, int Ninos)> V = InterpretacionGraficoScene.Vacunas;
 
     private static int Ninos(string dia) => V.Single(v => v.Dia == dia).Ninos;
@@ -65,6 +79,30 @@ public class CatalogoTests
             { 22, ["dado de 6 caras", "un 7"], Suceso(favorables: Enumerable.Range(1, 6).Count(c => c == 7), total: 6) },
             { 23, ["3 curitas azules y 5 verdes"], Suceso(favorables: 5, total: 3 + 5) },
             { 24, ["2 caramelos de fresa y 6 de menta"], $"{2}/{2 + 6}" },
+            { 25, ["348 personas", "175 por"], N(348 + 175) },
+            { 26, ["6 campanas", "15 veces"], N(6 * 15) },
+            { 27, ["84 cristales", "4 ventanas"], N(84 / 4) },
+            { 28, ["12 m de largo", "8 m de ancho"], M(Perimetro(12, 8, 12, 8)) },
+            { 29, ["5 m de lado"], M(Perimetro(5, 5, 5, 5)) },
+            { 30, ["7 m, 9 m y 6 m"], M(Perimetro(7, 9, 6)) },
+            { 31, ["6 m de largo", "4 m de ancho"], M2(6 * 4) },
+            { 32, ["3 m de lado"], M2(3 * 3) },
+            { 33, ["9 m de largo", "5 m de ancho"], M2(9 * 5) },
+            { 34, ["8 m por 3 m", "4 m por 2 m"], M2(8 * 3 + 4 * 2) },
+            { 35, ["base de 6 m", "altura de 4 m"], M2(6 * 4 / 2) },
+            { 36, ["20 m por 15 m", "5 m de lado"], M2(20 * 15 - 5 * 5) },
+            { 37, ["8 sacos más", "tengo 23", "□ + 8 = 23"], N(Resolver(1, 8, 23)) },
+            { 38, ["12 kg", "quedan 30", "□ − 12 = 30"], N(Resolver(1, -12, 30)) },
+            { 39, ["6 vueltas", "42 vueltas", "6 × □ = 42"], N(Resolver(6, 0, 42)) },
+            { 40, ["4 bolsas", "9 kg", "□ ÷ 4 = 9"], N(Resolver(1m / 4, 0, 9)) },
+            { 41, ["x + 15 = 40"], N(Resolver(1, 15, 40)) },
+            { 42, ["x − 9 = 27"], N(Resolver(1, -9, 27)) },
+            { 43, ["5x = 35"], N(Resolver(5, 0, 35)) },
+            { 44, ["x ÷ 3 = 8"], N(Resolver(1m / 3, 0, 8)) },
+            { 45, ["2x + 5 = 17"], N(Resolver(2, 5, 17)) },
+            { 46, ["3x − 6 = 21"], N(Resolver(3, -6, 21)) },
+            { 47, ["4x + 8 = 36"], N(Resolver(4, 8, 36)) },
+            { 48, ["x ÷ 2 + 6 = 10"], N(Resolver(1m / 2, 6, 10)) },
         };
 
     [Theory]

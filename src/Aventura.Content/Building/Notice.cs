@@ -1,0 +1,24 @@
+using Aventura.Engine;
+using Aventura.Engine.Physics;
+
+namespace Aventura.Content.Building;
+
+/// <summary>Shows a card on the screen while the player stands in this volume: what a station is for and which key to press.</summary>
+public sealed class Notice : Component
+{
+    public GameObject? aviso;
+
+    protected override void Start() => aviso?.SetActive(false);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag("Jugador"))
+            aviso?.SetActive(true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.CompareTag("Jugador"))
+            aviso?.SetActive(false);
+    }
+}

@@ -1,0 +1,30 @@
+using Aventura.Server.Storage;
+
+namespace Aventura.Server.Security;
+
+/// <summary>Deletes expired sessions and sign-in failures that no longer count, on a timer.</summary>
+public sealed class Sweeper(IStore store, ServerOptions options, TimeProvider clock, ILogger<Sweeper> log) : BackgroundService
+{
+    public Task SweepAsync(CancellationToken ct)
+    {
+        var now = clock.GetUtcNow().UtcDateTime;
+        return store.PurgeAsync(now, now - LoginThrottle.Window, ct);
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMinutes(Math.Max(0.1, options.PurgeMinutes)), clock);
+        do
+        {
+            try
+            {
+                await SweepAsync(stoppingToken);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogWarning("Purge of old sessions failed: {Error}", e.Message);
+            }
+        }
+        while (await timer.WaitForNextTickAsync(stoppingToken));
+    }
+}

@@ -1,0 +1,46 @@
+namespace Aventura.Server.Web;
+
+/// <summary>
+/// The last guard: a request the endpoints did not expect answers 400 when it is malformed and 500 without
+/// details otherwise, and the log gets one line, not a stack trace.
+/// </summary>
+public static class ErrorAnswers
+{
+    sealed class ErrorLog;
+
+    public static IApplicationBuilder UseErrorAnswers(this IApplicationBuilder app)
+    {
+        var log = app.ApplicationServices.GetRequiredService<ILogger<ErrorLog>>();
+        return app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+            {
+                // The client went away; nobody is left to answer.
+            }
+            catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                context.Response.StatusCode = e.StatusCode;
+                await context.Response.WriteAsync(e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                    ? "cuerpo demasiado grande" : "petición mal formada");
+            }
+            catch (Exception e)
+            {
+                log.LogError("{Method} {Path} failed: {Type}: {Message}", context.Request.Method, context.Request.Path,
+                    e.GetType().Name, e.Message);
+                if (context.Response.HasStarted)
+                {
+                    context.Abort();
+                    return;
+                }
+                context.Response.Clear();
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                await context.Response.WriteAsync("error del servidor");
+            }
+        });
+    }
+}

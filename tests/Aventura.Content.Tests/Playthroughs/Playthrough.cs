@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Aventura.Engine;
+using Aventura.Engine.Hosting;
+using Aventura.Server;
+using Aventura.Server.Storage;
+using Microsoft.Extensions.Configuration;
+
+namespace Aventura.Content.Tests.Playthroughs;
+
+/// <summary>
+/// The whole game on a headless host against the real server on a loopback port: a student of the
+/// server, a device of its own, and scripts in the window's script language played from the splash
+/// on. Before every frame it waits for the network, so that game time never runs ahead of an answer
+/// and a script's times mean the same on every machine.
+/// </summary>
+internal sealed class Playthrough : IAsyncDisposable
+{
+    public const string Student = "lucia";
+    public const string Password = "clave1234";
+
+    private readonly string folder;
+
+    private Playthrough(string folder, ServerHost server, int studentId, Device device, HeadlessHost host)
+    {
+        this.folder = folder;
+        Server = server;
+        StudentId = studentId;
+        Device = device;
+        Host = host;
+    }
+
+    public ServerHost Server { get; }
+    public int StudentId { get; }
+    public Device Device { get; }
+    public HeadlessHost Host { get; }
+
+    /// <summary>Seconds of game time played so far, and the wall-clock seconds they took.</summary>
+    public double GameSeconds => Host.Frames * (double)Host.Step;
+
+    public TimeSpan WallTime { get; private set; }
+
+    public static async Task<Playthrough> StartAsync(Device? device = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("aventura-partida-").FullName;
+        var server = await ServerHost.StartAsync(Path.Combine(folder, "servidor"));
+        var id = await server.AddStudentAsync(Student, Password);
+        var address = server.BaseAddress.ToString().TrimEnd('/');
+        var playerFile = Path.Combine(folder, "player_data.json");
+        await File.WriteAllTextAsync(playerFile, $"{{\"id\":{id},\"name\":\"{Student}\",\"state\":\"ok\"}}");
+        var settings = new ConfigurationBuilder()
+            .AddInMemoryCollection(
+                new Dictionary<string, string?>
+                {
+                    ["Servicios:Juego"] = address,
+                    ["Servicios:Progreso"] = address,
+                    ["Archivos:DatosJugador"] = playerFile,
+                    ["Archivos:Cuentas"] = Path.Combine(folder, "cuentas"),
+                    ["Data:Folder"] = Path.Combine(folder, "datos"),
+                    ["Http:TimeoutSeconds"] = "5",
+                }
+            )
+            .Build();
+        device ??= new Device();
+        var host = new HeadlessHost(new RuntimeOptions { Scenes = GameScenes.Build(), Preferences = device, Settings = settings });
+        host.Runtime.Screen.Resize(1280, 720);
+        host.Boot(0);
+        return new Playthrough(folder, server, id, device, host);
+    }
+
+    /// <summary>Plays the scripts in turn, each timed from its own start: Scripts/&lt;name&gt;.txt.</summary>
+    public void Play(params string[] scripts)
+    {
+        var clock = Stopwatch.StartNew();
+        foreach (var name in scripts)
+            Host.RunScript(InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", name + ".txt")), AwaitNetwork);
+        WallTime += clock.Elapsed;
+    }
+
+    private void AwaitNetwork()
+    {
+        var clock = Stopwatch.StartNew();
+        while (Host.Runtime.Http.Unanswered > 0)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+                throw new TimeoutException($"The server has not answered for 10 s; the game is in \"{Host.ActiveScene()}\".");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>What the server keeps of one kind of upload for the student ("pregunta", "estrellas", …), oldest first.</summary>
+    public async Task<IReadOnlyList<JsonElement>> UploadsAsync(string kind)
+    {
+        var all = await Server.Store.ListUploadsAsync(StudentId);
+        return all.Where(u => u.Kind == kind).Select(u => JsonDocument.Parse(u.Data).RootElement.Clone()).ToList();
+    }
+
+    /// <summary>The misconception tags the server kept for the student, as (question, tag), oldest first.</summary>
+    public async Task<IReadOnlyList<(int Question, string Tag)>> MisconceptionsAsync()
+    {
+        var found = await ((IPanelStore)Server.Store).ListRespuestasAsync([StudentId]);
+        return found.Select(r => (r.Question, r.Tag)).ToList();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException) { }
+    }
+}
