@@ -13,8 +13,8 @@ public sealed class WorldLabel : Component
     public Vector3 punto;
     public float alcance = 32f;
 
-    /// <summary>What the label is written on, when it can go away: the label goes with it.</summary>
-    public GameObject? dueno;
+    /// <summary>When set, the tag shows only while this object is shown (a figure that appears, a sign).</summary>
+    public GameObject? si;
 
     private readonly List<Graphic> graphics = [];
     private Widget? widget;
@@ -34,7 +34,8 @@ public sealed class WorldLabel : Component
         if (widget == null || camera == null)
             return;
         var screen = camera.WorldToScreenPoint(punto);
-        var visible = screen.Z > 0.5f && screen.Z < alcance && (dueno == null || (dueno.IsAlive && dueno.activeInHierarchy));
+        // An object destroyed with the tag still on it (a piece picked up) takes the tag with it.
+        var visible = screen.Z > 0.5f && screen.Z < alcance && (si == null || (si.IsAlive && si.activeInHierarchy));
         foreach (var g in graphics)
             g.enabled = visible;
         if (visible)

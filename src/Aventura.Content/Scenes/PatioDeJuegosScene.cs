@@ -449,7 +449,7 @@ public static class PatioDeJuegosScene
         }
 
         /// <summary>A label that is seen only while its owner is in the level.</summary>
-        private static void Owned(Image label, GameObject owner) => label.GetComponent<WorldLabel>()!.dueno = owner;
+        private static void Owned(Image label, GameObject owner) => label.GetComponent<WorldLabel>()!.si = owner;
 
         /// <summary>A number over a point of the level that a component writes into.</summary>
         private Text Number(Vector3 point, string text) => level.Tag(point, text, Palette.Card, 24, reach: 24f).GetComponentInChildren<Text>()!;
