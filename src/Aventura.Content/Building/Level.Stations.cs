@@ -127,7 +127,10 @@ public sealed partial class Level
     /// The mission board, on the spur behind the start so the player meets it only on purpose: stepping
     /// onto its mat arms it, and holding the space bar then opens the puzzle scene <paramref name="puzzleScene"/>.
     /// </summary>
-    public GameObject Mission(string puzzleScene, string title, string text)
+    public GameObject Mission(string puzzleScene, string title, string text) => Mission(Scene.Runtime.Scenes.List.Find(puzzleScene), title, text);
+
+    /// <summary>The mission board opening the scene at a scene list position; a negative one opens nothing.</summary>
+    public GameObject Mission(int puzzleScene, string title, string text)
     {
         var at = At(-Behind + 3f);
         var go = Volume("Mision", at, new Vector3(2.4f, 3f, HalfWidth * 2f));
@@ -140,7 +143,7 @@ public sealed partial class Level
         for (var i = 0; i < 4; i++)
             World.Block(Scene, "Casilla", new Vector3(-1f + i * 0.66f, 2f, 0.08f), new Vector3(0.52f, 0.52f, 0.02f), i % 2 == 0 ? Palette.Secondary : Palette.Primary, parent: board);
         Card(go, "Aviso mision", title, text);
-        AttachMission(go, Scene.Runtime.Scenes.List.Find(puzzleScene));
+        AttachMission(go, puzzleScene);
         return go;
     }
 
