@@ -38,7 +38,13 @@ public sealed partial class Level
         stars.estrellas = slots;
     }
 
-    private void AttachMission(GameObject volume, int puzzleScene) => volume.AddComponent<Misiones_genrales>().numero_esenario = puzzleScene;
+    private void AttachMission(GameObject volume, int puzzleScene)
+    {
+        var mission = volume.AddComponent<Misiones_genrales>();
+        mission.numero_esenario = puzzleScene;
+        // Left empty: a question listed here would vanish at any key held, the walking keys too.
+        mission.preguntas_nivel = [];
+    }
 
     private void AttachDoor(GameObject volume, Transform leaves)
     {
