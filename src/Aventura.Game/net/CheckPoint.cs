@@ -96,9 +96,10 @@ public class CheckPoint : Component
             [new("Content-Type", "application/json")]
         );
         yield return request;
-        if (request.isNetworkError)
+        if (request.isNetworkError || request.isHttpError)
         {
             Runtime.Log.Info(request.error ?? "");
+            Runtime.Log.Info(request.text);
             yield break;
         }
         Runtime.Log.Info(exito);
