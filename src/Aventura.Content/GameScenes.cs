@@ -37,5 +37,7 @@ public static class GameScenes
             .Add("Molinol_Mapa_2", LevelPlaceholderScene.For(Palette.Molino, "Ecuaciones II"), Folder) // 14
             .Add("Molinol_Mapa_3", LevelPlaceholderScene.For(Palette.Molino, "Ecuaciones III"), Folder) // 15
             .Add("analisis_sucesos", LevelPlaceholderScene.For(Palette.Hospital, "Análisis de sucesos"), Folder) // 16
-            .Add("Catedral_tutorial", CatedralTutorialScene.Build, Folder); // 17
+            .Add("Catedral_tutorial", CatedralTutorialScene.Build, Folder) // 17
+            .Add(RetoPasosScene.Name, RetoPasosScene.For("_Menu_esenarios"), Folder) // 18
+            .Add(RetoBuclesScene.Name, RetoBuclesScene.For("_Menu_esenarios"), Folder); // 19
 }

@@ -38,6 +38,11 @@ public static class Essentials
         Ui.Button(card.transform, "AbrirAjustes", "Ajustes", pausa.abrir_ajustes, Anchors.Row(215f, 64f, 48f), Palette.Neutral);
         Ui.Button(card.transform, "VolverAlMenu", "Volver al menú", pausa.volver_menu, Anchors.Row(295f, 64f, 48f), Palette.Primary);
         Ui.Button(card.transform, "SalirDelJuego", "Salir del juego", pausa.salir, Anchors.Row(375f, 64f, 48f), Palette.Neutral);
+        var pending = Ui.Label(card.transform, "Pendientes", "", Anchors.Row(446f, 34f, 24f), 19, Palette.SoftInk, TextAnchor.MiddleCenter);
+        var watch = canvas.AddComponent<EnviosPendientes>();
+        watch.texto = pending;
+        watch.mostrar = pending.gameObject;
+        watch.formato = "Resultados pendientes de enviar: {0}";
         // Hidden from the start: the first frame of a level is drawn before any component starts.
         veil.gameObject.SetActive(false);
         pausa.ajustes = SettingsPanel.Build(canvas.transform);

@@ -73,6 +73,7 @@ public static class MenuEsenariosScene
         PanelAjustes? settings = null;
         TopRight(canvas, menu, () => shop!.SetActive(true));
         PlayerCard(canvas);
+        Pending(canvas);
         BottomRight(canvas, menu, () => confirm!.SetActive(true), () => settings!.Abrir());
         menu.aviso = Notice(canvas);
         menu.Referenias = References(canvas);
@@ -100,8 +101,50 @@ public static class MenuEsenariosScene
         var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(416f, 60f, 28f), Palette.Plaza.Accent);
         Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(plaza.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
+        PuzzlesButton(canvas, panel.gameObject, Anchors.At(1f, 0f, 340f, 60f, -24f, 168f));
         Ui.Button(t, "LoginButton_Personajkes", "Cambiar personaje", menu.LoginButton_Personajkes, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         return panel.gameObject;
+    }
+
+    /// <summary>The programming puzzles: a button of the main panel and the panel of the two puzzles that it opens.</summary>
+    private static void PuzzlesButton(Transform canvas, GameObject mainPanel, Anchors at)
+    {
+        var runtime = canvas.gameObject.Scene.Runtime;
+        var accent = Color.Hex("#6c63c7");
+        var panel = Ui.Panel(canvas, "PanelRetos", Anchors.LeftColumn(430f, 24f));
+        var t = panel.transform;
+        var header = Ui.Rect(t, "Cabecera", Anchors.Row(0f, 104f), accent, 22f);
+        Ui.Label(header.transform, "Nombre", "Retos de programación", Anchors.Row(14f, 46f, 28f), 32, Color.White, bold: true);
+        Ui.Label(header.transform, "Tema", "Pasos en orden y bucles", Anchors.Row(58f, 28f, 28f), 20, Color.White.WithAlpha(0.9f));
+        Ui.Label(t, "Ayuda", "Escribe un programa y tu personaje lo recorre.", Anchors.Row(112f, 28f, 28f), 19, Palette.SoftInk);
+        var level = Ui.Tint(accent, 0.55f);
+        (string Name, string Label, string Topic, string Scene)[] puzzles =
+        [
+            ("Reto_pasos", "Programa el camino", "Pasos en orden, con W, A, S y D", RetoPasosScene.Name),
+            ("Reto_bucles", "Repite con bucles", "Un bucle dentro de otro", RetoBuclesScene.Name),
+        ];
+        for (var k = 0; k < puzzles.Length; k++)
+        {
+            var (name, label, topic, scene) = puzzles[k];
+            var button = Ui.Button(t, name, "", () => runtime.Scenes.LoadScene(scene), Anchors.Row(146f + k * 84f, 72f, 28f), level);
+            Ui.Label(button.transform, "Nombre", label, Anchors.Fill(20f, 5f, 60f, 34f), 22, Ui.Ink(level), TextAnchor.MiddleLeft, bold: true);
+            Ui.Label(button.transform, "Tema", topic, Anchors.Fill(20f, 38f, 60f, 9f), 17, Ui.Ink(level).WithAlpha(0.85f), TextAnchor.MiddleLeft);
+            Ui.Picture(button.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
+        }
+        Ui.Button(t, "VolverRetos", "Volver", () =>
+        {
+            panel.gameObject.SetActive(false);
+            mainPanel.SetActive(true);
+        }, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
+        panel.gameObject.SetActive(false);
+
+        var open = Ui.Button(canvas, "Retos_programacion", "", () =>
+        {
+            mainPanel.SetActive(false);
+            panel.gameObject.SetActive(true);
+        }, at, accent);
+        Ui.Label(open.transform, "Nombre", "Retos de programación", Anchors.Fill(18f, 0f, 56f, 5f), 22, Color.White, TextAnchor.MiddleLeft, bold: true);
+        Ui.Picture(open.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
     }
 
     /// <summary>An area's button: its name in bold over what is learnt there, on the area's colour.</summary>
@@ -182,6 +225,18 @@ public static class MenuEsenariosScene
         who.caraJuan = Art.FaceJuan;
         who.nombre = Ui.Label(card.transform, "Nombre", "Invitado", Anchors.Fill(68f, 0f, 12f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         who.nombre.wrap = false;
+    }
+
+    /// <summary>A small cloud under the settings, with the number of results still waiting for the server; gone when none wait.</summary>
+    private static void Pending(Transform canvas)
+    {
+        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 170f), radius: 16f);
+        Ui.Picture(card.transform, "Nube", Art.Upload, Anchors.At(0f, 0.5f, 40f, 40f, 10f, -3f));
+        var count = Ui.Label(card.transform, "Cantidad", "0", Anchors.Fill(56f, 0f, 10f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        var watch = canvas.gameObject.AddComponent<EnviosPendientes>();
+        watch.texto = count;
+        watch.mostrar = card.gameObject;
+        card.gameObject.SetActive(false);
     }
 
     /// <summary>A card above the bottom buttons for what the menu has to tell, hidden while it has nothing to say.</summary>

@@ -114,6 +114,12 @@ public class Bucle : Component
     /// <summary>Times the character was put back at the section's start.</summary>
     public int Vueltas { get; private set; }
 
+    /// <summary>The camera heading when the walk under way was asked for, which its steps were typed under.</summary>
+    public int RumboEnCurso { get; private set; }
+
+    /// <summary>Programs run so far; each one replaces <see cref="ProgramaEnCurso"/>.</summary>
+    public int Corridas { get; private set; }
+
     /// <summary>Sections ended so far.</summary>
     public int Secciones { get; private set; }
 
@@ -234,6 +240,18 @@ public class Bucle : Component
         return null;
     }
 
+    /// <summary>The picture of the key that types this step under a heading.</summary>
+    public Sprite? PictureOf(Pair step, int heading)
+    {
+        if (step.vector_3.LengthSquared() == 0f)
+            return null;
+        var direction = Vector3.Normalize(step.vector_3);
+        foreach (var key in (ReadOnlySpan<string>)["w", "s", "a", "d"])
+            if (Vector3.Dot(direction, StepOffsets.Loop(heading, key, 1f)) > 0.99f)
+                return StepPicture(key);
+        return null;
+    }
+
     private Sprite? StepPicture(string key) =>
         key switch
         {
@@ -302,6 +320,8 @@ public class Bucle : Component
         programa_en_curso.AddRange(lista_vector);
         convertir_estado_base();
         pasos_totales = lista_vector_bucle.Count;
+        RumboEnCurso = cambio_Camera_posicion;
+        Corridas++;
         colision = 0;
         tiempo = 1;
         n_activador = 1;

@@ -59,10 +59,13 @@ public class mov_player : Component
 
     private Waypoints? waypoints;
 
-    /// <summary>How the judgement messages are drawn; the rectangle each one takes is fixed by the puzzle.</summary>
+    /// <summary>
+    /// How the judgement messages are drawn. Their rectangles are narrower and lower than the text, and
+    /// the window shrinks a text that does not fit down to 40 % of its size: this size leaves it about 34 px.
+    /// </summary>
     public GuiStyle estilo_mensaje = new()
     {
-        fontSize = 40,
+        fontSize = 84,
         textColor = Color.White,
         alignment = TextAnchor.UpperCenter,
         bold = true,
@@ -250,7 +253,7 @@ public class mov_player : Component
         {
             textWidth = 10 * message.Length;
             var rect = new Rect(gui.screenWidth / 2 - textWidth / 2, gui.screenHeight / 2, textWidth, colision == 1 ? 1000 : 10);
-            var backing = new Rect(gui.screenWidth / 2 - 20f - message.Length * 13f, rect.y - 12f, 40f + message.Length * 26f, 72f);
+            var backing = new Rect(gui.screenWidth / 2 - 24f - message.Length * 11f, rect.y - 14f, 48f + message.Length * 22f, 66f);
             gui.Box(backing, null, fondo_mensaje);
             gui.Label(rect, message, estilo_mensaje);
         }

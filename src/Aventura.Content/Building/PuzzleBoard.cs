@@ -1,0 +1,107 @@
+using System.Numerics;
+using Aventura.Engine;
+using Aventura.Engine.Navigation;
+using Aventura.Engine.Physics;
+using Aventura.Engine.Rendering;
+using Aventura.Engine.UI;
+using Aventura.Game.menus;
+
+namespace Aventura.Content.Building;
+
+/// <summary>
+/// The screen and the cast of a programming puzzle: the row of command slots, the instruction card, the
+/// panel of the last goal, one fixed camera per section, and the two characters (only the chosen one is
+/// switched on) each carrying the puzzle's walker.
+/// </summary>
+public static class PuzzleBoard
+{
+    public const float SlotSize = 56f;
+    public const float SlotGap = 6f;
+
+    /// <summary>
+    /// The command slots along the bottom of the screen, tagged "comandos" and named "Comando 00",
+    /// "Comando 01"… so that their names as text sort into slot order.
+    /// </summary>
+    public static void Slots(Transform canvas, int count)
+    {
+        var width = count * (SlotSize + SlotGap) - SlotGap + 28f;
+        var strip = Ui.Panel(canvas, "Programa", Anchors.At(0.5f, 1f, width, SlotSize + 30f, 0f, -18f), radius: 16f);
+        for (var i = 0; i < count; i++)
+        {
+            var frame = Ui.Rect(strip.transform, "Casilla " + (i + 1), Anchors.At(0f, 0f, SlotSize, SlotSize, 14f + i * (SlotSize + SlotGap), 11f), Color.Hex("#efe4cf"), 10f);
+            frame.raycastTarget = false;
+            var slot = Ui.Picture(frame.transform, $"Comando {i:00}", ProgramArt.Empty, Anchors.Fill(3f));
+            slot.gameObject.tag = "comandos";
+        }
+    }
+
+    /// <summary>The instruction card at the top left: a title, what to do, and the keys.</summary>
+    public static void Instructions(Transform canvas, string title, string text, string keys, Color accent)
+    {
+        var card = Ui.Panel(canvas, "Instrucciones", Anchors.At(0f, 0f, 430f, 272f, 20f, 20f), radius: 18f);
+        Ui.Rect(card.transform, "Cinta", Anchors.Row(0f, 8f, 30f), accent, 4f);
+        Ui.Label(card.transform, "Titulo", title, Anchors.Row(16f, 36f, 20f), 28, bold: true);
+        Ui.Label(card.transform, "Texto", text, Anchors.Row(54f, 120f, 20f), 18, Palette.Ink, TextAnchor.UpperLeft);
+        Ui.Label(card.transform, "Teclas", keys, Anchors.Row(178f, 86f, 20f), 17, Palette.SoftInk, TextAnchor.UpperLeft);
+    }
+
+    /// <summary>
+    /// The panel of the last goal, hidden until the puzzle shows it; its button goes on to
+    /// <paramref name="returnTo"/>, the scene the puzzle was opened from.
+    /// </summary>
+    public static GameObject FinalPanel(Scene scene, Transform canvas, string message, string returnTo)
+    {
+        var veil = Ui.Rect(canvas, "Final", Anchors.Fill(), Palette.Veil);
+        var card = Ui.Panel(veil.transform, "Tarjeta", Anchors.Center(560f, 330f)).transform;
+        Ui.Picture(card, "Estrella", Art.Star, Anchors.At(0.5f, 0f, 80f, 80f, 0f, 22f));
+        Ui.Label(card, "Titulo", "¡Lo lograste!", Anchors.Row(108f, 48f, 30f), 36, alignment: TextAnchor.MiddleCenter, bold: true);
+        Ui.Label(card, "Texto", message, Anchors.Row(158f, 70f, 36f), 20, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Ui.Button(card, "Seguir", "Seguir", () => scene.Runtime.Scenes.LoadScene(returnTo), Anchors.RowFromBottom(26f, 60f, 170f), Palette.Secondary);
+        veil.gameObject.SetActive(false);
+        return veil.gameObject;
+    }
+
+    /// <summary>A fixed camera behind and above a section's start, looking down over the board along its forward direction.</summary>
+    public static GameObject SectionCamera(Scene scene, string name, PuzzleCourse course, Vector3 lookAt, Color sky, bool active, float back = 9f, float height = 11f)
+    {
+        var at = course.Start - course.Forward * back + new Vector3(0, height, 0);
+        // Aimed a little left of and behind the board's middle, so that the board sits clear of the
+        // instruction card at the top left and of the slot row along the bottom.
+        var aim = lookAt + course.Left * 2.5f - course.Forward * 2f;
+        var camera = World.Camera(scene, at, aim, sky, fieldOfView: 52f);
+        camera.gameObject.name = name;
+        camera.gameObject.SetActive(active);
+        return camera.gameObject;
+    }
+
+    /// <summary>Paola and Juan at the start, facing the first section's forward direction, each with a navigation agent; the chosen one is switched on.</summary>
+    public static (GameObject Paola, GameObject Juan) Walkers(Scene scene, Vector3 start, Vector3 forward, float speed)
+    {
+        var paola = Walker(Characters.Paola(scene), start, forward, speed);
+        var juan = Walker(Characters.Juan(scene), start, forward, speed);
+        var choice = scene.CreateObject("Seleccion").AddComponent<seleccion_P>();
+        choice.Paola = paola;
+        choice.Juan = juan;
+        return (paola, juan);
+    }
+
+    private static GameObject Walker(GameObject figure, Vector3 start, Vector3 forward, float speed)
+    {
+        figure.tag = "Jugador";
+        figure.transform.position = start;
+        figure.transform.eulerAngles = new Vector3(0, MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI, 0);
+        var body = figure.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var capsule = figure.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0, 0.95f, 0);
+        capsule.radius = 0.3f;
+        capsule.height = 1.8f;
+        var agent = figure.AddComponent<NavMeshAgent>();
+        agent.speed = speed;
+        agent.acceleration = 20f;
+        agent.angularSpeed = 540f;
+        figure.SetActive(false);
+        return figure;
+    }
+}
