@@ -2,6 +2,9 @@ using Aventura.Server;
 using Aventura.Server.Students;
 using Aventura.Server.Teachers;
 
+if (ServiceHosting.PrintVersion(args, Console.Out))
+    return 0;
+
 var console = new StudentsCommand.Console(Console.In, Console.Out, Console.Error);
 if (args.Length > 0 && args[0] == "students")
     return await StudentsCommand.RunAsync(args[1..], console);

@@ -30,6 +30,7 @@ public static class ServerApp
             builder.WebHost.UseUrls(ServerOptions.DefaultUrl);
 
         var options = ReadOptions(builder.Configuration);
+        builder.RunAsService(options);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

@@ -44,10 +44,26 @@ public sealed partial class SqlitePreferences
         }
     }
 
+    /// <summary>
+    /// Forgets a delivered entry without waiting for the disk: should the removal be lost to a power
+    /// cut, the entry is only sent again, and the server keeps it once by its key. A frame never
+    /// waits on a flush for it.
+    /// </summary>
     public void Remove(long id)
     {
         outboxRemove ??= Prepare("DELETE FROM outbox WHERE id = $id", "$id");
-        Execute(outboxRemove, c => c.Parameters["$id"].Value = id, "no se pudo quitar un envío ya entregado");
+        var relaxed = transaction == null;
+        if (relaxed)
+            Pragma(connection, "PRAGMA synchronous = NORMAL");
+        try
+        {
+            Execute(outboxRemove, c => c.Parameters["$id"].Value = id, "no se pudo quitar un envío ya entregado");
+        }
+        finally
+        {
+            if (relaxed)
+                Pragma(connection, "PRAGMA synchronous = FULL");
+        }
     }
 
     public IReadOnlyList<OutboxEntry> Load()

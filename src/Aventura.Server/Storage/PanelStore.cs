@@ -5,7 +5,7 @@ namespace Aventura.Server.Storage;
 public abstract partial class SqlStore : IPanelStore
 {
     /// <summary>Every table with rows that belong to one student, in the order they can be deleted.</summary>
-    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students"];
+    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students", "request_keys"];
 
     /// <summary>"@p0, @p1, …" with one parameter per value, for an IN list.</summary>
     static (string List, (string, object?)[] Args) InList<T>(string prefix, IEnumerable<T> values)
