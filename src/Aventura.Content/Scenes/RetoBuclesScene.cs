@@ -66,7 +66,7 @@ public static class RetoBuclesScene
         var flights = new PuzzleCourse(scene, "Escalera", new Vector3(10f, 0f, 20f), Vector3.UnitX, Step, Flights, "ultima_mision");
 
         var sky = Palette.Molino.Sky;
-        var last = PuzzleBoard.SectionCamera(scene, "Camara escalera", flights, flights.Middle(Flights), sky, active: false, back: 12f, height: 20f);
+        var last = PuzzleBoard.SectionCamera(scene, "Camara escalera", flights, flights.Middle(Flights), sky, active: false, back: 3f, height: 25f);
         GameObject[] cameras =
         [
             PuzzleBoard.SectionCamera(scene, "Camara camino recto", straight, straight.Middle(Straight), sky, active: true),
