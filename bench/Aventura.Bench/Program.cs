@@ -1,3 +1,10 @@
+using Aventura.Bench;
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args is ["--outbox", ..])
+{
+    var at = Array.IndexOf(args, "--count");
+    return await OutboxBacklog.RunAsync(at > 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : 1000, args.Contains("--paced"));
+}
+BenchmarkSwitcher.FromAssembly(typeof(OutboxBacklog).Assembly).Run(args);
+return 0;

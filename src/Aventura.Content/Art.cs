@@ -19,6 +19,7 @@ public static class Art
     private static readonly Lazy<Sprite> arrow = new(PaintArrow);
     private static readonly Lazy<Sprite> title = new(PaintTitle);
     private static readonly Lazy<Sprite> badge = new(PaintBadge);
+    private static readonly Lazy<Sprite> upload = new(PaintUpload);
     private static readonly Lazy<Sprite> facePaola = new(() => PaintFace("cara_paola", girl: true));
     private static readonly Lazy<Sprite> faceJuan = new(() => PaintFace("cara_juan", girl: false));
 
@@ -44,7 +45,24 @@ public static class Art
 
     public static Sprite FaceJuan => faceJuan.Value;
 
+    /// <summary>A cloud with an arrow going up into it: results waiting to be sent.</summary>
+    public static Sprite Upload => upload.Value;
+
     private static readonly Color Outline = Color.Hex("#2b2d42");
+
+    private static Sprite PaintUpload()
+    {
+        var p = new SpritePainter(64, 64);
+        foreach (var (x, y, r, c) in new[] { (20f, 34f, 13f, Outline), (34f, 26f, 17f, Outline), (47f, 35f, 12f, Outline) })
+            p.FillCircle(x, y, r + 2.5f, c);
+        p.FillRoundedRect(8, 32, 50, 18, 9, Outline);
+        foreach (var (x, y, r) in new[] { (20f, 34f, 13f), (34f, 26f, 17f), (47f, 35f, 12f) })
+            p.FillCircle(x, y, r, Color.Hex("#dbe9f6"));
+        p.FillRoundedRect(10, 34, 46, 14, 7, Color.Hex("#dbe9f6"));
+        p.FillPolygon([new Vector2(32, 20), new Vector2(41, 31), new Vector2(23, 31)], Color.Hex("#3d7ea6"));
+        p.FillRect(29, 30, 6, 12, Color.Hex("#3d7ea6"));
+        return p.ToSprite("nube");
+    }
 
     private static Sprite PaintFace(string name, bool girl)
     {

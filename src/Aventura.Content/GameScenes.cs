@@ -1,5 +1,6 @@
 using Aventura.Content.Scenes;
 using Aventura.Content.Scenes.Catedral;
+using Aventura.Content.Scenes.Molino;
 using Aventura.Engine;
 
 namespace Aventura.Content;
@@ -30,12 +31,12 @@ public static class GameScenes
             .Add("interpretacion_grafico", LevelPlaceholderScene.For(Palette.Hospital, "Interpretación de gráficos"), Folder) // 7
             .Add("Hospital_Mapa_2", LevelPlaceholderScene.For(Palette.Hospital, "Construcción de gráficos"), Folder) // 8
             .Add(CatedralMapa1Scene.Name, CatedralMapa1Scene.Build, Folder) // 9
-            .Add("Catedral_Mapa_2", LevelPlaceholderScene.For(Palette.Catedral, "Perímetros"), Folder) // 10
-            .Add("Catedral_Mapa_3", LevelPlaceholderScene.For(Palette.Catedral, "Áreas"), Folder) // 11
-            .Add("Catedral_Mapa_4", LevelPlaceholderScene.For(Palette.Catedral, "Más áreas"), Folder) // 12
-            .Add("Molinol_Mapa_1", LevelPlaceholderScene.For(Palette.Molino, "Ecuaciones"), Folder) // 13
-            .Add("Molinol_Mapa_2", LevelPlaceholderScene.For(Palette.Molino, "Ecuaciones II"), Folder) // 14
-            .Add("Molinol_Mapa_3", LevelPlaceholderScene.For(Palette.Molino, "Ecuaciones III"), Folder) // 15
+            .Add(CatedralMapa2Scene.Name, CatedralMapa2Scene.Build, Folder) // 10
+            .Add(CatedralMapa3Scene.Name, CatedralMapa3Scene.Build, Folder) // 11
+            .Add(CatedralMapa4Scene.Name, CatedralMapa4Scene.Build, Folder) // 12
+            .Add(MolinoMapa1Scene.Name, MolinoMapa1Scene.Build, Folder) // 13
+            .Add(MolinoMapa2Scene.Name, MolinoMapa2Scene.Build, Folder) // 14
+            .Add(MolinoMapa3Scene.Name, MolinoMapa3Scene.Build, Folder) // 15
             .Add("analisis_sucesos", LevelPlaceholderScene.For(Palette.Hospital, "Análisis de sucesos"), Folder) // 16
             .Add("Catedral_tutorial", CatedralTutorialScene.Build, Folder) // 17
             .Add(RetoPasosScene.Name, RetoPasosScene.For("_Menu_esenarios"), Folder) // 18

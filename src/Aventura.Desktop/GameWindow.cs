@@ -64,6 +64,7 @@ internal sealed class GameWindow : IDisposable
             runtime.Log.Error("No se pudo abrir la ventana (¿hay pantalla? DISPLAY no está definido o no responde).");
             return null;
         }
+        runtime.Log.Info($"Aventura {BuildVersion.Text} · {BuildVersion.Platform} · {GraphicsInfo.Describe()}");
         SetWindowMinSize(320, 240);
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         SetExitKey(KeyboardKey.Null);

@@ -1,11 +1,14 @@
 using Aventura.Content;
 using Aventura.Desktop;
+using Aventura.Desktop.Platform;
 using Aventura.Engine;
 using Aventura.Engine.Hosting;
 using Aventura.Engine.Logging;
 using Aventura.Engine.Settings;
 using Aventura.Engine.Storage;
 using Microsoft.Extensions.Logging;
+
+WindowsConsole.JoinParent();
 
 HostOptions options;
 InputScript? script = null;
@@ -20,6 +23,12 @@ catch (Exception e) when (e is ArgumentException or FormatException or IOExcepti
     Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
+}
+
+if (options.Version)
+{
+    Console.WriteLine($"Aventura {BuildVersion.Text}");
+    return 0;
 }
 
 var settings = GameSettings.Load(options.SettingsArgs);

@@ -1,11 +1,15 @@
 using Aventura.Server;
 using Aventura.Server.Students;
+using Aventura.Server.Teachers;
 
+if (ServiceHosting.PrintVersion(args, Console.Out))
+    return 0;
+
+var console = new StudentsCommand.Console(Console.In, Console.Out, Console.Error);
 if (args.Length > 0 && args[0] == "students")
-{
-    return await StudentsCommand.RunAsync(args[1..],
-        new StudentsCommand.Console(Console.In, Console.Out, Console.Error));
-}
+    return await StudentsCommand.RunAsync(args[1..], console);
+if (args.Length > 0 && args[0] is "teachers" or "classes")
+    return await PanelCommands.RunAsync(args[0], args[1..], console);
 
 await using var app = await ServerApp.BuildAsync(args);
 await app.RunAsync();

@@ -1,4 +1,7 @@
 using System.Net;
+using System.Text.Encodings.Web;
+using System.Text.Unicode;
+using Aventura.Server.Panel;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 using Aventura.Server.Web;
@@ -27,6 +30,7 @@ public static class ServerApp
             builder.WebHost.UseUrls(ServerOptions.DefaultUrl);
 
         var options = ReadOptions(builder.Configuration);
+        builder.RunAsService(options);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -44,6 +48,7 @@ public static class ServerApp
         builder.Services.AddSingleton<LevelRecordRule>();
         builder.Services.AddSingleton<Sweeper>();
         builder.Services.AddHostedService(services => services.GetRequiredService<Sweeper>());
+        AddPanel(builder);
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IStore>().MigrateAsync();
@@ -55,8 +60,38 @@ public static class ServerApp
         app.MapGameUploads(options);
         app.MapProgress(options);
         app.MapRespuestas();
+        app.MapPanel();
         app.MapDataPost(options);
         return app;
+    }
+
+    static void AddPanel(WebApplicationBuilder builder)
+    {
+        var panel = PanelOptions.Read(builder.Configuration);
+        builder.Services.AddRazorComponents();
+        // Spanish text is sent as it is, not as numeric references; markup characters are still encoded.
+        builder.Services.AddWebEncoders(o => o.TextEncoderSettings = new TextEncoderSettings(UnicodeRanges.All));
+        builder.Services.AddAntiforgery(af =>
+        {
+            af.Cookie.Name = "aventura_panel_af";
+            af.Cookie.Path = TeacherSessions.CookiePath;
+            af.Cookie.HttpOnly = true;
+            af.Cookie.SameSite = SameSiteMode.Strict;
+            af.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+        });
+        builder.Services.AddSingleton<TeacherSessions>();
+        builder.Services.AddSingleton(services =>
+        {
+            var catalogue = QuestionCatalogue.Load(panel.CataloguePath());
+            var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("Aventura.Server.Panel");
+            if (catalogue.Problem is { } problem)
+                log.LogWarning("The question catalogue could not be read: {Problem}", problem);
+            else
+                log.LogInformation("Question catalogue: {Count} questions from {Path}", catalogue.Count, panel.CataloguePath());
+            return catalogue;
+        });
+        builder.Services.AddSingleton(services =>
+            new PanelReports(services.GetRequiredService<IPanelStore>(), services.GetRequiredService<QuestionCatalogue>(), panel.Zone()));
     }
 
     static ForwardedHeadersOptions ProxyHeaders(string[] proxies)

@@ -8,7 +8,10 @@ public sealed class ServerOptions
     public const string Section = "Aventura";
     public const string DefaultUrl = "http://127.0.0.1:8080";
 
-    /// <summary>Folder of the SQLite file; empty means the user's data folder.</summary>
+    /// <summary>
+    /// Folder of the SQLite file; empty means the user's data folder. A relative folder lies beside the
+    /// server's program, not in the folder it was started from (a Windows service starts in System32).
+    /// </summary>
     public string DataDir { get; set; } = "";
 
     /// <summary>When set, PostgreSQL is used instead of SQLite.</summary>
@@ -58,7 +61,7 @@ public sealed class ServerOptions
     public string ResolveDataDir()
     {
         if (!string.IsNullOrWhiteSpace(DataDir))
-            return Path.GetFullPath(DataDir);
+            return Path.GetFullPath(DataDir, AppContext.BaseDirectory);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = string.IsNullOrWhiteSpace(xdg)
             ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify)

@@ -15,9 +15,17 @@ internal static class GameProcess
     public static Result? Run(ITestOutputHelper output, params string[] args) => RunOnScreen(output, 1280, 720, args);
 
     /// <summary>The same on a virtual screen of this size (a real display is used as it is).</summary>
-    public static Result? RunOnScreen(ITestOutputHelper output, int width, int height, params string[] args)
+    public static Result? RunOnScreen(ITestOutputHelper output, int width, int height, params string[] args) =>
+        Start(output, null, width, height, args);
+
+    /// <summary>Runs a game executable as a published build is run, without dotnet. Null when there is no display.</summary>
+    public static Result? RunProgram(ITestOutputHelper output, string executable, params string[] args) =>
+        Start(output, executable, 1280, 720, args);
+
+    private static Result? Start(ITestOutputHelper output, string? executable, int width, int height, string[] args)
     {
-        var game = GamePath();
+        var game = executable ?? GamePath();
+        var program = executable ?? "dotnet";
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var xvfb = hasDisplay ? null : FindOnPath("xvfb-run");
         if (!hasDisplay && xvfb == null)
@@ -40,11 +48,12 @@ internal static class GameProcess
             start.FileName = xvfb;
             foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24" })
                 start.ArgumentList.Add(a);
-            start.ArgumentList.Add("dotnet");
+            start.ArgumentList.Add(program);
         }
         else
-            start.FileName = "dotnet";
-        start.ArgumentList.Add(game);
+            start.FileName = program;
+        if (executable == null)
+            start.ArgumentList.Add(game);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         // Keep the test's runs out of the player's own data folder.

@@ -9,20 +9,21 @@ namespace Aventura.Desktop.Tests;
 public class HostPiecesTests
 {
     [Theory]
-    [InlineData(new string[0], "frames= shot= script= scene= report=False fixed=False rest=")]
+    [InlineData(new string[0], "frames= shot= script= scene= report=False version=False fixed=False rest=")]
     [InlineData(
         new[] { "--frames", "120", "--screenshot", "/tmp/a.png", "--Http:TimeoutSeconds=5" },
-        "frames=120 shot=/tmp/a.png script= scene= report=False fixed=True rest=--Http:TimeoutSeconds=5"
+        "frames=120 shot=/tmp/a.png script= scene= report=False version=False fixed=True rest=--Http:TimeoutSeconds=5"
     )]
     [InlineData(
         new[] { "--script", "menu.txt", "--scene", "_login", "--report", "--Data:Folder", "/tmp/d" },
-        "frames= shot= script=menu.txt scene=_login report=True fixed=True rest=--Data:Folder /tmp/d"
+        "frames= shot= script=menu.txt scene=_login report=True version=False fixed=True rest=--Data:Folder /tmp/d"
     )]
+    [InlineData(new[] { "--version" }, "frames= shot= script= scene= report=False version=True fixed=False rest=")]
     public void SplitsTheWindowsOptionsFromTheSettings(string[] args, string expected)
     {
         var o = HostOptions.Parse(args);
         var seen =
-            $"frames={o.Frames} shot={o.ScreenshotPath} script={o.ScriptPath} scene={o.StartScene} report={o.Report} fixed={o.FixedStep} rest={string.Join(' ', o.SettingsArgs)}";
+            $"frames={o.Frames} shot={o.ScreenshotPath} script={o.ScriptPath} scene={o.StartScene} report={o.Report} version={o.Version} fixed={o.FixedStep} rest={string.Join(' ', o.SettingsArgs)}";
         Assert.Equal(expected, seen);
     }
 

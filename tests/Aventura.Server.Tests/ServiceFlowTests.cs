@@ -59,7 +59,7 @@ public sealed class ServiceFlowTests(ITestOutputHelper output)
     }
 
     [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
-    public async Task Level_records_go_from_no_game_to_the_first_record_and_a_repeated_level_does_not_add_a_button(string kind)
+    public async Task Level_records_go_from_no_game_to_the_first_record_then_every_level_button_when_no_teacher_limits_them(string kind)
     {
         await using var backend = await Backend.CreateAsync(kind, output);
         if (backend is null)
@@ -78,10 +78,13 @@ public sealed class ServiceFlowTests(ITestOutputHelper output)
             Assert.Equal("ok", await again.Content.ReadAsStringAsync());
 
         using var doc = JsonDocument.Parse(await game.Http.GetStringAsync($"/v1/student_nivel/{id}"));
-        var record = Assert.Single(doc.RootElement.GetProperty("niveles").EnumerateArray());
+        var records = doc.RootElement.GetProperty("niveles").EnumerateArray().ToList();
+        Assert.Equal(13, records.Count);
+        var record = records[0];
         Assert.Equal(["id_student_nivel", "intents", "coins", "nivelId", "studentId"], record.EnumerateObject().Select(m => m.Name));
-        Assert.Equal(1, record.GetProperty("nivelId").GetInt32());
-        Assert.Equal(id, record.GetProperty("studentId").GetInt32());
+        Assert.NotEqual(0, record.GetProperty("id_student_nivel").GetInt32());
+        Assert.Equal(Enumerable.Range(1, 13), records.Select(r => r.GetProperty("nivelId").GetInt32()));
+        Assert.All(records, r => Assert.Equal(id, r.GetProperty("studentId").GetInt32()));
 
         // Both puts are kept in the student's history even though they share one level record.
         var history = await server.Store.ListUploadsAsync(id);
@@ -89,7 +92,7 @@ public sealed class ServiceFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task Play_without_an_account_gets_the_first_level_so_the_menu_does_not_ask_forever()
+    public async Task Play_without_an_account_gets_every_level_button_and_is_never_asked_for_a_first_record()
     {
         await using var backend = await Backend.CreateAsync("sqlite");
         await using var server = await backend!.StartServerAsync();
@@ -99,7 +102,7 @@ public sealed class ServiceFlowTests(ITestOutputHelper output)
         using var doc = JsonDocument.Parse(await game.Http.GetStringAsync("/v1/student_nivel/0"));
 
         Assert.Equal("ok", await put.Content.ReadAsStringAsync());
-        Assert.Single(doc.RootElement.GetProperty("niveles").EnumerateArray());
+        Assert.Equal(13, doc.RootElement.GetProperty("niveles").GetArrayLength());
         Assert.Empty(await server.Store.ListStudentsAsync());
     }
 

@@ -1,4 +1,5 @@
 using Aventura.Engine;
+using Aventura.Engine.Hosting;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
 using Aventura.Game.menus;
@@ -31,13 +32,19 @@ public static class Essentials
 
         var veil = Ui.Rect(canvas.transform, "PanelPausa", Anchors.Fill(), Palette.Veil);
         pausa.panel = veil.gameObject;
-        var card = Ui.Panel(veil.transform, "Tarjeta", Anchors.Center(460f, 500f));
+        var card = Ui.Panel(veil.transform, "Tarjeta", Anchors.Center(460f, 530f));
         Ui.Label(card.transform, "Titulo", "Pausa", Anchors.Row(28f, 48f, 24f), 40, alignment: TextAnchor.MiddleCenter, bold: true);
         Ui.Label(card.transform, "Aviso", "Pulsa Esc para seguir jugando.", Anchors.Row(80f, 30f, 24f), 20, Palette.SoftInk, TextAnchor.MiddleCenter);
         Ui.Button(card.transform, "Continuar", "Continuar", pausa.continuar, Anchors.Row(135f, 64f, 48f), Palette.Secondary);
         Ui.Button(card.transform, "AbrirAjustes", "Ajustes", pausa.abrir_ajustes, Anchors.Row(215f, 64f, 48f), Palette.Neutral);
         Ui.Button(card.transform, "VolverAlMenu", "Volver al menú", pausa.volver_menu, Anchors.Row(295f, 64f, 48f), Palette.Primary);
         Ui.Button(card.transform, "SalirDelJuego", "Salir del juego", pausa.salir, Anchors.Row(375f, 64f, 48f), Palette.Neutral);
+        var pending = Ui.Label(card.transform, "Pendientes", "", Anchors.Row(446f, 34f, 24f), 19, Palette.SoftInk, TextAnchor.MiddleCenter);
+        var watch = canvas.AddComponent<EnviosPendientes>();
+        watch.texto = pending;
+        watch.mostrar = pending.gameObject;
+        watch.formato = "Resultados pendientes de enviar: {0}";
+        Ui.Label(card.transform, "Version", $"Versión {BuildVersion.Text}", Anchors.Row(494f, 22f, 24f), 14, Palette.SoftInk, TextAnchor.MiddleCenter);
         // Hidden from the start: the first frame of a level is drawn before any component starts.
         veil.gameObject.SetActive(false);
         pausa.ajustes = SettingsPanel.Build(canvas.transform);

@@ -38,7 +38,13 @@ public sealed partial class Level
         stars.estrellas = slots;
     }
 
-    private void AttachMission(GameObject volume, int puzzleScene) { }
+    private void AttachMission(GameObject volume, int puzzleScene)
+    {
+        var mission = volume.AddComponent<Misiones_genrales>();
+        mission.numero_esenario = puzzleScene;
+        // Left empty: a question listed here would vanish at any key held, the walking keys too.
+        mission.preguntas_nivel = [];
+    }
 
     private void AttachDoor(GameObject volume, Transform leaves)
     {
@@ -47,32 +53,15 @@ public sealed partial class Level
         var door = volume.AddComponent<Puerta>();
         door.fc = Chart;
         door.animator = animator;
-        var swing = volume.AddComponent<DoorSwing>();
-        swing.animator = animator;
-        swing.hojas = leaves;
+        // Each hinge sits on a jamb; the two turn opposite ways so both leaves open away from the player.
+        for (var i = 0; i < leaves.childCount; i++)
+        {
+            var swing = leaves.GetChild(i).gameObject.AddComponent<MotionPose>();
+            swing.turn = new Vector3(0, (i == 0 ? -1f : 1f) * 100f, 0);
+            swing.seconds = 1.2f;
+        }
     }
 
     /// <summary>Wrong answers with a tag are kept and sent; every level listens to its flowchart so.</summary>
     private void ListenToAnswers() => Scene.CreateObject("RegistroRespuestas").AddComponent<RegistroRespuestas>().fc = Chart;
-}
-
-/// <summary>Swings the two leaves of a gate open, once its animator has been switched on.</summary>
-public sealed class DoorSwing : Component
-{
-    public Animator? animator;
-    public Transform? hojas;
-    public float segundos = 1.2f;
-
-    private float abierta;
-
-    protected override void Update()
-    {
-        if (animator == null || hojas == null || !animator.enabled || abierta >= 1f)
-            return;
-        abierta = MathF.Min(1f, abierta + Time.deltaTime / segundos);
-        var angle = 100f * abierta;
-        // Each hinge sits on a jamb; the two turn opposite ways so both leaves open away from the player.
-        for (var i = 0; i < hojas.childCount; i++)
-            hojas.GetChild(i).localEulerAngles = new Vector3(0, (i == 0 ? -1f : 1f) * angle, 0);
-    }
 }

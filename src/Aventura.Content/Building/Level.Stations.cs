@@ -190,7 +190,7 @@ public sealed partial class Level
     }
 
     /// <summary>A word or a length written over a point of the level, on a small card that faces the player.</summary>
-    public Image Tag(Vector3 point, string text, Color card, int fontSize = 22, float reach = 32f)
+    public Image Tag(Vector3 point, string text, Color card, int fontSize = 22, float reach = 32f, GameObject? shownWith = null)
     {
         var width = 24f + text.Length * fontSize * 0.55f;
         var at = new Anchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, fontSize + 18f));
@@ -199,6 +199,7 @@ public sealed partial class Level
         var label = plate.gameObject.AddComponent<WorldLabel>();
         label.punto = point;
         label.alcance = reach;
+        label.si = shownWith;
         return plate;
     }
 
@@ -217,7 +218,7 @@ public sealed partial class Level
     /// the corners go round the figure, <paramref name="lengths"/>[i] is the side from corner i to i + 1.
     /// Rectangles in <paramref name="fill"/> (centre and size) colour its inside.
     /// </summary>
-    public void Figure(Vector3 origin, IReadOnlyList<Vector2> corners, IReadOnlyList<string> lengths, Color color, IReadOnlyList<(Vector2 Center, Vector2 Size)> fill)
+    public GameObject Figure(Vector3 origin, IReadOnlyList<Vector2> corners, IReadOnlyList<string> lengths, Color color, IReadOnlyList<(Vector2 Center, Vector2 Size)> fill)
     {
         var group = World.Group(Scene, "Figura", origin);
         foreach (var (c, s) in fill)
@@ -232,15 +233,41 @@ public sealed partial class Level
             World.Block(Scene, "Lado", new Vector3(mid.X, 0.1f, mid.Y), new Vector3(0.14f, 0.08f, Vector2.Distance(a, b) + 0.14f), color, parent: group, yaw: yaw);
             var outward = Vector2.Normalize(mid - middle) * 0.6f;
             if (i < lengths.Count && lengths[i].Length > 0)
-                Tag(origin + new Vector3(mid.X + outward.X, 0.4f, mid.Y + outward.Y), lengths[i], Palette.Card, 20, reach: 26f);
+                Tag(origin + new Vector3(mid.X + outward.X, 0.4f, mid.Y + outward.Y), lengths[i], Palette.Card, 20, reach: 26f, shownWith: group.gameObject);
         }
+        return group.gameObject;
+    }
+
+    /// <summary>
+    /// A figure given in metres, drawn at <paramref name="scale"/> level units a metre with its middle at
+    /// <paramref name="along"/>, <paramref name="side"/>; its sides keep their lengths in metres written on them.
+    /// </summary>
+    public GameObject Drawn(float along, float side, float scale, IReadOnlyList<Vector2> metres, IReadOnlyList<string> lengths, Color color, IReadOnlyList<(Vector2 Center, Vector2 Size)>? fillMetres = null, bool grid = false)
+    {
+        var middle = (new Vector2(metres.Min(c => c.X), metres.Min(c => c.Y)) + new Vector2(metres.Max(c => c.X), metres.Max(c => c.Y))) / 2f;
+        Vector2 Place(Vector2 m) => (m - middle) * scale;
+        var fill = (fillMetres ?? []).Select(f => (Place(f.Center), f.Size * scale)).ToList();
+        var figure = Figure(At(along, side), [.. metres.Select(Place)], lengths, color, fill);
+        if (grid)
+            foreach (var (c, s) in fill)
+                Grid(figure.transform, c, s, scale, Ui.Shade(Ui.Tint(color, 0.55f), 0.85f));
+        return figure;
+    }
+
+    /// <summary>The lines of the square metres inside a filled rectangle, so the child can count them.</summary>
+    private void Grid(Transform figure, Vector2 center, Vector2 size, float cell, Color color)
+    {
+        for (var x = -size.X / 2f + cell; x < size.X / 2f - cell / 2f; x += cell)
+            World.Block(Scene, "Linea", new Vector3(center.X + x, 0.085f, center.Y), new Vector3(0.04f, 0.02f, size.Y), color, parent: figure);
+        for (var z = -size.Y / 2f + cell; z < size.Y / 2f - cell / 2f; z += cell)
+            World.Block(Scene, "Linea", new Vector3(center.X, 0.085f, center.Y + z), new Vector3(size.X, 0.02f, 0.04f), color, parent: figure);
     }
 
     /// <summary>A rectangle of <paramref name="width"/> along the street and <paramref name="depth"/> across it, corners from the near left.</summary>
-    public void Rectangle(Vector3 center, float width, float depth, string widthText, string depthText, Color color)
+    public GameObject Rectangle(Vector3 center, float width, float depth, string widthText, string depthText, Color color)
     {
         var (w, d) = (width / 2f, depth / 2f);
-        Figure(
+        return Figure(
             center,
             [new(-w, -d), new(w, -d), new(w, d), new(-w, d)],
             [widthText, depthText, "", ""],

@@ -46,6 +46,7 @@ public sealed partial class Level
 
     public GameObject Paola { get; private set; } = null!;
     public GameObject Juan { get; private set; } = null!;
+    public PlayerRig.Rig Rig { get; private set; } = null!;
 
     /// <summary>A point of the street: <paramref name="along"/> from the start, <paramref name="side"/> to the left (+z).</summary>
     public static Vector3 At(float along, float side = 0f) => new(along, 0f, side);
@@ -60,6 +61,8 @@ public sealed partial class Level
         level.Todo = scene.CreateObject("Todo").AddComponent<Todo>();
         level.Chart = scene.CreateObject("Flowchart").AddComponent<Flowchart>();
         level.Chart.file = "Flowcharts/" + plan.Name + ".yaml";
+        // The flowchart's "sonido" block plays this when a question or a coin is reached.
+        Sounds.Source(scene.CreateObject("SonidoNivel"), Sounds.Recoger);
         level.Street();
         level.Screen();
         level.Player();
@@ -71,6 +74,7 @@ public sealed partial class Level
     private void Player()
     {
         var rig = PlayerRig.Build(Scene, Vector3.Zero, Todo, Area.Sky);
+        Rig = rig;
         Paola = rig.Paola;
         Juan = rig.Juan;
     }

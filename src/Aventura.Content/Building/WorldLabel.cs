@@ -13,6 +13,9 @@ public sealed class WorldLabel : Component
     public Vector3 punto;
     public float alcance = 32f;
 
+    /// <summary>When set, the tag shows only while this object is shown (a figure that appears, a sign).</summary>
+    public GameObject? si;
+
     private readonly List<Graphic> graphics = [];
     private Widget? widget;
     private Canvas? canvas;
@@ -31,7 +34,7 @@ public sealed class WorldLabel : Component
         if (widget == null || camera == null)
             return;
         var screen = camera.WorldToScreenPoint(punto);
-        var visible = screen.Z > 0.5f && screen.Z < alcance;
+        var visible = screen.Z > 0.5f && screen.Z < alcance && (si == null || si.activeInHierarchy);
         foreach (var g in graphics)
             g.enabled = visible;
         if (visible)

@@ -6,6 +6,7 @@ using Aventura.Engine.Dialogue;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
 using Aventura.Game.menus;
+using Aventura.Game.net;
 
 namespace Aventura.Content.Scenes;
 
@@ -40,28 +41,29 @@ public static class MenuEsenariosScene
         root.tag = "MAINMENU";
         var canvas = root.transform;
         var overlays = new Dictionary<char, GameObject>();
+        var levelButtons = new List<Button>();
 
         menu.mainMenu = MainPanel(canvas, menu);
-        menu.fundo = AreaPanel(canvas, "PanelFundo", Palette.Fundo, "Comparar, repartir y medir", menu, overlays,
+        menu.fundo = AreaPanel(canvas, "PanelFundo", Palette.Fundo, "Comparar, repartir y medir", menu, overlays, levelButtons,
         [
             ("Fundo_Comparacion", "Nivel 1: Comparación", menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
             ("Fundo_division_parti", "Nivel 2: División en partes", menu.Fundo_division_parti, 'h', Badge.HiddenCheck),
             ("Fundo_equival_unida", "Nivel 3: Equivalencia de unidades", menu.Fundo_equival_unida, 'i', Badge.HiddenCheck),
         ]);
-        menu.Hospital = AreaPanel(canvas, "PanelHospital", Palette.Hospital, "Sucesos y gráficos", menu, overlays,
+        menu.Hospital = AreaPanel(canvas, "PanelHospital", Palette.Hospital, "Sucesos y gráficos", menu, overlays, levelButtons,
         [
             ("Hospital_analisis_suceso", "Análisis de sucesos", menu.Hospital_analisis_suceso, null, Badge.HiddenCheck),
             ("Hospital_interpretacion_grafico", "Nivel 1: Interpretar gráficos", menu.Hospital_interpretacion_grafico, 'n', Badge.ShownPadlock),
             ("Hospital_construccion_graficos", "Nivel 2: Construir gráficos", menu.Hospital_construccion_graficos, 'o', Badge.HiddenCheck),
         ]);
-        menu.menu_catedral = AreaPanel(canvas, "PanelCatedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu, overlays,
+        menu.menu_catedral = AreaPanel(canvas, "PanelCatedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu, overlays, levelButtons,
         [
             ("LoginButton_catedral_ejercicios", "Nivel 1: Ejercicios", menu.LoginButton_catedral_ejercicios, 'a', Badge.HiddenCheck),
             ("LoginButton_catedral_perimetros", "Nivel 2: Perímetros", menu.LoginButton_catedral_perimetros, 'b', Badge.HiddenCheck),
             ("LoginButton_catedral_AREAS", "Nivel 3: Áreas", menu.LoginButton_catedral_AREAS, 'c', Badge.HiddenCheck),
             ("LoginButton_catedral_AREAS2", "Nivel 4: Más áreas", menu.LoginButton_catedral_AREAS2, 'd', Badge.HiddenCheck),
         ]);
-        menu.Molino__ = AreaPanel(canvas, "PanelMolino", Palette.Molino, "Ecuaciones paso a paso", menu, overlays,
+        menu.Molino__ = AreaPanel(canvas, "PanelMolino", Palette.Molino, "Ecuaciones paso a paso", menu, overlays, levelButtons,
         [
             ("Molino_ecuaciones", "Nivel 1: Ecuaciones", menu.Molino_ecuaciones, 'q', Badge.HiddenCheck),
             ("Molino_2", "Nivel 2: Ecuaciones II", menu.Molino_2, 'r', Badge.HiddenCheck),
@@ -73,6 +75,7 @@ public static class MenuEsenariosScene
         PanelAjustes? settings = null;
         TopRight(canvas, menu, () => shop!.SetActive(true));
         PlayerCard(canvas);
+        Pending(canvas);
         BottomRight(canvas, menu, () => confirm!.SetActive(true), () => settings!.Abrir());
         menu.aviso = Notice(canvas);
         menu.Referenias = References(canvas);
@@ -82,6 +85,8 @@ public static class MenuEsenariosScene
         (menu.LOadingScene, menu.barra) = LoadingScreen(scene);
 
         Padlocks(scene, canvas, overlays);
+        // The level records decide how many level buttons, in menu order, the student may use.
+        scene.CreateObject("IniciarNiveles").AddComponent<IniciarNiveles>().botones = levelButtons;
         Bridges(scene, map, fc);
         var banderas = scene.CreateObject("Banderas").AddComponent<MENUACTIVE>();
         banderas.niveles = [.. map.Flags["fundo"], .. map.Flags["hospital"], .. map.Flags["catedral"], .. map.Flags["molino"]];
@@ -163,6 +168,7 @@ public static class MenuEsenariosScene
         string topic,
         Cargar_Esena menu,
         Dictionary<char, GameObject> overlays,
+        List<Button> levelButtons,
         (string Name, string Label, Action Load, char? Overlay, Badge Badge)[] levels
     )
     {
@@ -179,6 +185,7 @@ public static class MenuEsenariosScene
         {
             var (buttonName, label, load, overlay, badge) = levels[k];
             var button = Ui.Button(t, buttonName, "", load, Anchors.Row(146f + k * 76f, 64f, 28f), level);
+            levelButtons.Add(button);
             Ui.Label(button.transform, "Nombre", label, Anchors.Fill(20f, 0f, 76f, 5f), 22, Ui.Ink(level), TextAnchor.MiddleLeft, bold: true);
             if (overlay is { } letter)
                 overlays[letter] = Overlay(button.transform, letter, badge);
@@ -224,6 +231,18 @@ public static class MenuEsenariosScene
         who.caraJuan = Art.FaceJuan;
         who.nombre = Ui.Label(card.transform, "Nombre", "Invitado", Anchors.Fill(68f, 0f, 12f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         who.nombre.wrap = false;
+    }
+
+    /// <summary>A small cloud under the settings, with the number of results still waiting for the server; gone when none wait.</summary>
+    private static void Pending(Transform canvas)
+    {
+        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 170f), radius: 16f);
+        Ui.Picture(card.transform, "Nube", Art.Upload, Anchors.At(0f, 0.5f, 40f, 40f, 10f, -3f));
+        var count = Ui.Label(card.transform, "Cantidad", "0", Anchors.Fill(56f, 0f, 10f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        var watch = canvas.gameObject.AddComponent<EnviosPendientes>();
+        watch.texto = count;
+        watch.mostrar = card.gameObject;
+        card.gameObject.SetActive(false);
     }
 
     /// <summary>A card above the bottom buttons for what the menu has to tell, hidden while it has nothing to say.</summary>

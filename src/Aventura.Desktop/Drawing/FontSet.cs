@@ -105,7 +105,7 @@ internal sealed class FontSet : IDisposable
             list.Add(c);
         list.AddRange([0x152, 0x153, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
         list.AddRange([0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221A, 0x2248, 0x2260, 0x2264, 0x2265, 0x03C0]);
-        list.AddRange([0x2605, 0x2606, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x25CF]);
+        list.AddRange([0x2605, 0x2606, 0x2713, 0x2717, 0x25A1, 0x25B6, 0x25C0, 0x25CF]);
         return [.. list];
     }
 
@@ -113,6 +113,10 @@ internal sealed class FontSet : IDisposable
     {
         if (!string.IsNullOrWhiteSpace(configured) && File.Exists(configured))
             return configured;
+        // The school builds carry their own font, so no computer falls back to the built-in one.
+        var shipped = System.IO.Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+        if (File.Exists(shipped))
+            return shipped;
         foreach (var path in KnownPaths)
             if (File.Exists(path))
                 return path;

@@ -50,6 +50,7 @@ public sealed class GameRuntime : IDisposable
         PlayerSettings = options.PlayerSettings ?? new MemoryPreferences();
         ownsHttp = options.Http is null;
         Http = options.Http ?? new HttpService(HttpSettings.From(Settings), Log);
+        Outbox = new Outbox(Http, Preferences as IOutboxStore ?? new MemoryOutboxStore(), Log);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
         Ui = new UiSystem(this);
@@ -69,6 +70,9 @@ public sealed class GameRuntime : IDisposable
     public IPreferences Preferences { get; }
     public IPreferences PlayerSettings { get; }
     public HttpService Http { get; }
+
+    /// <summary>Uploads that are kept until a server has them.</summary>
+    public Outbox Outbox { get; }
     public JsonRecords Json { get; }
     public FileStore Files { get; } = new();
     public PhysicsWorld Physics { get; }
@@ -119,6 +123,7 @@ public sealed class GameRuntime : IDisposable
         Time.BeginFrame(deltaSeconds);
         Audio.Advance(Time.unscaledTime);
         Http.DeliverCompletions();
+        Outbox.Pump(Time.unscaledTime);
         RunStarts();
         while (Time.TakeFixedStep())
         {

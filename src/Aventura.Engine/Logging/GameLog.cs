@@ -7,6 +7,7 @@ public enum LogLevelKind
     Info,
     Warning,
     Error,
+    Debug,
 }
 
 /// <summary>One line of the game's log, as tests read it back.</summary>
@@ -52,6 +53,13 @@ public sealed class GameLog
     {
         logger.LogInformation("{Text}", text);
         Record(LogLevelKind.Info, text);
+    }
+
+    /// <summary>Detail only a developer wants, such as the outbox's retries.</summary>
+    public void Debug(string text)
+    {
+        logger.LogDebug("{Text}", text);
+        Record(LogLevelKind.Debug, text);
     }
 
     public void Warning(string text)

@@ -78,6 +78,10 @@ public sealed class HttpService : IDisposable
     public HttpRequest Put(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers = null) =>
         Start(HttpMethod.Put, url, new ByteArrayContent(body), headers, awaited: true);
 
+    /// <summary>Any request with a byte body; the outbox sends its kept requests this way.</summary>
+    internal HttpRequest Send(string method, string url, byte[] body, IEnumerable<KeyValuePair<string, string>> headers) =>
+        Start(new HttpMethod(method), url, new ByteArrayContent(body), headers, awaited: true);
+
     /// <summary>
     /// Blocks until the request is done, delivering completions meanwhile; false when the limit
     /// passes first. For tools and tests: the game waits in frame tasks.

@@ -11,7 +11,7 @@ namespace Aventura.Engine.Storage;
 /// whole or absent. A file that is not a usable preferences database is moved aside, never deleted,
 /// and the game starts again from defaults.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences
+public sealed partial class SqlitePreferences : IPreferences, IOutboxStore
 {
     private const string IntKind = "int";
     private const string StringKind = "string";
@@ -132,6 +132,7 @@ public sealed class SqlitePreferences : IPreferences
         write.Dispose();
         deleteOne.Dispose();
         deleteAll.Dispose();
+        DisposeOutboxCommands();
         connection.Dispose();
     }
 
@@ -316,6 +317,7 @@ public sealed class SqlitePreferences : IPreferences
             Pragma(c, "PRAGMA synchronous = FULL");
             if (empty)
                 CreateTable(c);
+            CreateOutboxTable(c);
             opened = c;
             return null;
         }
@@ -372,7 +374,8 @@ public sealed class SqlitePreferences : IPreferences
         empty = tables.Count == 0;
         if (empty)
             return null;
-        if (tables is not ["preferences"])
+        tables.Sort(StringComparer.Ordinal);
+        if (tables is not (["preferences"] or ["outbox", "preferences"]))
             return $"esquema desconocido: tablas {string.Join(", ", tables)}";
         var columns = new List<string>();
         using (var cmd = c.CreateCommand())
@@ -417,6 +420,7 @@ public sealed class SqlitePreferences : IPreferences
         var c = new SqliteConnection("Data Source=:memory:");
         c.Open();
         CreateTable(c);
+        CreateOutboxTable(c);
         return c;
     }
 

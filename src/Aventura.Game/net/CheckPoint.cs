@@ -90,10 +90,11 @@ public class CheckPoint : Component
     private IEnumerator Subir(string path, string json, string exito)
     {
         Runtime.Log.Info(json);
-        var request = Runtime.Http.Put(
+        var request = Runtime.Outbox.Put(
             config.Progress(path),
             Encoding.UTF8.GetBytes(json),
-            [new("Content-Type", "application/json")]
+            [new("Content-Type", "application/json")],
+            FormUpload.Alumno
         );
         yield return request;
         if (request.isNetworkError)

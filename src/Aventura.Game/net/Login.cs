@@ -36,7 +36,11 @@ public class Login : Component
         StartTask(ProcesarConsulta(Url));
     }
 
-    public void PlayFree() => Runtime.Scenes.LoadScene("_Seleccion_perosonaje");
+    public void PlayFree()
+    {
+        Runtime.Outbox.Owner = 0;
+        Runtime.Scenes.LoadScene("_Seleccion_perosonaje");
+    }
 
     private IEnumerator ProcesarConsulta(string url)
     {
@@ -56,6 +60,8 @@ public class Login : Component
         Todas_preguntas.todas_preguntas!.user_data = LeerRespuesta(request.text);
         if (Todas_preguntas.todas_preguntas.user_data.name != null)
         {
+            // Results this student left waiting go out now, under the new session.
+            Runtime.Outbox.Owner = Todas_preguntas.todas_preguntas.user_data.id;
             Runtime.Scenes.LoadScene("_Seleccion_perosonaje");
             yield break;
         }

@@ -29,8 +29,8 @@ public sealed record GameConfig(
 
     public static GameConfig From(IConfiguration settings) =>
         new(
-            Trim(settings["Servicios:Juego"] ?? DefaultService),
-            Trim(settings["Servicios:Progreso"] ?? DefaultService),
+            Trim(settings["Servicios:Juego"] ?? ClassServer(settings)),
+            Trim(settings["Servicios:Progreso"] ?? ClassServer(settings)),
             settings["Servicios:ConsultaNiveles"] ?? "/v1/student_nivel/{id}",
             settings["Archivos:DatosJugador"] ?? "Assets/Resources/player_data.json",
             settings["Archivos:Cuentas"] ?? DefaultAccountsFolder(settings),
@@ -51,6 +51,10 @@ public sealed record GameConfig(
         Progress(LevelRecordsPath.Replace("{id}", studentId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     private static string Trim(string address) => address.TrimEnd('/');
+
+    // One server answers both services in a school, so one setting names it; either service may still be set apart.
+    private static string ClassServer(IConfiguration settings) =>
+        string.IsNullOrWhiteSpace(settings["Servicios:Servidor"]) ? DefaultService : settings["Servicios:Servidor"]!.Trim();
 
     // The accounts of the local registration live beside the game's other data unless a setting says otherwise.
     private static string DefaultAccountsFolder(IConfiguration settings) =>

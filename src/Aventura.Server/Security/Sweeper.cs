@@ -5,10 +5,14 @@ namespace Aventura.Server.Security;
 /// <summary>Deletes expired sessions and sign-in failures that no longer count, on a timer.</summary>
 public sealed class Sweeper(IStore store, ServerOptions options, TimeProvider clock, ILogger<Sweeper> log) : BackgroundService
 {
-    public Task SweepAsync(CancellationToken ct)
+    /// <summary>How long the server remembers an upload's idempotency key.</summary>
+    public static readonly TimeSpan RequestKeysKept = TimeSpan.FromDays(7);
+
+    public async Task SweepAsync(CancellationToken ct)
     {
         var now = clock.GetUtcNow().UtcDateTime;
-        return store.PurgeAsync(now, now - LoginThrottle.Window, ct);
+        await store.PurgeAsync(now, now - LoginThrottle.Window, ct);
+        await store.PurgeRequestKeysAsync(now - RequestKeysKept, ct);
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)

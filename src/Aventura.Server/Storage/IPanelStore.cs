@@ -34,6 +34,7 @@ public interface IPanelStore
     Task<int> AddTeacherAsync(string name, string passwordHash, DateTime nowUtc, CancellationToken ct = default);
     Task<TeacherEntity?> FindTeacherAsync(string name, CancellationToken ct = default);
     Task<TeacherEntity?> FindTeacherAsync(int id, CancellationToken ct = default);
+    Task<IReadOnlyList<TeacherEntity>> ListTeachersAsync(CancellationToken ct = default);
 
     Task AddTeacherSessionAsync(string tokenHash, int teacherId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default);
     Task<int?> FindTeacherSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default);

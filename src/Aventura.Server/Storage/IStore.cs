@@ -43,6 +43,14 @@ public interface IStore : IAsyncDisposable
     /// <summary>Deletes the student and every row that names them; false when there is no such student.</summary>
     Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default);
 
+    /// <summary>Whether an upload with this idempotency key was already kept for the student.</summary>
+    Task<bool> SeenRequestAsync(int studentId, string key, CancellationToken ct = default);
+
+    Task RememberRequestAsync(int studentId, string key, DateTime nowUtc, CancellationToken ct = default);
+
+    /// <summary>Forgets the keys older than the given time (a week is kept).</summary>
+    Task PurgeRequestKeysAsync(DateTime beforeUtc, CancellationToken ct = default);
+
     Task AddUploadAsync(UploadEntity upload, CancellationToken ct = default);
     Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(int studentId, CancellationToken ct = default);
 

@@ -5,7 +5,7 @@ namespace Aventura.Server.Storage;
 public abstract partial class SqlStore : IPanelStore
 {
     /// <summary>Every table with rows that belong to one student, in the order they can be deleted.</summary>
-    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students"];
+    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students", "request_keys"];
 
     /// <summary>"@p0, @p1, …" with one parameter per value, for an IN list.</summary>
     static (string List, (string, object?)[] Args) InList<T>(string prefix, IEnumerable<T> values)
@@ -112,12 +112,21 @@ public abstract partial class SqlStore : IPanelStore
     public Task<TeacherEntity?> FindTeacherAsync(int id, CancellationToken ct = default) =>
         ReadTeacherAsync("SELECT id, name, password_hash FROM teachers WHERE id = @key", id, ct);
 
-    async Task<TeacherEntity?> ReadTeacherAsync(string sql, object key, CancellationToken ct)
+    async Task<TeacherEntity?> ReadTeacherAsync(string sql, object key, CancellationToken ct) =>
+        (await ReadTeachersAsync(sql, ct, ("@key", key))).FirstOrDefault();
+
+    public Task<IReadOnlyList<TeacherEntity>> ListTeachersAsync(CancellationToken ct = default) =>
+        ReadTeachersAsync("SELECT id, name, password_hash FROM teachers ORDER BY name", ct);
+
+    async Task<IReadOnlyList<TeacherEntity>> ReadTeachersAsync(string sql, CancellationToken ct, params (string, object?)[] args)
     {
         await using var conn = await OpenAsync(ct);
-        await using var cmd = Command(conn, null, sql, ("@key", key));
+        await using var cmd = Command(conn, null, sql, args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        return await r.ReadAsync(ct) ? new TeacherEntity(r.GetInt32(0), r.GetString(1), r.GetString(2)) : null;
+        var found = new List<TeacherEntity>();
+        while (await r.ReadAsync(ct))
+            found.Add(new TeacherEntity(r.GetInt32(0), r.GetString(1), r.GetString(2)));
+        return found;
     }
 
     public Task AddTeacherSessionAsync(string tokenHash, int teacherId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default) =>

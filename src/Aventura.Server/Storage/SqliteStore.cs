@@ -100,6 +100,15 @@ public sealed class SqliteStore : SqlStore
         CREATE INDEX login_failures_name ON login_failures (name_key, failed_utc);
         CREATE INDEX login_failures_time ON login_failures (failed_utc);
         """,
+        """
+        CREATE TABLE request_keys (
+            student_id INTEGER NOT NULL REFERENCES students(id),
+            key TEXT NOT NULL,
+            received_utc TEXT NOT NULL,
+            PRIMARY KEY (student_id, key)
+        );
+        CREATE INDEX request_keys_time ON request_keys (received_utc);
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)

@@ -35,37 +35,7 @@ public static class StudentsCommand
 
     public static async Task<int> RunAsync(string[] args, Console console)
     {
-        var positional = new List<string>();
-        var settings = new List<string>();
-        string? password = null;
-        var fromStdin = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            if (arg == "--password" && i + 1 < args.Length)
-                password = args[++i];
-            else if (arg.StartsWith("--password=", StringComparison.Ordinal))
-                password = arg["--password=".Length..];
-            else if (arg == "--password-stdin")
-                fromStdin = true;
-            else if (arg.StartsWith('-'))
-            {
-                // Anything else starting with a dash is a setting, e.g. --Aventura:DataDir=/path.
-                settings.Add(arg);
-                if (!arg.Contains('=') && i + 1 < args.Length)
-                    settings.Add(args[++i]);
-            }
-            else
-                positional.Add(arg);
-        }
-
-        var configuration = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables()
-            .AddCommandLine([.. settings])
-            .Build();
-        var options = ServerApp.ReadOptions(configuration);
+        var (positional, password, fromStdin, options) = CommandLine.Parse(args);
 
         var verb = positional.Count > 0 ? positional[0] : "";
         if (!Arity.TryGetValue(verb, out var expected) || positional.Count != expected)

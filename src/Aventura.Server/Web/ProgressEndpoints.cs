@@ -1,3 +1,4 @@
+using Aventura.Server.Panel;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 
@@ -19,11 +20,18 @@ public static class ProgressEndpoints
         return app;
     }
 
-    // Play without an account keeps nothing, yet its menu must open: it gets the first level as if recorded,
-    // because "no-game" would make the menu send a first record, ask again and get "no-game" forever.
-    static readonly Niveles GuestLevels = new([new Nivel(0, 0, 0, 1, 0)]);
+    /// <summary>
+    /// One record per level button the student may use, in menu order: the stored record of that level where
+    /// there is one, else a blank one. The menu counts records, so their number is the teacher's lever
+    /// (all of them unless a teacher set fewer); play without an account keeps nothing and gets them all.
+    /// </summary>
+    static Niveles OpenLevels(int studentId, int open, IReadOnlyList<LevelRecordEntity> records) =>
+        new([.. Enumerable.Range(1, open).Select(level =>
+            records.FirstOrDefault(r => r.NivelId == level) is { } r
+                ? new Nivel(r.Id, r.Intents, r.Coins, r.NivelId, r.StudentId)
+                : new Nivel(0, 0, 0, level, studentId))]);
 
-    static async Task<IResult> GetLevelsAsync(string id, HttpContext context, IStore store, SessionService sessions)
+    static async Task<IResult> GetLevelsAsync(string id, HttpContext context, IStore store, IPanelStore panel, SessionService sessions)
     {
         if (!Input.TryParseInt(id, out var studentId))
             return Input.Bad("el número de estudiante no es un número entero");
@@ -31,11 +39,12 @@ public static class ProgressEndpoints
         if (access.Refusal is not null)
             return access.Refusal;
         if (!access.Store)
-            return Results.Json(GuestLevels);
+            return Results.Json(OpenLevels(0, MenuLevels.Count, []));
         var records = await store.ListLevelRecordsAsync(studentId, context.RequestAborted);
         if (records.Count == 0)
             return Results.Text(NoGame, "text/plain; charset=utf-8");
-        return Results.Json(new Niveles([.. records.Select(r => new Nivel(r.Id, r.Intents, r.Coins, r.NivelId, r.StudentId))]));
+        var open = MenuLevels.OpenFor(await panel.ListMembershipsAsync(studentId, context.RequestAborted));
+        return Results.Json(OpenLevels(studentId, open, records));
     }
 
     static Task<IResult> PutLevelAsync(HttpContext context, IStore store, Uploads uploads, LevelRecordRule rule) =>

@@ -64,6 +64,11 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
         }
         if (!access.Store)
             return Ok;
+        if (!RequestKey(context, out var key))
+            return Input.Bad("la clave del envío (Idempotency-Key) no es válida");
+        // A result sent again because its answer was lost is answered as before and kept once.
+        if (key is not null && await store.SeenRequestAsync(record.Student, key, context.RequestAborted))
+            return Ok;
         using var lease = rate.AttemptAcquire(record.Student);
         if (!lease.IsAcquired)
             return Results.Text("demasiados envíos seguidos, espera un minuto", statusCode: StatusCodes.Status429TooManyRequests);
@@ -72,7 +77,24 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
             await store.AddUploadAsync(upload, context.RequestAborted);
         else if (await save(record, upload, context.RequestAborted) is { } refusal)
             return refusal;
+        // Remembered only once the upload is kept: a crash in between may keep a repeat, never lose one.
+        if (key is not null)
+            await store.RememberRequestAsync(record.Student, key, Now, context.RequestAborted);
         return Ok;
+    }
+
+    public const string KeyHeader = "Idempotency-Key";
+
+    /// <summary>The upload's key, if it has one: 1 to 64 letters, digits, '-' or '_'; false for a malformed one.</summary>
+    static bool RequestKey(HttpContext context, out string? key)
+    {
+        key = null;
+        if (!context.Request.Headers.TryGetValue(KeyHeader, out var values))
+            return true;
+        if (values.Count != 1 || values[0] is not { Length: > 0 and <= 64 } value || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            return false;
+        key = value;
+        return true;
     }
 
     public void Dispose() => rate.Dispose();

@@ -32,6 +32,18 @@ public class LevelPlaythroughTests
     [
         new("catedral_1", "Catedral_Mapa_1", 9, "esenario_catedral_1", "esenario_catedral_2", "plaza", 8, 2,
             [new(25, "resta en lugar de sumar"), new(26), new(27, "olvida repartir las unidades")]),
+        new("catedral_2", "Catedral_Mapa_2", 10, "esenario_catedral_2", "esenario_catedral_3", "plaza", 8, 3,
+            [new(28), new(29), new(30)]),
+        new("catedral_3", "Catedral_Mapa_3", 11, "esenario_catedral_3", "esenario_catedral_4", "plaza", 8, 2,
+            [new(31, "calcula la mitad del área"), new(32), new(33)]),
+        new("catedral_4", "Catedral_Mapa_4", 12, "esenario_catedral_4", null, "plaza", 8, 1,
+            [new(34, "suma los lados en lugar de multiplicarlos"), new(35, "multiplica por 2 en lugar de dividir"), new(36, "olvida restar la parte ocupada")]),
+        new("molino_1", "Molinol_Mapa_1", 13, "esenario_molino_1", "esenario_molino_2", "molino", 9, 2,
+            [new(37), new(38, "suma mal las decenas"), new(39), new(40)]),
+        new("molino_2", "Molinol_Mapa_2", 14, "esenario_molino_2", "esenario_molino_3", "molino", 9, 3,
+            [new(41), new(42), new(43), new(44)]),
+        new("molino_3", "Molinol_Mapa_3", 15, "esenario_molino_3", null, "molino", 9, 2,
+            [new(45, "suma en lugar de restar el número suelto"), new(46), new(47, "divide sin restar primero"), new(48)]),
     ];
 
     public static TheoryData<LevelRun> Runs => [.. Levels];
@@ -40,11 +52,13 @@ public class LevelPlaythroughTests
     [MemberData(nameof(Runs))]
     public async Task A_level_played_from_the_menu_records_its_questions_coins_and_stars_and_opens_the_next(LevelRun run)
     {
-        await using var game = await Playthrough.StartAsync();
+        // The level's padlock is open, as the level before it would have left it.
+        var device = new Device();
+        device.SetInt(run.Completes, 2);
+        await using var game = await Playthrough.StartAsync(device);
         game.Play("entrar", run.Script);
 
         Assert.Equal("_Menu_esenarios", game.Host.ActiveScene());
-        var device = game.Device;
         Assert.Equal(1, device.GetInt(run.Completes));
         if (run.Opens != null)
             Assert.Equal(2, device.GetInt(run.Opens));
@@ -62,5 +76,20 @@ public class LevelPlaythroughTests
         Assert.Equal(run.Questions.SelectMany(q => q.Tags.Select(t => (q.Numero, t))), await game.MisconceptionsAsync());
         var stars = (await game.UploadsAsync("estrellas"))[^1].GetProperty("estrellas").GetString()!.Split(',');
         Assert.Equal(run.Stars.ToString(), stars[Array.IndexOf(AreaOrder, run.Area)]);
+    }
+
+    [Fact]
+    public async Task The_tutorial_teaches_walking_talking_answering_and_coins_and_its_door_leads_back_to_the_menu()
+    {
+        await using var game = await Playthrough.StartAsync();
+        game.Play("entrar", "tutorial");
+
+        Assert.Equal("_Menu_esenarios", game.Host.ActiveScene());
+        Assert.Equal(5, game.Device.GetInt("monedas"));
+        Assert.EndsWith("17/", game.Device.GetString("nivelTerminados"));
+        Assert.All(new[] { "esenario_catedral_1", "esenario_fundo_1", "esenario_molino_1" }, k => Assert.Equal(0, game.Device.GetInt(k)));
+        // The practice question is none of the 48: nothing of it is counted or sent.
+        Assert.Empty(await game.UploadsAsync("pregunta"));
+        Assert.Empty(await game.MisconceptionsAsync());
     }
 }

@@ -18,12 +18,14 @@ internal sealed record ReceivedRequest(string Method, string Target, IReadOnlyDi
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private readonly CancellationTokenSource stop = new();
     private readonly Func<ReceivedRequest, byte[]?> respond;
 
-    public LoopbackServer(Func<ReceivedRequest, byte[]?> respond)
+    /// <param name="port">0 for a port of the system's choice; a given port brings a stopped server back.</param>
+    public LoopbackServer(Func<ReceivedRequest, byte[]?> respond, int port = 0)
     {
+        listener = new TcpListener(IPAddress.Loopback, port);
         this.respond = respond;
         listener.Start();
         _ = Task.Run(AcceptLoop);
@@ -35,13 +37,15 @@ internal sealed class LoopbackServer : IDisposable
         $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{pathAndQuery}";
 
     /// <summary>An address where nothing listens, so a connection is refused.</summary>
-    public static string RefusingUrl(string pathAndQuery)
+    public static string RefusingUrl(string pathAndQuery) => $"http://127.0.0.1:{FreePort()}{pathAndQuery}";
+
+    public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        return $"http://127.0.0.1:{port}{pathAndQuery}";
+        return port;
     }
 
     public static byte[] Response(int status, byte[] body, params string[] headers)

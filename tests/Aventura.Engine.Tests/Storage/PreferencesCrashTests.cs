@@ -72,14 +72,14 @@ public sealed class PreferencesCrashTests
         return int.Parse(complete.Last());
     }
 
-    private static string ChildPath()
+    internal static string ChildPath()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Aventura.Engine.CrashChild.dll");
         Assert.True(File.Exists(path), $"the crash child is not built beside the tests: {path}");
         return path;
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host))

@@ -4,6 +4,7 @@ using Aventura.Engine.UI;
 using Aventura.Game.net;
 using Aventura.Game.platform;
 using Aventura.Game.state;
+using Aventura.Server.Storage;
 using Microsoft.Extensions.Configuration;
 
 namespace Aventura.Game.Tests.net;
@@ -22,11 +23,18 @@ public class LevelRecordsTests
 
     private static bool[] Usable() => [.. buttons!.Select(b => b.interactable)];
 
-    [Fact]
-    public async Task A_new_student_gets_a_first_record_and_then_the_first_button()
+    [Theory]
+    [InlineData(null, new[] { true, true, true, true })]
+    [InlineData(1, new[] { true, false, false, false })]
+    [InlineData(3, new[] { true, true, true, false })]
+    public async Task A_new_student_gets_a_first_record_and_then_the_buttons_the_teacher_opened(int? open, bool[] usable)
     {
         await using var online = await OnlineFixture.StartAsync();
         var id = await online.Server.AddStudentAsync("ana", "secreto1");
+        var panel = (IPanelStore)online.Server.Store;
+        var cls = await panel.AddClassAsync(await panel.AddTeacherAsync("Lucía", "h", DateTime.UtcNow), "4.º A");
+        await panel.AddClassStudentAsync(cls, id);
+        await panel.SetClassLevelsAsync(cls, open);
         using var host = online.Game(_ => { }, more: ("menu", Menu));
         var http = host.Runtime.Http;
         var signIn = http.PostForm(online.Address + "/endpoint/login", [new("username", "ana"), new("pass", "secreto1")]);
@@ -36,7 +44,7 @@ public class LevelRecordsTests
         host.Runtime.Scenes.LoadScene("menu");
         host.Run();
         Assert.True(host.RunUntilReal(() => buttons![0].interactable && host.Runtime.Log.Contains("EL Usuario es Nuevo")));
-        Assert.Equal([true, false, false, false], Usable());
+        Assert.Equal(usable, Usable());
         var stored = await online.Server.Store.ListLevelRecordsAsync(id);
         Assert.Single(stored);
     }

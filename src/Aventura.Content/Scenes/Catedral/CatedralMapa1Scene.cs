@@ -18,6 +18,7 @@ public static class CatedralMapa1Scene
         Surroundings.CathedralStreet(level);
         level.Mission(GameScenes.PuzzleCatedral, "Misión del campanario", "Mantén pulsada la barra espaciadora para guiar al campanero paso a paso.");
         level.Signpost(3f, -3.6f, "Calle de la Catedral");
+        level.Tiles(7f, 4);
 
         // 25: how many came in to Sunday mass, through the two doors.
         level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 12f, 3.8f);
@@ -35,6 +36,7 @@ public static class CatedralMapa1Scene
         level.Checkpoint(50f);
 
         level.StarPanel(56f, "plaza");
-        level.Exit(64f);
+        level.WayOut(59f);
+        level.Exit(65f);
     }
 }

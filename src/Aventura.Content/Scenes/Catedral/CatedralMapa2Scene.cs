@@ -1,0 +1,64 @@
+using System.Numerics;
+using Aventura.Content.Building;
+using Aventura.Engine;
+
+namespace Aventura.Content.Scenes.Catedral;
+
+/// <summary>
+/// Cathedral, level 2: perimeters. The guide explains what a perimeter is at the lectern; then the
+/// atrium, the base of the bell tower and the triangular garden appear painted on the paving, each
+/// side with its length, before the question about it.
+/// </summary>
+public static class CatedralMapa2Scene
+{
+    public const string Name = "Catedral_Mapa_2";
+
+    /// <summary>The triangular garden: sides of 9 m, 6 m and 7 m, corners in metres.</summary>
+    public static readonly Vector2[] Jardin = Triangle(9f, 6f, 7f);
+
+    public static void Build(Scene scene)
+    {
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Catedral, "Nivel 2: Perímetros", Length: 66f));
+        Surroundings.CathedralStreet(level);
+        level.Mission(GameScenes.PuzzleCatedral, "Misión del campanario", "Mantén pulsada la barra espaciadora para guiar al campanero paso a paso.");
+        level.Signpost(3f, -3.6f, "Paseo de los perímetros");
+        level.Pages(
+            7f,
+            new("¿Qué es el perímetro?", "El perímetro es lo que mide el borde de una figura: la vuelta entera. Se calcula sumando lo que mide cada lado."),
+            new("Un rectángulo de 3 m por 2 m", "Tiene dos lados de 3 m y dos de 2 m: 3 m + 2 m + 3 m + 2 m = 10 m."),
+            new("Un cuadrado de 4 m de lado", "Sus cuatro lados son iguales: 4 × 4 m = 16 m.")
+        );
+
+        // 28: a ribbon round the atrium, 12 m by 8 m.
+        var atrio = level.Drawn(15f, -3.3f, 0.35f, [new(0, 0), new(12, 0), new(12, 8), new(0, 8)], ["12 m", "8 m", "12 m", "8 m"], Plaza.Terracotta, [(new(6, 4), new(12, 8))]);
+        level.Reveal(11f, atrio);
+        level.Person("Guía Clara", Characters.Vecinos.Guia, 17f, 3.8f);
+        level.Question(28, 18f);
+        level.Coins(22f, 4);
+
+        // 29: the square base of the bell tower, 5 m a side.
+        var torre = level.Drawn(31f, -3.3f, 0.6f, [new(0, 0), new(5, 0), new(5, 5), new(0, 5)], ["5 m", "5 m", "5 m", "5 m"], Palette.Secondary, [(new(2.5f, 2.5f), new(5, 5))]);
+        level.Reveal(27.5f, torre);
+        level.Person("Campanera Rosa", Characters.Vecinos.Campanera, 33f, 3.8f);
+        level.Question(29, 34f);
+        level.Coins(38f, 4);
+
+        // 30: the triangular garden's border of stones.
+        var jardin = level.Drawn(47f, -3.3f, 0.45f, Jardin, ["9 m", "6 m", "7 m"], Palette.Catedral.Foliage);
+        level.Reveal(43.5f, jardin);
+        level.Person("Jardinero Tomás", Characters.Vecinos.Jardinero, 49f, 3.8f);
+        level.Question(30, 50f);
+        level.Checkpoint(53f);
+
+        level.StarPanel(57f, "plaza");
+        level.WayOut(60f);
+        level.Exit(66f);
+    }
+
+    /// <summary>A triangle with these three sides, in order round it, its first side along x from the origin.</summary>
+    private static Vector2[] Triangle(float a, float b, float c)
+    {
+        var x = (a * a + c * c - b * b) / (2f * a);
+        return [Vector2.Zero, new(a, 0), new(x, MathF.Sqrt(c * c - x * x))];
+    }
+}

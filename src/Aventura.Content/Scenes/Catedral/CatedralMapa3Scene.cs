@@ -1,0 +1,53 @@
+using Aventura.Content.Building;
+using Aventura.Engine;
+
+namespace Aventura.Content.Scenes.Catedral;
+
+/// <summary>
+/// Cathedral, level 3: areas. After the lectern on square metres, the sacristy floor, the altar
+/// carpet and the cloister's lawn appear on the paving with their square metres marked, so that
+/// they can be counted as well as multiplied.
+/// </summary>
+public static class CatedralMapa3Scene
+{
+    public const string Name = "Catedral_Mapa_3";
+
+    public static void Build(Scene scene)
+    {
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Catedral, "Nivel 3: Áreas", Length: 66f));
+        Surroundings.CathedralStreet(level);
+        level.Mission(GameScenes.PuzzleCatedral, "Misión del campanario", "Mantén pulsada la barra espaciadora para guiar al campanero paso a paso.");
+        level.Signpost(3f, -3.6f, "Paseo de las áreas");
+        level.Pages(
+            7f,
+            new("¿Qué es el área?", "El área es lo que ocupa una figura por dentro. Se mide en metros cuadrados (m²): cuadrados de 1 m de lado."),
+            new("Un rectángulo de 3 m por 2 m", "Caben 2 filas de 3 cuadrados: 3 × 2 = 6 m²."),
+            new("Un cuadrado de 4 m de lado", "Su área es lado × lado: 4 × 4 = 16 m².")
+        );
+
+        // 31: tiles for the sacristy floor, 6 m by 4 m.
+        var sacristia = level.Drawn(15f, -3.3f, 0.55f, [new(0, 0), new(6, 0), new(6, 4), new(0, 4)], ["6 m", "4 m", "", ""], Plaza.Terracotta, [(new(3, 2), new(6, 4))], grid: true);
+        level.Reveal(11f, sacristia);
+        level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 17f, 3.8f);
+        level.Question(31, 18f);
+        level.Coins(22f, 4);
+
+        // 32: the altar carpet, 3 m a side.
+        var alfombra = level.Drawn(31f, -3.3f, 0.9f, [new(0, 0), new(3, 0), new(3, 3), new(0, 3)], ["3 m", "3 m", "", ""], Palette.Danger, [(new(1.5f, 1.5f), new(3, 3))], grid: true);
+        level.Reveal(27.5f, alfombra);
+        level.Person("Guía Clara", Characters.Vecinos.Guia, 33f, 3.8f);
+        level.Question(32, 34f);
+        level.Coins(38f, 4);
+
+        // 33: lawn for the cloister, 9 m by 5 m.
+        var claustro = level.Drawn(47f, -3.3f, 0.45f, [new(0, 0), new(9, 0), new(9, 5), new(0, 5)], ["9 m", "5 m", "", ""], Palette.Catedral.Foliage, [(new(4.5f, 2.5f), new(9, 5))], grid: true);
+        level.Reveal(43.5f, claustro);
+        level.Person("Jardinero Tomás", Characters.Vecinos.Jardinero, 49f, 3.8f);
+        level.Question(33, 50f);
+        level.Checkpoint(53f);
+
+        level.StarPanel(57f, "plaza");
+        level.WayOut(60f);
+        level.Exit(66f);
+    }
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Components;
+
+namespace Aventura.Server.Web.Pages;
+
+/// <summary>Colours and coordinates shared by the panel's SVG charts.</summary>
+public static class Chart
+{
+    /// <summary>One colour per figure area: plaza, fundo, molino, hospital.</summary>
+    public static readonly string[] AreaColours = ["#8e6cc4", "#4f9a3a", "#2f7fc1", "#d0505a"];
+
+    public static readonly string[] AreaLegend = ["l-plaza", "l-fundo", "l-molino", "l-hospital"];
+
+    /// <summary>Unanswered, first try, one error, more errors.</summary>
+    public static readonly string[] OutcomeColours = ["#d5dbe1", "#3f9b4f", "#e9a800", "#d9472f"];
+
+    /// <summary>
+    /// An SVG text element. Razor reads a literal text tag inside code as its own, so it is written here,
+    /// with the content encoded like every other output.
+    /// </summary>
+    public static MarkupString Label(double x, double y, string content, string anchor = "start", int size = 12, string fill = "#5b6775") =>
+        new($"<text x=\"{F(x)}\" y=\"{F(y)}\" text-anchor=\"{anchor}\" font-size=\"{size}\" fill=\"{fill}\">{HtmlEncoder.Default.Encode(content)}</text>");
+
+    public static string F(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>A round top for a scale: 1, 2, 5 or 10 times a power of ten, at least the largest value.</summary>
+    public static int Top(int max)
+    {
+        if (max <= 3)
+            return 3;
+        var step = (int)Math.Pow(10, Math.Floor(Math.Log10(max)));
+        foreach (var m in new[] { 1, 2, 5, 10 })
+            if (m * step >= max)
+                return m * step;
+        return 10 * step;
+    }
+}

@@ -1,0 +1,73 @@
+namespace Aventura.Server.Web.Pages;
+
+/// <summary>The panel's one stylesheet, served by the server itself so that nothing is fetched from elsewhere.</summary>
+public static class PanelStyle
+{
+    public const string Css = """
+        :root { --tinta: #1f2a37; --suave: #5b6775; --fondo: #f4f6f8; --papel: #ffffff; --borde: #d8dee5;
+                --marca: #1d6fb8; --marca-oscura: #155a96; --peligro: #b3261e; --aviso: #e8f4ea; --error: #fdecea; }
+        * { box-sizing: border-box; }
+        html { font-size: 17px; }
+        body { margin: 0; font-family: "DejaVu Sans", "Segoe UI", Roboto, Helvetica, Arial, sans-serif; color: var(--tinta);
+               background: var(--fondo); line-height: 1.45; }
+        a { color: var(--marca); }
+        a:focus-visible, button:focus-visible, input:focus-visible, select:focus-visible, .celda:focus-visible { outline: 3px solid #f4b400; outline-offset: 2px; }
+        header.barra { background: var(--marca); color: #fff; padding: .7rem 1.2rem; display: flex; align-items: center; gap: 1rem; flex-wrap: wrap; }
+        header.barra .marca { font-weight: 700; font-size: 1.15rem; color: #fff; text-decoration: none; margin-right: auto; }
+        header.barra .quien { opacity: .92; }
+        header.barra form { margin: 0; }
+        header.barra button { background: transparent; border: 1px solid rgba(255,255,255,.7); color: #fff; }
+        header.barra button:hover { background: rgba(255,255,255,.15); }
+        main { max-width: 72rem; margin: 0 auto; padding: 1rem 1.2rem 3rem; }
+        nav.migas { font-size: .9rem; color: var(--suave); margin: .2rem 0 .4rem; }
+        nav.migas a { color: var(--suave); }
+        h1 { font-size: 1.7rem; margin: .3rem 0 1rem; }
+        h2 { font-size: 1.25rem; margin: 2rem 0 .6rem; }
+        h3 { font-size: 1.05rem; margin: 1.2rem 0 .4rem; }
+        p.nota { color: var(--suave); margin: .3rem 0 .8rem; }
+        .tarjeta { background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; padding: 1rem 1.2rem; margin: 0 0 1rem; }
+        .aviso { background: var(--aviso); border: 1px solid #9ccfa6; border-radius: 10px; padding: .7rem 1rem; margin: 0 0 1rem; }
+        .aviso.error { background: var(--error); border-color: #f1a9a3; }
+        .rejilla { display: grid; grid-template-columns: repeat(auto-fit, minmax(16rem, 1fr)); gap: 1rem; }
+        .acciones { display: flex; flex-wrap: wrap; gap: .6rem; margin: .4rem 0 1rem; }
+        .boton, button { display: inline-block; font: inherit; padding: .5rem 1rem; border-radius: 8px; border: 1px solid var(--marca);
+                         background: var(--marca); color: #fff; cursor: pointer; text-decoration: none; min-height: 2.6rem; }
+        .boton:hover, button:hover { background: var(--marca-oscura); }
+        .boton.secundario, button.secundario { background: var(--papel); color: var(--marca); }
+        .boton.secundario:hover, button.secundario:hover { background: #e9f1f9; }
+        button.peligro { background: var(--peligro); border-color: var(--peligro); }
+        form.linea { display: flex; flex-wrap: wrap; gap: .6rem; align-items: flex-end; margin: 0; }
+        label { display: flex; flex-direction: column; gap: .2rem; font-weight: 600; font-size: .95rem; }
+        input, select { font: inherit; padding: .45rem .6rem; border: 1px solid var(--borde); border-radius: 8px; min-height: 2.6rem; background: #fff; }
+        input[type=text], input[type=password] { min-width: 13rem; }
+        .tabla { overflow-x: auto; background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; }
+        table { border-collapse: collapse; width: 100%; font-size: .95rem; }
+        caption { text-align: left; padding: .7rem .9rem .3rem; font-weight: 700; }
+        th, td { padding: .5rem .7rem; border-top: 1px solid var(--borde); text-align: left; vertical-align: middle; white-space: nowrap; }
+        td.texto { white-space: normal; min-width: 14rem; }
+        th { background: #eef2f6; font-weight: 600; }
+        td.num, th.num { text-align: right; font-variant-numeric: tabular-nums; }
+        .csv { font-size: .9rem; margin: .4rem 0 1.2rem; }
+        .leyenda { display: flex; flex-wrap: wrap; gap: .4rem 1rem; font-size: .9rem; color: var(--suave); margin: .4rem 0; }
+        .leyenda span::before { content: ""; display: inline-block; width: .9rem; height: .9rem; border-radius: 3px; margin-right: .35rem; vertical-align: -2px; background: var(--c); }
+        .l-plaza { --c: #8e6cc4; } .l-fundo { --c: #4f9a3a; } .l-molino { --c: #2f7fc1; } .l-hospital { --c: #d0505a; }
+        .l-0 { --c: #d5dbe1; } .l-1 { --c: #3f9b4f; } .l-2 { --c: #e9a800; } .l-3 { --c: #d9472f; }
+        svg.grafico { width: 100%; height: auto; max-width: 46rem; display: block; background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; }
+        svg.barras { display: block; }
+        .preguntas { display: grid; grid-template-columns: repeat(auto-fill, minmax(3.2rem, 1fr)); gap: .4rem; max-width: 46rem; }
+        .celda { position: relative; border-radius: 8px; padding: .55rem 0; text-align: center; font-weight: 700; cursor: pointer; color: #fff; }
+        .celda.r0 { background: #d5dbe1; color: var(--tinta); } .celda.r1 { background: #3f9b4f; } .celda.r2 { background: #e9a800; color: #1f2a37; } .celda.r3 { background: #d9472f; }
+        .celda .globo { display: none; position: absolute; z-index: 5; left: 50%; top: calc(100% + 6px); transform: translateX(-50%); width: 17rem;
+                        background: var(--tinta); color: #fff; font-weight: 400; text-align: left; border-radius: 8px; padding: .6rem .7rem; font-size: .9rem; }
+        .celda .globo a { color: #bfe0ff; }
+        .celda:hover .globo, .celda:focus .globo, .celda:focus-within .globo { display: block; }
+        .estado-1 { color: #2e7d3a; font-weight: 600; } .estado-2 { color: #1d6fb8; font-weight: 600; } .estado-0 { color: var(--suave); }
+        .lista-en-linea { margin: 0; padding: 0; list-style: none; display: flex; flex-wrap: wrap; gap: .3rem .7rem; }
+        details.peligro { border: 1px solid #f1a9a3; border-radius: 12px; padding: .7rem 1rem; background: #fff8f7; }
+        details.peligro summary { cursor: pointer; font-weight: 600; color: var(--peligro); }
+        .entrar { max-width: 26rem; margin: 3rem auto; }
+        .entrar form { display: flex; flex-direction: column; gap: .9rem; }
+        .solo-lector { position: absolute; width: 1px; height: 1px; overflow: hidden; clip: rect(0 0 0 0); white-space: nowrap; }
+        @media (max-width: 40rem) { html { font-size: 16px; } main { padding: .8rem .7rem 2rem; } h1 { font-size: 1.4rem; } }
+        """;
+}

@@ -1,0 +1,424 @@
+using System.Globalization;
+using Aventura.Server.Panel;
+using Aventura.Server.Security;
+using Aventura.Server.Storage;
+using Aventura.Server.Students;
+using Aventura.Server.Web.Pages;
+using Microsoft.AspNetCore.Antiforgery;
+using Microsoft.AspNetCore.Components;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Aventura.Server.Web;
+
+/// <summary>
+/// The teacher's panel under /panel: sign-in, the classes, a class, a student, a question and the class's
+/// misconceptions. Pages are rendered on the server; every form carries an antiforgery token; every table can
+/// be downloaded as CSV with ?csv=KEY.
+/// </summary>
+public static class PanelEndpoints
+{
+    public const int MaxNameLength = 80;
+    public const int MaxPasswordLength = 256;
+
+    sealed class PanelLog;
+
+    /// <summary>Put before a teacher's name in the sign-in throttle, which students share.</summary>
+    public const string TeacherKey = "profesor:";
+
+    static string Seconds(int s) => s == 1 ? "1 segundo" : s < 120 ? $"{s} segundos" : $"{(s + 59) / 60} minutos";
+
+    /// <summary>What a page handler has once the teacher and the class are checked.</summary>
+    sealed record Context(HttpContext Http, TeacherEntity Teacher, string Token);
+
+    public static IEndpointRouteBuilder MapPanel(this IEndpointRouteBuilder app)
+    {
+        var panel = app.MapGroup("/panel");
+        panel.AddEndpointFilter(async (invocation, next) =>
+        {
+            var headers = invocation.HttpContext.Response.Headers;
+            headers.ContentSecurityPolicy = "default-src 'none'; style-src 'self'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+            headers.XContentTypeOptions = "nosniff";
+            headers["Referrer-Policy"] = "no-referrer";
+            headers.CacheControl = "no-store";
+            return await next(invocation);
+        });
+        panel.MapGet("/estilo.css", () => Results.Text(PanelStyle.Css, "text/css; charset=utf-8"));
+        panel.MapGet("/", HomeAsync);
+        panel.MapGet("/entrar", (HttpContext http, IAntiforgery af) => SignInPage(http, af, null, ""));
+        panel.MapPost("/entrar", SignInAsync);
+        panel.MapPost("/salir", SignOutAsync);
+        panel.MapPost("/clases", AddClassAsync);
+        panel.MapGet("/clases/{id}", ClassAsync);
+        panel.MapPost("/clases/{id}/alumnos", AddStudentAsync);
+        panel.MapPost("/clases/{id}/niveles", SetClassLevelsAsync);
+        panel.MapGet("/clases/{id}/errores", MisconceptionsAsync);
+        panel.MapGet("/clases/{id}/preguntas/{number}", QuestionAsync);
+        panel.MapGet("/clases/{id}/alumnos/{student}", StudentAsync);
+        panel.MapPost("/clases/{id}/alumnos/{student}/niveles", SetStudentLevelsAsync);
+        panel.MapPost("/clases/{id}/alumnos/{student}/borrar", DeleteStudentAsync);
+        return app;
+    }
+
+    static IResult Page<T>(object parameters, int status = StatusCodes.Status200OK) where T : IComponent =>
+        new RazorComponentResult<T>(parameters) { StatusCode = status, ContentType = "text/html; charset=utf-8" };
+
+    static string Token(HttpContext http, IAntiforgery af) => af.GetAndStoreTokens(http).RequestToken ?? "";
+
+    static IResult Problem(HttpContext http, IAntiforgery af, TeacherEntity? teacher, int status, string title, string message) =>
+        Page<ProblemPage>(new
+        {
+            Frame = new PanelFrame(title, teacher?.Name, Token(http, af), [new("Inicio", "/panel/")]),
+            Message = message,
+        }, status);
+
+    static IResult SignInPage(HttpContext http, IAntiforgery af, string? notice, string name, int status = StatusCodes.Status200OK) =>
+        Page<SignInPage>(new { Frame = new PanelFrame("Entrar", null, Token(http, af), [], notice, notice is not null), Name = name }, status);
+
+    static IResult ToSignIn() => Results.Redirect("/panel/entrar");
+
+    static IResult Csv(HttpContext http, IEnumerable<Table> tables, string fileStem)
+    {
+        var key = http.Request.Query["csv"].ToString();
+        if (tables.FirstOrDefault(t => t.Key == key) is not { } table)
+            return Results.Text("no hay ninguna tabla con ese nombre", statusCode: StatusCodes.Status404NotFound);
+        return Results.File(table.ToCsv(), "text/csv; charset=utf-8", $"{fileStem}-{table.Key}.csv");
+    }
+
+    static bool WantsCsv(HttpContext http) => http.Request.Query.ContainsKey("csv");
+
+    /// <summary>The signed-in teacher and, for a class path, their class; otherwise the answer to give.</summary>
+    static async Task<(Context? Ok, IResult? Refusal)> TeacherAsync(HttpContext http, TeacherSessions sessions, IAntiforgery af)
+    {
+        var teacher = await sessions.TeacherOfAsync(http);
+        return teacher is null ? (null, ToSignIn()) : (new Context(http, teacher, Token(http, af)), null);
+    }
+
+    static async Task<(Context? Ok, ClassEntity? Class, IResult? Refusal)> ClassOfAsync(
+        HttpContext http, string id, TeacherSessions sessions, IPanelStore store, IAntiforgery af)
+    {
+        var (ctx, refusal) = await TeacherAsync(http, sessions, af);
+        if (ctx is null)
+            return (null, null, refusal);
+        if (!Input.TryParseInt(id, out var classId) || await store.FindClassAsync(classId, http.RequestAborted) is not { } cls)
+            return (null, null, Problem(http, af, ctx.Teacher, StatusCodes.Status404NotFound, "No encontrada", "No existe esa clase."));
+        if (cls.TeacherId != ctx.Teacher.Id)
+            return (null, null, Problem(http, af, ctx.Teacher, StatusCodes.Status403Forbidden, "Sin acceso", "Esta clase es de otra persona: solo puedes ver tus propias clases."));
+        return (ctx, cls, null);
+    }
+
+    static async Task<(Context? Ok, ClassEntity? Class, ClassMember? Student, IResult? Refusal)> StudentOfAsync(
+        HttpContext http, string id, string student, TeacherSessions sessions, IPanelStore store, IAntiforgery af)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return (null, null, null, refusal);
+        var members = await store.ListClassStudentsAsync(cls!.Id, http.RequestAborted);
+        if (!Input.TryParseInt(student, out var studentId) || members.FirstOrDefault(m => m.StudentId == studentId) is not { } member)
+            return (null, null, null, Problem(http, af, ctx.Teacher, StatusCodes.Status404NotFound, "No encontrado", "Ese alumno no está en esta clase."));
+        return (ctx, cls, member, null);
+    }
+
+    /// <summary>Reads a posted form and checks its antiforgery token; the problem page when either fails.</summary>
+    static async Task<(Fields? Fields, IResult? Refusal)> FormAsync(HttpContext http, IAntiforgery af, TeacherEntity? teacher)
+    {
+        var (fields, error) = await Input.ReadFormAsync(http.Request, MaxPasswordLength);
+        if (fields is null)
+            return (null, Problem(http, af, teacher, StatusCodes.Status400BadRequest, "Formulario no válido", "El formulario llegó incompleto o es demasiado grande. Vuelve atrás e inténtalo otra vez."));
+        if (!await af.IsRequestValidAsync(http))
+            return (null, Problem(http, af, teacher, StatusCodes.Status400BadRequest, "Formulario caducado", "El formulario caducó o no salió de esta página. Vuelve atrás, recarga la página y envíalo otra vez."));
+        return (fields, null);
+    }
+
+    /// <summary>A name typed by a teacher: 1 to 80 characters, no control characters, trimmed.</summary>
+    public static string? NameFault(string name, string what) =>
+        name.Length == 0 ? $"Escribe {what}."
+        : name.Length > MaxNameLength ? $"{Capital(what)} puede tener como mucho {MaxNameLength} caracteres."
+        : name.Any(char.IsControl) ? $"{Capital(what)} no puede tener saltos de línea ni caracteres de control."
+        : null;
+
+    static string Capital(string what) => char.ToUpperInvariant(what[0]) + what[1..];
+
+    static IResult BadInput(HttpContext http, IAntiforgery af, TeacherEntity teacher, string message) =>
+        Problem(http, af, teacher, StatusCodes.Status400BadRequest, "Revisa los datos", message);
+
+    static async Task<IResult> HomeAsync(HttpContext http, TeacherSessions sessions, IPanelStore store, IAntiforgery af)
+    {
+        var (ctx, refusal) = await TeacherAsync(http, sessions, af);
+        if (ctx is null)
+            return refusal!;
+        var classes = await store.ListClassesAsync(ctx.Teacher.Id, http.RequestAborted);
+        var sizes = new List<int>();
+        foreach (var c in classes)
+            sizes.Add((await store.ListClassStudentsAsync(c.Id, http.RequestAborted)).Count);
+        return Page<HomePage>(new
+        {
+            Frame = new PanelFrame("Tus clases", ctx.Teacher.Name, ctx.Token, [], Notice(http)),
+            Classes = classes,
+            Sizes = sizes,
+        });
+    }
+
+    static readonly Dictionary<string, string> Notices = new()
+    {
+        ["clase"] = "Clase creada.",
+        ["alumno"] = "Alumno añadido a la clase.",
+        ["niveles"] = "Niveles guardados. El alumnado los verá la próxima vez que abra el menú de escenarios.",
+        ["borrado"] = "Alumno borrado con todos sus datos.",
+    };
+
+    static string? Notice(HttpContext http) => Notices.GetValueOrDefault(http.Request.Query["aviso"].ToString());
+
+    static async Task<IResult> SignInAsync(HttpContext http, IAntiforgery af, IPanelStore store, PasswordHasher hasher,
+        LoginThrottle throttle, TeacherSessions sessions, ILogger<PanelLog> log)
+    {
+        var (fields, refusal) = await FormAsync(http, af, null);
+        if (fields is null)
+            return refusal!;
+        var name = fields.Text("usuario");
+        var password = fields.Text("clave");
+        if (fields.Error is not null || name.Length > MaxNameLength)
+            return SignInPage(http, af, "Escribe tu nombre de usuario y tu clave.", "", StatusCodes.Status400BadRequest);
+
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        // Teachers' failures are counted apart from a student's of the same name.
+        await using var turn = await throttle.BeginAsync(TeacherKey + name, address, http.RequestAborted);
+        if (turn.Wait is { } wait)
+        {
+            log.LogWarning("Panel sign-in delayed for {Address}", address);
+            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            return SignInPage(http, af, $"Demasiados intentos. Espera {Seconds(seconds)} y vuelve a probar.", name, StatusCodes.Status429TooManyRequests);
+        }
+        var teacher = await store.FindTeacherAsync(name, http.RequestAborted);
+        var valid = false;
+        if (teacher is null)
+            hasher.VerifyDecoy(password);
+        else
+            valid = PasswordHasher.Verify(password, teacher.PasswordHash);
+        if (!valid)
+        {
+            await turn.FailedAsync(http.RequestAborted);
+            log.LogInformation("Panel sign-in refused from {Address}", address);
+            return SignInPage(http, af, "El usuario o la clave no son correctos.", name, StatusCodes.Status401Unauthorized);
+        }
+        await turn.SucceededAsync(http.RequestAborted);
+        await sessions.StartAsync(http, teacher!.Id);
+        log.LogInformation("Teacher {Teacher} signed in from {Address}", teacher.Id, address);
+        return Results.Redirect("/panel/");
+    }
+
+    static async Task<IResult> SignOutAsync(HttpContext http, IAntiforgery af, TeacherSessions sessions)
+    {
+        var (fields, refusal) = await FormAsync(http, af, null);
+        if (fields is null)
+            return refusal!;
+        await sessions.EndAsync(http);
+        return Results.Redirect("/panel/entrar");
+    }
+
+    static async Task<IResult> AddClassAsync(HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store)
+    {
+        var (ctx, refusal) = await TeacherAsync(http, sessions, af);
+        if (ctx is null)
+            return refusal!;
+        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
+        if (fields is null)
+            return bad!;
+        var name = fields.Text("nombre").Trim();
+        if (fields.Error is not null)
+            return BadInput(http, af, ctx.Teacher, "Escribe el nombre de la clase.");
+        if (NameFault(name, "el nombre de la clase") is { } fault)
+            return BadInput(http, af, ctx.Teacher, fault);
+        try
+        {
+            var id = await store.AddClassAsync(ctx.Teacher.Id, name, http.RequestAborted);
+            return Results.Redirect(PanelReports.ClassPath(id) + "?aviso=clase");
+        }
+        catch (DuplicateNameException)
+        {
+            return BadInput(http, af, ctx.Teacher, $"Ya tienes una clase llamada «{name}».");
+        }
+    }
+
+    static async Task<IResult> ClassAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store, PanelReports reports)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var report = await reports.ClassAsync(cls!, http.RequestAborted);
+        if (WantsCsv(http))
+            return Csv(http, [report.Table], $"clase-{cls!.Id}");
+        return Page<ClassPage>(new
+        {
+            Frame = new PanelFrame(cls!.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")], Notice(http)),
+            Report = report,
+            Reports = reports,
+        });
+    }
+
+    /// <summary>"todos" (null) or a number of level buttons from 0 to all.</summary>
+    static bool TryLevels(string text, out int? levels)
+    {
+        levels = null;
+        if (text == "todos")
+            return true;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 0 && n <= MenuLevels.Count)
+        {
+            levels = n;
+            return true;
+        }
+        return false;
+    }
+
+    static readonly string LevelsFault = $"Elige «todos» o un número de niveles entre 0 y {MenuLevels.Count}.";
+
+    static async Task<IResult> SetClassLevelsAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
+        if (fields is null)
+            return bad!;
+        var text = fields.Text("niveles");
+        if (fields.Error is not null || !TryLevels(text, out var levels))
+            return BadInput(http, af, ctx.Teacher, LevelsFault);
+        await store.SetClassLevelsAsync(cls!.Id, levels, http.RequestAborted);
+        return Results.Redirect(PanelReports.ClassPath(cls.Id) + "?aviso=niveles");
+    }
+
+    static async Task<IResult> SetStudentLevelsAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store)
+    {
+        var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
+        if (fields is null)
+            return bad!;
+        var text = fields.Text("niveles");
+        int? levels = null;
+        if (fields.Error is not null || (text != "clase" && !TryLevels(text, out levels)))
+            return BadInput(http, af, ctx.Teacher, $"Elige «como la clase», «todos» o un número de niveles entre 0 y {MenuLevels.Count}.");
+        // "todos" for one student is stored as the full count, so it still wins over a smaller class setting.
+        if (text == "todos")
+            levels = MenuLevels.Count;
+        await store.SetStudentLevelsAsync(cls!.Id, member!.StudentId, levels, http.RequestAborted);
+        return Results.Redirect(PanelReports.StudentPath(cls.Id, member.StudentId) + "?aviso=niveles");
+    }
+
+    static async Task<IResult> AddStudentAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions,
+        IStore students, IPanelStore store, PanelReports reports, PasswordHasher hasher, TimeProvider clock)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
+        if (fields is null)
+            return bad!;
+        var name = fields.Text("nombre").Trim();
+        var password = fields.Text("clave");
+        if (fields.Error is not null)
+            return BadInput(http, af, ctx.Teacher, "Escribe el nombre del alumno; la clave puede quedar vacía.");
+        if (NameFault(name, "el nombre del alumno") is { } fault)
+            return BadInput(http, af, ctx.Teacher, fault);
+        var made = password.Length == 0;
+        if (made)
+            password = ChildPassword.New();
+        else if (password.Length is < ChildPassword.MinLength or > MaxPasswordLength)
+            return BadInput(http, af, ctx.Teacher, $"La clave del alumno debe tener de {ChildPassword.MinLength} a {MaxPasswordLength} caracteres, o quedar vacía para inventar una.");
+        int studentId;
+        try
+        {
+            studentId = await students.AddStudentAsync(name, hasher.Hash(password), clock.GetUtcNow().UtcDateTime, http.RequestAborted);
+        }
+        catch (DuplicateStudentException)
+        {
+            return BadInput(http, af, ctx.Teacher,
+                $"Ya existe un alumno llamado «{name}». Elige otro nombre, o pide a quien administra el servidor que lo añada a tu clase con «classes add-student».");
+        }
+        await store.AddClassStudentAsync(cls!.Id, studentId, http.RequestAborted);
+        if (!made)
+            return Results.Redirect(PanelReports.ClassPath(cls.Id) + "?aviso=alumno");
+        // A made-up password is shown once, on the page itself, and never stored in the clear.
+        var report = await reports.ClassAsync(cls, http.RequestAborted);
+        return Page<ClassPage>(new
+        {
+            Frame = new PanelFrame(cls.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")],
+                $"{name} ya está en la clase. Su clave para entrar al juego es «{password}». Anótala ahora: no se vuelve a mostrar."),
+            Report = report,
+            Reports = reports,
+        });
+    }
+
+    static async Task<IResult> DeleteStudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
+        IStore students, IPanelStore store, ILogger<PanelLog> log)
+    {
+        var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
+        if (fields is null)
+            return bad!;
+        var typed = fields.Text("confirmar").Trim();
+        if (fields.Error is not null || typed != member!.Name)
+            return BadInput(http, af, ctx.Teacher, "Para borrar al alumno, escribe su nombre tal como aparece en la página.");
+        await students.RemoveStudentAsync(member.Name, http.RequestAborted);
+        log.LogInformation("Teacher {Teacher} deleted student {Student}", ctx.Teacher.Id, member.StudentId);
+        return Results.Redirect(PanelReports.ClassPath(cls!.Id) + "?aviso=borrado");
+    }
+
+    static async Task<IResult> StudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
+        IPanelStore store, PanelReports reports)
+    {
+        var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var report = await reports.StudentAsync(cls!, member!, http.RequestAborted);
+        if (WantsCsv(http))
+            return Csv(http, report.Tables, $"alumno-{member!.StudentId}");
+        return Page<StudentPage>(new
+        {
+            Frame = new PanelFrame(member!.Name, ctx.Teacher.Name, ctx.Token,
+                [new("Tus clases", "/panel/"), new(cls!.Name, PanelReports.ClassPath(cls.Id))], Notice(http)),
+            Report = report,
+            Reports = reports,
+        });
+    }
+
+    static async Task<IResult> QuestionAsync(string id, string number, HttpContext http, IAntiforgery af, TeacherSessions sessions,
+        IPanelStore store, PanelReports reports)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        if (!Input.TryParseInt(number, out var n) || n is < 1 or > StudentProgress.Questions)
+            return Problem(http, af, ctx.Teacher, StatusCodes.Status404NotFound, "No encontrada", $"Las preguntas van de la 1 a la {StudentProgress.Questions}.");
+        var report = await reports.QuestionAsync(cls!, n, http.RequestAborted);
+        if (WantsCsv(http))
+            return Csv(http, report.Tables, $"clase-{cls!.Id}-pregunta-{n}");
+        return Page<QuestionPage>(new
+        {
+            Frame = new PanelFrame($"Pregunta {n}", ctx.Teacher.Name, ctx.Token,
+                [new("Tus clases", "/panel/"), new(cls!.Name, PanelReports.ClassPath(cls.Id))]),
+            Report = report,
+        });
+    }
+
+    static async Task<IResult> MisconceptionsAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions,
+        IPanelStore store, PanelReports reports)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var report = await reports.MisconceptionsAsync(cls!, http.RequestAborted);
+        if (WantsCsv(http))
+            return Csv(http, [report.Table], $"clase-{cls!.Id}-errores");
+        return Page<MisconceptionsPage>(new
+        {
+            Frame = new PanelFrame("Errores de la clase", ctx.Teacher.Name, ctx.Token,
+                [new("Tus clases", "/panel/"), new(cls!.Name, PanelReports.ClassPath(cls.Id))]),
+            Report = report,
+            Reports = reports,
+        });
+    }
+}

@@ -1,0 +1,55 @@
+using Aventura.Server.Panel;
+
+namespace Aventura.Server.Tests;
+
+/// <summary>Reading the game's question catalogue; whatever is missing or wrong in it, the pages fall back to numbers.</summary>
+public sealed class QuestionCatalogueTests
+{
+    [Fact]
+    public void Entries_give_statement_skill_correct_option_and_each_wrong_options_tag()
+    {
+        var catalogue = QuestionCatalogue.Parse(new StringReader("""
+            - numero: 30
+              area: catedral
+              nivel: Catedral_Mapa_2
+              enunciado: "Un patio mide 4 m por 3 m. ¿Cuál es su perímetro?"
+              correcta: "14 m"
+              habilidad: perímetro de un rectángulo
+              opciones:
+                - texto: "14 m"
+                - texto: "12 m"
+                  tag: confunde el perímetro con el área
+                - "7 m"
+            """));
+
+        var q = catalogue.Find(30)!;
+        Assert.Equal("Un patio mide 4 m por 3 m. ¿Cuál es su perímetro?", q.Statement);
+        Assert.Equal(("14 m", "perímetro de un rectángulo", "catedral", "Catedral_Mapa_2"), (q.Correct, q.Skill, q.Area, q.Level));
+        Assert.Equal([new("14 m", null), new("12 m", "confunde el perímetro con el área"), new("7 m", null)], q.Options);
+        Assert.Equal("Pregunta 30: Un patio mide 4 m por 3 m. ¿Cuál es su perímetro?", catalogue.Title(30));
+        Assert.Equal("Pregunta 31", catalogue.Title(31));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("numero: 3")]
+    [InlineData("- numero: [3\n  enunciado: x")]
+    [InlineData("- numero: 0\n  enunciado: fuera\n- numero: 49\n  enunciado: fuera\n- numero: tres\n  enunciado: fuera")]
+    [InlineData("- [1, 2]\n- 5")]
+    public void A_catalogue_without_usable_entries_shows_numbers_only(string yaml)
+    {
+        var catalogue = QuestionCatalogue.Parse(new StringReader(yaml));
+
+        Assert.Equal(0, catalogue.Count);
+        Assert.Equal("Pregunta 3", catalogue.Title(3));
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_empty_catalogue_without_a_problem()
+    {
+        var catalogue = QuestionCatalogue.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "catalogo.yaml"));
+
+        Assert.Equal(0, catalogue.Count);
+        Assert.Null(catalogue.Problem);
+    }
+}
