@@ -16,7 +16,8 @@ public static class Art
     private static readonly Lazy<Sprite> star = new(PaintStar);
     private static readonly Lazy<Sprite> starSlot = new(PaintStarSlot);
     private static readonly Lazy<Sprite> coin = new(PaintCoin);
-    private static readonly Lazy<Sprite> arrow = new(PaintArrow);
+    private static readonly Lazy<Sprite> arrow = new(() => PaintArrow(left: false));
+    private static readonly Lazy<Sprite> arrowLeft = new(() => PaintArrow(left: true));
     private static readonly Lazy<Sprite> title = new(PaintTitle);
     private static readonly Lazy<Sprite> badge = new(PaintBadge);
     private static readonly Lazy<Sprite> upload = new(PaintUpload);
@@ -31,8 +32,11 @@ public static class Art
     public static Sprite StarSlot => starSlot.Value;
     public static Sprite Coin => coin.Value;
 
-    /// <summary>Points right; flip the widget to point left.</summary>
+    /// <summary>Points right.</summary>
     public static Sprite Arrow => arrow.Value;
+
+    /// <summary>The same arrow pointing left.</summary>
+    public static Sprite ArrowLeft => arrowLeft.Value;
 
     /// <summary>The splash's title picture: the town under a morning sky, with the four operation signs.</summary>
     public static Sprite Title => title.Value;
@@ -147,20 +151,15 @@ public static class Art
         return p.ToSprite("moneda");
     }
 
-    private static Sprite PaintArrow()
+    private static Sprite PaintArrow(bool left)
     {
         var p = new SpritePainter(64, 64);
-        Vector2[] shape =
-        [
-            new(8, 24), new(34, 24), new(34, 10), new(58, 32), new(34, 54), new(34, 40), new(8, 40),
-        ];
+        Vector2 At(float x, float y) => new(left ? 64 - x : x, y);
+        Vector2[] shape = [At(8, 24), At(34, 24), At(34, 10), At(58, 32), At(34, 54), At(34, 40), At(8, 40)];
         p.FillPolygon(shape, Outline);
-        Vector2[] inner =
-        [
-            new(12, 27.5f), new(37, 27.5f), new(37, 18), new(53, 32), new(37, 46), new(37, 36.5f), new(12, 36.5f),
-        ];
+        Vector2[] inner = [At(12, 27.5f), At(37, 27.5f), At(37, 18), At(53, 32), At(37, 46), At(37, 36.5f), At(12, 36.5f)];
         p.FillPolygon(inner, Color.White);
-        return p.ToSprite("flecha");
+        return p.ToSprite(left ? "flecha izquierda" : "flecha");
     }
 
     private static Sprite PaintBadge()

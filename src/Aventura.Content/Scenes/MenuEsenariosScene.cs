@@ -7,6 +7,7 @@ using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
 using Aventura.Game.menus;
 using Aventura.Game.net;
+using Aventura.Game.shop;
 
 namespace Aventura.Content.Scenes;
 
@@ -29,7 +30,7 @@ public static class MenuEsenariosScene
         Essentials.Singletons(scene);
         World.Music(scene, "menu");
         // The map sits to the right of the menu column: the camera looks at a point left of the square.
-        World.Camera(scene, new Vector3(-10.5f, 36f, -27f), new Vector3(-10.5f, 0f, -2f), Palette.Water, 46f);
+        var camera = World.Camera(scene, new Vector3(-10.5f, 36f, -27f), new Vector3(-10.5f, 0f, -2f), Palette.Water, 46f);
         World.Sun(scene, yaw: 30f, pitch: 55f);
         var map = TownMap.Build(scene);
 
@@ -42,8 +43,16 @@ public static class MenuEsenariosScene
         var canvas = root.transform;
         var overlays = new Dictionary<char, GameObject>();
         var levelButtons = new List<Button>();
+        var tienda = root.AddComponent<Tienda>();
+        tienda.fc = fc;
+        tienda.img = Art.Check;
+        var chart = root.AddComponent<GraficoTieda>();
 
-        menu.mainMenu = MainPanel(canvas, menu);
+        // What the shop hides while it is open: the main panel, the shop button and the buttons of the corners.
+        var principal = Ui.Rect(canvas, "MenuPrincipal", Anchors.Fill(), new Color(0f, 0f, 0f, 0f));
+        principal.raycastTarget = false;
+        tienda.MenuPrincipal = principal.gameObject;
+        menu.mainMenu = MainPanel(principal.transform, menu);
         menu.fundo = AreaPanel(canvas, "PanelFundo", Palette.Fundo, "Comparar, repartir y medir", menu, overlays, levelButtons,
         [
             ("Fundo_Comparacion", "Nivel 1: Comparación", menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
@@ -73,13 +82,14 @@ public static class MenuEsenariosScene
         // The modal cards come last so that they cover every button of the menu.
         GameObject? shop = null, confirm = null;
         PanelAjustes? settings = null;
-        TopRight(canvas, menu, () => shop!.SetActive(true));
+        tienda.text_monedas = TopRight(canvas, principal.transform, menu, () => tienda.tienda(shop!));
         PlayerCard(canvas);
         Pending(canvas);
-        BottomRight(canvas, menu, () => confirm!.SetActive(true), () => settings!.Abrir());
+        BottomRight(principal.transform, menu, () => confirm!.SetActive(true), () => settings!.Abrir());
         menu.aviso = Notice(canvas);
         menu.Referenias = References(canvas);
-        shop = ShopPanel(canvas);
+        tienda.Refrencias = menu.Referenias;
+        shop = ShopWindow.Build(scene, canvas, tienda, chart, camera);
         confirm = Essentials.ResetConfirmation(canvas, menu.reiniciar_todo);
         settings = SettingsPanel.Build(canvas);
         (menu.LOadingScene, menu.barra) = LoadingScreen(scene);
@@ -204,21 +214,17 @@ public static class MenuEsenariosScene
         return disc.gameObject;
     }
 
-    private static void TopRight(Transform canvas, Cargar_Esena menu, Action openShop)
+    /// <summary>The shop button, hidden with the main menu, and the coin balance, always in sight; returns the balance label.</summary>
+    private static Text TopRight(Transform canvas, Transform principal, Cargar_Esena menu, Action openShop)
     {
-        var tienda = Ui.Button(canvas, "Tiemda", "", () =>
-        {
-            menu.fc!.ExecuteBlock("menu");
-            openShop();
-        }, Anchors.At(1f, 0f, 200f, 64f, -24f, 24f), Palette.Gold);
+        var tienda = Ui.Button(principal, "Tiemda", "", openShop, Anchors.At(1f, 0f, 200f, 64f, -24f, 24f), Palette.Gold);
         Ui.Picture(tienda.transform, "Moneda", Art.Coin, Anchors.At(0f, 0.5f, 40f, 40f, 16f, -3f));
         Ui.Label(tienda.transform, "Nombre", "Tienda", Anchors.Fill(66f, 0f, 12f, 5f), 26, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         menu.Tiemda = tienda.gameObject;
 
         var coins = Ui.Panel(canvas, "Monedas", Anchors.At(1f, 0f, 150f, 64f, -240f, 24f), radius: 18f);
         Ui.Picture(coins.transform, "Moneda", Art.Coin, Anchors.At(0f, 0.5f, 40f, 40f, 14f, -3f));
-        var count = Ui.Label(coins.transform, "Cantidad", "0", Anchors.Fill(64f, 0f, 14f, 5f), 28, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        coins.gameObject.AddComponent<CoinCounter>().texto = count;
+        return Ui.Label(coins.transform, "Cantidad", "0", Anchors.Fill(64f, 0f, 14f, 5f), 28, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
     }
 
     /// <summary>Who is playing, beside the coins: the student's name (or "Invitado") and the character's face.</summary>
@@ -291,18 +297,6 @@ public static class MenuEsenariosScene
         return veil.gameObject;
     }
 
-    private static GameObject ShopPanel(Transform canvas)
-    {
-        var veil = Ui.Rect(canvas, "PanelTienda", Anchors.Fill(), Palette.Veil);
-        var card = Ui.Panel(veil.transform, "Tarjeta", Anchors.Center(560f, 360f)).transform;
-        Ui.Picture(card, "Moneda", Art.Coin, Anchors.At(0.5f, 0f, 72f, 72f, 0f, 26f));
-        Ui.Label(card, "Titulo", "Tienda", Anchors.Row(104f, 46f, 36f), 36, alignment: TextAnchor.MiddleCenter, bold: true);
-        Ui.Label(card, "Texto", "Responde bien en los niveles para ganar monedas y cámbialas aquí por accesorios.", Anchors.Row(156f, 70f, 44f), 20, Palette.SoftInk, TextAnchor.MiddleCenter);
-        Ui.Button(card, "CerrarTienda", "Cerrar", () => veil.gameObject.SetActive(false), Anchors.RowFromBottom(28f, 58f, 170f), Palette.Secondary, 22);
-        veil.gameObject.SetActive(false);
-        return veil.gameObject;
-    }
-
     /// <summary>Shown by the level buttons while the level loads; it has its own canvas because the menu's is hidden then.</summary>
     private static (GameObject, Slider) LoadingScreen(Scene scene)
     {
@@ -325,7 +319,11 @@ public static class MenuEsenariosScene
     {
         scene.CreateObject("SonidoClic").AddComponent<AudioSource>().clip = AudioClip.Tone("clic", 880f, 0.06f, 0.25f);
         scene.CreateObject("SonidoPuente").AddComponent<AudioSource>().clip = Chime();
-        var fc = scene.CreateObject("Flowchart").AddComponent<Flowchart>();
+        scene.CreateObject("SonidoSinDinero").AddComponent<AudioSource>().clip = AudioClip.Tone("sin dinero", 196f, 0.25f, 0.25f);
+        var chart = scene.CreateObject("Flowchart");
+        // The shop's items find the menu's flowchart by this tag.
+        chart.tag = "fc";
+        var fc = chart.AddComponent<Flowchart>();
         fc.file = "Flowcharts/_Menu_esenarios.yaml";
         return fc;
     }

@@ -39,6 +39,7 @@ public static partial class Characters
         Arm(scene, body, pose, "BrazoDerecho", 0.27f, top, Skin, forwardFirst: true);
         Leg(scene, body, pose, "PiernaIzquierda", -0.1f, 0.7f, Skin, shoes, White, forwardFirst: true);
         Leg(scene, body, pose, "PiernaDerecha", 0.1f, 0.7f, Skin, shoes, White, forwardFirst: false);
+        Dress(scene, root, body, head, Covered(head, "Flor", "Centro de la flor", "Lazo izquierdo", "Lazo derecho"));
         return root;
     }
 
@@ -68,6 +69,7 @@ public static partial class Characters
         Arm(scene, body, pose, "BrazoDerecho", 0.3f, shirt, Skin, forwardFirst: true);
         Leg(scene, body, pose, "PiernaIzquierda", -0.11f, 0.78f, jeans, shoes, cap, forwardFirst: true);
         Leg(scene, body, pose, "PiernaDerecha", 0.11f, 0.78f, jeans, shoes, cap, forwardFirst: false);
+        Dress(scene, root, body, head, Covered(head, "Gorra", "Visera", "Boton"));
         return root;
     }
 
