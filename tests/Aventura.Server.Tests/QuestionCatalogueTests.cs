@@ -52,4 +52,20 @@ public sealed class QuestionCatalogueTests
         Assert.Equal(0, catalogue.Count);
         Assert.Null(catalogue.Problem);
     }
+
+    [Fact]
+    public void The_catalogue_copied_beside_the_server_describes_all_48_questions()
+    {
+        var catalogue = QuestionCatalogue.Load(new PanelOptions().CataloguePath());
+
+        Assert.Null(catalogue.Problem);
+        Assert.All(Enumerable.Range(1, 48), n =>
+        {
+            var q = catalogue.Find(n);
+            Assert.NotNull(q);
+            Assert.NotEmpty(q.Statement);
+            Assert.Contains(q.Options, o => o.Tag is null && o.Text == q.Correct);
+            Assert.Contains(q.Options, o => o.Tag is not null);
+        });
+    }
 }

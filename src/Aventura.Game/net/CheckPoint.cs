@@ -75,7 +75,12 @@ public class CheckPoint : Component
 
         var alumno = registro.user_data.id;
         if (alumno != 0)
+        {
             StartTask(SubirPuertas(Runtime.Json.ToJson(new Avance(alumno, contador))));
+            // The teacher's pages show each level's state; one outside 0 to 2 is locked, as the padlocks read it.
+            var niveles = Enumerable.Range(4, 12).Select(e.estado_nivel).Select(s => s is 1 or 2 ? s : 0).ToList();
+            StartTask(SubirProgreso(Runtime.Json.ToJson(new Progreso(alumno, niveles))));
+        }
     }
 
     /// <summary>Marks this checkpoint as passed for scene data that looks for the tag.</summary>

@@ -112,8 +112,8 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
                 ])]),
             FigureTable("estrellas", "Estrellas por área", stars),
             FigureTable("monedas", "Monedas por área", coins),
-            new("tienda", "Compras en la tienda", ["Artículo", "Comprado"],
-                [.. purchases.Select((b, i) => (IReadOnlyList<Cell>)[$"Artículo {i + 1}", b ? "Sí" : "No"])]),
+            new("tienda", "Artículos comprados", ["Artículo de la tienda"],
+                [.. purchases.Select((bought, i) => (bought, i)).Where(p => p.bought).Select(p => (IReadOnlyList<Cell>)[$"Artículo {p.i + 1}"])]),
             new("preguntas", "Preguntas", ["Pregunta", "Resultado", "Contador", "Intentos enviados"],
                 [.. cells.Select(c => (IReadOnlyList<Cell>)
                 [

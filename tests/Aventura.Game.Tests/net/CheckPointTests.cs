@@ -20,7 +20,7 @@ public class CheckPointTests
     }
 
     /// <summary>A checkpoint volume at the origin and a walker (tagged as asked) that a test moves into it.</summary>
-    private static HeadlessHost Start(Device device, string walkerTag, int y, out Level level, string? playerData = null)
+    private static HeadlessHost Start(Device device, string walkerTag, int y, out Level level, string? playerData = null, string? service = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "aventura-cp-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -28,7 +28,7 @@ public class CheckPointTests
         if (playerData != null)
             File.WriteAllText(dataFile, playerData);
         var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Archivos:DatosJugador"] = dataFile })
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Archivos:DatosJugador"] = dataFile, ["Servicios:Progreso"] = service })
             .Build();
         var l = new Level();
         var list = new SceneList().Add(
@@ -110,5 +110,24 @@ public class CheckPointTests
         Assert.True(host.Runtime.Log.Contains("Guardando Puertas 0"));
         Assert.Equal(0, level.Flowchart.GetIntegerVariable("inicios"));
         Assert.Same(other, EstadoJuego.estadoJuego.varon);
+    }
+
+    [Fact]
+    public void A_signed_in_player_passing_sends_the_doors_and_the_twelve_level_states_for_the_teacher()
+    {
+        using var server = new ScriptedServer((_, _, _) => (200, "ok"));
+        var device = new Device();
+        using var host = Start(device, "Jugador", 0, out var level, service: server.Address);
+        Todas_preguntas.todas_preguntas!.user_data = new Aventura.Game.platform.LoginResponse(31, "Ana", "ok");
+        var e = EstadoJuego.estadoJuego!;
+        (e.esenario_fundo_1, e.esenario_fundo_2, e.esenario_fundo_3) = (1, 1, 2);
+        (e.esenario_catedral_4, e.esenario_molino_3) = (1, 7);
+
+        WalkIn(host, level);
+
+        Assert.True(host.RunUntilReal(() => server.Requests.Count(r => r.Method == "PUT") == 2));
+        var sent = server.Requests.ToDictionary(r => r.Path, r => r.Body);
+        Assert.Equal("""{"id_student":31,"num_puertas":2}""", sent["/v1/avance"]);
+        Assert.Equal("""{"id_student":31,"niveles":[1,1,2,0,0,0,0,0,1,0,0,0]}""", sent["/v1/progreso"]);
     }
 }

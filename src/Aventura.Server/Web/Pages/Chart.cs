@@ -24,15 +24,21 @@ public static class Chart
 
     public static string F(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
-    /// <summary>A round top for a scale: 1, 2, 5 or 10 times a power of ten, at least the largest value.</summary>
+    /// <summary>A whole-number step for a scale from 0 past <paramref name="max"/> in at most four steps: 1, 2, 5 or 10 times a power of ten.</summary>
+    public static int Step(int max)
+    {
+        for (var power = 1; ; power *= 10)
+        {
+            foreach (var m in new[] { 1, 2, 5 })
+                if (m * power * 4 >= max)
+                    return m * power;
+        }
+    }
+
+    /// <summary>The top of that scale: the largest value rounded up to a whole step, and at least 3 (a full area of stars).</summary>
     public static int Top(int max)
     {
-        if (max <= 3)
-            return 3;
-        var step = (int)Math.Pow(10, Math.Floor(Math.Log10(max)));
-        foreach (var m in new[] { 1, 2, 5, 10 })
-            if (m * step >= max)
-                return m * step;
-        return 10 * step;
+        var step = Step(Math.Max(max, 3));
+        return Math.Max(3, (Math.Max(max, 1) + step - 1) / step * step);
     }
 }

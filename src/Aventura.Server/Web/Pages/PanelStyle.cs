@@ -26,6 +26,8 @@ public static class PanelStyle
         h3 { font-size: 1.05rem; margin: 1.2rem 0 .4rem; }
         p.nota { color: var(--suave); margin: .3rem 0 .8rem; }
         .tarjeta { background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; padding: 1rem 1.2rem; margin: 0 0 1rem; }
+        .tarjeta > :first-child { margin-top: 0; }
+        .tarjeta > :last-child { margin-bottom: 0; }
         .aviso { background: var(--aviso); border: 1px solid #9ccfa6; border-radius: 10px; padding: .7rem 1rem; margin: 0 0 1rem; }
         .aviso.error { background: var(--error); border-color: #f1a9a3; }
         .rejilla { display: grid; grid-template-columns: repeat(auto-fit, minmax(16rem, 1fr)); gap: 1rem; }
@@ -38,32 +40,36 @@ public static class PanelStyle
         button.peligro { background: var(--peligro); border-color: var(--peligro); }
         form.linea { display: flex; flex-wrap: wrap; gap: .6rem; align-items: flex-end; margin: 0; }
         label { display: flex; flex-direction: column; gap: .2rem; font-weight: 600; font-size: .95rem; }
-        input, select { font: inherit; padding: .45rem .6rem; border: 1px solid var(--borde); border-radius: 8px; min-height: 2.6rem; background: #fff; }
+        input, select { font: inherit; font-weight: 400; padding: .45rem .6rem; border: 1px solid var(--borde); border-radius: 8px; min-height: 2.6rem; background: #fff; }
         input[type=text], input[type=password] { min-width: 13rem; }
         .tabla { overflow-x: auto; background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; }
         table { border-collapse: collapse; width: 100%; font-size: .95rem; }
         caption { text-align: left; padding: .7rem .9rem .3rem; font-weight: 700; }
         th, td { padding: .5rem .7rem; border-top: 1px solid var(--borde); text-align: left; vertical-align: middle; white-space: nowrap; }
+        thead th { white-space: normal; vertical-align: bottom; font-size: .88rem; }
         td.texto { white-space: normal; min-width: 14rem; }
         th { background: #eef2f6; font-weight: 600; }
+        tbody th[scope=row] { position: sticky; left: 0; z-index: 1; }
         td.num, th.num { text-align: right; font-variant-numeric: tabular-nums; }
         .csv { font-size: .9rem; margin: .4rem 0 1.2rem; }
         .leyenda { display: flex; flex-wrap: wrap; gap: .4rem 1rem; font-size: .9rem; color: var(--suave); margin: .4rem 0; }
         .leyenda span::before { content: ""; display: inline-block; width: .9rem; height: .9rem; border-radius: 3px; margin-right: .35rem; vertical-align: -2px; background: var(--c); }
         .l-plaza { --c: #8e6cc4; } .l-fundo { --c: #4f9a3a; } .l-molino { --c: #2f7fc1; } .l-hospital { --c: #d0505a; }
         .l-0 { --c: #d5dbe1; } .l-1 { --c: #3f9b4f; } .l-2 { --c: #e9a800; } .l-3 { --c: #d9472f; }
-        svg.grafico { width: 100%; height: auto; max-width: 46rem; display: block; background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; }
+        svg.grafico { margin: 0 0 .7rem; width: 100%; height: auto; max-width: 46rem; display: block; background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; }
         svg.barras { display: block; }
-        .preguntas { display: grid; grid-template-columns: repeat(auto-fill, minmax(3.2rem, 1fr)); gap: .4rem; max-width: 46rem; }
-        .celda { position: relative; border-radius: 8px; padding: .55rem 0; text-align: center; font-weight: 700; cursor: pointer; color: #fff; }
+        .preguntas { position: relative; display: grid; grid-template-columns: repeat(auto-fill, minmax(3.2rem, 1fr)); gap: .4rem; max-width: 46rem; margin-bottom: 1rem; }
+        .celda { border-radius: 8px; padding: .55rem 0; text-align: center; font-weight: 700; cursor: pointer; color: #fff; }
         .celda.r0 { background: #d5dbe1; color: var(--tinta); } .celda.r1 { background: #3f9b4f; } .celda.r2 { background: #e9a800; color: #1f2a37; } .celda.r3 { background: #d9472f; }
-        .celda .globo { display: none; position: absolute; z-index: 5; left: 50%; top: calc(100% + 6px); transform: translateX(-50%); width: 17rem;
-                        background: var(--tinta); color: #fff; font-weight: 400; text-align: left; border-radius: 8px; padding: .6rem .7rem; font-size: .9rem; }
+        .celda .globo { display: none; position: absolute; z-index: 5; left: 0; right: 0; top: calc(100% + 8px);
+                        box-shadow: 0 6px 18px rgba(0,0,0,.25); background: var(--tinta); color: #fff; font-weight: 400; text-align: left; border-radius: 8px; padding: .6rem .7rem; font-size: .9rem; }
         .celda .globo a { color: #bfe0ff; }
         .celda:hover .globo, .celda:focus .globo, .celda:focus-within .globo { display: block; }
         .estado-1 { color: #2e7d3a; font-weight: 600; } .estado-2 { color: #1d6fb8; font-weight: 600; } .estado-0 { color: var(--suave); }
         .lista-en-linea { margin: 0; padding: 0; list-style: none; display: flex; flex-wrap: wrap; gap: .3rem .7rem; }
         details.peligro { border: 1px solid #f1a9a3; border-radius: 12px; padding: .7rem 1rem; background: #fff8f7; }
+        details.plegable { margin: .4rem 0 1rem; }
+        details.plegable > summary { cursor: pointer; color: var(--marca); margin-bottom: .5rem; }
         details.peligro summary { cursor: pointer; font-weight: 600; color: var(--peligro); }
         .entrar { max-width: 26rem; margin: 3rem auto; }
         .entrar form { display: flex; flex-direction: column; gap: .9rem; }
