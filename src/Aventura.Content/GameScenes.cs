@@ -1,5 +1,7 @@
 using Aventura.Content.Scenes;
 using Aventura.Content.Scenes.Catedral;
+using Aventura.Content.Scenes.Fundo;
+using Aventura.Content.Scenes.Hospital;
 using Aventura.Content.Scenes.Molino;
 using Aventura.Engine;
 
@@ -19,17 +21,23 @@ public static class GameScenes
     /// <summary>The puzzle the mill's mission boards open; none yet.</summary>
     public const int PuzzleMolino = -1;
 
+    /// <summary>The puzzle the farm's mission boards open; none yet.</summary>
+    public const int PuzzleFundo = -1;
+
+    /// <summary>The puzzle the hospital's mission boards open; none yet.</summary>
+    public const int PuzzleHospital = -1;
+
     public static SceneList Build() =>
         new SceneList()
             .Add("Logo", SplashScene.Build, Folder) // 0
             .Add("_login", LoginScene.Build, Folder) // 1
             .Add("_Seleccion_perosonaje", SeleccionPersonajeScene.Build, Folder) // 2
             .Add("_Menu_esenarios", MenuEsenariosScene.Build, Folder) // 3
-            .Add("FundoFierro_Mapa_1", LevelPlaceholderScene.For(Palette.Fundo, "Comparación"), Folder) // 4
-            .Add("FundoFierro_Mapa_2", LevelPlaceholderScene.For(Palette.Fundo, "División en partes"), Folder) // 5
-            .Add("FundoFierro_Mapa_3", LevelPlaceholderScene.For(Palette.Fundo, "Equivalencia de unidades"), Folder) // 6
-            .Add("interpretacion_grafico", LevelPlaceholderScene.For(Palette.Hospital, "Interpretación de gráficos"), Folder) // 7
-            .Add("Hospital_Mapa_2", LevelPlaceholderScene.For(Palette.Hospital, "Construcción de gráficos"), Folder) // 8
+            .Add(FundoFierroMapa1Scene.Name, FundoFierroMapa1Scene.Build, Folder) // 4
+            .Add(FundoFierroMapa2Scene.Name, FundoFierroMapa2Scene.Build, Folder) // 5
+            .Add(FundoFierroMapa3Scene.Name, FundoFierroMapa3Scene.Build, Folder) // 6
+            .Add(InterpretacionGraficoScene.Name, InterpretacionGraficoScene.Build, Folder) // 7
+            .Add(HospitalMapa2Scene.Name, HospitalMapa2Scene.Build, Folder) // 8
             .Add(CatedralMapa1Scene.Name, CatedralMapa1Scene.Build, Folder) // 9
             .Add(CatedralMapa2Scene.Name, CatedralMapa2Scene.Build, Folder) // 10
             .Add(CatedralMapa3Scene.Name, CatedralMapa3Scene.Build, Folder) // 11
@@ -37,7 +45,7 @@ public static class GameScenes
             .Add(MolinoMapa1Scene.Name, MolinoMapa1Scene.Build, Folder) // 13
             .Add(MolinoMapa2Scene.Name, MolinoMapa2Scene.Build, Folder) // 14
             .Add(MolinoMapa3Scene.Name, MolinoMapa3Scene.Build, Folder) // 15
-            .Add("analisis_sucesos", LevelPlaceholderScene.For(Palette.Hospital, "Análisis de sucesos"), Folder) // 16
+            .Add(AnalisisSucesosScene.Name, AnalisisSucesosScene.Build, Folder) // 16
             .Add("Catedral_tutorial", CatedralTutorialScene.Build, Folder) // 17
             .Add(RetoPasosScene.Name, RetoPasosScene.For("_Menu_esenarios"), Folder) // 18
             .Add(RetoBuclesScene.Name, RetoBuclesScene.For("_Menu_esenarios"), Folder); // 19

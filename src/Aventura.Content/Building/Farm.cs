@@ -196,6 +196,40 @@ public static class Farm
         return s;
     }
 
+    /// <summary>An open box of six eggs in two rows.</summary>
+    public static Transform EggBox(Scene scene, Vector3 at, float yaw = 0f)
+    {
+        var b = World.Group(scene, "Caja de huevos", at, yaw);
+        World.Block(scene, "Carton", new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.1f, 0.34f), Color.Hex("#c9b89a"), parent: b);
+        for (var i = 0; i < 6; i++)
+            World.Block(scene, "Huevo", new Vector3(-0.16f + i % 3 * 0.16f, 0.14f, -0.08f + i / 3 * 0.16f), new Vector3(0.12f, 0.14f, 0.12f), Color.Hex("#f3e2c3"), MeshShape.Sphere, b);
+        return b;
+    }
+
+    /// <summary>A heap of carrots on the ground.</summary>
+    public static Transform Carrots(Scene scene, Vector3 at, int count)
+    {
+        var h = World.Group(scene, "Zanahorias", at);
+        for (var i = 0; i < count; i++)
+        {
+            var a = i * 2.4f;
+            var r = 0.12f + 0.05f * (i % 4);
+            var carrot = World.Block(scene, "Zanahoria", new Vector3(MathF.Cos(a) * r * 2f, 0.08f + i / 6 * 0.1f, MathF.Sin(a) * r * 2f), new Vector3(0.09f, 0.34f, 0.09f), Color.Hex("#f3722c"), MeshShape.Cone, h);
+            carrot.transform.localEulerAngles = new Vector3(90f, i * 47f, 0);
+        }
+        return h;
+    }
+
+    /// <summary>A blank board on two posts, waiting for a hint to be written over it.</summary>
+    public static Transform HintBoard(Scene scene, Vector3 at, float yaw = 0f)
+    {
+        var b = World.Group(scene, "Pizarra", at, yaw);
+        foreach (var x in new[] { -0.8f, 0.8f })
+            World.Block(scene, "Poste", new Vector3(x, 0.8f, 0), new Vector3(0.14f, 1.6f, 0.14f), Palette.DarkWood, parent: b, solid: true);
+        World.Block(scene, "Tabla", new Vector3(0, 1.55f, 0), new Vector3(2f, 0.9f, 0.1f), Color.Hex("#3c5a46"), parent: b);
+        return b;
+    }
+
     /// <summary>A tall haystack.</summary>
     public static Transform Haystack(Scene scene, Vector3 at, float size = 1f)
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Aventura.Content.Preguntas;
-using Aventura.Content.Scenes;
+using Aventura.Content.Scenes.Hospital;
 
 namespace Aventura.Content.Tests.Preguntas;
 

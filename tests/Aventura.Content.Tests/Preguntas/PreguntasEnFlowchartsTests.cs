@@ -29,6 +29,21 @@ public class PreguntasEnFlowchartsTests
         }
     }
 
+    /// <summary>The block's commands and those of every block it calls, each block once.</summary>
+    private static IEnumerable<FlowCommand> Reached(FlowchartDocument doc, string block, HashSet<string>? seen = null)
+    {
+        seen ??= [];
+        if (!seen.Add(block))
+            yield break;
+        foreach (var c in All(doc.Blocks[block].Commands))
+        {
+            yield return c;
+            if (c is CallCommand call)
+                foreach (var inner in Reached(doc, call.Block, seen))
+                    yield return inner;
+        }
+    }
+
     private static bool EndsQuestion(FlowCommand c, Pregunta p) =>
         c is InvokeCommand { Component: "FundoFierro", Method: "FIN" } i && i.ObjectName == p.Bloque;
 
@@ -39,7 +54,7 @@ public class PreguntasEnFlowchartsTests
         var p = Catalogo.Single(q => q.numero == numero);
         var doc = Flowchart(p.nivel);
         Assert.True(doc.Blocks.ContainsKey(p.Bloque), $"{p.nivel} has no block {p.Bloque}");
-        var menu = Assert.Single(All(doc.Blocks[p.Bloque].Commands).OfType<MenuCommand>(), m => m.Text == p.enunciado);
+        var menu = Assert.Single(Reached(doc, p.Bloque).OfType<MenuCommand>(), m => m.Text == p.enunciado);
         Assert.Equal(p.opciones.Select(o => (o.texto, o.tag)), menu.Choices.Select(c => (c.Text, c.Tag)));
 
         var contador = "contador_error_" + numero;

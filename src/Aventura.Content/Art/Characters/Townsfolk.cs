@@ -3,7 +3,7 @@ using Aventura.Engine.Rendering;
 
 namespace Aventura.Content;
 
-/// <summary>How one of the town's people is dressed: clothes, hair, what they wear on the head, their size.</summary>
+/// <summary>How one of the farm's or the hospital's people is dressed: clothes, hair, what they wear on the head, their size.</summary>
 public sealed record Look(Color Top, Color Bottom, Color Hair, Color Shoes, Headwear Head, bool Skirt = false, float Size = 1.12f, Color? Skin = null);
 
 public enum Headwear
@@ -21,6 +21,7 @@ public static partial class Characters
     public static class Looks
     {
         public static readonly Look Granjero = new(Color.Hex("#c0563f"), Color.Hex("#4a5a7a"), Color.Hex("#5b4636"), Color.Hex("#6e4a2b"), Headwear.StrawHat);
+        public static readonly Look Peon = new(Color.Hex("#6a994e"), Color.Hex("#5b4636"), Color.Hex("#2b2320"), Color.Hex("#6e4a2b"), Headwear.StrawHat, Size: 1.08f);
         public static readonly Look Granjera = new(Color.Hex("#e8a33d"), Color.Hex("#7a4f9a"), Color.Hex("#3b2a20"), Color.Hex("#6e4a2b"), Headwear.Scarf, Skirt: true);
         public static readonly Look Nina = new(Color.Hex("#f48fb1"), Color.Hex("#5c7cfa"), Color.Hex("#6b3b22"), Color.Hex("#e2453c"), Headwear.Bun, Skirt: true, Size: 0.8f);
         public static readonly Look Nino = new(Color.Hex("#4dabf7"), Color.Hex("#6e4a2b"), Color.Hex("#2f2118"), Color.Hex("#f4f1ea"), Headwear.Hair, Size: 0.82f);

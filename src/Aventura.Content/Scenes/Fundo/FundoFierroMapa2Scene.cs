@@ -1,0 +1,73 @@
+using System.Numerics;
+using Aventura.Content.Building;
+using Aventura.Engine;
+using Aventura.Game.scenario;
+
+namespace Aventura.Content.Scenes.Fundo;
+
+/// <summary>
+/// Fundo Fierro, level 2: division into parts. Past the henhouse Doña Marta packs eggs into boxes,
+/// Don Pedro counts his flock in the pen, a cake waits cut on the garden table, and Tito shares the
+/// carrots among his rabbits.
+/// </summary>
+public static class FundoFierroMapa2Scene
+{
+    public const string Name = "FundoFierro_Mapa_2";
+
+    public static void Build(Scene scene)
+    {
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Fundo, "Nivel 2: División en partes", Length: 70f));
+        Countryside.FarmLane(level);
+        level.Mission(GameScenes.PuzzleFundo, "Misión del corral", "Mantén pulsada la barra espaciadora para guiar a la oveja hasta el corral.");
+        level.Signpost(3f, -3.6f, "Fundo Fierro");
+        Hint(level, 6f, "Repartir en partes iguales es dividir: 24 ÷ 6 = 4.");
+
+        // 5: the eggs into boxes of six.
+        Farm.HenHouse(scene, Level.At(11f, 9.5f), 180f, level.Area);
+        Farm.Stall(scene, Level.At(13f, -4.4f), 0f, level.Area, "Puesto de huevos");
+        for (var i = 0; i < 4; i++)
+            Farm.EggBox(scene, Level.At(12.2f + i * 0.55f, -4.2f) + new Vector3(0, 1f, 0));
+        level.Datum(Level.At(13f, -4.4f) + new Vector3(0, 3.1f, 0), "24 huevos · cajas de 6");
+        level.Person("Doña Marta", Characters.Looks.Granjera, 11.5f, -3f);
+        level.Question(5, 15f);
+        level.Coins(19f, 4);
+
+        // 6: twenty sheep in the pen, a quarter of them black.
+        var pen = Level.At(29f, 9.6f);
+        World.Fence(scene, pen + new Vector3(-5f, 0, -2.6f), pen + new Vector3(5f, 0, -2.6f), level.Area.Trim);
+        for (var i = 0; i < 20; i++)
+            Farm.Sheep(scene, pen + new Vector3(-4.2f + i % 10 * 0.95f, 0, -1.6f + i / 10 * 1.6f), 170f + i * 13 % 40, black: i % 4 == 1);
+        level.Datum(pen + new Vector3(0, 2.4f, -2.6f), "20 ovejas");
+        level.Person("Don Pedro", Characters.Looks.Granjero, 28f, 3.8f);
+        level.Question(6, 30f);
+
+        // 7: the cake in eight pieces; three are gone.
+        Farm.CakeTable(scene, Level.At(39f, -4.2f), 0f, pieces: 8, eaten: 3);
+        level.Datum(Level.At(39f, -4.2f) + new Vector3(0, 1.9f, 0), "8 trozos iguales");
+        level.Person("Doña Marta", Characters.Looks.Granjera, 40.5f, -3f);
+        level.Question(7, 42f, side: -2.6f);
+        level.Checkpoint(46f);
+        level.Coins(48f, 3);
+
+        // 8: seventeen carrots for five rabbits.
+        Farm.Hutch(scene, Level.At(54f, 4.6f), 180f, rabbits: 5);
+        Farm.Carrots(scene, Level.At(55f, 2.2f), 17);
+        level.Datum(Level.At(54f, 4.6f) + new Vector3(0, 2f, 0), "5 conejos · 17 zanahorias");
+        level.Person("Tito", Characters.Looks.Nino, 53f, -3.6f);
+        level.Question(8, 56f);
+        level.Coins(59f, 3);
+
+        level.StarPanel(63f, "fundo");
+        level.Exit(68f);
+    }
+
+    /// <summary>A straw mat before a blank board: stepping on it writes the hint on the board, until the player steps off.</summary>
+    private static void Hint(Level level, float along, string text)
+    {
+        var words = FarmHints.Board(level, along, text);
+        var mat = FarmHints.Mat(level, along).AddComponent<ONce>();
+        mat.fc = level.Chart;
+        mat.tipo = "correcto";
+        mat.obj = words;
+    }
+}

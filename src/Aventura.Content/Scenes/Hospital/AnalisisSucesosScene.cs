@@ -1,0 +1,68 @@
+using System.Numerics;
+using Aventura.Content.Building;
+using Aventura.Engine;
+using Aventura.Engine.Rendering;
+using Aventura.Engine.UI;
+using Aventura.Game.scenario;
+
+namespace Aventura.Content.Scenes.Hospital;
+
+/// <summary>
+/// The analysis of events, in the hospital's garden: Doctor Luis's bag of tokens, Pablo's die, the
+/// box of coloured plasters and Señora Carmen's jar of sweets, and three gates to walk through for
+/// what is certain, possible or impossible. Its exit opens hospital level 1.
+/// </summary>
+public static class AnalisisSucesosScene
+{
+    public const string Name = "analisis_sucesos";
+
+    public static void Build(Scene scene)
+    {
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Análisis de sucesos", Length: 70f));
+        Countryside.HospitalGrounds(level);
+        level.Mission(GameScenes.PuzzleHospital, "Misión del jardín", "Mantén pulsada la barra espaciadora para guiar a Pablo hasta su mamá.");
+        level.Signpost(3f, -3.6f, "Jardín del hospital");
+
+        // 21: a bag with only red tokens.
+        var bag = Farm.Sack(scene, Level.At(11f, -4.4f), 0f, 0.8f);
+        for (var i = 0; i < 6; i++)
+            World.Block(scene, "Ficha", Level.At(10.2f + i * 0.3f, -3.4f) + new Vector3(0, 0.04f, 0), new Vector3(0.22f, 0.05f, 0.22f), Palette.Danger, MeshShape.Cylinder);
+        level.Datum(bag.position + new Vector3(0, 1.6f, 0), "Solo fichas rojas");
+        level.Person("Doctor Luis", Characters.Looks.Doctor, 10f, 3.4f);
+        level.Question(21, 13f);
+        level.Coins(16f, 3);
+
+        // 22: Pablo's die, numbered 1 to 6.
+        Clinic.Die(scene, Level.At(22f, 4.4f), 30f, 1f);
+        level.Datum(Level.At(22f, 4.4f) + new Vector3(0, 1.8f, 0), "Dado: del 1 al 6");
+        level.Person("Pablo", Characters.Looks.Nino with { Top = Color.Hex("#ffd166") }, 20f, -3.4f);
+        level.Question(22, 24f, side: -2.6f);
+
+        // Certain, possible or impossible: walk through the gate that fits.
+        level.WalkInChoice(31f, "Mañana saldrá el sol. ¿Qué suceso es? Pasa bajo su arco.", [("Posible", false), ("Seguro", true), ("Imposible", false)], (volume, right) =>
+        {
+            var arch = volume.AddComponent<ejercicios_Hospital>();
+            arch.conversacion = level.Chart;
+            arch.tipo_dato = right ? "correcto" : "error";
+        });
+        level.Checkpoint(37f);
+
+        // 23: the box of plasters, three blue and five green.
+        Clinic.Jar(scene, Level.At(43f, 4.4f), 3, Color.Hex("#4dabf7"), 5, Color.Hex("#52b788"));
+        level.Datum(Level.At(43f, 4.4f) + new Vector3(0, 1.6f, 0), "3 azules y 5 verdes");
+        level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 41f, 3.4f);
+        level.Question(23, 45f, side: -2.6f);
+        level.Coins(48f, 3);
+
+        // 24: Señora Carmen's jar of sweets at her kiosk.
+        Farm.Stall(scene, Level.At(55f, -4.4f), 0f, level.Area, "Quiosco");
+        Clinic.Jar(scene, Level.At(55f, -4.2f) + new Vector3(0, 1f, 0), 2, Color.Hex("#f48fb1"), 6, Color.Hex("#80ed99"));
+        level.Datum(Level.At(55f, -4.2f) + new Vector3(0, 3.2f, 0), "2 de fresa y 6 de menta");
+        level.Person("Señora Carmen", Characters.Looks.Vendedora, 53.5f, -3.2f);
+        level.Question(24, 57f);
+        level.Coins(60f, 3);
+
+        level.StarPanel(63f, "hospital");
+        level.Exit(68f);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Aventura.Content.Building;
+using Aventura.Engine;
+using Aventura.Engine.Rendering;
+using Aventura.Engine.UI;
+using Aventura.Game.scenario;
+
+namespace Aventura.Content.Scenes.Hospital;
+
+/// <summary>
+/// Hospital level 2: building charts. In the hospital's garden the nutritionist has the breakfast
+/// list, Doctor Luis a squared board for the month's patients, nurse Mario his tally of the patients'
+/// pets and the director her circle chart of the wards; the pharmacy table counts pills by the dozen.
+/// </summary>
+public static class HospitalMapa2Scene
+{
+    public const string Name = "Hospital_Mapa_2";
+
+    /// <summary>The patients' pets, as nurse Mario counted them in strokes.</summary>
+    public static readonly IReadOnlyList<(string Mascota, int Pacientes)> Mascotas = [("perros", 17), ("gatos", 9), ("conejos", 6)];
+
+    /// <summary>The patients of each ward, for the director's circle chart.</summary>
+    public static readonly IReadOnlyList<(string Sala, int Pacientes)> Salas = [("sala de niños", 10), ("cirugía", 20), ("urgencias", 10)];
+
+    public static void Build(Scene scene)
+    {
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: Construcción de gráficos", Length: 72f));
+        Countryside.HospitalGrounds(level);
+        level.Mission(GameScenes.PuzzleHospital, "Misión de la farmacia", "Mantén pulsada la barra espaciadora para llevar las medicinas a la farmacia.");
+        level.Signpost(3f, -3.6f, "Hospital General");
+
+        // 17: the breakfast fruit, to be drawn as bars.
+        Breakfast(level, 11f);
+        level.Person("Nutricionista Ana", Characters.Looks.Doctora, 10f, 3.4f);
+        level.Question(17, 13f, side: -2.6f);
+        level.Coins(16f, 3);
+
+        // 18: a squared board where each square is five patients.
+        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(23.5f, -4.3f), -45f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Pacientes: cada cuadro vale 5");
+        level.Person("Doctor Luis", Characters.Looks.Doctor, 22f, 3.4f);
+        level.Question(18, 25f);
+
+        // The pharmacy table: a bottle of a dozen pills.
+        Pharmacy(level, 31f);
+
+        // 19: nurse Mario's tally of pets.
+        Clinic.Tally(scene, "Conteo de mascotas", Level.At(38f, 4.3f), -135f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18), "Mascotas de los pacientes");
+        level.Person("Enfermero Mario", Characters.Looks.Enfermero, 36f, -3.4f);
+        level.Question(19, 40f, side: -2.6f);
+        level.Checkpoint(44f);
+        level.Coins(46f, 3);
+
+        // How tall is a bar of 20 when each square is 5? Pass under its arch.
+        level.WalkInChoice(51f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], (volume, right) =>
+        {
+            var arch = volume.AddComponent<ejercicios_Hospital>();
+            arch.conversacion = level.Chart;
+            arch.tipo_dato = right ? "correcto" : "error";
+        });
+
+        // 20: the director's circle chart of the wards.
+        Clinic.CircleChart(scene, "Grafico circular", Level.At(57.5f, -4.3f), -45f,
+            [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
+            level.Writer(18), "Pacientes por sala");
+        level.Person("Directora Elena", Characters.Looks.Doctora, 56f, 3.4f);
+        level.Question(20, 59f);
+        level.Coins(62f, 3);
+
+        level.StarPanel(65f, "hospital");
+        level.Exit(70f);
+    }
+
+    private static void Breakfast(Level level, float along)
+    {
+        var scene = level.Scene;
+        var table = Farm.CakeTable(scene, Level.At(along, 4.6f), 180f, pieces: 0, eaten: 0);
+        foreach (var (fruit, count, color, x) in new[] { ("manzana", 6, Palette.Danger, -0.6f), ("plátano", 4, Palette.Gold, 0f), ("naranja", 9, Color.Hex("#f3722c"), 0.6f) })
+        {
+            Farm.Basket(scene, Level.At(along + x, 4.6f) + new Vector3(0, 0.92f, 0), color).SetParent(table, true);
+            level.Datum(Level.At(along + x * 2.2f, 4.6f) + new Vector3(0, 1.9f, 0), $"{fruit}: {count}", 18);
+        }
+    }
+
+    /// <summary>A table with a spinning bottle; coming up to it, the pharmacist says how many pills a dozen is, written under the bottle.</summary>
+    private static void Pharmacy(Level level, float along)
+    {
+        var scene = level.Scene;
+        Clinic.Desk(scene, Level.At(along, -4.6f), 0f, "Farmacia");
+        var bottle = World.Group(scene, "Frasco", Level.At(along, -4.3f) + new Vector3(0, 1.2f, 0));
+        World.Block(scene, "Frasco", new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.5f, 0.35f), Color.Hex("#e76f51"), MeshShape.Cylinder, bottle);
+        World.Block(scene, "Tapa", new Vector3(0, 0.55f, 0), new Vector3(0.3f, 0.12f, 0.3f), Color.White, MeshShape.Cylinder, bottle);
+        World.Block(scene, "Etiqueta", new Vector3(0, 0.25f, 0.18f), new Vector3(0.26f, 0.2f, 0.01f), Color.White, parent: bottle);
+        level.Datum(Level.At(along, -4.3f) + new Vector3(0, 2.4f, 0), "Una docena de pastillas", 18);
+        var count = level.Tag(Level.At(along, -4.3f) + new Vector3(0, 1.0f, 0), "?", Palette.Gold, 26);
+        var pills = level.Volume("Farmacia", Level.At(along), new Vector3(2f, 2f, Level.HalfWidth * 2f)).AddComponent<medician>();
+        pills.flowchart_ = level.Chart;
+        pills.rotar_pregunta = bottle;
+        pills.velocidad = 2;
+        pills.texto_docena = count.GetComponentInChildren<Text>();
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Aventura.Content.Building;
+using Aventura.Engine;
+using Aventura.Engine.UI;
+using Aventura.Game.scenario;
+
+namespace Aventura.Content.Scenes.Hospital;
+
+/// <summary>
+/// Hospital level 1: interpreting charts. The garden walk to the hospital passes the vaccination
+/// corner, where nurse Rosa's bar chart of the week stands, the waiting room's survey of girls and
+/// boys, three tiles to walk on for the day with the fewest children, and Doctor Luis's pictogram
+/// of the wards.
+/// </summary>
+public static class InterpretacionGraficoScene
+{
+    public const string Name = "interpretacion_grafico";
+
+    /// <summary>The children nurse Rosa vaccinated each day, drawn as the bar chart of the waiting room.</summary>
+    public static readonly IReadOnlyList<(string Dia, int Ninos)> Vacunas =
+    [
+        ("lunes", 12),
+        ("martes", 8),
+        ("miércoles", 15),
+        ("jueves", 10),
+        ("viernes", 6),
+    ];
+
+    /// <summary>The wards' pictogram: one cross for every <see cref="PacientesPorCruz"/> patients.</summary>
+    public static readonly IReadOnlyList<(string Sala, int Cruces)> Salas =
+    [
+        ("sala de niños", 7),
+        ("cirugía", 4),
+        ("urgencias", 5),
+    ];
+
+    public const int PacientesPorCruz = 2;
+
+    public static void Build(Scene scene)
+    {
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 1: Interpretación de gráficos", Length: 72f));
+        Countryside.HospitalGrounds(level);
+        level.Mission(GameScenes.PuzzleHospital, "Misión de la enfermera", "Mantén pulsada la barra espaciadora para llevar la camilla hasta la sala.");
+        level.Signpost(3f, -3.6f, "Hospital General");
+
+        // 13, 14, 15: the week's vaccinations on one big bar chart.
+        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(18f, 4.3f), -135f, [.. Vacunas.Select(v => (v.Dia, v.Ninos))], step: 5, top: 15, level.Writer(), "Niños vacunados cada día");
+        Clinic.Bench(scene, Level.At(12f, -5f), 0f, 4);
+        level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 13f, 3.2f);
+        level.Question(13, 14f, side: -2.6f);
+        level.Question(14, 20f, side: -2.6f);
+        level.Coins(23f, 3);
+        level.Question(15, 26f, side: -2.6f);
+
+        // The waiting room: counting girls and boys for the nurse's little chart.
+        Survey(level, 32f);
+        // Which day had the fewest children? Pass under its arch.
+        var fewest = Vacunas.MinBy(v => v.Ninos).Dia;
+        level.WalkInChoice(38f, "¿Qué día vacunó a menos niños? Pasa bajo su arco.", [.. new[] { "martes", "viernes", "lunes" }.Select(d => (d, d == fewest))], (volume, right) =>
+        {
+            var arch = volume.AddComponent<ejercicios_Hospital>();
+            arch.conversacion = level.Chart;
+            arch.tipo_dato = right ? "correcto" : "error";
+        });
+        level.Checkpoint(43f);
+
+        // 16: the wards' pictogram.
+        Clinic.Pictogram(scene, "Pictograma de salas", Level.At(49f, -4.3f), -45f, [.. Salas.Select(s => (s.Sala, s.Cruces))], level.Writer(18), "Pacientes en cada sala", "= 2 pacientes");
+        Clinic.Bed(scene, Level.At(46f, 5f), 90f);
+        Clinic.Bed(scene, Level.At(54f, 5f), 90f);
+        level.Person("Doctor Luis", Characters.Looks.Doctor, 48f, 3.2f);
+        level.Question(16, 51f);
+        level.Coins(55f, 4);
+
+        level.StarPanel(63f, "hospital");
+        level.Exit(70f);
+    }
+
+    /// <summary>
+    /// The waiting room's survey: walking up to the board runs the nurse's count, and on leaving it the
+    /// board shows how many girls and boys are waiting.
+    /// </summary>
+    private static void Survey(Level level, float along)
+    {
+        var scene = level.Scene;
+        Clinic.Desk(scene, Level.At(along, 4.6f), 180f);
+        Clinic.Bench(scene, Level.At(along, -5f), 0f, 5);
+        level.Datum(Level.At(along - 1f, 4.6f) + new Vector3(0, 2.6f, 0), "Niñas");
+        level.Datum(Level.At(along + 1f, 4.6f) + new Vector3(0, 2.6f, 0), "Niños");
+        var girls = level.Tag(Level.At(along - 1f, 4.6f) + new Vector3(0, 1.9f, 0), "?", Palette.Gold, 26);
+        var boys = level.Tag(Level.At(along + 1f, 4.6f) + new Vector3(0, 1.9f, 0), "?", Palette.Gold, 26);
+        var survey = level.Volume("Encuesta", Level.At(along), new Vector3(2f, 2f, Level.HalfWidth * 2f)).AddComponent<Grafico_barras>();
+        survey.flowchart_ = level.Chart;
+        survey.texto_mujer = girls.GetComponentInChildren<Text>();
+        survey.texto_varon = boys.GetComponentInChildren<Text>();
+    }
+}
