@@ -52,7 +52,7 @@ text() { # source destination rid [servicio]
 
 pack() { # folder-inside-stage zip-name
   rm -f "$out/$2"
-  (cd "$stage/$1/.." && zip -qr -9 "$out/$2" "$(basename "$1")")
+  (cd "$stage/$1/.." && zip -qr "$out/$2" "$(basename "$1")")
   echo "   $out/$2 ($(du -h "$out/$2" | cut -f1))"
 }
 

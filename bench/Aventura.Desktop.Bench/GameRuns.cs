@@ -6,23 +6,28 @@ namespace Aventura.Desktop.Bench;
 /// <summary>Measures the built game from outside: start-up to the first drawn frame, and peak memory.</summary>
 internal static class GameRuns
 {
-    /// <summary>Starts the game several times and reports the median time to its first drawn frame.</summary>
+    /// <summary>
+    /// Starts the game several times and reports the median time to its first drawn frame. A second
+    /// argument names another build to start: an Aventura.dll (run with dotnet) or an executable, such
+    /// as the one in an unpacked school build.
+    /// </summary>
     public static void StartUp(string[] args)
     {
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
+        var game = args.Length > 1 ? Path.GetFullPath(args[1]) : Path.Combine(AppContext.BaseDirectory, "Aventura.dll");
         var inside = new List<double>();
         var outside = new List<double>();
         for (var i = 0; i < runs; i++)
         {
             var watch = Stopwatch.StartNew();
-            var lines = RunGame(["--frames", "1", "--report"], line =>
+            var lines = RunGame(game, ["--frames", "1", "--report"], line =>
             {
                 if (line.StartsWith("first-frame-ms=", StringComparison.Ordinal))
                     outside.Add(watch.Elapsed.TotalMilliseconds);
             });
             inside.Add(Value(lines, "first-frame-ms"));
         }
-        Console.WriteLine($"start-up to first drawn frame of the splash: median {Median(inside):F0} ms from process start (game's clock), "
+        Console.WriteLine($"{game}: start-up to first drawn frame of the splash: median {Median(inside):F0} ms from process start (game's clock), "
             + $"{Median(outside):F0} ms from launch (bench's clock), over {runs} runs; all: {string.Join(", ", inside.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms");
     }
 
@@ -30,20 +35,22 @@ internal static class GameRuns
     public static void PeakMemory(string[] args)
     {
         var scene = args.Length > 0 ? args[0] : "_Menu_esenarios";
-        var lines = RunGame(["--scene", scene, "--frames", "300", "--report"], _ => { });
+        var lines = RunGame(Path.Combine(AppContext.BaseDirectory, "Aventura.dll"), ["--scene", scene, "--frames", "300", "--report"], _ => { });
         var kb = Value(lines, "peak-memory-kb");
         Console.WriteLine($"peak memory (VmHWM) in {scene} after 300 frames: {kb / 1024:F1} MB (limit 200 MB)");
     }
 
-    private static List<string> RunGame(string[] args, Action<string> onLine)
+    private static List<string> RunGame(string game, string[] args, Action<string> onLine)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var throughDotnet = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(throughDotnet ? "dotnet" : game)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Aventura.dll"));
+        if (throughDotnet)
+            start.ArgumentList.Add(game);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["AVENTURA_Data__Folder"] = Path.Combine(Path.GetTempPath(), "aventura-bench");

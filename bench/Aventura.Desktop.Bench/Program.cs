@@ -23,7 +23,7 @@ switch (mode)
         FrameBench.Run([]);
         break;
     default:
-        Console.Error.WriteLine("usage: Aventura.Desktop.Bench [all|startup [runs]|memory [scene]|frame [scene]]");
+        Console.Error.WriteLine("usage: Aventura.Desktop.Bench [all|startup [runs [game]]|memory [scene]|frame [scene]]");
         return 2;
 }
 return 0;

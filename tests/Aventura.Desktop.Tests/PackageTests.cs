@@ -30,12 +30,12 @@ public sealed partial class PackageTests(PackageTests.Unpacked unpacked, ITestOu
             {
                 "aventura-servidor-*-win-x64.zip",
                 ["AventuraServidor/Aventura.Server.exe", "AventuraServidor/e_sqlite3.dll", "AventuraServidor/appsettings.json", "AventuraServidor/LEEME.txt",
-                    "AventuraServidor/datos/"]
+                    "AventuraServidor/datos/", "AventuraServidor/Preguntas/catalogo.yaml"]
             },
             {
                 "aventura-servidor-*-linux-x64.zip",
                 ["AventuraServidor/Aventura.Server", "AventuraServidor/libe_sqlite3.so", "AventuraServidor/appsettings.json", "AventuraServidor/LEEME.txt",
-                    "AventuraServidor/aventura-servidor.service", "AventuraServidor/datos/"]
+                    "AventuraServidor/aventura-servidor.service", "AventuraServidor/datos/", "AventuraServidor/Preguntas/catalogo.yaml"]
             },
         };
 
@@ -69,6 +69,26 @@ public sealed partial class PackageTests(PackageTests.Unpacked unpacked, ITestOu
         }
         else
             Assert.Equal("http://127.0.0.1:8080", settings.RootElement.GetProperty("Servicios").GetProperty("Servidor").GetString());
+    }
+
+    [Theory]
+    [InlineData("aventura-*-win-x64.zip")]
+    [InlineData("aventura-*-linux-x64.zip")]
+    public void Each_game_zip_carries_every_sound_tune_flowchart_and_question_file_the_game_loads(string pattern)
+    {
+        if (unpacked.Folder(output) is null)
+            return;
+        using var zip = ZipFile.OpenRead(unpacked.Zip(pattern));
+        var names = zip.Entries.Select(e => e.FullName).ToHashSet();
+        // The game's own build output beside these tests holds what it loads from disk.
+        var built = Path.GetDirectoryName(typeof(HostOptions).Assembly.Location)!;
+        var assets = new[] { "Sonidos", "Music", "Flowcharts", "Preguntas" }
+            .Where(d => Directory.Exists(Path.Combine(built, d)))
+            .SelectMany(d => Directory.GetFiles(Path.Combine(built, d), "*", SearchOption.AllDirectories))
+            .Select(f => "Aventura/" + Path.GetRelativePath(built, f).Replace('\\', '/'))
+            .ToList();
+        Assert.Contains(assets, a => a.StartsWith("Aventura/Sonidos/", StringComparison.Ordinal));
+        Assert.Empty(assets.Except(names));
     }
 
     [Fact]
