@@ -15,11 +15,17 @@ public static class GameScenes
 {
     public const string Folder = "_Scenas";
 
-    /// <summary>The puzzle the cathedral's mission boards open; none yet.</summary>
-    public const int PuzzleCatedral = -1;
+    /// <summary>The levels whose mission boards open the command-sequence puzzle, which leads back to them.</summary>
+    public static readonly string[] StepPuzzleLevels =
+        [CatedralMapa1Scene.Name, CatedralMapa2Scene.Name, CatedralMapa3Scene.Name, CatedralMapa4Scene.Name];
 
-    /// <summary>The puzzle the mill's mission boards open; none yet.</summary>
-    public const int PuzzleMolino = -1;
+    /// <summary>The levels whose mission boards open the loop puzzle, which leads back to them.</summary>
+    public static readonly string[] LoopPuzzleLevels = [MolinoMapa1Scene.Name, MolinoMapa2Scene.Name, MolinoMapa3Scene.Name];
+
+    /// <summary>The scene of the puzzle a level's mission board opens.</summary>
+    public static string StepPuzzleFor(string level) => RetoPasosScene.Name + "_" + level;
+
+    public static string LoopPuzzleFor(string level) => RetoBuclesScene.Name + "_" + level;
 
     /// <summary>The puzzle the farm's mission boards open; none yet.</summary>
     public const int PuzzleFundo = -1;
@@ -48,5 +54,18 @@ public static class GameScenes
             .Add(AnalisisSucesosScene.Name, AnalisisSucesosScene.Build, Folder) // 16
             .Add("Catedral_tutorial", CatedralTutorialScene.Build, Folder) // 17
             .Add(RetoPasosScene.Name, RetoPasosScene.For("_Menu_esenarios"), Folder) // 18
-            .Add(RetoBuclesScene.Name, RetoBuclesScene.For("_Menu_esenarios"), Folder); // 19
+            .Add(RetoBuclesScene.Name, RetoBuclesScene.For("_Menu_esenarios"), Folder) // 19
+            .AddEach(StepPuzzleLevels, level => (StepPuzzleFor(level), RetoPasosScene.For(level)), Folder)
+            .AddEach(LoopPuzzleLevels, level => (LoopPuzzleFor(level), RetoBuclesScene.For(level)), Folder);
+
+    private static SceneList AddEach(this SceneList list, IEnumerable<string> levels, Func<string, (string Name, Action<Scene> Build)> puzzle, string folder)
+    {
+        foreach (var level in levels)
+        {
+            var (name, build) = puzzle(level);
+            list.Add(name, build, folder);
+        }
+        return list;
+    }
 }
+

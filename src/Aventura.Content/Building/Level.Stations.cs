@@ -125,8 +125,11 @@ public sealed partial class Level
 
     /// <summary>
     /// The mission board, on the spur behind the start so the player meets it only on purpose: stepping
-    /// onto its mat arms it, and holding the space bar then opens the puzzle at <paramref name="puzzleScene"/>.
+    /// onto its mat arms it, and holding the space bar then opens the puzzle scene <paramref name="puzzleScene"/>.
     /// </summary>
+    public GameObject Mission(string puzzleScene, string title, string text) => Mission(Scene.Runtime.Scenes.List.Find(puzzleScene), title, text);
+
+    /// <summary>The mission board opening the scene at a scene list position; a negative one opens nothing.</summary>
     public GameObject Mission(int puzzleScene, string title, string text)
     {
         var at = At(-Behind + 3f);

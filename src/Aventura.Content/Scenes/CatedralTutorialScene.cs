@@ -57,7 +57,7 @@ public static class CatedralTutorialScene
     private static void Furniture(Scene scene)
     {
         foreach (var (x, side) in new[] { (9f, 1f), (16f, -1f), (23f, 1f), (30f, -1f), (37f, 1f) })
-            Plaza.Bench(scene, Level.At(x, side * (Level.HalfWidth - 0.9f)), side > 0 ? 180f : 0f);
+            Plaza.Bench(scene, Level.At(x, side * (Level.HalfWidth - 1.4f)), side > 0 ? 180f : 0f);
         World.Fountain(scene, Level.At(27f, -4.2f));
     }
 
@@ -117,7 +117,7 @@ public static class CatedralTutorialScene
         World.Block(scene, "Tabla", new Vector3(0, 1.7f, 0), new Vector3(2.6f, 1.4f, 0.12f), Palette.Wood, parent: board, solid: true);
         World.Block(scene, "Papel", new Vector3(-0.5f, 1.75f, -0.07f), new Vector3(0.9f, 1f, 0.02f), Plaza.Whitewash, parent: board);
         World.Block(scene, "Papel", new Vector3(0.6f, 1.65f, -0.07f), new Vector3(0.8f, 0.7f, 0.02f), Engine.Rendering.Color.Hex("#f7e3a3"), parent: board);
-        var hold = level.Volume("Aviso del tablero", Level.At(along), new Vector3(1f, 3f, Level.HalfWidth * 2f));
+        var hold = level.Volume("Parada del tablero", Level.At(along), new Vector3(1f, 3f, Level.HalfWidth * 2f));
         hold.tag = "detener_personaje";
 
         var canvas = Ui.Canvas(scene, "Canvas tablero", order: 10);

@@ -17,7 +17,7 @@ public sealed record Asked(int Numero, params string[] Tags)
 }
 
 /// <summary>What a level's script does: its scene, the level state keys it moves, the questions, the coins and the stars.</summary>
-public sealed record LevelRun(string Script, string Scene, int Position, string? Completes, string? Opens, string Area, int CoinsPicked, int Stars, Asked[] Questions)
+public sealed record LevelRun(string Script, string Scene, int Position, string? Completes, string? Opens, string Area, int CoinsPicked, int Stars, Asked[] Questions, string? Puzzle = null)
 {
     public override string ToString() => Script;
 }
@@ -31,7 +31,7 @@ public class LevelPlaythroughTests
     public static readonly LevelRun[] Levels =
     [
         new("catedral_1", "Catedral_Mapa_1", 9, "esenario_catedral_1", "esenario_catedral_2", "plaza", 8, 2,
-            [new(25, "resta en lugar de sumar"), new(26), new(27, "olvida repartir las unidades")]),
+            [new(25, "resta en lugar de sumar"), new(26), new(27, "olvida repartir las unidades")], "Reto_pasos_Catedral_Mapa_1"),
         new("catedral_2", "Catedral_Mapa_2", 10, "esenario_catedral_2", "esenario_catedral_3", "plaza", 8, 3,
             [new(28), new(29), new(30)]),
         new("catedral_3", "Catedral_Mapa_3", 11, "esenario_catedral_3", "esenario_catedral_4", "plaza", 8, 2,
@@ -39,7 +39,7 @@ public class LevelPlaythroughTests
         new("catedral_4", "Catedral_Mapa_4", 12, "esenario_catedral_4", null, "plaza", 8, 1,
             [new(34, "suma los lados en lugar de multiplicarlos"), new(35, "multiplica por 2 en lugar de dividir"), new(36, "olvida restar la parte ocupada")]),
         new("molino_1", "Molinol_Mapa_1", 13, "esenario_molino_1", "esenario_molino_2", "molino", 9, 2,
-            [new(37), new(38, "suma mal las decenas"), new(39), new(40)]),
+            [new(37), new(38, "suma mal las decenas"), new(39), new(40)], "Reto_bucles_Molinol_Mapa_1"),
         new("molino_2", "Molinol_Mapa_2", 14, "esenario_molino_2", "esenario_molino_3", "molino", 9, 3,
             [new(41), new(42), new(43), new(44)]),
         new("molino_3", "Molinol_Mapa_3", 15, "esenario_molino_3", null, "molino", 9, 2,
@@ -72,6 +72,8 @@ public class LevelPlaythroughTests
         game.Play("entrar", run.Script);
 
         Assert.Equal("_Menu_esenarios", game.Host.ActiveScene());
+        if (run.Puzzle != null)
+            Assert.Equal([run.Scene, run.Puzzle, run.Scene, "_Menu_esenarios"], game.ScenesLoaded.SkipWhile(s => s != run.Scene));
         if (run.Completes != null)
             Assert.Equal(1, device.GetInt(run.Completes));
         if (run.Opens != null)

@@ -88,6 +88,12 @@ internal sealed class Playthrough : IAsyncDisposable
         }
     }
 
+    /// <summary>The scenes loaded so far, in order, as the log tells them.</summary>
+    public IReadOnlyList<string> ScenesLoaded =>
+        [.. Host.Runtime.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith(Loaded, StringComparison.Ordinal)).Select(t => t[Loaded.Length..t.LastIndexOf(" (", StringComparison.Ordinal)])];
+
+    private const string Loaded = "Escena cargada: ";
+
     /// <summary>What the server keeps of one kind of upload for the student ("pregunta", "estrellas", …), oldest first.</summary>
     public async Task<IReadOnlyList<JsonElement>> UploadsAsync(string kind)
     {

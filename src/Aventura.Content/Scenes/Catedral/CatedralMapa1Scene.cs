@@ -16,7 +16,7 @@ public static class CatedralMapa1Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Catedral, "Nivel 1: Ejercicios", Length: 66f));
         Surroundings.CathedralStreet(level);
-        level.Mission(GameScenes.PuzzleCatedral, "Misión del campanario", "Mantén pulsada la barra espaciadora para guiar al campanero paso a paso.");
+        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Calle de la Catedral");
         level.Tiles(7f, 4);
 

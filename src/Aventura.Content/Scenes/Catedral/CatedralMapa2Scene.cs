@@ -20,7 +20,7 @@ public static class CatedralMapa2Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Catedral, "Nivel 2: Perímetros", Length: 66f));
         Surroundings.CathedralStreet(level);
-        level.Mission(GameScenes.PuzzleCatedral, "Misión del campanario", "Mantén pulsada la barra espaciadora para guiar al campanero paso a paso.");
+        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Paseo de los perímetros");
         level.Pages(
             7f,

@@ -15,7 +15,7 @@ public static class MolinoMapa2Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Molino, "Nivel 2: Ecuaciones de un paso", Length: 72f));
         Surroundings.MillLane(level);
-        level.Mission(GameScenes.PuzzleMolino, "Misión del molino", "Mantén pulsada la barra espaciadora para llevar los sacos con un programa que se repite.");
+        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Welcome(5f, "Molinero Anselmo", Characters.Vecinos.Molinero);
         level.Pages(
             9f,
