@@ -7,7 +7,25 @@ internal static class ShapeMath
 {
     private const float Epsilon = 1e-6f;
 
-    public static bool Overlaps(in WorldShape a, in WorldShape b) => Penetration(a, b, out _, out _);
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        // Most trigger pairs are a body standing well inside a volume: a point of its core inside
+        // (or within its radius of) the box settles it without searching the segment.
+        if (a.Kind == ShapeKind.Capsule && b.Kind == ShapeKind.Box && CoreSampleTouches(a, b))
+            return true;
+        if (b.Kind == ShapeKind.Capsule && a.Kind == ShapeKind.Box && CoreSampleTouches(b, a))
+            return true;
+        return Penetration(a, b, out _, out _);
+    }
+
+    /// <summary>An end or the middle of the capsule's core lies closer to the box than the radius.</summary>
+    private static bool CoreSampleTouches(in WorldShape capsule, in WorldShape box)
+    {
+        var r2 = capsule.Radius * capsule.Radius;
+        return Touches(capsule.A, box, r2) || Touches(capsule.B, box, r2) || Touches((capsule.A + capsule.B) * 0.5f, box, r2);
+    }
+
+    private static bool Touches(Vector3 p, in WorldShape box, float r2) => Vector3.DistanceSquared(p, ClosestOnBox(box, p)) < r2;
 
     /// <summary>
     /// True when the shapes overlap; <paramref name="normal"/> is the unit direction that moves
