@@ -51,6 +51,11 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or returns null (with the reason logged) when no display can be had.</summary>
     public static GameWindow? Open(GameRuntime runtime, HostOptions options, InputScript? script, bool paced = true)
     {
+        if (Platform.DisplayCheck.Missing() is { } missing)
+        {
+            runtime.Log.Error(missing);
+            return null;
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         // Multisampling is off unless asked for: with software rendering it costs about 25 MB of memory

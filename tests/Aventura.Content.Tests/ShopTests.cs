@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Aventura.Content.Building;
 using Aventura.Engine;
@@ -8,7 +7,6 @@ using Aventura.Game.platform;
 using Aventura.Game.shop;
 using Aventura.Game.state;
 using Aventura.Server;
-using Microsoft.Extensions.Configuration;
 
 namespace Aventura.Content.Tests;
 
@@ -18,34 +16,10 @@ public class ShopTests
 {
     private static HeadlessHost Menu(Device device, string address)
     {
-        var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Juego"] = address, ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "3" })
-            .Build();
-        var host = new HeadlessHost(new RuntimeOptions { Scenes = GameScenes.Build(), Preferences = device, PlayerSettings = new Device(), Settings = settings });
-        host.Runtime.Screen.Resize(1280, 720);
+        var host = Game.StartAt(address, device);
         host.Boot("_Menu_esenarios");
         host.Run(5);
         return host;
-    }
-
-    private static string DeadAddress()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}";
-    }
-
-    private static bool RunUntilReal(HeadlessHost host, Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds && !condition())
-        {
-            host.Run();
-            Thread.Sleep(1);
-        }
-        return condition();
     }
 
     private static void Open(HeadlessHost host)
@@ -79,7 +53,7 @@ public class ShopTests
     {
         var device = new Device();
         device.SetInt("monedas", 9);
-        using var host = Menu(device, DeadAddress());
+        using var host = Menu(device, Game.DeadAddress());
         var map = host.Find("Main Camera")!.transform.position;
         Open(host);
         Assert.True(host.IsActive("PanelTienda"));
@@ -126,7 +100,7 @@ public class ShopTests
     {
         var device = new Device();
         device.SetInt("monedas", 20);
-        using (var first = Menu(device, DeadAddress()))
+        using (var first = Menu(device, Game.DeadAddress()))
         {
             Open(first);
             first.Click("Siguiente");
@@ -136,7 +110,7 @@ public class ShopTests
         }
         Assert.Equal((12, "0b"), (device.GetInt("monedas"), device.GetString("cadenaMenu")));
 
-        using var host = Menu(device, DeadAddress());
+        using var host = Menu(device, Game.DeadAddress());
         Assert.Equal("12", Text(host, "Cantidad"));
         Open(host);
         host.Click("Siguiente");
@@ -163,7 +137,7 @@ public class ShopTests
         host.Click("Comprar");
         host.Run(2);
         host.Click("VolverTienda");
-        Assert.True(RunUntilReal(host, () => host.Runtime.Log.Contains("Form upload complete!")));
+        Assert.True(host.RunUntilReal(() => host.Runtime.Log.Contains("Form upload complete!")));
         var kept = Assert.Single(await server.Store.ListUploadsAsync(id));
         Assert.Equal("tienda", kept.Kind);
         Assert.Equal("1,0,1,0,0,0,0,", JsonDocument.Parse(kept.Data).RootElement.GetProperty("tienda").GetString());

@@ -79,7 +79,7 @@ internal static class GameProcess
     }
 
     /// <summary>The game's own build output (so that its deps and native raylib are beside it).</summary>
-    private static string GamePath()
+    internal static string GamePath()
     {
         var here = AppContext.BaseDirectory;
         var configuration = new DirectoryInfo(here).Parent?.Name ?? "Debug";

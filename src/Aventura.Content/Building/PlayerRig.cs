@@ -44,12 +44,7 @@ public static class PlayerRig
     {
         var go = scene.CreateObject("Puntero");
         go.transform.position = rig.Paola.transform.position + new Vector3(0, 4f, 0);
-        // A flat arrow, tipped nose-down so that the camera behind and above sees its face.
-        var shape = World.Group(scene, "Forma", Vector3.Zero, 0f, go.transform);
-        shape.localEulerAngles = new Vector3(25f, 0, 0);
-        World.Block(scene, "Punta", new Vector3(0, 0, 0.3f), new Vector3(0.9f, 0.8f, 0.22f), Palette.Gold, MeshShape.Cone, shape)
-            .transform.localEulerAngles = new Vector3(90f, 0, 0);
-        World.Block(scene, "Asta", new Vector3(0, 0, -0.3f), new Vector3(0.34f, 0.14f, 0.7f), Palette.Gold, parent: shape);
+        PointerArrow.Build(scene, go.transform);
         var pointer = go.AddComponent<Lookat_Pointer>();
         pointer.tipoRotacion = 1;
         pointer.paola = rig.Paola.transform;

@@ -11,8 +11,8 @@ namespace Aventura.Desktop.Drawing;
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[6];
-    private readonly Matrix4x4[] local = new Matrix4x4[6];
+    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private readonly Matrix4x4[] local = new Matrix4x4[Enum.GetValues<MeshShape>().Length];
 
     public ShapeMeshes()
     {
@@ -23,6 +23,56 @@ internal sealed class ShapeMeshes : IDisposable
         Set(MeshShape.Capsule, BuildCapsule(0.25f, 0.25f, 24, 8), Matrix4x4.Identity);
         Set(MeshShape.Cone, GenMeshCone(0.5f, 1f, 24), down);
         Set(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        Set(MeshShape.Prism, Upload(Prism()), Matrix4x4.Identity);
+    }
+
+    /// <summary>A flat-shaded mesh given as triangles: three corners each, with the face's normal.</summary>
+    internal readonly record struct Triangles(Vector3[] Vertices, Vector3[] Normals);
+
+    /// <summary>
+    /// The wedge: tip at (0, y, 0.5), base corners at (±0.5, y, −0.5), for y = ±0.5. Each triangle is wound
+    /// counter-clockwise seen from outside, like raylib's own meshes.
+    /// </summary>
+    internal static Triangles Prism()
+    {
+        Vector3 Tip(float y) => new(0f, y, 0.5f);
+        Vector3 Left(float y) => new(-0.5f, y, -0.5f);
+        Vector3 Right(float y) => new(0.5f, y, -0.5f);
+        const float top = 0.5f, bottom = -0.5f;
+        (Vector3[] Corners, Vector3 Normal)[] faces =
+        [
+            ([Tip(top), Left(top), Right(top)], Vector3.UnitY),
+            ([Tip(bottom), Left(bottom), Right(bottom)], -Vector3.UnitY),
+            ([Tip(top), Tip(bottom), Right(bottom), Right(top)], Vector3.Normalize(new Vector3(1f, 0f, 0.5f))),
+            ([Left(top), Left(bottom), Tip(bottom), Tip(top)], Vector3.Normalize(new Vector3(-1f, 0f, 0.5f))),
+            ([Right(top), Right(bottom), Left(bottom), Left(top)], -Vector3.UnitZ),
+        ];
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        foreach (var (corners, normal) in faces)
+        {
+            for (var k = 1; k + 1 < corners.Length; k++)
+            {
+                Vector3 a = corners[0], b = corners[k], c = corners[k + 1];
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f)
+                    (b, c) = (c, b);
+                vertices.AddRange([a, b, c]);
+                normals.AddRange([normal, normal, normal]);
+            }
+        }
+        return new Triangles([.. vertices], [.. normals]);
+    }
+
+    private static unsafe Mesh Upload(Triangles triangles)
+    {
+        var mesh = new Mesh(triangles.Vertices.Length, triangles.Vertices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        triangles.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
+        triangles.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public Mesh this[MeshShape shape] => meshes[(int)shape];

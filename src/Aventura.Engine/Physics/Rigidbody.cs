@@ -39,6 +39,13 @@ public sealed class Rigidbody : Component, IMovesColliders
         set => transform.rotation = value;
     }
 
+    /// <summary>
+    /// Where the body will stand after the move it was given, which waits for the next fixed step; its position
+    /// when no move waits. Moves asked for every frame start from here, so none is lost when several frames
+    /// pass between two fixed steps.
+    /// </summary>
+    public Vector3 nextPosition => PendingPosition ?? transform.position;
+
     /// <summary>Moves the body to this point at the next fixed step, stopping at static solid colliders on the way.</summary>
     public void MovePosition(Vector3 target)
     {

@@ -20,6 +20,12 @@ public enum MeshShape
 
     /// <summary>1 × 1 in x and z, facing +y, seen from above only.</summary>
     Plane,
+
+    /// <summary>
+    /// A wedge 1 × 1 × 1: a triangle in x and z with its tip at z = +0.5 and its base along z = −0.5,
+    /// 1 thick along y. Flattened, it is the head of an arrow pointing +z.
+    /// </summary>
+    Prism,
 }
 
 /// <summary>Draws its object as a coloured shape scaled by the transform.</summary>

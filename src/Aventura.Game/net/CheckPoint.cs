@@ -102,9 +102,10 @@ public class CheckPoint : Component
             FormUpload.Alumno
         );
         yield return request;
-        if (request.isNetworkError)
+        if (request.isNetworkError || request.isHttpError)
         {
             Runtime.Log.Info(request.error ?? "");
+            Runtime.Log.Info(request.text);
             yield break;
         }
         Runtime.Log.Info(exito);

@@ -70,18 +70,22 @@ public class FundoFierro : Component
     {
         var estado = EstadoJuego.estadoJuego!;
         var registro = Todas_preguntas.todas_preguntas!;
-        estado.guardar_modedas_copas_medallas("");
-
         var n = Preguntas.Numero(nombre_pregunta);
-        if (n != 0)
+        int errores;
+        // The saves of the question's end commit together: one write to disk on the frame, and never
+        // the counter without the coins it earned.
+        using (Runtime.Preferences.BeginGroup())
         {
-            registro.contador(n) = fc!.GetIntegerVariable(Preguntas.Contador(n));
-            registro.guardar_errores_pregunta();
+            estado.guardar_modedas_copas_medallas("");
+            if (n != 0)
+            {
+                registro.contador(n) = fc!.GetIntegerVariable(Preguntas.Contador(n));
+                registro.guardar_errores_pregunta();
+            }
+            errores = fc!.GetIntegerVariable(Preguntas.Contador(n));
+            if (errores is 0 or 1)
+                Premiar(estado, errores == 0 ? 3 : 2);
         }
-        var errores = fc!.GetIntegerVariable(Preguntas.Contador(n));
-
-        if (errores is 0 or 1)
-            Premiar(estado, errores == 0 ? 3 : 2);
 
         form = new HttpForm().AddField("idP", registro.user_data.id).AddField("idQ", n).AddField("Counter", errores + 1);
         StartTask(ProcesarConsulta(Url));

@@ -1,39 +1,19 @@
-using System.Collections;
-using Aventura.Engine;
-using Aventura.Engine.Net;
-using Aventura.Game.platform;
 using Aventura.Game.state;
 
 namespace Aventura.Game.net;
 
 /// <summary>The stars of the four areas, kept in the game state and sent for the student's chart.</summary>
-public class GraficoEstrellas : Component
+public class GraficoEstrellas : GraficoPorArea
 {
-    /// <summary>The area whose stars this panel gives: "plaza", "fundo", "molino" or "hospital".</summary>
-    public string name_ = "";
+    protected override string Campo => "estrellas";
 
-    /// <summary>Plaza, fundo, molino and hospital, in this order, joined by commas.</summary>
-    public string datos = "";
+    protected override bool Anunciar => true;
 
-    private string Url = "";
-    private HttpForm? form;
-
-    internal HttpForm? Form => form;
-
-    protected override void Awake() => Url = GameConfig.From(Runtime).Game("/endpoint/estrellas");
-
-    protected override void Start()
+    // The stars of the area come from the question registry, which holds those won since the game started.
+    protected override void Anotar(EstadoJuego estado, string area)
     {
-        var estado = EstadoJuego.estadoJuego!;
-        estado.CargarMonedasEstrellasNivel();
-        datos = CifrasPorArea.Texto(estado.Eplaza, estado.Efundo, estado.Emolino, estado.Ehospital);
-    }
-
-    public void _SendData()
-    {
-        var estado = EstadoJuego.estadoJuego!;
         var registro = Todas_preguntas.todas_preguntas!;
-        switch (name_)
+        switch (area)
         {
             case "plaza":
                 estado.Eplaza = registro.estrellas_PlazaArmas;
@@ -48,13 +28,7 @@ public class GraficoEstrellas : Component
                 estado.Ehospital = registro.estrellas_HospitalGeneral;
                 break;
         }
-        datos = CifrasPorArea.Texto(estado.Eplaza, estado.Efundo, estado.Emolino, estado.Ehospital);
-        estado.guardarMonedasEstrellasNivel();
-        Runtime.Log.Info(datos + " estrellas");
-        form = new HttpForm().AddField("userID", registro.user_data.id).AddField("estrellas", datos);
-        // The star panel closes its object right after; the store outlives it, so the outcome is still logged.
-        estado.StartTask(ProcesarConsulta(Url));
     }
 
-    private IEnumerator ProcesarConsulta(string url) => FormUpload.Send(Runtime, url, form!);
+    protected override string Texto(EstadoJuego e) => CifrasPorArea.Texto(e.Eplaza, e.Efundo, e.Emolino, e.Ehospital);
 }

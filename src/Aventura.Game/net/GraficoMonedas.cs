@@ -1,38 +1,16 @@
-using System.Collections;
-using Aventura.Engine;
-using Aventura.Engine.Net;
-using Aventura.Game.platform;
 using Aventura.Game.state;
 
 namespace Aventura.Game.net;
 
 /// <summary>The coin balance recorded for each of the four areas, kept in the game state and sent for the student's chart.</summary>
-public class GraficoMonedas : Component
+public class GraficoMonedas : GraficoPorArea
 {
-    /// <summary>The area that records the balance: "plaza", "fundo", "molino" or "hospital".</summary>
-    public string name_ = "";
+    protected override string Campo => "monedas";
 
-    /// <summary>Plaza, fundo, molino and hospital, in this order, joined by commas.</summary>
-    public string datos = "";
-
-    private string Url = "";
-    private HttpForm? form;
-
-    internal HttpForm? Form => form;
-
-    protected override void Awake() => Url = GameConfig.From(Runtime).Game("/endpoint/monedas");
-
-    protected override void Start()
+    // The area records the whole balance, wherever the coins were earned.
+    protected override void Anotar(EstadoJuego estado, string area)
     {
-        var estado = EstadoJuego.estadoJuego!;
-        estado.CargarMonedasEstrellasNivel();
-        datos = CifrasPorArea.Texto(estado.Mplaza, estado.Mfundo, estado.Mmolino, estado.Mhospital);
-    }
-
-    public void _SendData()
-    {
-        var estado = EstadoJuego.estadoJuego!;
-        switch (name_)
+        switch (area)
         {
             case "plaza":
                 estado.Mplaza = estado.monedas;
@@ -47,12 +25,7 @@ public class GraficoMonedas : Component
                 estado.Mhospital = estado.monedas;
                 break;
         }
-        datos = CifrasPorArea.Texto(estado.Mplaza, estado.Mfundo, estado.Mmolino, estado.Mhospital);
-        estado.guardarMonedasEstrellasNivel();
-        form = new HttpForm().AddField("userID", Todas_preguntas.todas_preguntas!.user_data.id).AddField("monedas", datos);
-        // The star panel closes its object right after; the store outlives it, so the outcome is still logged.
-        estado.StartTask(ProcesarConsulta(Url));
     }
 
-    private IEnumerator ProcesarConsulta(string url) => FormUpload.Send(Runtime, url, form!);
+    protected override string Texto(EstadoJuego e) => CifrasPorArea.Texto(e.Mplaza, e.Mfundo, e.Mmolino, e.Mhospital);
 }

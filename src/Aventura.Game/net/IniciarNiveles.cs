@@ -89,6 +89,8 @@ public class IniciarNiveles : Component
             Runtime.Log.Info(request.error ?? "");
             yield break;
         }
+        if (request.isHttpError)
+            yield break;
         if (request.text == "ok")
             StartTask(ProcesarConsulta(Url));
     }

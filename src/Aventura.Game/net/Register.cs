@@ -1,3 +1,4 @@
+using System.Collections;
 using Aventura.Engine;
 using Aventura.Engine.UI;
 using Aventura.Game.menus;
@@ -41,6 +42,10 @@ public class Register : Component
 
     private readonly List<string> enPantalla = [];
 
+    private FrameTask? guardando;
+
+    internal bool Guardando => guardando is { IsRunning: true };
+
     private InputField Field(GameObject? holder) => holder!.GetComponent<InputField>()!;
 
     // The form moves the focus itself, so the fields must not move it too.
@@ -69,6 +74,9 @@ public class Register : Component
 
     public void RegisterButton()
     {
+        // The account of the last press is still being written.
+        if (Guardando)
+            return;
         enPantalla.Clear();
         Registrar();
         if (enPantalla.Count > 0 && mensajes != null)
@@ -78,13 +86,15 @@ public class Register : Component
     private void Registrar()
     {
         var folder = GameConfig.From(Runtime).AccountsFolder;
-        var file = Path.Combine(folder, Username + ".txt");
+        var file = AccountFile(folder, Username);
 
         var userOk = false;
         if (Username == "")
             Avisar("Username Vacio", "Escribe un nombre de usuario.");
         else if (Username.Contains('/') || Username.Contains('\\'))
             Avisar("Username no puede tener \"/\" ni \"\\\"", "El nombre no puede tener «/» ni «\\».");
+        else if (file is null)
+            Avisar("Username no es un nombre de archivo", "Elige otro nombre, sin signos como «:», «*» o «?».");
         else if (Runtime.Files.Exists(file))
             Avisar("Usuario Tomado", "Ese nombre ya existe: elige otro.");
         else
@@ -127,10 +137,33 @@ public class Register : Component
         if (!userOk || !emailOk || !passwordOk)
             return;
 
-        form = string.Join(Environment.NewLine, Username, Email, PasswordHash.Create(Password, HashIterations));
+        guardando = StartTask(Guardar(file!, Username, Email, Password));
+    }
+
+    /// <summary>
+    /// The hash takes a good part of a second, so it is made off the frame loop; the file is written back on it.
+    /// </summary>
+    private IEnumerator Guardar(string file, string usuario, string correo, string clave)
+    {
+        if (mensajes != null)
+            mensajes.text = "Creando la cuenta…";
+        var iterations = HashIterations;
+        var hash = new BackgroundWork<string>(() => PasswordHash.Create(clave, iterations));
+        yield return hash;
+        enPantalla.Clear();
+        if (Runtime.Files.Exists(file))
+            Avisar("Usuario Tomado", "Ese nombre ya existe: elige otro.");
+        else
+            Escribir(file, string.Join(Environment.NewLine, usuario, correo, hash.Result));
+        if (mensajes != null)
+            Aviso.En(mensajes).Mostrar(string.Join("\n", enPantalla), 5f);
+    }
+
+    private void Escribir(string file, string texto)
+    {
         try
         {
-            Runtime.Files.WriteAllText(file, form);
+            Runtime.Files.WriteAllText(file, texto);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -138,11 +171,31 @@ public class Register : Component
             enPantalla.Add("No se pudo guardar la cuenta en este equipo.");
             return;
         }
+        form = texto;
         Field(username).text = "";
         Field(email).text = "";
         Field(password).text = "";
         Field(confPassword).text = "";
         Avisar("Registration Complete ", "¡Cuenta creada!");
+    }
+
+    /// <summary>
+    /// The account file of a user name, or null when the name would not make a file right inside the folder
+    /// (a drive such as "C:x", a device name, "..", characters a file name cannot hold).
+    /// </summary>
+    // Names Windows keeps for devices whatever the extension: "CON.txt" is the console, not a file.
+    private static bool WindowsDevice(string name) =>
+        name.ToUpperInvariant() is "CON" or "PRN" or "AUX" or "NUL"
+        || (name.Length == 4 && name.ToUpperInvariant()[..3] is "COM" or "LPT" && char.IsAsciiDigit(name[3]));
+
+    internal static string? AccountFile(string folder, string name)
+    {
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.IndexOfAny(['/', '\\', ':', '*', '?', '"', '<', '>', '|']) >= 0
+            || name.Trim() != name || name.TrimEnd('.') != name || name.Any(char.IsControl) || WindowsDevice(name))
+            return null;
+        var root = Path.GetFullPath(folder);
+        var file = Path.GetFullPath(Path.Combine(root, name + ".txt"));
+        return Path.GetDirectoryName(file) == Path.TrimEndingDirectorySeparator(root) ? file : null;
     }
 
     // The log keeps the form's own lines; the player reads them in words of the game.

@@ -115,7 +115,8 @@ public class Personaje : Component
             Camara!.rotation = CameraHeadings.PivotRotation(posicion_camera);
         }
         distancia_personaje = CameraHeadings.Displacement(posicion_camera, h, v, speed, Time.deltaTime);
-        Player_Rigibody!.MovePosition(transform.position + distancia_personaje);
+        // The body takes its target at the next fixed step; until then each frame's move adds to the waiting one.
+        Player_Rigibody!.MovePosition(Player_Rigibody.nextPosition + distancia_personaje);
     }
 
     private void Animating_2(float h, float v) => anim!.SetBool("caminando", h != 0f || v != 0f);

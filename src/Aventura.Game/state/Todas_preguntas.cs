@@ -202,17 +202,20 @@ public class Todas_preguntas : Component
         }
     }
 
+    // "pregunta_1" … "pregunta_48", made once: the counters are saved at the end of every question.
+    private static readonly string[] Claves = [.. Enumerable.Range(0, NumeroPreguntas + 1).Select(n => "pregunta_" + n)];
+
     public void cargar_errores_pregunta()
     {
         for (var n = 1; n <= NumeroPreguntas; n++)
-            contador(n) = Prefs.GetInt("pregunta_" + n, 0);
+            contador(n) = Prefs.GetInt(Claves[n], 0);
     }
 
     public void guardar_errores_pregunta()
     {
         using (Prefs.BeginGroup())
             for (var n = 1; n <= NumeroPreguntas; n++)
-                Prefs.SetInt("pregunta_" + n, contador(n));
+                Prefs.SetInt(Claves[n], contador(n));
     }
 
     public void cargarTienda()

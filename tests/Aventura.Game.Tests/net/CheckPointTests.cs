@@ -28,7 +28,14 @@ public class CheckPointTests
         if (playerData != null)
             File.WriteAllText(dataFile, playerData);
         var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Archivos:DatosJugador"] = dataFile, ["Servicios:Progreso"] = service })
+            .AddInMemoryCollection(
+                new Dictionary<string, string?>
+                {
+                    ["Archivos:DatosJugador"] = dataFile,
+                    ["Servicios:Progreso"] = service ?? "http://127.0.0.1:9",
+                    ["Http:TimeoutSeconds"] = "2",
+                }
+            )
             .Build();
         var l = new Level();
         var list = new SceneList().Add(
@@ -110,6 +117,24 @@ public class CheckPointTests
         Assert.True(host.Runtime.Log.Contains("Guardando Puertas 0"));
         Assert.Equal(0, level.Flowchart.GetIntegerVariable("inicios"));
         Assert.Same(other, EstadoJuego.estadoJuego.varon);
+    }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(401, false)]
+    [InlineData(403, false)]
+    [InlineData(500, false)]
+    public void The_doors_upload_is_logged_as_saved_only_when_the_service_took_it(int status, bool saved)
+    {
+        using var server = new ScriptedServer((_, _, _) => (status, "respuesta"));
+        var device = new Device();
+        using var host = Start(device, "Jugador", 0, out var level, service: server.Address);
+        Todas_preguntas.todas_preguntas!.user_data = new Aventura.Game.platform.LoginResponse(31, "Ana", "ok");
+        WalkIn(host, level);
+        Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/avance") == 1 && !host.Runtime.Http.Busy()));
+        host.Run(2);
+        Assert.Equal(saved, host.Runtime.Log.Contains("SE GUARDO CORRECTAMENTE LAS PUERTAS"));
+        Assert.True(host.Runtime.Log.Contains("respuesta"));
     }
 
     [Fact]

@@ -95,6 +95,21 @@ public class LevelRecordsTests
         Assert.Equal("""{"intents":0,"coins":0,"nivelId":1,"studentId":0}""", put.Body);
     }
 
+    [Theory]
+    [InlineData(401)]
+    [InlineData(403)]
+    [InlineData(500)]
+    public void An_http_error_to_the_first_record_ends_the_task_even_when_its_body_is_ok(int status)
+    {
+        using var server = new ScriptedServer((method, _, _) => method == "GET" ? (200, "no-game") : (status, "ok"));
+        using var host = StartAgainst(server.Address, new Device());
+        Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/student_nivel") == 1 && !host.Runtime.Http.Busy()));
+        host.Run(30);
+        Assert.False(host.RunUntilReal(() => server.Count("GET", "/v1/student_nivel/0") > 1, seconds: 0.5));
+        Assert.Equal(1, server.Count("PUT", "/v1/student_nivel"));
+        Assert.All(Usable(), Assert.False);
+    }
+
     private static HeadlessHost StartAgainst(string address, Device device)
     {
         var settings = new ConfigurationBuilder()

@@ -86,12 +86,62 @@ public class RegisterTests : IDisposable
         Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Any());
     }
 
+    [Theory]
+    [InlineData("C:x")]
+    [InlineData("C:")]
+    [InlineData("..")]
+    [InlineData("ana:b")]
+    [InlineData("CON")]
+    [InlineData("lpt1")]
+    [InlineData("ana.")]
+    [InlineData(" ana")]
+    [InlineData("a*b")]
+    public void A_name_that_is_not_a_file_right_in_the_accounts_folder_is_refused(string name)
+    {
+        using var host = Start();
+        Fill(host, name, "ana@escuela.pe", "123456", "123456");
+        form.RegisterButton();
+        host.Run(3);
+        Assert.Equal(["Username no es un nombre de archivo"], Warnings(host));
+        Assert.Equal("Elige otro nombre, sin signos como «:», «*» o «?».", message.text);
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Any());
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(folder)!, name + ".txt")));
+    }
+
+    [Theory]
+    [InlineData("ana")]
+    [InlineData("José Pérez")]
+    [InlineData("ana_2-b")]
+    public void A_plain_name_makes_its_file_inside_the_accounts_folder(string name)
+    {
+        Assert.Equal(Path.Combine(Path.GetFullPath(folder), name + ".txt"), Register.AccountFile(folder, name));
+    }
+
+    [Fact]
+    public void The_hash_is_made_off_the_frame_loop_so_the_press_returns_at_once_and_the_file_follows()
+    {
+        using var host = Start();
+        form.HashIterations = 2_000_000;
+        Fill(host, "ana", "ana@escuela.pe", "123456", "123456");
+        form.RegisterButton();
+
+        Assert.True(form.Guardando);
+        Assert.Equal("Creando la cuenta…", message.text);
+        Assert.False(File.Exists(Path.Combine(folder, "ana.txt")));
+        form.RegisterButton();
+        Assert.True(host.RunUntilReal(() => !form.Guardando, seconds: 60));
+        Assert.True(File.Exists(Path.Combine(folder, "ana.txt")));
+        Assert.Equal("¡Cuenta creada!", message.text);
+        Assert.Single(Warnings(host), "Registration Complete ");
+    }
+
     [Fact]
     public void A_good_form_writes_the_account_with_a_hash_clears_the_fields_and_a_second_time_is_taken()
     {
         using var host = Start();
         Fill(host, "ana", "ana@escuela.pe", "123456", "123456");
         form.RegisterButton();
+        Assert.True(host.RunUntilReal(() => !form.Guardando));
         Assert.Contains("Registration Complete ", Warnings(host));
         Assert.Equal("¡Cuenta creada!", message.text);
         var lines = File.ReadAllText(Path.Combine(folder, "ana.txt")).Split(Environment.NewLine);
@@ -103,6 +153,7 @@ public class RegisterTests : IDisposable
 
         Fill(host, "ana", "otra@escuela.pe", "abcdef", "abcdef");
         form.RegisterButton();
+        Assert.False(form.Guardando);
         Assert.Contains("Usuario Tomado", Warnings(host));
         Assert.Equal("Ese nombre ya existe: elige otro.", message.text);
     }
@@ -128,6 +179,6 @@ public class RegisterTests : IDisposable
         Fill(host, "ana", "ana@escuela.pe", "123456", "123456");
         host.Press("return");
         host.Run();
-        Assert.True(File.Exists(Path.Combine(folder, "ana.txt")));
+        Assert.True(host.RunUntilReal(() => File.Exists(Path.Combine(folder, "ana.txt"))));
     }
 }

@@ -35,6 +35,23 @@ public class PersonajeWalkTests
         Assert.True(w.Walking);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void One_second_of_walking_covers_speed_times_a_second_at_any_frame_rate(int fps)
+    {
+        Walker? w = null;
+        using var host = PlayerScenes.Host(s => w = PlayerScenes.Character(s, (b, ww) => PlayerScenes.Keyboard(b, ww)), step: 1f / fps);
+        host.HoldOnly("up");
+        host.Run(fps);
+        host.HoldOnly();
+        // The last frames' moves reach the body at its next fixed step.
+        host.Run(fps / 10);
+
+        Assert.InRange(w!.Position.X, 2.99f, 3.01f);
+    }
+
     [Fact]
     public void Arrow_keys_walk_without_turning_the_body_or_the_pivot()
     {

@@ -28,10 +28,10 @@ internal sealed class Walker
 
 internal static class PlayerScenes
 {
-    public static HeadlessHost Host(Action<Scene> build)
+    public static HeadlessHost Host(Action<Scene> build, float step = 1f / 60f)
     {
         var list = new SceneList().Add("prueba", build, "_Scenas");
-        return new HeadlessHost(new RuntimeOptions { Scenes = list }).Boot(0);
+        return new HeadlessHost(new RuntimeOptions { Scenes = list }, step).Boot(0);
     }
 
     /// <summary>
