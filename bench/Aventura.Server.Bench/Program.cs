@@ -1,12 +1,16 @@
 // Load figures for the server, on loopback only:
 //   dotnet run -c Release --project bench/Aventura.Server.Bench -- [--seconds 10] [--clients 200]
 // PostgreSQL is measured too when AVENTURA_TEST_PG names a database (a scratch schema is made and dropped).
+// With --panel it measures the teacher's pages over a class of 30 students and 50,000 uploads instead.
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Aventura.Server;
 using Aventura.Server.Security;
 using Npgsql;
+
+if (args.Contains("--panel"))
+    return await PanelBench.RunAsync(Environment.GetEnvironmentVariable("AVENTURA_TEST_PG"));
 
 var seconds = Arg("--seconds", 10);
 var clients = Arg("--clients", 200);

@@ -86,7 +86,7 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
             script,
             $"3.2 click JugarSinCuenta\n4.2 click ElegirPaola\n5.6 click Ajustes\n5.8 click Tamano2\n6.0 click Tecla_w\n6.2 screenshot \"{settings}\"\n"
                 + $"6.3 press escape\n6.4 click CerrarAjustes\n6.5 click cargar_esenario_fundo\n6.8 click Fundo_division_parti\n7.0 screenshot \"{menu}\"\n"
-                + "7.1 click VolverPanelFundo\n7.2 click Tiemda\n7.5 click CerrarTienda\n7.6 click butonCITE\n7.9 click CerrarReferencias\n"
+                + "7.1 click VolverPanelFundo\n7.2 click Tiemda\n7.5 click VolverTienda\n7.6 click butonCITE\n7.9 click CerrarReferencias\n"
                 // The tutorial's greeting and its practice question, in the dialogue box at the largest size.
                 + $"8.0 click LoginButton_Caterdral\n9.5 hold w\n10.87 click Seguir\n13.27 continue\n13.78 continue\n16.1 screenshot \"{dialogue}\"\n16.3 quit\n"
         );

@@ -32,8 +32,8 @@ public static class Clinic
         string title
     )
     {
-        var board = Easel(scene, name, at, yaw, width: 1.6f + data.Count * 1.1f, height: 3.2f);
-        var width = 1.6f + data.Count * 1.1f;
+        var width = 1.6f + data.Count * 0.9f;
+        var board = Easel(scene, name, at, yaw, width, height: 3.2f);
         var baseY = 1.1f;
         var unit = 2.4f / top;
         for (var v = 0; v <= top; v += step)
@@ -43,9 +43,9 @@ public static class Clinic
         }
         for (var i = 0; i < data.Count; i++)
         {
-            var x = -width / 2f + 1.4f + i * 1.1f;
+            var x = -width / 2f + 1.3f + i * 0.9f;
             var h = data[i].Value * unit;
-            World.Block(scene, "Barra " + data[i].Name, new Vector3(x, baseY + h / 2f, 0.14f), new Vector3(0.7f, h, 0.12f), i % 2 == 0 ? Bar : BarAlt, parent: board);
+            World.Block(scene, "Barra " + data[i].Name, new Vector3(x, baseY + h / 2f, 0.14f), new Vector3(0.6f, h, 0.12f), i % 2 == 0 ? Bar : BarAlt, parent: board);
             label(board.TransformPoint(new Vector3(x, baseY - 0.28f, 0.1f)), data[i].Name);
         }
         label(board.TransformPoint(new Vector3(0, 3.95f, 0.1f)), title);

@@ -7,13 +7,13 @@ namespace Aventura.Content.Building;
 public sealed partial class Level
 {
     /// <summary>How near the player comes before the data of a question are written over their things.</summary>
-    public const float DataReach = 18f;
+    public const float DataReach = 26f;
 
     /// <summary>Writes a datum of a question over its thing (a weight on a sack, a number on a chart), seen from nearby.</summary>
     public Image Datum(Vector3 point, string text, int fontSize = 20) => Tag(point, text, Palette.Card, fontSize, reach: DataReach);
 
     /// <summary>Writes a word over a point of the level, as the chart boards ask their callers to.</summary>
-    public Action<Vector3, string> Writer(int fontSize = 20) => (point, text) => Datum(point, text, fontSize);
+    public Action<Vector3, string> Writer(int fontSize = 20) => (point, text) => Tag(point, text, Palette.Card, fontSize, reach: 32f);
 
     /// <summary>
     /// A question asked by walking: three arches across the street, each with an answer over it, and the

@@ -139,7 +139,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
     {
         var members = await store.ListClassStudentsAsync(cls.Id, ct);
         var ids = members.Select(m => m.StudentId).ToArray();
-        var answers = (await store.ListUploadsAsync(ids, ["pregunta"], ct)).Select(AnswerOf).OfType<Answer>()
+        var answers = (await store.ListAnswersAsync(ids, number, ct)).Select(AnswerOf).OfType<Answer>()
             .Where(a => a.Question == number).ToLookup(a => a.StudentId);
         var respuestas = (await store.ListRespuestasAsync(ids, ct)).Where(r => r.Question == number).ToList();
         var question = catalogue.Find(number);

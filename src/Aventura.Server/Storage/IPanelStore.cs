@@ -25,6 +25,9 @@ public interface IPanelStore
     /// <summary>Every upload of these kinds by these students, oldest first.</summary>
     Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default);
 
+    /// <summary>The error-count uploads of one question by these students, oldest first.</summary>
+    Task<IReadOnlyList<UploadEntity>> ListAnswersAsync(IReadOnlyCollection<int> studentIds, int question, CancellationToken ct = default);
+
     /// <summary>The newest upload of each of these kinds for each student.</summary>
     Task<IReadOnlyList<UploadEntity>> LatestUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default);
 

@@ -73,12 +73,14 @@ public abstract partial class SqlStore : IPanelStore
 
     public async Task<IReadOnlyDictionary<int, DateTime>> LastActivityAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
     {
+        // Rows are numbered as they arrive, so each student's newest row is found on the index, not by scanning times.
         var (list, args) = InList("s", studentIds);
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
             $"""
             SELECT student_id, MAX(received_utc) FROM (
-                SELECT student_id, MAX(received_utc) AS received_utc FROM uploads WHERE student_id IN ({list}) GROUP BY student_id
+                SELECT u.student_id, u.received_utc FROM uploads u
+                JOIN (SELECT MAX(id) AS id FROM uploads WHERE student_id IN ({list}) GROUP BY student_id) n ON n.id = u.id
                 UNION ALL
                 SELECT student_id, MAX(received_utc) FROM respuestas WHERE student_id IN ({list}) GROUP BY student_id) t
             GROUP BY student_id
@@ -88,6 +90,20 @@ public abstract partial class SqlStore : IPanelStore
         while (await r.ReadAsync(ct))
             found[r.GetInt32(0)] = ReadTime(r, 1);
         return found;
+    }
+
+    /// <summary>SQL that reads a whole-number member of a JSON text column; this is SQLite's form.</summary>
+    protected virtual string JsonInt(string column, string member) => $"CAST(json_extract({column}, '$.{member}') AS INTEGER)";
+
+    public async Task<IReadOnlyList<UploadEntity>> ListAnswersAsync(IReadOnlyCollection<int> studentIds, int question, CancellationToken ct = default)
+    {
+        var (students, args) = InList("s", studentIds);
+        return await ReadUploadsAsync(
+            $"""
+            SELECT student_id, kind, data, received_utc FROM uploads
+            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY id
+            """,
+            [.. args, ("@question", question)], ct);
     }
 
     public Task<int> AddTeacherAsync(string name, string passwordHash, DateTime nowUtc, CancellationToken ct = default) =>

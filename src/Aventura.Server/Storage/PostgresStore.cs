@@ -100,6 +100,9 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         );
         CREATE INDEX request_keys_time ON request_keys (received_utc);
         """,
+        """
+        CREATE INDEX uploads_question ON uploads (((data::jsonb->>'idQ')::int), student_id) WHERE kind = 'pregunta';
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.
@@ -115,6 +118,8 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         await tx.CommitAsync(ct);
         return result;
     }
+
+    protected override string JsonInt(string column, string member) => $"(({column})::jsonb->>'{member}')::int";
 
     protected override object TimeValue(DateTime utc) => DateTime.SpecifyKind(utc.ToUniversalTime(), DateTimeKind.Utc);
 

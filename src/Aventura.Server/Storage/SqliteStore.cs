@@ -109,6 +109,9 @@ public sealed class SqliteStore : SqlStore
         );
         CREATE INDEX request_keys_time ON request_keys (received_utc);
         """,
+        """
+        CREATE INDEX uploads_question ON uploads (CAST(json_extract(data, '$.idQ') AS INTEGER), student_id) WHERE kind = 'pregunta';
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)

@@ -39,7 +39,7 @@ public static class PanelEndpoints
             headers.ContentSecurityPolicy = "default-src 'none'; style-src 'self'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
             headers.XContentTypeOptions = "nosniff";
             headers["Referrer-Policy"] = "no-referrer";
-            headers.CacheControl = "no-store";
+            // Antiforgery marks every page no-store itself.
             return await next(invocation);
         });
         panel.MapGet("/estilo.css", () => Results.Text(PanelStyle.Css, "text/css; charset=utf-8"));

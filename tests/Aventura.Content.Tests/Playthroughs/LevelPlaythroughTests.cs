@@ -44,18 +44,18 @@ public class LevelPlaythroughTests
             [new(41), new(42), new(43), new(44)]),
         new("molino_3", "Molinol_Mapa_3", 15, "esenario_molino_3", null, "molino", 9, 2,
             [new(45, "suma en lugar de restar el número suelto"), new(46), new(47, "divide sin restar primero"), new(48)]),
-        new("fundo_1", "FundoFierro_Mapa_1", 4, "esenario_fundo_1", "esenario_fundo_2", "fundo", 10, 2,
+        new("fundo_1", "FundoFierro_Mapa_1", 4, "esenario_fundo_1", "esenario_fundo_2", "fundo", 9, 2,
             [new(1, "se fija en la cifra de las unidades, no en la de mayor valor"), new(2), new(3, "ordena de mayor a menor"), new(4)]),
         new("fundo_2", "FundoFierro_Mapa_2", 5, "esenario_fundo_2", "esenario_fundo_3", "fundo", 10, 3,
             [new(5), new(6), new(7), new(8)]),
-        new("fundo_3", "FundoFierro_Mapa_3", 6, "esenario_fundo_3", null, "fundo", 10, 1,
+        new("fundo_3", "FundoFierro_Mapa_3", 6, "esenario_fundo_3", null, "fundo", 8, 1,
             [new(9, "cree que 1 kg son 100 g"), new(10, "multiplica por 100 en lugar de por 1000"), new(11), new(12, "escribe las horas y los minutos juntos")]),
         new("hospital_1", "interpretacion_grafico", 7, "esenario_hospital_1", "esenario_hospital_2", "hospital", 7, 2,
             [new(13), new(14, "suma en lugar de restar"), new(15), new(16)]),
-        new("hospital_2", "Hospital_Mapa_2", 8, "esenario_hospital_2", null, "hospital", 9, 1,
+        new("hospital_2", "Hospital_Mapa_2", 8, "esenario_hospital_2", null, "hospital", 7, 1,
             [new(17, "cree que el primer dato de la lista es el mayor"), new(18, "no usa la escala del gráfico"), new(19, "cuenta los grupos y los palitos sueltos como unidades"), new(20)]),
         // The analysis of events has no padlock of its own: it is the way into the hospital.
-        new("analisis", "analisis_sucesos", 16, null, "esenario_hospital_1", "hospital", 9, 3, [new(21), new(22), new(23), new(24)]),
+        new("analisis", "analisis_sucesos", 16, null, "esenario_hospital_1", "hospital", 7, 3, [new(21), new(22), new(23), new(24)]),
     ];
 
     public static TheoryData<LevelRun> Runs => [.. Levels];

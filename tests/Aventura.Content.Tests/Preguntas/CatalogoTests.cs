@@ -50,7 +50,7 @@ public class CatalogoTests
             { 1, ["norte hay 1087", "sur hay 1102"], 1102 > 1087 ? "El del sur" : "El del norte" },
             { 2, ["Lola dio 12,5 l", "Canela dio 12,35 l"], 12.5m > 12.35m ? "Lola" : "Canela" },
             { 3, ["45 kg, 54 kg y 40 kg"], string.Join(", ", new[] { 45, 54, 40 }.Order().Select(k => $"{k} kg")) },
-            { 4, ["juntó 36", "juntó 29"], N(36 - 29) },
+            { 4, ["junté 36", "juntó 29"], N(36 - 29) },
             { 5, ["24 huevos", "cajas de 6"], N(24 / 6) },
             { 6, ["20 ovejas", "1/4"], N(20 * 1 / 4) },
             { 7, ["8 trozos", "comió 3"], "3/8" },

@@ -18,56 +18,56 @@ public static class FundoFierroMapa1Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Fundo, "Nivel 1: Comparación", Length: 70f));
         Countryside.FarmLane(level);
-        level.Mission(GameScenes.PuzzleFundo, "Misión del gallinero", "Mantén pulsada la barra espaciadora para llevar a la gallina a su casa.");
+        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión del fundo: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Fundo Fierro");
         Hint(level, 6f, "Para comparar, mira primero la cifra de mayor valor.");
 
         // 1: the eggs of the two henhouses.
-        Farm.HenHouse(scene, Level.At(9f, 9.5f), 180f, level.Area, "Gallinero norte");
-        Farm.HenHouse(scene, Level.At(15f, -9.5f), 0f, level.Area, "Gallinero sur");
-        level.Datum(Level.At(9f, 8f) + new Vector3(0, 3.4f, 0), "Norte: 1087 huevos");
-        level.Datum(Level.At(15f, -8f) + new Vector3(0, 3.4f, 0), "Sur: 1102 huevos");
+        Farm.HenHouse(scene, Level.At(20f, 9.5f), 200f, level.Area, "Gallinero norte");
+        Farm.HenHouse(scene, Level.At(22f, -9.5f), -20f, level.Area, "Gallinero sur");
+        level.Datum(Level.At(19f, 4f) + new Vector3(0, 2.6f, 0), "Norte: 1087 huevos");
+        level.Datum(Level.At(21f, -4f) + new Vector3(0, 2.6f, 0), "Sur: 1102 huevos");
         level.Person("Don Pedro", Characters.Looks.Granjero, 12f, 3.8f);
         level.Question(1, 13f);
         level.Coins(17f, 4);
 
         // 2: the milk of Lola and Canela.
-        Farm.Cow(scene, Level.At(24f, -4.3f), 20f, "Lola");
-        Farm.Cow(scene, Level.At(27.5f, -4.3f), -20f, "Canela", level.Area.Trim);
-        Farm.Bucket(scene, Level.At(25.3f, -3f));
-        Farm.Bucket(scene, Level.At(28.8f, -3f));
-        level.Datum(Level.At(24f, -4.3f) + new Vector3(0, 2.6f, 0), "Lola: 12,5 l");
-        level.Datum(Level.At(27.5f, -4.3f) + new Vector3(0, 2.6f, 0), "Canela: 12,35 l");
-        level.Person("Doña Marta", Characters.Looks.Granjera, 25f, 3.8f);
+        Farm.Cow(scene, Level.At(31f, -4.2f), -60f, "Lola");
+        Farm.Cow(scene, Level.At(31.5f, 3.6f), -120f, "Canela", level.Area.Trim);
+        Farm.Bucket(scene, Level.At(30f, -3f));
+        Farm.Bucket(scene, Level.At(30.3f, 2.4f));
+        level.Datum(Level.At(31f, -4.2f) + new Vector3(0, 2.4f, 0), "Lola: 12,5 l");
+        level.Datum(Level.At(31.5f, 3.6f) + new Vector3(0, 2.4f, 0), "Canela: 12,35 l");
+        level.Person("Doña Marta", Characters.Looks.Granjera, 25f, 3.4f);
         level.Question(2, 27f);
 
         // Before 3: walk up to the heaviest sack.
-        level.WalkInChoice(34f, "¿Cuál es el saco más pesado? Pasa bajo su arco.", [("45 kg", false), ("54 kg", true), ("40 kg", false)], (volume, right) =>
+        level.WalkInChoice(36f, "¿Cuál es el saco más pesado? Pasa bajo su arco.", [("45 kg", false), ("54 kg", true), ("40 kg", false)], (volume, right) =>
         {
             var answer = volume.AddComponent<respuesta>();
             answer.fc = level.Chart;
             answer.tipo_Dato = right ? "correcto" : "basura";
         });
         foreach (var (kg, side) in new[] { (45, 5.4f), (54, 1.9f), (40, -1.9f) })
-            Farm.Sack(scene, Level.At(34.6f, side), 0f, 0.7f + kg / 200f);
-        level.Person("Tío Lucho", Characters.Looks.Peon, 40f, -3.8f);
-        level.Question(3, 41f, side: -2.6f);
-        level.Checkpoint(45f);
-        level.Coins(47f, 3);
+            Farm.Sack(scene, Level.At(36.6f, side), 0f, 0.7f + kg / 200f);
+        level.Person("Tío Lucho", Characters.Looks.Peon, 42f, -3.8f);
+        level.Question(3, 43f, side: -2.6f);
+        level.Checkpoint(47f);
+        level.Coins(49f, 3);
 
         // 4: the apples of Rosita and Tito.
-        Farm.AppleTree(scene, Level.At(52f, 9f), level.Area, 2.2f);
-        Farm.AppleTree(scene, Level.At(56f, -9f), level.Area, 2f);
-        level.Datum(Level.At(51f, 4.6f) + new Vector3(0, 1.4f, 0), "Rosita: 36 manzanas");
-        level.Datum(Level.At(55f, -4.6f) + new Vector3(0, 1.4f, 0), "Tito: 29 manzanas");
-        Farm.Basket(scene, Level.At(51f, 4.6f), Palette.Danger);
-        Farm.Basket(scene, Level.At(55f, -4.6f), Palette.Danger);
+        Farm.AppleTree(scene, Level.At(59f, 9f), level.Area, 2.2f);
+        Farm.AppleTree(scene, Level.At(60f, -9f), level.Area, 2f);
+        level.Datum(Level.At(58.5f, 3.2f) + new Vector3(0, 1.2f, 0), "Rosita: 36 manzanas");
+        level.Datum(Level.At(58.5f, -3.2f) + new Vector3(0, 1.2f, 0), "Tito: 29 manzanas");
+        Farm.Basket(scene, Level.At(58.5f, 3.2f), Palette.Danger);
+        Farm.Basket(scene, Level.At(58.5f, -3.2f), Palette.Danger);
         level.Person("Rosita", Characters.Looks.Nina, 53f, 3.6f);
         level.Person("Tito", Characters.Looks.Nino, 53f, -3.6f);
         level.Question(4, 54.5f);
-        level.Coins(58f, 3);
+        level.Coins(61f, 2);
 
-        level.StarPanel(62f, "fundo");
+        level.StarPanel(64f, "fundo");
         level.Exit(68f);
     }
 

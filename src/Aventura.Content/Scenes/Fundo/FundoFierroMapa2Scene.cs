@@ -18,46 +18,46 @@ public static class FundoFierroMapa2Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Fundo, "Nivel 2: División en partes", Length: 70f));
         Countryside.FarmLane(level);
-        level.Mission(GameScenes.PuzzleFundo, "Misión del corral", "Mantén pulsada la barra espaciadora para guiar a la oveja hasta el corral.");
+        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión del fundo: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Fundo Fierro");
         Hint(level, 6f, "Repartir en partes iguales es dividir: 24 ÷ 6 = 4.");
 
         // 5: the eggs into boxes of six.
         Farm.HenHouse(scene, Level.At(11f, 9.5f), 180f, level.Area);
-        Farm.Stall(scene, Level.At(13f, -4.4f), 0f, level.Area, "Puesto de huevos");
+        Farm.Stall(scene, Level.At(20f, -4.4f), -90f, level.Area, "Puesto de huevos");
         for (var i = 0; i < 4; i++)
-            Farm.EggBox(scene, Level.At(12.2f + i * 0.55f, -4.2f) + new Vector3(0, 1f, 0));
-        level.Datum(Level.At(13f, -4.4f) + new Vector3(0, 3.1f, 0), "24 huevos · cajas de 6");
-        level.Person("Doña Marta", Characters.Looks.Granjera, 11.5f, -3f);
+            Farm.EggBox(scene, Level.At(19.8f, -5.2f + i * 0.55f) + new Vector3(0, 1f, 0), 90f);
+        level.Datum(Level.At(19.5f, -3.6f) + new Vector3(0, 2.2f, 0), "24 huevos · cajas de 6");
+        level.Person("Doña Marta", Characters.Looks.Granjera, 14f, 3.4f);
         level.Question(5, 15f);
-        level.Coins(19f, 4);
+        level.Coins(23f, 4);
 
         // 6: twenty sheep in the pen, a quarter of them black.
-        var pen = Level.At(29f, 9.6f);
+        var pen = Level.At(38f, 9.6f);
         World.Fence(scene, pen + new Vector3(-5f, 0, -2.6f), pen + new Vector3(5f, 0, -2.6f), level.Area.Trim);
         for (var i = 0; i < 20; i++)
             Farm.Sheep(scene, pen + new Vector3(-4.2f + i % 10 * 0.95f, 0, -1.6f + i / 10 * 1.6f), 170f + i * 13 % 40, black: i % 4 == 1);
-        level.Datum(pen + new Vector3(0, 2.4f, -2.6f), "20 ovejas");
+        level.Datum(Level.At(35f, 4f) + new Vector3(0, 2f, 0), "20 ovejas: 1/4 son negras");
         level.Person("Don Pedro", Characters.Looks.Granjero, 28f, 3.8f);
         level.Question(6, 30f);
 
         // 7: the cake in eight pieces; three are gone.
-        Farm.CakeTable(scene, Level.At(39f, -4.2f), 0f, pieces: 8, eaten: 3);
-        level.Datum(Level.At(39f, -4.2f) + new Vector3(0, 1.9f, 0), "8 trozos iguales");
-        level.Person("Doña Marta", Characters.Looks.Granjera, 40.5f, -3f);
+        Farm.CakeTable(scene, Level.At(46f, -3.6f), 90f, pieces: 8, eaten: 3);
+        level.Datum(Level.At(46f, -3.6f) + new Vector3(0, 1.7f, 0), "8 trozos iguales");
+        level.Person("Doña Marta", Characters.Looks.Granjera, 41f, 3.4f);
         level.Question(7, 42f, side: -2.6f);
-        level.Checkpoint(46f);
-        level.Coins(48f, 3);
+        level.Checkpoint(49f);
+        level.Coins(51f, 2);
 
         // 8: seventeen carrots for five rabbits.
-        Farm.Hutch(scene, Level.At(54f, 4.6f), 180f, rabbits: 5);
-        Farm.Carrots(scene, Level.At(55f, 2.2f), 17);
-        level.Datum(Level.At(54f, 4.6f) + new Vector3(0, 2f, 0), "5 conejos · 17 zanahorias");
-        level.Person("Tito", Characters.Looks.Nino, 53f, -3.6f);
+        Farm.Hutch(scene, Level.At(60.5f, 4.6f), 180f, rabbits: 5);
+        Farm.Carrots(scene, Level.At(60f, 2.6f), 17);
+        level.Datum(Level.At(60.5f, 4.2f) + new Vector3(0, 1.8f, 0), "5 conejos · 17 zanahorias");
+        level.Person("Tito", Characters.Looks.Nino, 55f, -3.4f);
         level.Question(8, 56f);
-        level.Coins(59f, 3);
+        level.Coins(58f, 4, spacing: 1.2f);
 
-        level.StarPanel(63f, "fundo");
+        level.StarPanel(64f, "fundo");
         level.Exit(68f);
     }
 

@@ -20,47 +20,47 @@ public static class AnalisisSucesosScene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Análisis de sucesos", Length: 70f));
         Countryside.HospitalGrounds(level);
-        level.Mission(GameScenes.PuzzleHospital, "Misión del jardín", "Mantén pulsada la barra espaciadora para guiar a Pablo hasta su mamá.");
+        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Jardín del hospital");
 
         // 21: a bag with only red tokens.
-        var bag = Farm.Sack(scene, Level.At(11f, -4.4f), 0f, 0.8f);
+        var bag = Farm.Sack(scene, Level.At(18f, -3.6f), 0f, 0.8f);
         for (var i = 0; i < 6; i++)
-            World.Block(scene, "Ficha", Level.At(10.2f + i * 0.3f, -3.4f) + new Vector3(0, 0.04f, 0), new Vector3(0.22f, 0.05f, 0.22f), Palette.Danger, MeshShape.Cylinder);
+            World.Block(scene, "Ficha", Level.At(17.2f, -4.3f + i * 0.3f) + new Vector3(0, 0.04f, 0), new Vector3(0.22f, 0.05f, 0.22f), Palette.Danger, MeshShape.Cylinder);
         level.Datum(bag.position + new Vector3(0, 1.6f, 0), "Solo fichas rojas");
-        level.Person("Doctor Luis", Characters.Looks.Doctor, 10f, 3.4f);
-        level.Question(21, 13f);
-        level.Coins(16f, 3);
+        level.Person("Doctor Luis", Characters.Looks.Doctor, 12f, 3.4f);
+        level.Question(21, 13f, side: -2.6f);
+        level.Coins(15.5f, 3);
 
         // 22: Pablo's die, numbered 1 to 6.
-        Clinic.Die(scene, Level.At(22f, 4.4f), 30f, 1f);
-        level.Datum(Level.At(22f, 4.4f) + new Vector3(0, 1.8f, 0), "Dado: del 1 al 6");
-        level.Person("Pablo", Characters.Looks.Nino with { Top = Color.Hex("#ffd166") }, 20f, -3.4f);
-        level.Question(22, 24f, side: -2.6f);
+        Clinic.Die(scene, Level.At(29f, 3.2f), 30f, 1f);
+        level.Datum(Level.At(29f, 3.2f) + new Vector3(0, 1.7f, 0), "Dado: del 1 al 6");
+        level.Person("Pablo", Characters.Looks.Nino with { Top = Color.Hex("#ffd166") }, 23f, -3.4f);
+        level.Question(22, 24f);
 
-        // Certain, possible or impossible: walk through the gate that fits.
-        level.WalkInChoice(31f, "Mañana saldrá el sol. ¿Qué suceso es? Pasa bajo su arco.", [("Posible", false), ("Seguro", true), ("Imposible", false)], (volume, right) =>
+        // Certain, possible or impossible: walk through the arch that fits.
+        level.WalkInChoice(35f, "Mañana saldrá el sol. ¿Qué suceso es? Pasa bajo su arco.", [("Posible", false), ("Seguro", true), ("Imposible", false)], (volume, right) =>
         {
             var arch = volume.AddComponent<ejercicios_Hospital>();
             arch.conversacion = level.Chart;
             arch.tipo_dato = right ? "correcto" : "error";
         });
-        level.Checkpoint(37f);
+        level.Checkpoint(40f);
 
         // 23: the box of plasters, three blue and five green.
-        Clinic.Jar(scene, Level.At(43f, 4.4f), 3, Color.Hex("#4dabf7"), 5, Color.Hex("#52b788"));
-        level.Datum(Level.At(43f, 4.4f) + new Vector3(0, 1.6f, 0), "3 azules y 5 verdes");
-        level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 41f, 3.4f);
-        level.Question(23, 45f, side: -2.6f);
-        level.Coins(48f, 3);
+        Clinic.Jar(scene, Level.At(50f, 3.2f), 3, Color.Hex("#4dabf7"), 5, Color.Hex("#52b788"));
+        level.Datum(Level.At(50f, 3.2f) + new Vector3(0, 1.5f, 0), "Curitas: 3 azules y 5 verdes");
+        level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 44f, -3.6f);
+        level.Question(23, 45f);
+        level.Coins(47.5f, 2);
 
         // 24: Señora Carmen's jar of sweets at her kiosk.
-        Farm.Stall(scene, Level.At(55f, -4.4f), 0f, level.Area, "Quiosco");
-        Clinic.Jar(scene, Level.At(55f, -4.2f) + new Vector3(0, 1f, 0), 2, Color.Hex("#f48fb1"), 6, Color.Hex("#80ed99"));
-        level.Datum(Level.At(55f, -4.2f) + new Vector3(0, 3.2f, 0), "2 de fresa y 6 de menta");
-        level.Person("Señora Carmen", Characters.Looks.Vendedora, 53.5f, -3.2f);
-        level.Question(24, 57f);
-        level.Coins(60f, 3);
+        Farm.Stall(scene, Level.At(60.5f, -4.4f), -90f, level.Area, "Quiosco");
+        Clinic.Jar(scene, Level.At(60.3f, -3.9f) + new Vector3(0, 1f, 0), 2, Color.Hex("#f48fb1"), 6, Color.Hex("#80ed99"));
+        level.Datum(Level.At(60.3f, -3.6f) + new Vector3(0, 2.4f, 0), "Caramelos: 2 de fresa y 6 de menta");
+        level.Person("Señora Carmen", Characters.Looks.Vendedora, 55f, 3.4f);
+        level.Question(24, 56f, side: -2.6f);
+        level.Coins(58f, 2);
 
         level.StarPanel(63f, "hospital");
         level.Exit(68f);

@@ -26,32 +26,32 @@ public static class HospitalMapa2Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: Construcción de gráficos", Length: 72f));
         Countryside.HospitalGrounds(level);
-        level.Mission(GameScenes.PuzzleHospital, "Misión de la farmacia", "Mantén pulsada la barra espaciadora para llevar las medicinas a la farmacia.");
+        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
 
         // 17: the breakfast fruit, to be drawn as bars.
-        Breakfast(level, 11f);
-        level.Person("Nutricionista Ana", Characters.Looks.Doctora, 10f, 3.4f);
+        Breakfast(level, 18f);
+        level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
         level.Question(17, 13f, side: -2.6f);
-        level.Coins(16f, 3);
+        level.Coins(20f, 3);
 
         // 18: a squared board where each square is five patients.
-        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(23.5f, -4.3f), -45f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Pacientes: cada cuadro vale 5");
-        level.Person("Doctor Luis", Characters.Looks.Doctor, 22f, 3.4f);
-        level.Question(18, 25f);
+        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Cada cuadro vale 5 pacientes");
+        level.Person("Doctor Luis", Characters.Looks.Doctor, 24f, 3.4f);
+        level.Question(18, 25f, side: -2.6f);
 
         // The pharmacy table: a bottle of a dozen pills.
-        Pharmacy(level, 31f);
+        Pharmacy(level, 35f);
 
         // 19: nurse Mario's tally of pets.
-        Clinic.Tally(scene, "Conteo de mascotas", Level.At(38f, 4.3f), -135f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18), "Mascotas de los pacientes");
-        level.Person("Enfermero Mario", Characters.Looks.Enfermero, 36f, -3.4f);
-        level.Question(19, 40f, side: -2.6f);
-        level.Checkpoint(44f);
-        level.Coins(46f, 3);
+        Clinic.Tally(scene, "Conteo de mascotas", Level.At(46f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18), "Mascotas de los pacientes");
+        level.Person("Enfermero Mario", Characters.Looks.Enfermero, 40f, 3.4f);
+        level.Question(19, 41f, side: -2.6f);
+        level.Checkpoint(49f);
+        level.Coins(50.5f, 2);
 
         // How tall is a bar of 20 when each square is 5? Pass under its arch.
-        level.WalkInChoice(51f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], (volume, right) =>
+        level.WalkInChoice(54f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], (volume, right) =>
         {
             var arch = volume.AddComponent<ejercicios_Hospital>();
             arch.conversacion = level.Chart;
@@ -59,12 +59,12 @@ public static class HospitalMapa2Scene
         });
 
         // 20: the director's circle chart of the wards.
-        Clinic.CircleChart(scene, "Grafico circular", Level.At(57.5f, -4.3f), -45f,
+        Clinic.CircleChart(scene, "Grafico circular", Level.At(63f, -3.4f), -90f,
             [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
             level.Writer(18), "Pacientes por sala");
-        level.Person("Directora Elena", Characters.Looks.Doctora, 56f, 3.4f);
-        level.Question(20, 59f);
-        level.Coins(62f, 3);
+        level.Person("Directora Elena", Characters.Looks.Doctora, 58f, 3.4f);
+        level.Question(20, 59f, side: -2.6f);
+        level.Coins(61f, 2);
 
         level.StarPanel(65f, "hospital");
         level.Exit(70f);
@@ -73,25 +73,23 @@ public static class HospitalMapa2Scene
     private static void Breakfast(Level level, float along)
     {
         var scene = level.Scene;
-        var table = Farm.CakeTable(scene, Level.At(along, 4.6f), 180f, pieces: 0, eaten: 0);
-        foreach (var (fruit, count, color, x) in new[] { ("manzana", 6, Palette.Danger, -0.6f), ("plátano", 4, Palette.Gold, 0f), ("naranja", 9, Color.Hex("#f3722c"), 0.6f) })
-        {
-            Farm.Basket(scene, Level.At(along + x, 4.6f) + new Vector3(0, 0.92f, 0), color).SetParent(table, true);
-            level.Datum(Level.At(along + x * 2.2f, 4.6f) + new Vector3(0, 1.9f, 0), $"{fruit}: {count}", 18);
-        }
+        var table = Farm.CakeTable(scene, Level.At(along, -3.6f), 90f, pieces: 0, eaten: 0);
+        foreach (var (color, z) in new[] { (Palette.Danger, -0.6f), (Palette.Gold, 0f), (Color.Hex("#f3722c"), 0.6f) })
+            Farm.Basket(scene, Level.At(along, -3.6f + z) + new Vector3(0, 0.92f, 0), color).SetParent(table, true);
+        level.Datum(Level.At(along, -3.6f) + new Vector3(0, 2f, 0), "Desayunos: manzana 6 · plátano 4 · naranja 9", 18);
     }
 
     /// <summary>A table with a spinning bottle; coming up to it, the pharmacist says how many pills a dozen is, written under the bottle.</summary>
     private static void Pharmacy(Level level, float along)
     {
         var scene = level.Scene;
-        Clinic.Desk(scene, Level.At(along, -4.6f), 0f, "Farmacia");
-        var bottle = World.Group(scene, "Frasco", Level.At(along, -4.3f) + new Vector3(0, 1.2f, 0));
+        Clinic.Desk(scene, Level.At(along, 4.6f), 180f, "Farmacia");
+        var bottle = World.Group(scene, "Frasco", Level.At(along, 4.3f) + new Vector3(0, 1.2f, 0));
         World.Block(scene, "Frasco", new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.5f, 0.35f), Color.Hex("#e76f51"), MeshShape.Cylinder, bottle);
         World.Block(scene, "Tapa", new Vector3(0, 0.55f, 0), new Vector3(0.3f, 0.12f, 0.3f), Color.White, MeshShape.Cylinder, bottle);
         World.Block(scene, "Etiqueta", new Vector3(0, 0.25f, 0.18f), new Vector3(0.26f, 0.2f, 0.01f), Color.White, parent: bottle);
-        level.Datum(Level.At(along, -4.3f) + new Vector3(0, 2.4f, 0), "Una docena de pastillas", 18);
-        var count = level.Tag(Level.At(along, -4.3f) + new Vector3(0, 1.0f, 0), "?", Palette.Gold, 26);
+        level.Datum(Level.At(along, 4.3f) + new Vector3(0, 2.4f, 0), "Una docena de pastillas", 18);
+        var count = level.Tag(Level.At(along, 4.3f) + new Vector3(0, 1.0f, 0), "?", Palette.Gold, 26);
         var pills = level.Volume("Farmacia", Level.At(along), new Vector3(2f, 2f, Level.HalfWidth * 2f)).AddComponent<medician>();
         pills.flowchart_ = level.Chart;
         pills.rotar_pregunta = bottle;

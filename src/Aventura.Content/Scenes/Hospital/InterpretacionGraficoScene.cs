@@ -40,17 +40,17 @@ public static class InterpretacionGraficoScene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 1: Interpretación de gráficos", Length: 72f));
         Countryside.HospitalGrounds(level);
-        level.Mission(GameScenes.PuzzleHospital, "Misión de la enfermera", "Mantén pulsada la barra espaciadora para llevar la camilla hasta la sala.");
+        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
 
-        // 13, 14, 15: the week's vaccinations on one big bar chart.
-        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(18f, 4.3f), -135f, [.. Vacunas.Select(v => (v.Dia, v.Ninos))], step: 5, top: 15, level.Writer(), "Niños vacunados cada día");
-        Clinic.Bench(scene, Level.At(12f, -5f), 0f, 4);
-        level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 13f, 3.2f);
-        level.Question(13, 14f, side: -2.6f);
-        level.Question(14, 20f, side: -2.6f);
-        level.Coins(23f, 3);
-        level.Question(15, 26f, side: -2.6f);
+        // 13, 14, 15: the week's vaccinations on one big bar chart, in sight of the three questions.
+        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(23f, -3.4f), -90f, [.. Vacunas.Select(v => (v.Dia, v.Ninos))], step: 5, top: 15, level.Writer(), "Niños vacunados cada día");
+        Clinic.Bench(scene, Level.At(7f, -5f), 0f, 4);
+        level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 8.5f, 4.2f);
+        level.Question(13, 10f);
+        level.Question(14, 13.5f);
+        level.Question(15, 17f);
+        level.Coins(26f, 3);
 
         // The waiting room: counting girls and boys for the nurse's little chart.
         Survey(level, 32f);
@@ -65,12 +65,12 @@ public static class InterpretacionGraficoScene
         level.Checkpoint(43f);
 
         // 16: the wards' pictogram.
-        Clinic.Pictogram(scene, "Pictograma de salas", Level.At(49f, -4.3f), -45f, [.. Salas.Select(s => (s.Sala, s.Cruces))], level.Writer(18), "Pacientes en cada sala", "= 2 pacientes");
-        Clinic.Bed(scene, Level.At(46f, 5f), 90f);
-        Clinic.Bed(scene, Level.At(54f, 5f), 90f);
-        level.Person("Doctor Luis", Characters.Looks.Doctor, 48f, 3.2f);
-        level.Question(16, 51f);
-        level.Coins(55f, 4);
+        Clinic.Pictogram(scene, "Pictograma de salas", Level.At(54f, -3.4f), -90f, [.. Salas.Select(s => (s.Sala, s.Cruces))], level.Writer(18), "Pacientes en cada sala", "= 2 pacientes");
+        Clinic.Bed(scene, Level.At(51f, 5f), 90f);
+        Clinic.Bed(scene, Level.At(55f, 5f), 90f);
+        level.Person("Doctor Luis", Characters.Looks.Doctor, 46.5f, 4.2f);
+        level.Question(16, 48f);
+        level.Coins(57f, 4);
 
         level.StarPanel(63f, "hospital");
         level.Exit(70f);

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text.RegularExpressions;
+using Aventura.Server;
+using Aventura.Server.Security;
+using Aventura.Server.Storage;
+using Npgsql;
+
+/// <summary>
+/// The teacher's pages over a class of 30 students with 50,000 uploads and 5,000 wrong options behind them:
+/// one request at a time from a loopback client, median and 99th percentile.
+/// </summary>
+static partial class PanelBench
+{
+    const int Students = 30;
+    const int Uploads = 50_000;
+    const int Respuestas = 5_000;
+    const int Requests = 300;
+
+    [GeneratedRegex("name=\"__RequestVerificationToken\" value=\"([^\"]+)\"")]
+    private static partial Regex TokenField();
+
+    public static async Task<int> RunAsync(string? pg)
+    {
+        Console.WriteLine($"Panel pages: {Students} students, {Uploads:N0} uploads, {Respuestas:N0} wrong options; {Requests} requests a page, one at a time, loopback; cores: {Environment.ProcessorCount}");
+        Console.WriteLine("| database | page | median ms | p99 ms |");
+        Console.WriteLine("|---|---|---|---|");
+        await MeasureAsync("SQLite", null);
+        if (string.IsNullOrWhiteSpace(pg))
+            Console.WriteLine("PostgreSQL: AVENTURA_TEST_PG not set, skipped");
+        else
+            await MeasureAsync("PostgreSQL", pg);
+        return 0;
+    }
+
+    static async Task MeasureAsync(string label, string? pgConnection)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("aventura-bench-panel-").FullName;
+        string? schema = null;
+        var settings = new Dictionary<string, string?>();
+        if (pgConnection is not null)
+        {
+            schema = "bench_" + Guid.NewGuid().ToString("N");
+            await ExecAsync(pgConnection, $"CREATE SCHEMA {schema}");
+            settings["Aventura:PostgresConnection"] = new NpgsqlConnectionStringBuilder(pgConnection) { SearchPath = schema }.ConnectionString;
+        }
+        try
+        {
+            await using var server = await ServerHost.StartAsync(dataDir, settings);
+            var (cls, ids) = await SeedAsync(server);
+            using var http = new HttpClient(new SocketsHttpHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
+            {
+                BaseAddress = server.BaseAddress,
+            };
+            var token = TokenField().Match(await http.GetStringAsync("/panel/entrar")).Groups[1].Value;
+            using (var signIn = await http.PostAsync("/panel/entrar", new FormUrlEncodedContent(
+                [new("usuario", "Maestra"), new("clave", "pizarra-azul"), new("__RequestVerificationToken", token)])))
+            {
+                if (signIn.StatusCode != HttpStatusCode.Redirect)
+                    throw new InvalidOperationException($"bench sign-in answered {signIn.StatusCode}");
+            }
+            await PageAsync(http, label, "class", $"/panel/clases/{cls}");
+            await PageAsync(http, label, "class CSV", $"/panel/clases/{cls}?csv=clase");
+            await PageAsync(http, label, "student", $"/panel/clases/{cls}/alumnos/{ids[0]}");
+            await PageAsync(http, label, "question", $"/panel/clases/{cls}/preguntas/7");
+            await PageAsync(http, label, "misconceptions", $"/panel/clases/{cls}/errores");
+        }
+        finally
+        {
+            if (schema is not null)
+            {
+                NpgsqlConnection.ClearAllPools();
+                await ExecAsync(pgConnection!, $"DROP SCHEMA {schema} CASCADE");
+            }
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    static async Task PageAsync(HttpClient http, string label, string name, string path)
+    {
+        for (var i = 0; i < 20; i++)
+            await GetAsync(http, path);
+        var times = new double[Requests];
+        for (var i = 0; i < Requests; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            await GetAsync(http, path);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var median = times[Requests / 2];
+        var p99 = times[(int)Math.Ceiling(Requests * 0.99) - 1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {label} | {name} | {median:F1} | {p99:F1} |"));
+    }
+
+    static async Task GetAsync(HttpClient http, string path)
+    {
+        using var response = await http.GetAsync(path);
+        if (response.StatusCode != HttpStatusCode.OK)
+            throw new InvalidOperationException($"{path} answered {response.StatusCode}");
+        await response.Content.ReadAsByteArrayAsync();
+    }
+
+    static async Task<(int Class, int[] Students)> SeedAsync(ServerHost server)
+    {
+        var store = server.Store;
+        var panel = (IPanelStore)store;
+        var teacher = await panel.AddTeacherAsync("Maestra", new PasswordHasher(1000).Hash("pizarra-azul"), DateTime.UtcNow);
+        var cls = await panel.AddClassAsync(teacher, "5.º A");
+        var ids = new int[Students];
+        for (var i = 0; i < Students; i++)
+        {
+            ids[i] = await store.AddStudentAsync($"alumno{i:00}", "x", DateTime.UtcNow);
+            await panel.AddClassStudentAsync(cls, ids[i]);
+        }
+        // Two months of play, the same for every run.
+        var random = new Random(15);
+        var start = DateTime.UtcNow.AddDays(-60);
+        string Figures(int max) => string.Join(",", Enumerable.Range(0, 4).Select(_ => random.Next(max + 1)));
+        var uploads = Enumerable.Range(0, Uploads).Select(i =>
+        {
+            var student = ids[i % Students];
+            var at = start.AddSeconds(i * 100);
+            var roll = random.Next(100);
+            return roll switch
+            {
+                < 70 => new UploadEntity(student, "pregunta", $"{{\"idQ\":{random.Next(1, 49)},\"Counter\":{random.Next(1, 5)}}}", at),
+                < 80 => new UploadEntity(student, "estrellas", $"{{\"estrellas\":\"{Figures(3)}\"}}", at),
+                < 90 => new UploadEntity(student, "monedas", $"{{\"monedas\":\"{Figures(60)}\"}}", at),
+                < 94 => new UploadEntity(student, "tienda", $"{{\"tienda\":\"{string.Concat(Enumerable.Range(0, 24).Select(_ => random.Next(2) + ","))}\"}}", at),
+                < 97 => new UploadEntity(student, "avance", $"{{\"id_student\":{student},\"num_puertas\":{random.Next(12)}}}", at),
+                _ => new UploadEntity(student, "progreso", $"{{\"id_student\":{student},\"niveles\":[{string.Join(",", Enumerable.Range(0, 12).Select(_ => random.Next(3)))}]}}", at),
+            };
+        }).ToList();
+        var respuestas = Enumerable.Range(0, Respuestas)
+            .Select(i => new RespuestaEntity(ids[random.Next(Students)], random.Next(1, 49), $"error número {random.Next(40)}", start.AddSeconds(i * 1000)))
+            .ToList();
+        var clock = Stopwatch.StartNew();
+        await Parallel.ForEachAsync(uploads, new ParallelOptions { MaxDegreeOfParallelism = 24 }, async (u, ct) => await store.AddUploadAsync(u, ct));
+        await Parallel.ForEachAsync(respuestas, new ParallelOptions { MaxDegreeOfParallelism = 24 }, async (r, ct) => await panel.AddRespuestaAsync(r, ct));
+        Console.Error.WriteLine($"seeded in {clock.Elapsed.TotalSeconds:F0} s");
+        return (cls, ids);
+    }
+
+    static async Task ExecAsync(string connection, string sql)
+    {
+        await using var conn = new NpgsqlConnection(connection);
+        await conn.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
