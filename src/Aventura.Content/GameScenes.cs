@@ -17,21 +17,22 @@ public static class GameScenes
 
     /// <summary>The levels whose mission boards open the command-sequence puzzle, which leads back to them.</summary>
     public static readonly string[] StepPuzzleLevels =
-        [CatedralMapa1Scene.Name, CatedralMapa2Scene.Name, CatedralMapa3Scene.Name, CatedralMapa4Scene.Name];
+    [
+        FundoFierroMapa1Scene.Name, FundoFierroMapa2Scene.Name, FundoFierroMapa3Scene.Name,
+        CatedralMapa1Scene.Name, CatedralMapa2Scene.Name, CatedralMapa3Scene.Name, CatedralMapa4Scene.Name,
+    ];
 
     /// <summary>The levels whose mission boards open the loop puzzle, which leads back to them.</summary>
-    public static readonly string[] LoopPuzzleLevels = [MolinoMapa1Scene.Name, MolinoMapa2Scene.Name, MolinoMapa3Scene.Name];
+    public static readonly string[] LoopPuzzleLevels =
+    [
+        InterpretacionGraficoScene.Name, HospitalMapa2Scene.Name, AnalisisSucesosScene.Name,
+        MolinoMapa1Scene.Name, MolinoMapa2Scene.Name, MolinoMapa3Scene.Name,
+    ];
 
     /// <summary>The scene of the puzzle a level's mission board opens.</summary>
     public static string StepPuzzleFor(string level) => RetoPasosScene.Name + "_" + level;
 
     public static string LoopPuzzleFor(string level) => RetoBuclesScene.Name + "_" + level;
-
-    /// <summary>The puzzle the farm's mission boards open; none yet.</summary>
-    public const int PuzzleFundo = -1;
-
-    /// <summary>The puzzle the hospital's mission boards open; none yet.</summary>
-    public const int PuzzleHospital = -1;
 
     public static SceneList Build() =>
         new SceneList()

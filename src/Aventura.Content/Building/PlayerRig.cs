@@ -64,17 +64,7 @@ public static class PlayerRig
 
     private static GameObject Walker(Scene scene, GameObject figure, Vector3 start, Todo todo, Transform pivot, MainCamera camera, float speed)
     {
-        figure.tag = "Jugador";
-        figure.transform.position = start;
-        figure.transform.eulerAngles = new Vector3(0, 90f, 0);
-        var body = figure.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        // Lifted a little off the ground so that only walls, not the ground, push back.
-        var capsule = figure.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0, 0.95f, 0);
-        capsule.radius = 0.3f;
-        capsule.height = 1.8f;
+        PlayerBody.Place(figure, start, 90f);
         var walk = figure.AddComponent<Personaje>();
         walk.scrip_todo = todo;
         walk.Camara = pivot;

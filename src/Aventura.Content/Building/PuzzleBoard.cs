@@ -5,6 +5,7 @@ using Aventura.Engine.Physics;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
 using Aventura.Game.menus;
+using Aventura.Game.puzzles;
 
 namespace Aventura.Content.Building;
 
@@ -18,11 +19,38 @@ public static class PuzzleBoard
     public const float SlotSize = 56f;
     public const float SlotGap = 6f;
 
+    /// <summary>What a puzzle's screen hands to its walkers: the panel of the last goal and the pause panel, which the helpers drawn over the widgets step aside for.</summary>
+    public sealed record Screen(GameObject Final, GameObject Pause)
+    {
+        public GameObject[] Panels => [Final, Pause];
+    }
+
+    /// <summary>
+    /// A puzzle's screen: the instruction card, the row of <paramref name="slots"/> command slots, the panel
+    /// of the last goal (whose button goes on to <paramref name="returnTo"/>) and the pause.
+    /// </summary>
+    public static Screen Build(Scene scene, string title, string text, string keys, Color accent, int slots, string finalMessage, string returnTo)
+    {
+        var canvas = Ui.Canvas(scene, "Pantalla", order: 5).transform;
+        Instructions(canvas, title, text, keys, accent);
+        Slots(canvas, slots);
+        var final = FinalPanel(scene, canvas, finalMessage, returnTo);
+        return new Screen(final, Essentials.PauseMenu(scene).panel!);
+    }
+
+    /// <summary>The 1×, 2×, 4× buttons of one walker.</summary>
+    public static void SpeedButtons(GameObject walker, Screen screen)
+    {
+        var speed = walker.AddComponent<VelocidadPaso>();
+        speed.agente = walker.GetComponent<NavMeshAgent>();
+        speed.ocultar_con = screen.Panels;
+    }
+
     /// <summary>
     /// The command slots along the bottom of the screen, tagged "comandos" and named "Comando 00",
     /// "Comando 01"… so that their names as text sort into slot order.
     /// </summary>
-    public static void Slots(Transform canvas, int count)
+    private static void Slots(Transform canvas, int count)
     {
         var width = count * (SlotSize + SlotGap) - SlotGap + 28f;
         var strip = Ui.Panel(canvas, "Programa", Anchors.At(0.5f, 1f, width, SlotSize + 30f, 0f, -18f), radius: 16f);
@@ -36,7 +64,7 @@ public static class PuzzleBoard
     }
 
     /// <summary>The instruction card at the top left: a title, what to do, and the keys.</summary>
-    public static void Instructions(Transform canvas, string title, string text, string keys, Color accent)
+    private static void Instructions(Transform canvas, string title, string text, string keys, Color accent)
     {
         var card = Ui.Panel(canvas, "Instrucciones", Anchors.At(0f, 0f, 430f, 272f, 20f, 20f), radius: 18f);
         Ui.Rect(card.transform, "Cinta", Anchors.Row(0f, 8f, 30f), accent, 4f);
@@ -49,7 +77,7 @@ public static class PuzzleBoard
     /// The panel of the last goal, hidden until the puzzle shows it; its button goes on to
     /// <paramref name="returnTo"/>, the scene the puzzle was opened from.
     /// </summary>
-    public static GameObject FinalPanel(Scene scene, Transform canvas, string message, string returnTo)
+    private static GameObject FinalPanel(Scene scene, Transform canvas, string message, string returnTo)
     {
         var veil = Ui.Rect(canvas, "Final", Anchors.Fill(), Palette.Veil);
         var card = Ui.Panel(veil.transform, "Tarjeta", Anchors.Center(560f, 330f)).transform;
@@ -87,16 +115,7 @@ public static class PuzzleBoard
 
     private static GameObject Walker(GameObject figure, Vector3 start, Vector3 forward, float speed)
     {
-        figure.tag = "Jugador";
-        figure.transform.position = start;
-        figure.transform.eulerAngles = new Vector3(0, MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI, 0);
-        var body = figure.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        var capsule = figure.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0, 0.95f, 0);
-        capsule.radius = 0.3f;
-        capsule.height = 1.8f;
+        PlayerBody.Place(figure, start, MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI);
         var agent = figure.AddComponent<NavMeshAgent>();
         agent.speed = speed;
         agent.acceleration = 20f;

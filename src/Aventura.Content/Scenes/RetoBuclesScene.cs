@@ -1,7 +1,6 @@
 using System.Numerics;
 using Aventura.Content.Building;
 using Aventura.Engine;
-using Aventura.Engine.Navigation;
 using Aventura.Game.puzzles;
 
 namespace Aventura.Content.Scenes;
@@ -66,7 +65,7 @@ public static class RetoBuclesScene
         var flights = new PuzzleCourse(scene, "Escalera", new Vector3(10f, 0f, 20f), Vector3.UnitX, Step, Flights, "ultima_mision");
 
         var sky = Palette.Molino.Sky;
-        var last = PuzzleBoard.SectionCamera(scene, "Camara escalera", flights, flights.Middle(Flights), sky, active: false, back: 12f, height: 20f);
+        var last = PuzzleBoard.SectionCamera(scene, "Camara escalera", flights, flights.Middle(Flights), sky, active: false, back: 3f, height: 25f);
         GameObject[] cameras =
         [
             PuzzleBoard.SectionCamera(scene, "Camara camino recto", straight, straight.Middle(Straight), sky, active: true),
@@ -76,18 +75,16 @@ public static class RetoBuclesScene
         var start = scene.CreateObject("Inicio escalera").transform;
         start.position = flights.Start;
 
-        var canvas = Ui.Canvas(scene, "Pantalla", order: 5).transform;
-        PuzzleBoard.Instructions(
-            canvas,
+        var screen = PuzzleBoard.Build(
+            scene,
             "Repite con bucles",
             "Un bucle repite los pasos que tiene dentro. Primero llega a la bandera con un bucle. Después sube la escalera: puedes poner un bucle dentro de otro para escribir menos.",
             "W, S, A, D: un paso.   F: abre un bucle.   G: lo cierra.\nDespués de F, flecha arriba: 2 veces, abajo: 3,\nizquierda: 4, derecha: 5.   Clic derecho: borra.\nEspacio: recorrer el programa.",
-            Palette.Molino.Accent
+            Palette.Molino.Accent,
+            slots: 15,
+            finalMessage: "Subiste la escalera. ¡Con un bucle dentro de otro bastan seis órdenes!",
+            returnTo
         );
-        PuzzleBoard.Slots(canvas, 15);
-        var final = PuzzleBoard.FinalPanel(scene, canvas, "Subiste la escalera. ¡Con un bucle dentro de otro bastan seis órdenes!", returnTo);
-
-        var pause = Essentials.PauseMenu(scene).panel!;
         var (paola, juan) = PuzzleBoard.Walkers(scene, straight.Start, straight.Forward, speed: 4f);
         foreach (var walker in new[] { paola, juan })
         {
@@ -98,13 +95,11 @@ public static class RetoBuclesScene
             (puzzle.repetir_2, puzzle.repetir_3, puzzle.repetir_4, puzzle.repetir_5) = (ProgramArt.Repeat(2), ProgramArt.Repeat(3), ProgramArt.Repeat(4), ProgramArt.Repeat(5));
             puzzle.next_p = [start, start, start];
             puzzle.cambio_Camera = cameras;
-            puzzle.final = final;
+            puzzle.final = screen.Final;
             var view = walker.AddComponent<VistaPrograma>();
             view.puzzle = puzzle;
-            view.ocultar_con = [final, pause];
-            var speed = walker.AddComponent<VelocidadPaso>();
-            speed.agente = walker.GetComponent<NavMeshAgent>();
-            speed.ocultar_con = [final, pause];
+            view.ocultar_con = screen.Panels;
+            PuzzleBoard.SpeedButtons(walker, screen);
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Aventura.Content.Building;
 using Aventura.Engine;
-using Aventura.Engine.Navigation;
 using Aventura.Game.puzzles;
 
 namespace Aventura.Content.Scenes;
@@ -82,18 +81,16 @@ public static class RetoPasosScene
         var sectionStart = Marker(scene, "Inicio de la seccion", first.Start);
         var counters = scene.CreateObject("Controladores").AddComponent<Controladores_generales>();
 
-        var canvas = Ui.Canvas(scene, "Pantalla", order: 5).transform;
-        PuzzleBoard.Instructions(
-            canvas,
+        var screen = PuzzleBoard.Build(
+            scene,
             "Programa el camino",
             "Escribe los pasos y tu personaje los seguirá hasta la bandera. Si choca con una roca o pisa el agua, vuelve al comienzo. En la segunda parte, la reja está cerrada: busca primero al portero.",
             "W: adelante    S: atrás\nA: izquierda   D: derecha\nMantén pulsada la barra espaciadora para caminar.",
-            Palette.Fundo.Accent
+            Palette.Fundo.Accent,
+            slots: 16,
+            finalMessage: "Llegaste a la última bandera. ¡Programaste todo el camino!",
+            returnTo
         );
-        PuzzleBoard.Slots(canvas, 16);
-        var final = PuzzleBoard.FinalPanel(scene, canvas, "Llegaste a la última bandera. ¡Programaste todo el camino!", returnTo);
-
-        var pause = Essentials.PauseMenu(scene).panel!;
         var (paola, juan) = PuzzleBoard.Walkers(scene, first.Start, first.Forward, speed: 4f);
         foreach (var walker in new[] { paola, juan })
         {
@@ -103,11 +100,9 @@ public static class RetoPasosScene
             puzzle.next_p = starts;
             puzzle.cambio_Camera = cameras;
             puzzle.Posicion_inicial_personaje = sectionStart;
-            puzzle.final = final;
+            puzzle.final = screen.Final;
             puzzle.contro_geberales = counters;
-            var speed = walker.AddComponent<VelocidadPaso>();
-            speed.agente = walker.GetComponent<NavMeshAgent>();
-            speed.ocultar_con = [final, pause];
+            PuzzleBoard.SpeedButtons(walker, screen);
         }
     }
 

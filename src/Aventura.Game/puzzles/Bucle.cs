@@ -183,10 +183,10 @@ public class Bucle : Component
             TakeBack();
         else if (Input.GetKeyDown("space"))
             RunRequest();
-        else if (PressedStep() is { } key)
+        else if (StepOffsets.Pressed(Input) is { } key)
         {
             activar_numero_que_dara_ = 0;
-            Append(StepPicture(key), new Pair(StepOffsets.Loop(cambio_Camera_posicion, key, numero_pasos_dados), -1));
+            Append(StepOffsets.Picture(key, up, down, left, right), new Pair(StepOffsets.Loop(cambio_Camera_posicion, key, numero_pasos_dados), -1));
         }
         else if (Input.GetKeyDown("f"))
         {
@@ -218,14 +218,6 @@ public class Bucle : Component
         lista_vector.Add(entry);
     }
 
-    private string? PressedStep()
-    {
-        foreach (var key in (ReadOnlySpan<string>)["w", "s", "a", "d"])
-            if (Input.GetKeyDown(key))
-                return key;
-        return null;
-    }
-
     /// <summary>The repeat count of the arrow key pressed, tried in the order down, left, right, up.</summary>
     private int? PressedCount()
     {
@@ -246,20 +238,11 @@ public class Bucle : Component
         if (step.vector_3.LengthSquared() == 0f)
             return null;
         var direction = Vector3.Normalize(step.vector_3);
-        foreach (var key in (ReadOnlySpan<string>)["w", "s", "a", "d"])
+        foreach (var key in StepOffsets.Keys)
             if (Vector3.Dot(direction, StepOffsets.Loop(heading, key, 1f)) > 0.99f)
-                return StepPicture(key);
+                return StepOffsets.Picture(key, up, down, left, right);
         return null;
     }
-
-    private Sprite? StepPicture(string key) =>
-        key switch
-        {
-            "w" => up,
-            "s" => down,
-            "a" => left,
-            _ => right,
-        };
 
     private Sprite? CountPicture(int count) =>
         count switch

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Aventura.Engine.Input;
+using Aventura.Engine.UI;
 
 namespace Aventura.Game.puzzles;
 
@@ -25,6 +27,28 @@ internal static class StepOffsets
             1 => Along(key, new Vector3(-n, 0, 0), new Vector3(0, 0, -n)),
             2 => Along(key, new Vector3(0, 0, n), new Vector3(-n, 0, 0)),
             _ => Along(key, new Vector3(0, 0, -n), new Vector3(n, 0, 0)),
+        };
+
+    /// <summary>The step keys, in the order in which a frame reads them.</summary>
+    public static readonly string[] Keys = ["w", "s", "a", "d"];
+
+    /// <summary>The first step key pressed in this frame, or null.</summary>
+    public static string? Pressed(InputState input)
+    {
+        foreach (var key in Keys)
+            if (input.GetKeyDown(key))
+                return key;
+        return null;
+    }
+
+    /// <summary>A step key's slot picture: an arrow up for "w", down for "s", left for "a", right for "d".</summary>
+    public static Sprite? Picture(string key, Sprite? up, Sprite? down, Sprite? left, Sprite? right) =>
+        key switch
+        {
+            "w" => up,
+            "s" => down,
+            "a" => left,
+            _ => right,
         };
 
     /// <summary>"w" goes forward, "s" back, "a" to the left and "d" to the right.</summary>

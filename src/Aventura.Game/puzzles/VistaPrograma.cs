@@ -110,7 +110,9 @@ public class VistaPrograma : Component
         var depth = 0;
         foreach (var r in rounds)
             depth = Math.Max(depth, r.Depth + 1);
-        var width = celdas * (Cell + Gap) - Gap + 32f;
+        // As wide as the steps it shows, and never too narrow for its title.
+        var shown = Math.Clamp(cells.Count, 12, celdas);
+        var width = shown * (Cell + Gap) - Gap + 32f;
         var height = cells.Count > 0 ? 52f + Cell + 10f + depth * RowHeight + 8f : 48f;
         var x = (gui.screenWidth - width) / 2f;
         var y = gui.screenHeight - margen_inferior - height;

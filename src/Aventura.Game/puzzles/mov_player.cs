@@ -159,11 +159,11 @@ public class mov_player : Component
         }
         if (colision == 5)
             return;
-        if (PressedStep() is { } key)
+        if (StepOffsets.Pressed(Input) is { } key)
         {
             if (key != "d")
                 colision = 0;
-            CommandSlots.Show(comandos, posicion_inicial, Picture(key));
+            CommandSlots.Show(comandos, posicion_inicial, StepOffsets.Picture(key, up, down, left, right));
             posicion_inicial++;
             cube = waypoints!.Take(P_I_P!.transform.position + StepOffsets.Sequence(cambio_Camera_posicion, key, numero_pasos_dados));
             P_I_P.transform.position = cube.transform.position;
@@ -176,23 +176,6 @@ public class mov_player : Component
             colision = 0;
         }
     }
-
-    private string? PressedStep()
-    {
-        foreach (var key in (ReadOnlySpan<string>)["w", "s", "a", "d"])
-            if (Input.GetKeyDown(key))
-                return key;
-        return null;
-    }
-
-    private Sprite? Picture(string key) =>
-        key switch
-        {
-            "w" => up,
-            "s" => down,
-            "a" => left,
-            _ => right,
-        };
 
     private void play()
     {

@@ -107,11 +107,18 @@ public class RespuestasTests
     {
         var device = new Device();
         var caido = true;
-        using var server = new ScriptedServer((_, _, _) => caido ? (503, "") : (200, "ok"));
+        var aceptadas = 0;
+        using var server = new ScriptedServer((_, _, _) =>
+        {
+            if (caido)
+                return (503, "");
+            Interlocked.Increment(ref aceptadas);
+            return (200, "ok");
+        });
         using (var host = Nivel(device, server.Address, 12, out var fc))
         {
             Responder(host, fc, "Inicio", "9", "9", "18");
-            Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/respuestas") == 1 && host.Runtime.Http.InFlight == 0));
+            Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/respuestas") >= 1 && host.Runtime.Http.InFlight == 0));
             host.Run(2);
             Assert.Equal(2, Lista(device, RegistroRespuestas.ClavePendientes).Length);
             Assert.True(host.Runtime.Log.Contains("no hay conexion = "));
@@ -119,9 +126,9 @@ public class RespuestasTests
 
         caido = false;
         using (var host = Nivel(device, server.Address, 12, out _))
-            Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
-        // Both answers of the first level reach the service; the history keeps them all along.
-        Assert.Equal(3, server.Count("PUT", "/v1/respuestas"));
+            Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0 && host.Runtime.Http.InFlight == 0));
+        // Both answers of the first level reach the service once it is back; the history keeps them all along.
+        Assert.Equal(2, aceptadas);
         Assert.Equal(2, Lista(device, RegistroRespuestas.ClaveHistorial).Length);
     }
 

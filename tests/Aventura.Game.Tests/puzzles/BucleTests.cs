@@ -152,4 +152,34 @@ public class BucleTests
         host.Run(30);
         Assert.True(Vector3.Distance(at, board.Position) < 0.3f);
     }
+
+    [Fact]
+    public void Every_key_in_one_frame_does_only_the_first_thing_and_never_throws()
+    {
+        using var host = PuzzleScenes.Loop(out var puzzle, out _);
+        host.Keys("w");
+        foreach (var key in new[] { "w", "s", "a", "d", "f", "g", "up", "down", "left", "right", "space" })
+            host.Press(key);
+        host.ClickMouse(1);
+        host.Run();
+        // The right mouse button comes first: the step is taken back and nothing else happens.
+        Assert.Empty(puzzle.Typed);
+        Assert.Equal(0, puzzle.EntradasEscritas);
+        Assert.Equal(0, puzzle.Corridas);
+    }
+
+    [Fact]
+    public void Taking_back_after_a_volume_emptied_the_program_typed_during_a_walk_clears_the_slot_and_does_not_throw()
+    {
+        using var host = PuzzleScenes.Loop(out var puzzle, out var board, s => PlayerScenes.Volume(s, "inicio", new Vector3(6, 1, 0), 1f));
+        host.Keys("f", "right", "w", "g", "space");
+        host.Keys("a", "f");
+        Assert.Equal(2, puzzle.EntradasEscritas);
+        Assert.True(host.RunUntil(() => puzzle.Vueltas == 1, 600));
+        Assert.Empty(puzzle.Typed);
+        host.Keys("up", "mouse1", "mouse1", "mouse1");
+        Assert.Equal(0, puzzle.EntradasEscritas);
+        Assert.Same(PuzzleScenes.Empty, board.Slot(0));
+        Assert.Same(PuzzleScenes.Empty, board.Slot(1));
+    }
 }

@@ -266,6 +266,19 @@ public class MovPlayerTests
         Assert.Equal(2, puzzle.cambio_Camera_posicion);
     }
 
+    [Fact]
+    public void Every_key_in_one_frame_enters_one_step_and_never_throws()
+    {
+        using var host = PuzzleScenes.Sequence(out var puzzle, out var board);
+        foreach (var key in new[] { "d", "a", "s", "w", "space", "f", "g", "up" })
+            host.Press(key);
+        host.ClickMouse(1);
+        host.Run();
+        Assert.Single(puzzle.Pasos);
+        Assert.Same(PuzzleScenes.Up, board.Slot(0));
+        Assert.False(puzzle.IsRunning);
+    }
+
     /// <summary>Puts the character inside a fresh volume with this tag and runs two frames.</summary>
     private static void Enter(HeadlessHost host, Board board, string tag, Vector3 at)
     {

@@ -44,43 +44,36 @@ internal static class PuzzleScenes
 
     private static Sprite Picture(string name) => new(name, 1, 1, new byte[4]);
 
-    public static HeadlessHost Sequence(out mov_player puzzle, out Board board, Action<Scene>? more = null)
-    {
-        mov_player? p = null;
-        Board? b = null;
-        var host = PlayerScenes.Host(s =>
+    public static HeadlessHost Sequence(out mov_player puzzle, out Board board, Action<Scene>? more = null) =>
+        Start(out puzzle, out board, 16, more, (p, b) =>
         {
-            b = Common(s, 16);
-            p = b.Body.AddComponent<mov_player>();
             p.jugador = b.Body.transform;
             (p.up, p.down, p.left, p.right, p.inicio) = (Up, Down, Left, Right, Empty);
-            p.next_p = b.Starts;
-            p.cambio_Camera = b.Cameras;
-            p.final = b.Final;
+            (p.next_p, p.cambio_Camera, p.final) = (b.Starts, b.Cameras, b.Final);
             p.contro_geberales = b.Counters;
             p.Posicion_inicial_personaje = b.StartMarker;
-            more?.Invoke(s);
         });
-        host.Run();
-        (puzzle, board) = (p!, b!);
-        return host;
-    }
 
-    public static HeadlessHost Loop(out Bucle puzzle, out Board board, Action<Scene>? more = null)
+    public static HeadlessHost Loop(out Bucle puzzle, out Board board, Action<Scene>? more = null) =>
+        Start(out puzzle, out board, 15, more, (p, b) =>
+        {
+            p.jugador = b.Body.transform;
+            (p.up, p.down, p.left, p.right, p.inicio) = (Up, Down, Left, Right, Empty);
+            (p.next_p, p.cambio_Camera, p.final) = (b.Starts, b.Cameras, b.Final);
+            (p.llave_d, p.llave_I) = (Open, Close);
+            (p.repetir_2, p.repetir_3, p.repetir_4, p.repetir_5) = (Counts[0], Counts[1], Counts[2], Counts[3]);
+        });
+
+    private static HeadlessHost Start<T>(out T puzzle, out Board board, int slots, Action<Scene>? more, Action<T, Board> wire)
+        where T : Component, new()
     {
-        Bucle? p = null;
+        T? p = null;
         Board? b = null;
         var host = PlayerScenes.Host(s =>
         {
-            b = Common(s, 15);
-            p = b.Body.AddComponent<Bucle>();
-            p.jugador = b.Body.transform;
-            (p.up, p.down, p.left, p.right, p.inicio) = (Up, Down, Left, Right, Empty);
-            (p.llave_d, p.llave_I) = (Open, Close);
-            (p.repetir_2, p.repetir_3, p.repetir_4, p.repetir_5) = (Counts[0], Counts[1], Counts[2], Counts[3]);
-            p.next_p = b.Starts;
-            p.cambio_Camera = b.Cameras;
-            p.final = b.Final;
+            b = Common(s, slots);
+            p = b.Body.AddComponent<T>();
+            wire(p, b);
             more?.Invoke(s);
         });
         host.Run();

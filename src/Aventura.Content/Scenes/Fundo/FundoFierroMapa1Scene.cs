@@ -18,7 +18,7 @@ public static class FundoFierroMapa1Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Fundo, "Nivel 1: Comparación", Length: 70f));
         Countryside.FarmLane(level);
-        level.Mission(GameScenes.PuzzleFundo, "Misión del gallinero", "Mantén pulsada la barra espaciadora para llevar a la gallina a su casa.");
+        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión del fundo: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Fundo Fierro");
         Hint(level, 6f, "Para comparar, mira primero la cifra de mayor valor.");
 

@@ -18,7 +18,7 @@ public static class FundoFierroMapa2Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Fundo, "Nivel 2: División en partes", Length: 70f));
         Countryside.FarmLane(level);
-        level.Mission(GameScenes.PuzzleFundo, "Misión del corral", "Mantén pulsada la barra espaciadora para guiar a la oveja hasta el corral.");
+        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión del fundo: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Fundo Fierro");
         Hint(level, 6f, "Repartir en partes iguales es dividir: 24 ÷ 6 = 4.");
 

@@ -18,7 +18,7 @@ public static class FundoFierroMapa3Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Fundo, "Nivel 3: Equivalencia de unidades", Length: 72f));
         Countryside.FarmLane(level);
-        level.Mission(GameScenes.PuzzleFundo, "Misión de la tienda", "Mantén pulsada la barra espaciadora para llevar el saco de maíz a la tienda.");
+        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión del fundo: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Fundo Fierro");
         var mat = FarmHints.Mat(level, 6f).AddComponent<tres_fundo>();
         mat.fc = level.Chart;

@@ -20,7 +20,7 @@ public static class AnalisisSucesosScene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Análisis de sucesos", Length: 70f));
         Countryside.HospitalGrounds(level);
-        level.Mission(GameScenes.PuzzleHospital, "Misión del jardín", "Mantén pulsada la barra espaciadora para guiar a Pablo hasta su mamá.");
+        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Jardín del hospital");
 
         // 21: a bag with only red tokens.

@@ -26,7 +26,7 @@ public static class HospitalMapa2Scene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: Construcción de gráficos", Length: 72f));
         Countryside.HospitalGrounds(level);
-        level.Mission(GameScenes.PuzzleHospital, "Misión de la farmacia", "Mantén pulsada la barra espaciadora para llevar las medicinas a la farmacia.");
+        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
 
         // 17: the breakfast fruit, to be drawn as bars.

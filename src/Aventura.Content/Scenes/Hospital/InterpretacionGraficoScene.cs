@@ -40,7 +40,7 @@ public static class InterpretacionGraficoScene
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 1: Interpretación de gráficos", Length: 72f));
         Countryside.HospitalGrounds(level);
-        level.Mission(GameScenes.PuzzleHospital, "Misión de la enfermera", "Mantén pulsada la barra espaciadora para llevar la camilla hasta la sala.");
+        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
 
         // 13, 14, 15: the week's vaccinations on one big bar chart, in sight of the three questions.
