@@ -84,7 +84,11 @@ public static class PanelEndpoints
         return Results.File(table.ToCsv(), "text/csv; charset=utf-8", $"{fileStem}-{table.Key}.csv");
     }
 
-    static bool WantsCsv(HttpContext http) => http.Request.Query.ContainsKey("csv");
+    /// <summary>The page, or with ?csv=KEY the table of that key from the same report.</summary>
+    static IResult Reply<TPage>(HttpContext http, IEnumerable<Table> tables, string fileStem, object parameters) where TPage : IComponent =>
+        http.Request.Query.ContainsKey("csv") ? Csv(http, tables, fileStem) : Page<TPage>(parameters);
+
+    static IReadOnlyList<Crumb> InClass(ClassEntity cls) => [new("Tus clases", "/panel/"), new(cls.Name, PanelReports.ClassPath(cls.Id))];
 
     /// <summary>The signed-in teacher and, for a class path, their class; otherwise the answer to give.</summary>
     static async Task<(Context? Ok, IResult? Refusal)> TeacherAsync(HttpContext http, TeacherSessions sessions, IAntiforgery af)
@@ -127,6 +131,28 @@ public static class PanelEndpoints
         if (!await af.IsRequestValidAsync(http))
             return (null, Problem(http, af, teacher, StatusCodes.Status400BadRequest, "Formulario caducado", "El formulario caducó o no salió de esta página. Vuelve atrás, recarga la página y envíalo otra vez."));
         return (fields, null);
+    }
+
+    /// <summary>A form posted to one of the teacher's classes: the teacher, the class and the fields, once all are checked.</summary>
+    static async Task<(Context? Ok, ClassEntity? Class, Fields? Fields, IResult? Refusal)> ClassFormAsync(
+        HttpContext http, string id, TeacherSessions sessions, IPanelStore store, IAntiforgery af)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return (null, null, null, refusal);
+        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
+        return fields is null ? (null, null, null, bad) : (ctx, cls, fields, null);
+    }
+
+    /// <summary>The same for a form about one student of the class.</summary>
+    static async Task<(Context? Ok, ClassEntity? Class, ClassMember? Student, Fields? Fields, IResult? Refusal)> StudentFormAsync(
+        HttpContext http, string id, string student, TeacherSessions sessions, IPanelStore store, IAntiforgery af)
+    {
+        var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
+        if (ctx is null)
+            return (null, null, null, null, refusal);
+        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
+        return fields is null ? (null, null, null, null, bad) : (ctx, cls, member, fields, null);
     }
 
     /// <summary>A name typed by a teacher: 1 to 80 characters, no control characters, trimmed.</summary>
@@ -246,11 +272,9 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.ClassAsync(cls!, http.RequestAborted);
-        if (WantsCsv(http))
-            return Csv(http, [report.Table], $"clase-{cls!.Id}");
-        return Page<ClassPage>(new
+        return Reply<ClassPage>(http, [report.Table], $"clase-{cls!.Id}", new
         {
-            Frame = new PanelFrame(cls!.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")], Notice(http)),
+            Frame = new PanelFrame(cls.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")], Notice(http)),
             Report = report,
             Reports = reports,
         });
@@ -274,13 +298,10 @@ public static class PanelEndpoints
 
     static async Task<IResult> SetClassLevelsAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store)
     {
-        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        var (ctx, cls, fields, refusal) = await ClassFormAsync(http, id, sessions, store, af);
         if (ctx is null)
             return refusal!;
-        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
-        if (fields is null)
-            return bad!;
-        var text = fields.Text("niveles");
+        var text = fields!.Text("niveles");
         if (fields.Error is not null || !TryLevels(text, out var levels))
             return BadInput(http, af, ctx.Teacher, LevelsFault);
         await store.SetClassLevelsAsync(cls!.Id, levels, http.RequestAborted);
@@ -289,13 +310,10 @@ public static class PanelEndpoints
 
     static async Task<IResult> SetStudentLevelsAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store)
     {
-        var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
+        var (ctx, cls, member, fields, refusal) = await StudentFormAsync(http, id, student, sessions, store, af);
         if (ctx is null)
             return refusal!;
-        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
-        if (fields is null)
-            return bad!;
-        var text = fields.Text("niveles");
+        var text = fields!.Text("niveles");
         int? levels = null;
         if (fields.Error is not null || (text != "clase" && !TryLevels(text, out levels)))
             return BadInput(http, af, ctx.Teacher, $"Elige «como la clase», «todos» o un número de niveles entre 0 y {MenuLevels.Count}.");
@@ -309,13 +327,10 @@ public static class PanelEndpoints
     static async Task<IResult> AddStudentAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions,
         IStore students, IPanelStore store, PanelReports reports, PasswordHasher hasher, TimeProvider clock)
     {
-        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        var (ctx, cls, fields, refusal) = await ClassFormAsync(http, id, sessions, store, af);
         if (ctx is null)
             return refusal!;
-        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
-        if (fields is null)
-            return bad!;
-        var name = fields.Text("nombre").Trim();
+        var name = fields!.Text("nombre").Trim();
         var password = fields.Text("clave");
         if (fields.Error is not null)
             return BadInput(http, af, ctx.Teacher, "Escribe el nombre del alumno; la clave puede quedar vacía.");
@@ -353,13 +368,10 @@ public static class PanelEndpoints
     static async Task<IResult> DeleteStudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
         IStore students, IPanelStore store, ILogger<PanelLog> log)
     {
-        var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
+        var (ctx, cls, member, fields, refusal) = await StudentFormAsync(http, id, student, sessions, store, af);
         if (ctx is null)
             return refusal!;
-        var (fields, bad) = await FormAsync(http, af, ctx.Teacher);
-        if (fields is null)
-            return bad!;
-        var typed = fields.Text("confirmar").Trim();
+        var typed = fields!.Text("confirmar").Trim();
         if (fields.Error is not null || typed != member!.Name)
             return BadInput(http, af, ctx.Teacher, "Para borrar al alumno, escribe su nombre tal como aparece en la página.");
         await students.RemoveStudentAsync(member.Name, http.RequestAborted);
@@ -374,12 +386,9 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.StudentAsync(cls!, member!, http.RequestAborted);
-        if (WantsCsv(http))
-            return Csv(http, report.Tables, $"alumno-{member!.StudentId}");
-        return Page<StudentPage>(new
+        return Reply<StudentPage>(http, report.Tables, $"alumno-{member!.StudentId}", new
         {
-            Frame = new PanelFrame(member!.Name, ctx.Teacher.Name, ctx.Token,
-                [new("Tus clases", "/panel/"), new(cls!.Name, PanelReports.ClassPath(cls.Id))], Notice(http)),
+            Frame = new PanelFrame(member.Name, ctx.Teacher.Name, ctx.Token, InClass(cls!), Notice(http)),
             Report = report,
             Reports = reports,
         });
@@ -394,12 +403,9 @@ public static class PanelEndpoints
         if (!Input.TryParseInt(number, out var n) || n is < 1 or > StudentProgress.Questions)
             return Problem(http, af, ctx.Teacher, StatusCodes.Status404NotFound, "No encontrada", $"Las preguntas van de la 1 a la {StudentProgress.Questions}.");
         var report = await reports.QuestionAsync(cls!, n, http.RequestAborted);
-        if (WantsCsv(http))
-            return Csv(http, report.Tables, $"clase-{cls!.Id}-pregunta-{n}");
-        return Page<QuestionPage>(new
+        return Reply<QuestionPage>(http, report.Tables, $"clase-{cls!.Id}-pregunta-{n}", new
         {
-            Frame = new PanelFrame($"Pregunta {n}", ctx.Teacher.Name, ctx.Token,
-                [new("Tus clases", "/panel/"), new(cls!.Name, PanelReports.ClassPath(cls.Id))]),
+            Frame = new PanelFrame($"Pregunta {n}", ctx.Teacher.Name, ctx.Token, InClass(cls)),
             Report = report,
         });
     }
@@ -411,12 +417,9 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.MisconceptionsAsync(cls!, http.RequestAborted);
-        if (WantsCsv(http))
-            return Csv(http, [report.Table], $"clase-{cls!.Id}-errores");
-        return Page<MisconceptionsPage>(new
+        return Reply<MisconceptionsPage>(http, [report.Table], $"clase-{cls!.Id}-errores", new
         {
-            Frame = new PanelFrame("Errores de la clase", ctx.Teacher.Name, ctx.Token,
-                [new("Tus clases", "/panel/"), new(cls!.Name, PanelReports.ClassPath(cls.Id))]),
+            Frame = new PanelFrame("Errores de la clase", ctx.Teacher.Name, ctx.Token, InClass(cls)),
             Report = report,
             Reports = reports,
         });

@@ -37,15 +37,27 @@ internal sealed class LoopbackServer : IDisposable
         $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{pathAndQuery}";
 
     /// <summary>An address where nothing listens, so a connection is refused.</summary>
-    public static string RefusingUrl(string pathAndQuery) => $"http://127.0.0.1:{FreePort()}{pathAndQuery}";
+    public static string RefusingUrl(string pathAndQuery) => $"http://127.0.0.1:{PortToComeBackTo()}{pathAndQuery}";
 
-    public static int FreePort()
+    /// <summary>
+    /// A free port below the system's ephemeral range (32768 and up on Linux): a server stopped on it can
+    /// come back, since no socket bound to port 0 elsewhere on the machine is ever handed it meanwhile.
+    /// </summary>
+    public static int PortToComeBackTo()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var port = Random.Shared.Next(20000, 32000);
+            try
+            {
+                var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                probe.Start();
+                probe.Stop();
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException) { }
+        }
+        throw new InvalidOperationException("No free port between 20000 and 32000.");
     }
 
     public static byte[] Response(int status, byte[] body, params string[] headers)

@@ -86,7 +86,7 @@ public sealed class OutboxTests : IDisposable
     [Fact]
     public void A_students_results_wait_for_that_student_and_go_out_in_order_after_a_restart()
     {
-        var port = LoopbackServer.FreePort();
+        var port = LoopbackServer.PortToComeBackTo();
         var url = $"http://127.0.0.1:{port}/endpoint";
         using (var offline = Start())
         {
@@ -115,7 +115,7 @@ public sealed class OutboxTests : IDisposable
     [Fact]
     public void Ten_requests_kept_by_a_process_killed_with_sigkill_all_arrive_after_the_restart()
     {
-        var port = LoopbackServer.FreePort();
+        var port = LoopbackServer.PortToComeBackTo();
         var path = folder.File("muerto.db");
         var start = new ProcessStartInfo(PreferencesCrashTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { PreferencesCrashTests.ChildPath(), "outbox", path, $"http://127.0.0.1:{port}/endpoint", "10" })

@@ -17,7 +17,7 @@ namespace Aventura.Game.Tests.net;
 public sealed class WaitingResultsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("aventura-pendientes-").FullName;
-    private readonly int port = FreePort();
+    private readonly int port = PortToComeBackTo();
     private readonly List<FundoFierro> questions = [];
     private GraficoEstrellas stars = null!;
 
@@ -25,13 +25,25 @@ public sealed class WaitingResultsTests : IDisposable
 
     private string Address => $"http://127.0.0.1:{port}";
 
-    private static int FreePort()
+    /// <summary>
+    /// A free port below the system's ephemeral range (32768 and up on Linux): a server stopped on it can
+    /// come back, since no socket bound to port 0 elsewhere on the machine is ever handed it meanwhile.
+    /// </summary>
+    private static int PortToComeBackTo()
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var p = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return p;
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var port = Random.Shared.Next(20000, 32000);
+            try
+            {
+                var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                probe.Start();
+                probe.Stop();
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException) { }
+        }
+        throw new InvalidOperationException("No free port between 20000 and 32000.");
     }
 
     /// <summary>The real server, always on the same port and folder, so it can be stopped and brought back.</summary>
