@@ -6,5 +6,7 @@ if (args is ["--outbox", ..])
     var at = Array.IndexOf(args, "--count");
     return await OutboxBacklog.RunAsync(at > 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : 1000, args.Contains("--paced"));
 }
+if (args is ["--partida", ..])
+    return await PlaythroughTiming.RunAsync();
 BenchmarkSwitcher.FromAssembly(typeof(OutboxBacklog).Assembly).Run(args);
 return 0;

@@ -34,6 +34,9 @@ public static class GameScenes
 
     public static string LoopPuzzleFor(string level) => RetoBuclesScene.Name + "_" + level;
 
+    /// <summary>The position of a scene in the list, for the scenes that load another by position.</summary>
+    public static int Position(string name) => Build().Find(name);
+
     public static SceneList Build() =>
         new SceneList()
             .Add("Logo", SplashScene.Build, Folder) // 0
@@ -57,7 +60,8 @@ public static class GameScenes
             .Add(RetoPasosScene.Name, RetoPasosScene.For("_Menu_esenarios"), Folder) // 18
             .Add(RetoBuclesScene.Name, RetoBuclesScene.For("_Menu_esenarios"), Folder) // 19
             .AddEach(StepPuzzleLevels, level => (StepPuzzleFor(level), RetoPasosScene.For(level)), Folder)
-            .AddEach(LoopPuzzleLevels, level => (LoopPuzzleFor(level), RetoBuclesScene.For(level)), Folder);
+            .AddEach(LoopPuzzleLevels, level => (LoopPuzzleFor(level), RetoBuclesScene.For(level)), Folder)
+            .Add(PatioDeJuegosScene.Name, PatioDeJuegosScene.Build, Folder);
 
     private static SceneList AddEach(this SceneList list, IEnumerable<string> levels, Func<string, (string Name, Action<Scene> Build)> puzzle, string folder)
     {

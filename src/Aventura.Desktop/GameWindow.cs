@@ -51,7 +51,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or returns null (with the reason logged) when no display can be had.</summary>
     public static GameWindow? Open(GameRuntime runtime, HostOptions options, InputScript? script, bool paced = true)
     {
-        if (Platform.DisplayCheck.Missing() is { } missing)
+        using var display = Platform.DisplayCheck.Run();
+        if (display.Missing is { } missing)
         {
             runtime.Log.Error(missing);
             return null;

@@ -59,7 +59,7 @@ public static class ServerApp
         app.MapLogin(options);
         app.MapGameUploads(options);
         app.MapProgress(options);
-        app.MapRespuestas();
+        app.MapGroup("").LimitBodyTo(options.MaxRecordBytes).MapRespuestas();
         app.MapPanel();
         app.MapDataPost(options);
         return app;

@@ -39,6 +39,7 @@ public sealed class UploadLimitTests
         { "/v1/avance", true },
         { "/endpoint", false },
         { "/endpoint/logout", true },
+        { "/v1/respuestas", false },
     };
 
     [Theory, MemberData(nameof(Paths))]

@@ -34,7 +34,8 @@ public sealed class WorldLabel : Component
         if (widget == null || camera == null)
             return;
         var screen = camera.WorldToScreenPoint(punto);
-        var visible = screen.Z > 0.5f && screen.Z < alcance && (si == null || si.activeInHierarchy);
+        // An object destroyed with the tag still on it (a piece picked up) takes the tag with it.
+        var visible = screen.Z > 0.5f && screen.Z < alcance && (si == null || (si.IsAlive && si.activeInHierarchy));
         foreach (var g in graphics)
             g.enabled = visible;
         if (visible)

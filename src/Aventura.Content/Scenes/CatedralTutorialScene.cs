@@ -115,8 +115,8 @@ public static class CatedralTutorialScene
         foreach (var x in new[] { -1.1f, 1.1f })
             World.Block(scene, "Pata", new Vector3(x, 1f, 0), new Vector3(0.15f, 2f, 0.15f), Palette.DarkWood, parent: board, solid: true);
         World.Block(scene, "Tabla", new Vector3(0, 1.7f, 0), new Vector3(2.6f, 1.4f, 0.12f), Palette.Wood, parent: board, solid: true);
-        World.Block(scene, "Papel", new Vector3(-0.5f, 1.75f, -0.07f), new Vector3(0.9f, 1f, 0.02f), Plaza.Whitewash, parent: board);
-        World.Block(scene, "Papel", new Vector3(0.6f, 1.65f, -0.07f), new Vector3(0.8f, 0.7f, 0.02f), Engine.Rendering.Color.Hex("#f7e3a3"), parent: board);
+        World.Block(scene, "Papel", new Vector3(-0.5f, 1.75f, 0.07f), new Vector3(0.9f, 1f, 0.02f), Plaza.Whitewash, parent: board);
+        World.Block(scene, "Papel", new Vector3(0.6f, 1.65f, 0.07f), new Vector3(0.8f, 0.7f, 0.02f), Engine.Rendering.Color.Hex("#f7e3a3"), parent: board);
         var hold = level.Volume("Parada del tablero", Level.At(along), new Vector3(1f, 3f, Level.HalfWidth * 2f));
         hold.tag = "detener_personaje";
 

@@ -115,6 +115,10 @@ public static class MenuEsenariosScene
         var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(416f, 60f, 28f), Palette.Plaza.Accent);
         Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(plaza.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
+        var runtime = canvas.gameObject.Scene.Runtime;
+        var patio = Ui.Button(canvas, "Patio_de_juegos", "", () => runtime.Scenes.LoadScene(PatioDeJuegosScene.Name), Anchors.At(1f, 0f, 340f, 60f, -24f, 240f), Palette.Secondary);
+        Ui.Label(patio.transform, "Nombre", "Patio de juegos", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Secondary), TextAnchor.MiddleLeft, bold: true);
+        Ui.Picture(patio.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
         PuzzlesButton(canvas, panel.gameObject, Anchors.At(1f, 0f, 340f, 60f, -24f, 168f));
         Ui.Button(t, "LoginButton_Personajkes", "Cambiar personaje", menu.LoginButton_Personajkes, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         return panel.gameObject;

@@ -17,11 +17,7 @@ public class Ejercicio_1 : Component
 
     internal float Tiempo => tiempo;
 
-    protected override void Awake()
-    {
-        source = GetComponent<AudioSource>();
-        source!.clip = clip;
-    }
+    protected override void Awake() => source = Disparo.Fuente(this, clip);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -17,29 +17,19 @@ public class ONce : Component, IFlowchartUser
     {
         if (!Disparo.EsJugador(other))
             return;
-        switch (tipo)
+        if (tipo != "ejer_3")
         {
-            case "correcto":
-                fc!.ExecuteBlock("sonido");
-                obj!.SetActive(true);
-                break;
-            case "papaya":
-                fc!.ExecuteBlock("sonido");
-                break;
-            case "ejer_3":
-                if (fc!.GetIntegerVariable("contador_pregunta_3") == Meta)
-                {
-                    fc.ExecuteBlock("tres");
-                    gameObject.SetActive(false);
-                }
-                else
-                {
-                    fc.ExecuteBlock("no");
-                }
-                break;
-            default:
-                fc!.ExecuteBlock("error");
-                break;
+            Disparo.Marcador(fc!, tipo, obj);
+            return;
+        }
+        if (fc!.GetIntegerVariable("contador_pregunta_3") == Meta)
+        {
+            fc.ExecuteBlock("tres");
+            gameObject.SetActive(false);
+        }
+        else
+        {
+            fc.ExecuteBlock("no");
         }
     }
 
@@ -47,11 +37,9 @@ public class ONce : Component, IFlowchartUser
 
     public void DeclareFlowchartNeeds(FlowchartNeeds needs)
     {
-        _ = tipo switch
-        {
-            "correcto" or "papaya" => needs.Blocks(fc, "sonido"),
-            "ejer_3" => needs.Blocks(fc, "tres", "no").Variables(fc, "contador_pregunta_3"),
-            _ => needs.Blocks(fc, "error"),
-        };
+        if (tipo == "ejer_3")
+            needs.Blocks(fc, "tres", "no").Variables(fc, "contador_pregunta_3");
+        else
+            Disparo.BloquesMarcador(needs, fc, tipo);
     }
 }

@@ -33,11 +33,7 @@ public class Poligono : Component
 
     internal AudioSource? Source => source;
 
-    protected override void Awake()
-    {
-        source = GetComponent<AudioSource>();
-        source!.clip = clip_;
-    }
+    protected override void Awake() => source = Disparo.Fuente(this, clip_);
 
     protected override void FixedUpdate()
     {

@@ -44,11 +44,7 @@ public class Problema_2 : Component
     internal int Activador => activador;
     internal AudioSource? Source => source;
 
-    protected override void Awake()
-    {
-        source = GetComponent<AudioSource>();
-        source!.clip = clip;
-    }
+    protected override void Awake() => source = Disparo.Fuente(this, clip);
 
     protected override void OnTriggerEnter(Collider other)
     {

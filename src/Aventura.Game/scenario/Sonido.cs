@@ -13,11 +13,7 @@ public class Sonido : Component
     public GameObject? siguiente_nivel;
     public GameObject? eliminar;
 
-    protected override void Awake()
-    {
-        source = GetComponent<AudioSource>();
-        source!.clip = clip;
-    }
+    protected override void Awake() => source = Disparo.Fuente(this, clip);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,5 +1,6 @@
 using Aventura.Engine;
 using Aventura.Engine.Physics;
+using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
 
 namespace Aventura.Game.scenario;
@@ -35,6 +36,9 @@ public class aBRIR : Component
             return;
         var gui = Runtime.Gui;
         textWidth = 10 * Texto.Length;
-        gui.Label(new Rect(gui.screenWidth / 2 - textWidth * 0.5f, gui.screenHeight / 2, textWidth, 1000), Texto);
+        // Dark, bold and centred on its column, so it reads over the light ground of the levels.
+        var style = gui.skin.label;
+        (style.fontSize, style.bold, style.textColor, style.alignment, style.wordWrap) = (20, true, new Color(0.17f, 0.18f, 0.26f), TextAnchor.UpperCenter, false);
+        gui.Label(new Rect(gui.screenWidth / 2 - textWidth * 0.5f, gui.screenHeight / 2, textWidth, 1000), Texto, style);
     }
 }

@@ -16,32 +16,20 @@ public class tres_fundo : Component, IFlowchartUser
     {
         if (!Disparo.EsJugador(other))
             return;
-        switch (tipo)
+        if (tipo != "ejer_3")
         {
-            case "correcto":
-                fc!.ExecuteBlock("sonido");
-                obj!.SetActive(true);
-                break;
-            case "papaya":
-                fc!.ExecuteBlock("sonido");
-                break;
-            case "ejer_3":
-                var contador = fc!.GetIntegerVariable("contador_pregunta_3");
-                fc.ExecuteBlock(contador == limete_numero ? "tres" : contador > limete_numero ? "cero" : "no");
-                break;
-            default:
-                fc!.ExecuteBlock("error");
-                break;
+            Disparo.Marcador(fc!, tipo, obj);
+            return;
         }
+        var contador = fc!.GetIntegerVariable("contador_pregunta_3");
+        fc.ExecuteBlock(contador == limete_numero ? "tres" : contador > limete_numero ? "cero" : "no");
     }
 
     public void DeclareFlowchartNeeds(FlowchartNeeds needs)
     {
-        _ = tipo switch
-        {
-            "correcto" or "papaya" => needs.Blocks(fc, "sonido"),
-            "ejer_3" => needs.Blocks(fc, "tres", "cero", "no").Variables(fc, "contador_pregunta_3"),
-            _ => needs.Blocks(fc, "error"),
-        };
+        if (tipo == "ejer_3")
+            needs.Blocks(fc, "tres", "cero", "no").Variables(fc, "contador_pregunta_3");
+        else
+            Disparo.BloquesMarcador(needs, fc, tipo);
     }
 }

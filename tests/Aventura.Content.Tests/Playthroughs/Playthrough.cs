@@ -16,6 +16,15 @@ namespace Aventura.Content.Tests.Playthroughs;
 /// </summary>
 internal sealed class Playthrough : IAsyncDisposable
 {
+    /// <summary>Every level's script in the order the padlocks open them; the analysis of events opens the hospital.</summary>
+    public static readonly string[] InPadlockOrder =
+    [
+        "fundo_1", "fundo_2", "fundo_3",
+        "analisis", "hospital_1", "hospital_2",
+        "catedral_1", "catedral_2", "catedral_3", "catedral_4",
+        "molino_1", "molino_2", "molino_3",
+    ];
+
     public const string Student = "lucia";
     public const string Password = "clave1234";
 
@@ -83,7 +92,7 @@ internal sealed class Playthrough : IAsyncDisposable
         while (Host.Runtime.Http.Unanswered > 0)
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(10))
-                throw new TimeoutException($"The server has not answered for 10 s; the game is in \"{Host.ActiveScene()}\".");
+                throw new TimeoutException($"The server has not answered for 10 s; the game is in \"{Host.Runtime.Scenes.Active.name}\".");
             Thread.Sleep(1);
         }
     }

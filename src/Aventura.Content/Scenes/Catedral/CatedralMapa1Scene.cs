@@ -14,10 +14,7 @@ public static class CatedralMapa1Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Catedral, "Nivel 1: Ejercicios", Length: 66f));
-        Surroundings.CathedralStreet(level);
-        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
-        level.Signpost(3f, -3.6f, "Calle de la Catedral");
+        var level = Areas.Cathedral(scene, Name, "Nivel 1: Ejercicios", "Calle de la Catedral");
         level.Tiles(7f, 4);
 
         // 25: how many came in to Sunday mass, through the two doors.

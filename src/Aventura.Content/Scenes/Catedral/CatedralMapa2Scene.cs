@@ -18,10 +18,7 @@ public static class CatedralMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Catedral, "Nivel 2: Perímetros", Length: 66f));
-        Surroundings.CathedralStreet(level);
-        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
-        level.Signpost(3f, -3.6f, "Paseo de los perímetros");
+        var level = Areas.Cathedral(scene, Name, "Nivel 2: Perímetros", "Paseo de los perímetros");
         level.Pages(
             7f,
             new("¿Qué es el perímetro?", "El perímetro es lo que mide el borde de una figura: la vuelta entera. Se calcula sumando lo que mide cada lado."),

@@ -14,10 +14,7 @@ public static class CatedralMapa3Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Catedral, "Nivel 3: Áreas", Length: 66f));
-        Surroundings.CathedralStreet(level);
-        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
-        level.Signpost(3f, -3.6f, "Paseo de las áreas");
+        var level = Areas.Cathedral(scene, Name, "Nivel 3: Áreas", "Paseo de las áreas");
         level.Pages(
             7f,
             new("¿Qué es el área?", "El área es lo que ocupa una figura por dentro. Se mide en metros cuadrados (m²): cuadrados de 1 m de lado."),

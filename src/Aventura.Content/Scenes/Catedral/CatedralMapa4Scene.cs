@@ -14,10 +14,7 @@ public static class CatedralMapa4Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Catedral, "Nivel 4: Más áreas", Length: 66f));
-        Surroundings.CathedralStreet(level);
-        level.Mission(GameScenes.StepPuzzleFor(Name), "Misión: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
-        level.Signpost(3f, -3.6f, "Paseo de las figuras");
+        var level = Areas.Cathedral(scene, Name, "Nivel 4: Más áreas", "Paseo de las figuras");
         level.Tiles(8f, 4);
 
         // 34: the L-shaped garden, a rectangle of 8 m by 3 m with one of 4 m by 2 m on top.

@@ -13,10 +13,7 @@ public static class MolinoMapa1Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Molino, "Nivel 1: El número que falta", Length: 72f));
-        Surroundings.MillLane(level);
-        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
-        level.Welcome(5f, "Molinero Anselmo", Characters.Vecinos.Molinero);
+        var level = Areas.Mill(scene, Name, "Nivel 1: El número que falta");
 
         // 37: sacks milled today, □ + 8 = 23.
         level.Advice(10f, "Si falta un sumando, resta: 23 − 8.");

@@ -13,10 +13,7 @@ public static class MolinoMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Molino, "Nivel 2: Ecuaciones de un paso", Length: 72f));
-        Surroundings.MillLane(level);
-        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
-        level.Welcome(5f, "Molinero Anselmo", Characters.Vecinos.Molinero);
+        var level = Areas.Mill(scene, Name, "Nivel 2: Ecuaciones de un paso");
         level.Pages(
             9f,
             new("¿Qué es una ecuación?", "Es una igualdad con un número escondido, la x. Resolverla es encontrar cuánto vale x."),

@@ -13,10 +13,7 @@ public static class MolinoMapa3Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Molino, "Nivel 3: Ecuaciones de dos pasos", Length: 72f));
-        Surroundings.MillLane(level);
-        level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
-        level.Welcome(5f, "Molinero Anselmo", Characters.Vecinos.Molinero);
+        var level = Areas.Mill(scene, Name, "Nivel 3: Ecuaciones de dos pasos");
         level.Pages(
             9f,
             new("Ecuaciones de dos pasos", "En 2x + 3 = 11 hay dos pasos: primero se quita el número suelto, después se reparte."),

@@ -1,0 +1,34 @@
+using Aventura.Engine.UI;
+using Aventura.Game.state;
+
+namespace Aventura.Content.Tests.Playthroughs;
+
+[Collection(GameCollection.Name)]
+public class AllLevelsPlaythroughTests
+{
+    /// <summary>The letters of the level badges of the menu: farm, hospital, cathedral, mill.</summary>
+    private const string Badges = "ghinoabcdqrs";
+
+    [Fact]
+    public async Task Every_level_played_in_padlock_order_from_a_fresh_device_leaves_every_padlock_open_and_every_check_shown()
+    {
+        await using var game = await Playthrough.StartAsync();
+        game.Play(["entrar", .. Playthrough.InPadlockOrder]);
+
+        Assert.Equal("_Menu_esenarios", game.Host.ActiveScene());
+        var estado = EstadoJuego.estadoJuego!;
+        Assert.All(Enumerable.Range(4, 12), position => Assert.Equal(1, estado.estado_nivel(position)));
+        Assert.Equal(string.Concat(LevelPlaythroughTests.Levels.Select(l => l.Position).Order().Select(p => p + "/")), string.Concat(estado.nivelTerminados.Split('/').Where(s => s.Length > 0).Select(int.Parse).Where(p => p > 0).Order().Select(p => p + "/")));
+
+        game.Host.Run(120);
+        foreach (var letter in Badges)
+        {
+            var badge = game.Host.Runtime.Scenes.Active.FindIncludingInactive("Insignia_" + letter)!;
+            Assert.True(badge.activeSelf, $"badge {letter} is hidden");
+            Assert.Same(Art.Check, badge.transform.FirstChild!.gameObject.GetComponent<Image>()!.sprite);
+        }
+        var expected = LevelPlaythroughTests.Levels.SelectMany(l => l.Questions).Select(q => (q.Numero, q.Errors + 1)).Order();
+        var counts = await game.UploadsAsync("pregunta");
+        Assert.Equal(expected, counts.Select(u => (u.GetProperty("idQ").GetInt32(), u.GetProperty("Counter").GetInt32())).Order());
+    }
+}
