@@ -66,11 +66,11 @@ public static class PuzzleBoard
     /// <summary>The instruction card at the top left: a title, what to do, and the keys.</summary>
     private static void Instructions(Transform canvas, string title, string text, string keys, Color accent)
     {
-        var card = Ui.Panel(canvas, "Instrucciones", Anchors.At(0f, 0f, 430f, 272f, 20f, 20f), radius: 18f);
+        var card = Ui.Panel(canvas, "Instrucciones", Anchors.At(0f, 0f, 460f, 330f, 20f, 20f), radius: 18f);
         Ui.Rect(card.transform, "Cinta", Anchors.Row(0f, 8f, 30f), accent, 4f);
         Ui.Label(card.transform, "Titulo", title, Anchors.Row(16f, 36f, 20f), 28, bold: true);
-        Ui.Label(card.transform, "Texto", text, Anchors.Row(54f, 120f, 20f), 18, Palette.Ink, TextAnchor.UpperLeft);
-        Ui.Label(card.transform, "Teclas", keys, Anchors.Row(178f, 86f, 20f), 17, Palette.SoftInk, TextAnchor.UpperLeft);
+        Ui.Label(card.transform, "Texto", text, Anchors.Row(54f, 126f, 20f), 18, Palette.Ink, TextAnchor.UpperLeft);
+        Ui.Label(card.transform, "Teclas", keys, Anchors.Row(184f, 136f, 20f), 17, Palette.SoftInk, TextAnchor.UpperLeft);
     }
 
     /// <summary>

@@ -79,7 +79,7 @@ public static class RetoBuclesScene
             scene,
             "Repite con bucles",
             "Un bucle repite los pasos que tiene dentro. Primero llega a la bandera con un bucle. Después sube la escalera: puedes poner un bucle dentro de otro para escribir menos.",
-            "W, S, A, D: un paso.   F: abre un bucle.   G: lo cierra.\nDespués de F, flecha arriba: 2 veces, abajo: 3,\nizquierda: 4, derecha: 5.   Clic derecho: borra.\nEspacio: recorrer el programa.",
+            "W, S, A, D: un paso.\nF: abre un bucle. G: lo cierra.\nJusto después de F, las flechas eligen las veces:\narriba 2, abajo 3, izquierda 4, derecha 5.\nClic derecho: borra. Espacio: recorrer.",
             Palette.Molino.Accent,
             slots: 15,
             finalMessage: "Subiste la escalera. ¡Con un bucle dentro de otro bastan seis órdenes!",
