@@ -31,6 +31,32 @@ internal static class GameRuns
             + $"{Median(outside):F0} ms from launch (bench's clock), over {runs} runs; all: {string.Join(", ", inside.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms");
     }
 
+    /// <summary>
+    /// Plays from the splash to the scenario menu, clicks a level's button and reports the time from that
+    /// click to the level's first drawn frame, by the window's own report lines; median over several runs.
+    /// </summary>
+    public static void LevelLoad(string[] args)
+    {
+        var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        (string Area, string Button, string Scene)[] levels =
+        [
+            ("cargar_esenario_fundo", "Fundo_Comparacion", "FundoFierro_Mapa_1"),
+            ("cargar_esenario_Hospital", "Hospital_analisis_suceso", "analisis_sucesos"),
+        ];
+        foreach (var (area, button, scene) in levels)
+        {
+            var script = Path.Combine(Path.GetTempPath(), $"aventura-bench-{scene}.txt");
+            File.WriteAllText(script, $"3.2 click JugarSinCuenta\n4.2 click ElegirPaola\n6 click {area}\n6.4 click {button}\n9 quit\n");
+            var times = new List<double>();
+            for (var i = 0; i < runs; i++)
+            {
+                var lines = RunGame(Path.Combine(AppContext.BaseDirectory, "Aventura.dll"), ["--script", script, "--report"], _ => { });
+                times.Add(Value(lines, $"scene-first-frame name={scene} ms") - Value(lines, $"click name={button} ms"));
+            }
+            Console.WriteLine($"level button \"{button}\" to the first drawn frame of {scene}: median {Median(times):F0} ms over {runs} runs; all: {string.Join(", ", times.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms");
+        }
+    }
+
     /// <summary>Runs the game in a scene for a few seconds and reports its peak resident memory.</summary>
     public static void PeakMemory(string[] args)
     {

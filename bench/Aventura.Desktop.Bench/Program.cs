@@ -8,6 +8,9 @@ switch (mode)
     case "startup":
         GameRuns.StartUp(rest);
         break;
+    case "levelload":
+        GameRuns.LevelLoad(rest);
+        break;
     case "memory":
         GameRuns.PeakMemory(rest);
         break;

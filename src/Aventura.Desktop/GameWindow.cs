@@ -21,6 +21,7 @@ internal sealed class GameWindow : IDisposable
     private readonly GameRuntime runtime;
     private readonly HostOptions options;
     private readonly ScriptedInput? script;
+    private string drawnScene = "";
     private readonly SceneRenderer scene;
     private readonly FontSet fonts;
     private readonly OverlayRenderer overlay;
@@ -34,6 +35,8 @@ internal sealed class GameWindow : IDisposable
         this.runtime = runtime;
         this.options = options;
         script = inputScript == null ? null : new ScriptedInput(runtime, inputScript);
+        if (script != null && options.Report)
+            script.Clicked = name => Console.WriteLine($"click name={name} ms={SinceStart():F0}");
         scene = new SceneRenderer();
         if (!scene.ShaderValid)
             runtime.Log.Warning("El sombreado de luz no compiló en este equipo; se dibuja sin luz.");
@@ -141,9 +144,16 @@ internal sealed class GameWindow : IDisposable
         }
         EndDrawing();
         if (frame == 1 && options.Report)
-            Console.WriteLine($"first-frame-ms={(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
+            Console.WriteLine($"first-frame-ms={SinceStart():F0}");
+        if (options.Report && runtime.Scenes.Active.name != drawnScene)
+        {
+            drawnScene = runtime.Scenes.Active.name;
+            Console.WriteLine($"scene-first-frame name={drawnScene} ms={SinceStart():F0}");
+        }
         return !last;
     }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private void Finish()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Aventura.Engine;
 using Aventura.Engine.UI;
+using Aventura.Game.scenario;
 
 namespace Aventura.Content.Building;
 
@@ -33,5 +34,21 @@ public sealed partial class Level
             Tag(At(along, side) + new Vector3(0, 3.1f, 0), answers[i].Text, Palette.Card, 22, reach: 24f);
             attach(Volume("Arco " + answers[i].Text, At(along, side), new Vector3(0.8f, 2f, 1.6f)), answers[i].Right);
         }
+    }
+
+    /// <summary>The farm's walk-in answers: the right arch runs the block "correcto", the others "error".</summary>
+    public void FarmAnswer(GameObject volume, bool right)
+    {
+        var answer = volume.AddComponent<respuesta>();
+        answer.fc = Chart;
+        answer.tipo_Dato = right ? "correcto" : "basura";
+    }
+
+    /// <summary>The hospital's walk-in answers, the same two blocks through the hospital's trigger.</summary>
+    public void HospitalAnswer(GameObject volume, bool right)
+    {
+        var answer = volume.AddComponent<ejercicios_Hospital>();
+        answer.conversacion = Chart;
+        answer.tipo_dato = right ? "correcto" : "error";
     }
 }

@@ -72,7 +72,14 @@ internal sealed class ScriptedInput : IInputScriptTarget
 
     public void MoveMouse(float x, float y) => Mouse = new Vector2(x, y);
 
-    public string? Click(string objectName) => ScriptActions.Click(runtime, objectName);
+    /// <summary>Told of every object the script clicks, for the window's timing report.</summary>
+    public Action<string>? Clicked { get; set; }
+
+    public string? Click(string objectName)
+    {
+        Clicked?.Invoke(objectName);
+        return ScriptActions.Click(runtime, objectName);
+    }
 
     public string? ClickGui(string label) => ScriptActions.ClickGui(runtime, label);
 

@@ -23,7 +23,7 @@ public sealed record LevelRun(string Script, string Scene, int Position, string?
 }
 
 [Collection(GameCollection.Name)]
-public class LevelPlaythroughTests
+public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>The figures of the areas go to the server in this order.</summary>
     private static readonly string[] AreaOrder = ["plaza", "fundo", "molino", "hospital"];
@@ -70,6 +70,8 @@ public class LevelPlaythroughTests
             device.SetInt(run.Completes, 2);
         await using var game = await Playthrough.StartAsync(device);
         game.Play("entrar", run.Script);
+        // How much faster than real time the level plays headless; a figure to read, not a condition.
+        output.WriteLine($"{run.Script}: {game.GameSeconds:F1} s of game in {game.WallTime.TotalSeconds:F2} s of wall time, {game.GameSeconds / game.WallTime.TotalSeconds:F0}× real time");
 
         Assert.Equal("_Menu_esenarios", game.Host.ActiveScene());
         if (run.Puzzle != null)

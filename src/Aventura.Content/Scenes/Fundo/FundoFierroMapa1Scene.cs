@@ -42,12 +42,7 @@ public static class FundoFierroMapa1Scene
         level.Question(2, 27f);
 
         // Before 3: walk up to the heaviest sack.
-        level.WalkInChoice(36f, "¿Cuál es el saco más pesado? Pasa bajo su arco.", [("45 kg", false), ("54 kg", true), ("40 kg", false)], (volume, right) =>
-        {
-            var answer = volume.AddComponent<respuesta>();
-            answer.fc = level.Chart;
-            answer.tipo_Dato = right ? "correcto" : "basura";
-        });
+        level.WalkInChoice(36f, "¿Cuál es el saco más pesado? Pasa bajo su arco.", [("45 kg", false), ("54 kg", true), ("40 kg", false)], level.FarmAnswer);
         foreach (var (kg, side) in new[] { (45, 5.4f), (54, 1.9f), (40, -1.9f) })
             Farm.Sack(scene, Level.At(36.6f, side), 0f, 0.7f + kg / 200f);
         level.Person("Tío Lucho", Characters.Looks.Peon, 42f, -3.8f);

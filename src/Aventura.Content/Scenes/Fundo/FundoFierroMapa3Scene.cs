@@ -43,12 +43,7 @@ public static class FundoFierroMapa3Scene
         level.Question(10, 27f);
 
         // Which length is one metre? Pass under its arch.
-        level.WalkInChoice(37f, "¿Cuál mide 1 m? Pasa bajo su arco.", [("100 cm", true), ("10 cm", false), ("1000 cm", false)], (volume, right) =>
-        {
-            var sign = volume.AddComponent<respuesta>();
-            sign.fc = level.Chart;
-            sign.tipo_Dato = right ? "correcto" : "basura";
-        });
+        level.WalkInChoice(37f, "¿Cuál mide 1 m? Pasa bajo su arco.", [("100 cm", true), ("10 cm", false), ("1000 cm", false)], level.FarmAnswer);
 
         // 11: the corral's fence, two metres and a half long.
         World.Fence(scene, Level.At(49f, 4.4f), Level.At(51.5f, 4.4f), level.Area.Trim);

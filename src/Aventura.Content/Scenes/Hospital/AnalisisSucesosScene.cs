@@ -39,12 +39,7 @@ public static class AnalisisSucesosScene
         level.Question(22, 24f);
 
         // Certain, possible or impossible: walk through the arch that fits.
-        level.WalkInChoice(35f, "Mañana saldrá el sol. ¿Qué suceso es? Pasa bajo su arco.", [("Posible", false), ("Seguro", true), ("Imposible", false)], (volume, right) =>
-        {
-            var arch = volume.AddComponent<ejercicios_Hospital>();
-            arch.conversacion = level.Chart;
-            arch.tipo_dato = right ? "correcto" : "error";
-        });
+        level.WalkInChoice(35f, "Mañana saldrá el sol. ¿Qué suceso es? Pasa bajo su arco.", [("Posible", false), ("Seguro", true), ("Imposible", false)], level.HospitalAnswer);
         level.Checkpoint(40f);
 
         // 23: the box of plasters, three blue and five green.

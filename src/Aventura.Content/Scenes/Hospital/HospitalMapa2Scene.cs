@@ -51,12 +51,7 @@ public static class HospitalMapa2Scene
         level.Coins(50.5f, 2);
 
         // How tall is a bar of 20 when each square is 5? Pass under its arch.
-        level.WalkInChoice(54f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], (volume, right) =>
-        {
-            var arch = volume.AddComponent<ejercicios_Hospital>();
-            arch.conversacion = level.Chart;
-            arch.tipo_dato = right ? "correcto" : "error";
-        });
+        level.WalkInChoice(54f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], level.HospitalAnswer);
 
         // 20: the director's circle chart of the wards.
         Clinic.CircleChart(scene, "Grafico circular", Level.At(63f, -3.4f), -90f,

@@ -56,12 +56,7 @@ public static class InterpretacionGraficoScene
         Survey(level, 32f);
         // Which day had the fewest children? Pass under its arch.
         var fewest = Vacunas.MinBy(v => v.Ninos).Dia;
-        level.WalkInChoice(38f, "¿Qué día vacunó a menos niños? Pasa bajo su arco.", [.. new[] { "martes", "viernes", "lunes" }.Select(d => (d, d == fewest))], (volume, right) =>
-        {
-            var arch = volume.AddComponent<ejercicios_Hospital>();
-            arch.conversacion = level.Chart;
-            arch.tipo_dato = right ? "correcto" : "error";
-        });
+        level.WalkInChoice(38f, "¿Qué día vacunó a menos niños? Pasa bajo su arco.", [.. new[] { "martes", "viernes", "lunes" }.Select(d => (d, d == fewest))], level.HospitalAnswer);
         level.Checkpoint(43f);
 
         // 16: the wards' pictogram.
