@@ -9,7 +9,6 @@ using Aventura.Engine.Storage;
 using Aventura.Engine.UI;
 using Aventura.Game.net;
 using Aventura.Game.state;
-using Aventura.Server;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -18,8 +17,9 @@ namespace Aventura.Bench;
 
 /// <summary>
 /// What the end of a question costs the frame: the coins and the 48 counters saved, the reward shown and
-/// the upload started (through the outbox, to the real server on a loopback port), against starting
-/// the upload of the same form alone. On memory preferences and on the SQLite save file.
+/// the upload started through the outbox, against starting the upload of the same form alone. On memory
+/// preferences and on the SQLite save file. The uploads go to a loopback port that refuses them: what a
+/// server does with a post happens off the frame, and the allocation column counts every thread.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -30,7 +30,6 @@ public class QuestionEndBench
     public string Preferencias { get; set; } = "memoria";
 
     private string folder = "";
-    private ServerHost server = null!;
     private HeadlessHost host = null!;
     private FundoFierro question = null!;
     private string url = "";
@@ -39,8 +38,7 @@ public class QuestionEndBench
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "aventura-bench", Guid.NewGuid().ToString("N"));
-        server = ServerHost.StartAsync(Path.Combine(folder, "server")).GetAwaiter().GetResult();
-        var address = server.BaseAddress.ToString().TrimEnd('/');
+        var address = RefusingAddress();
         url = address + "/endpoint";
         IPreferences preferences = Preferencias == "sqlite"
             ? new SqlitePreferences(Path.Combine(folder, "preferencias.db"), new GameLog(NullLogger.Instance))
@@ -69,8 +67,17 @@ public class QuestionEndBench
     public void Cleanup()
     {
         host.Dispose();
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    private static string RefusingAddress()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}";
     }
 
     // Every answer is taken in between, so each iteration starts with an empty outbox.
@@ -79,7 +86,8 @@ public class QuestionEndBench
     {
         question.gameObject.SetActive(true);
         var clock = Stopwatch.StartNew();
-        while ((host.Runtime.Outbox.Count > 0 || host.Runtime.Http.InFlight > 0) && clock.Elapsed < TimeSpan.FromSeconds(30))
+        // A refused upload stays in the outbox for a later try; only the requests in flight are waited for.
+        while (host.Runtime.Http.InFlight > 0 && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             host.Run();
             Thread.Sleep(1);
