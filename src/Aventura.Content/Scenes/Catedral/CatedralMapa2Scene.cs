@@ -27,21 +27,21 @@ public static class CatedralMapa2Scene
         );
 
         // 28: a ribbon round the atrium, 12 m by 8 m.
-        var atrio = level.Drawn(15f, -3.3f, 0.35f, [new(0, 0), new(12, 0), new(12, 8), new(0, 8)], ["12 m", "8 m", "12 m", "8 m"], Plaza.Terracotta, [(new(6, 4), new(12, 8))]);
+        var atrio = level.Drawn(21.5f, -3.3f, 0.35f, [new(0, 0), new(12, 0), new(12, 8), new(0, 8)], ["12 m", "8 m", "12 m", "8 m"], Plaza.Terracotta, [(new(6, 4), new(12, 8))]);
         level.Reveal(11f, atrio);
         level.Person("Guía Clara", Characters.Vecinos.Guia, 17f, 3.8f);
         level.Question(28, 18f);
         level.Coins(22f, 4);
 
         // 29: the square base of the bell tower, 5 m a side.
-        var torre = level.Drawn(31f, -3.3f, 0.6f, [new(0, 0), new(5, 0), new(5, 5), new(0, 5)], ["5 m", "5 m", "5 m", "5 m"], Palette.Secondary, [(new(2.5f, 2.5f), new(5, 5))]);
+        var torre = level.Drawn(37.5f, -3.3f, 0.6f, [new(0, 0), new(5, 0), new(5, 5), new(0, 5)], ["5 m", "5 m", "5 m", "5 m"], Palette.Secondary, [(new(2.5f, 2.5f), new(5, 5))]);
         level.Reveal(27.5f, torre);
         level.Person("Campanera Rosa", Characters.Vecinos.Campanera, 33f, 3.8f);
         level.Question(29, 34f);
         level.Coins(38f, 4);
 
         // 30: the triangular garden's border of stones.
-        var jardin = level.Drawn(47f, -3.3f, 0.45f, Jardin, ["9 m", "6 m", "7 m"], Palette.Catedral.Foliage);
+        var jardin = level.Drawn(53.5f, -3.3f, 0.45f, Jardin, ["9 m", "6 m", "7 m"], Palette.Catedral.Foliage);
         level.Reveal(43.5f, jardin);
         level.Person("Jardinero Tomás", Characters.Vecinos.Jardinero, 49f, 3.8f);
         level.Question(30, 50f);

@@ -23,21 +23,21 @@ public static class CatedralMapa3Scene
         );
 
         // 31: tiles for the sacristy floor, 6 m by 4 m.
-        var sacristia = level.Drawn(15f, -3.3f, 0.55f, [new(0, 0), new(6, 0), new(6, 4), new(0, 4)], ["6 m", "4 m", "", ""], Plaza.Terracotta, [(new(3, 2), new(6, 4))], grid: true);
+        var sacristia = level.Drawn(21.5f, -3.3f, 0.55f, [new(0, 0), new(6, 0), new(6, 4), new(0, 4)], ["6 m", "4 m", "", ""], Plaza.Terracotta, [(new(3, 2), new(6, 4))], grid: true);
         level.Reveal(11f, sacristia);
         level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 17f, 3.8f);
         level.Question(31, 18f);
         level.Coins(22f, 4);
 
         // 32: the altar carpet, 3 m a side.
-        var alfombra = level.Drawn(31f, -3.3f, 0.9f, [new(0, 0), new(3, 0), new(3, 3), new(0, 3)], ["3 m", "3 m", "", ""], Palette.Danger, [(new(1.5f, 1.5f), new(3, 3))], grid: true);
+        var alfombra = level.Drawn(37.5f, -3.3f, 0.9f, [new(0, 0), new(3, 0), new(3, 3), new(0, 3)], ["3 m", "3 m", "", ""], Palette.Danger, [(new(1.5f, 1.5f), new(3, 3))], grid: true);
         level.Reveal(27.5f, alfombra);
         level.Person("Guía Clara", Characters.Vecinos.Guia, 33f, 3.8f);
         level.Question(32, 34f);
         level.Coins(38f, 4);
 
         // 33: lawn for the cloister, 9 m by 5 m.
-        var claustro = level.Drawn(47f, -3.3f, 0.45f, [new(0, 0), new(9, 0), new(9, 5), new(0, 5)], ["9 m", "5 m", "", ""], Palette.Catedral.Foliage, [(new(4.5f, 2.5f), new(9, 5))], grid: true);
+        var claustro = level.Drawn(53.5f, -3.3f, 0.45f, [new(0, 0), new(9, 0), new(9, 5), new(0, 5)], ["9 m", "5 m", "", ""], Palette.Catedral.Foliage, [(new(4.5f, 2.5f), new(9, 5))], grid: true);
         level.Reveal(43.5f, claustro);
         level.Person("Jardinero Tomás", Characters.Vecinos.Jardinero, 49f, 3.8f);
         level.Question(33, 50f);

@@ -19,7 +19,7 @@ public static class CatedralMapa4Scene
 
         // 34: the L-shaped garden, a rectangle of 8 m by 3 m with one of 4 m by 2 m on top.
         var ele = level.Drawn(
-            16f, -3.2f, 0.45f,
+            22.5f, -3.2f, 0.45f,
             [new(0, 0), new(8, 0), new(8, 3), new(4, 3), new(4, 5), new(0, 5)],
             ["8 m", "3 m", "4 m", "2 m", "4 m", "5 m"],
             Palette.Catedral.Foliage,
@@ -32,8 +32,8 @@ public static class CatedralMapa4Scene
         level.Coins(23f, 4);
 
         // 35: the awning over the door, base 6 m and height 4 m.
-        var toldo = level.Drawn(32f, -3.3f, 0.55f, [new(0, 0), new(6, 0), new(3, 4)], ["6 m", "", ""], Palette.Primary, [(new(3, 2), new(0.08f, 4))]);
-        level.Tag(Level.At(32f + 0.35f, -3.3f) + new System.Numerics.Vector3(0, 0.4f, 0), "altura 4 m", Palette.Card, 18, reach: 26f, shownWith: toldo);
+        var toldo = level.Drawn(38.5f, -3.3f, 0.55f, [new(0, 0), new(6, 0), new(3, 4)], ["6 m", "", ""], Palette.Primary, [(new(3, 2), new(0.08f, 4))]);
+        level.Tag(Level.At(38.5f + 0.35f, -3.3f) + new System.Numerics.Vector3(0, 0.4f, 0), "altura 4 m", Palette.Card, 18, reach: 26f, shownWith: toldo);
         level.Reveal(28.5f, toldo);
         level.Person("Guía Clara", Characters.Vecinos.Guia, 34f, 3.8f);
         level.Question(35, 35f);
@@ -41,14 +41,14 @@ public static class CatedralMapa4Scene
 
         // 36: the square, 20 m by 15 m, less its fountain of 5 m a side.
         var plaza = level.Drawn(
-            48f, -3.3f, 0.2f,
+            54.5f, -3.3f, 0.2f,
             [new(0, 0), new(20, 0), new(20, 15), new(0, 15)],
             ["20 m", "15 m", "", ""],
             Plaza.Ochre,
             [(new(10, 7.5f), new(20, 15))]
         );
         World.Block(scene, "Pileta", new System.Numerics.Vector3(0, 0.1f, 0), new System.Numerics.Vector3(1f, 0.12f, 1f), Palette.Water, MeshShape.Cube, plaza.transform);
-        level.Tag(Level.At(48f, -3.3f) + new System.Numerics.Vector3(0, 0.5f, 0), "pileta de 5 m", Palette.Card, 16, reach: 26f, shownWith: plaza);
+        level.Tag(Level.At(54.5f, -3.3f) + new System.Numerics.Vector3(0, 0.5f, 0), "pileta de 5 m", Palette.Card, 16, reach: 26f, shownWith: plaza);
         level.Reveal(44.5f, plaza);
         level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 50f, 3.8f);
         level.Question(36, 51f);

@@ -44,7 +44,7 @@ public static class InterpretacionGraficoScene
         level.Signpost(3f, -3.6f, "Hospital General");
 
         // 13, 14, 15: the week's vaccinations on one big bar chart, in sight of the three questions.
-        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(23f, -3.4f), -90f, [.. Vacunas.Select(v => (v.Dia, v.Ninos))], step: 5, top: 15, level.Writer(), "Niños vacunados cada día");
+        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(23f, -3.4f), -90f, [.. Vacunas.Select(v => (Abreviado(v.Dia), v.Ninos))], step: 5, top: 15, level.Writer(), "Niños vacunados cada día");
         Clinic.Bench(scene, Level.At(7f, -5f), 0f, 4);
         level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 8.5f, 4.2f);
         level.Question(13, 10f);
@@ -70,6 +70,9 @@ public static class InterpretacionGraficoScene
         level.StarPanel(63f, "hospital");
         level.Exit(70f);
     }
+
+    /// <summary>A day as a calendar writes it short ("lun", "mié"), so five fit under the bars.</summary>
+    private static string Abreviado(string dia) => dia[..3];
 
     /// <summary>
     /// The waiting room's survey: walking up to the board runs the nurse's count, and on leaving it the
