@@ -246,7 +246,7 @@ public static class MenuEsenariosScene
     /// <summary>A small cloud under the right-hand buttons, with the number of results still waiting for the server; gone when none wait.</summary>
     private static void Pending(Transform canvas)
     {
-        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 244f), radius: 16f);
+        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 316f), radius: 16f);
         Ui.Picture(card.transform, "Nube", Art.Upload, Anchors.At(0f, 0.5f, 40f, 40f, 10f, -3f));
         var count = Ui.Label(card.transform, "Cantidad", "0", Anchors.Fill(56f, 0f, 10f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         var watch = canvas.gameObject.AddComponent<EnviosPendientes>();
