@@ -103,6 +103,9 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         """
         CREATE INDEX uploads_question ON uploads (((data::jsonb->>'idQ')::int), student_id) WHERE kind = 'pregunta';
         """,
+        """
+        ALTER TABLE respuestas ADD COLUMN desliz BOOLEAN NOT NULL DEFAULT FALSE;
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

@@ -112,6 +112,9 @@ public sealed class SqliteStore : SqlStore
         """
         CREATE INDEX uploads_question ON uploads (CAST(json_extract(data, '$.idQ') AS INTEGER), student_id) WHERE kind = 'pregunta';
         """,
+        """
+        ALTER TABLE respuestas ADD COLUMN desliz INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)

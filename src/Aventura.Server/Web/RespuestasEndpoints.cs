@@ -4,7 +4,10 @@ using Aventura.Server.Storage;
 
 namespace Aventura.Server.Web;
 
-/// <summary>A wrong option chosen in the game, named by its misconception tag.</summary>
+/// <summary>
+/// A wrong option chosen in the game, named by its tag: a misconception, or a slip when "desliz" is true
+/// (the member is left out for a misconception).
+/// </summary>
 public sealed class Respuesta
 {
     public const int Questions = 48;
@@ -13,6 +16,7 @@ public sealed class Respuesta
     [JsonPropertyName("idP")] public required int IdP { get; init; }
     [JsonPropertyName("idQ")] public required int IdQ { get; init; }
     [JsonPropertyName("tag")] public required string Tag { get; init; }
+    [JsonPropertyName("desliz")] public bool? Desliz { get; init; }
 
     /// <summary>Why the upload cannot be kept, or null when it can.</summary>
     public string? Fault() =>
@@ -41,7 +45,7 @@ public static class RespuestasEndpoints
         if (access.Refusal is not null)
             return access.Refusal;
         if (access.Store)
-            await store.AddRespuestaAsync(new RespuestaEntity(respuesta.IdP, respuesta.IdQ, respuesta.Tag, uploads.Now), context.RequestAborted);
+            await store.AddRespuestaAsync(new RespuestaEntity(respuesta.IdP, respuesta.IdQ, respuesta.Tag, uploads.Now, respuesta.Desliz == true), context.RequestAborted);
         return Uploads.Ok;
     }
 }
