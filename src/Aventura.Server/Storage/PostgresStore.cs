@@ -110,6 +110,9 @@ public sealed class PostgresStore(string connectionString) : SqlStore
             used INTEGER NOT NULL);
         """,
         """
+        ALTER TABLE respuestas ADD COLUMN desliz BOOLEAN NOT NULL DEFAULT FALSE;
+        """,
+        """
         ALTER TABLE sessions ADD COLUMN created_utc TIMESTAMPTZ NOT NULL DEFAULT '1970-01-01T00:00:00Z';
         ALTER TABLE login_failures ADD COLUMN browser TEXT NOT NULL DEFAULT '';
         ALTER TABLE login_failures ADD COLUMN cookieless INTEGER NOT NULL DEFAULT 1;

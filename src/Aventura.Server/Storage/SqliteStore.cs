@@ -119,6 +119,9 @@ public sealed class SqliteStore : SqlStore
             used INTEGER NOT NULL);
         """,
         """
+        ALTER TABLE respuestas ADD COLUMN desliz INTEGER NOT NULL DEFAULT 0;
+        """,
+        """
         ALTER TABLE sessions ADD COLUMN created_utc TEXT NOT NULL DEFAULT '1970-01-01T00:00:00.0000000Z';
         ALTER TABLE login_failures ADD COLUMN browser TEXT NOT NULL DEFAULT '';
         ALTER TABLE login_failures ADD COLUMN cookieless INTEGER NOT NULL DEFAULT 1;
