@@ -61,10 +61,11 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
                     break;
                 case MenuCommand menu:
                     var turn = new TurnResult();
-                    yield return Turn(menu.Speaker, menu.Text, [.. menu.Choices.Select(c => c.Text)], turn);
+                    var order = flowchart.Orders.Next(menu);
+                    yield return Turn(menu.Speaker, menu.Text, [.. order.Select(i => menu.Choices[i].Text)], turn);
                     if (turn.Answer >= 0)
                     {
-                        var choice = menu.Choices[turn.Answer];
+                        var choice = menu.Choices[order[turn.Answer]];
                         flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], choice.Text, choice.Tag, choice.Slip));
                         yield return Commands(choice.Commands);
                     }
