@@ -65,7 +65,7 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
                     if (turn.Answer >= 0)
                     {
                         var choice = menu.Choices[turn.Answer];
-                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], choice.Text, choice.Tag));
+                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], choice.Text, choice.Tag, choice.Slip));
                         yield return Commands(choice.Commands);
                     }
                     break;

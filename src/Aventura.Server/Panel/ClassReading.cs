@@ -110,7 +110,7 @@ public sealed class ClassReading
     static int AreaOrder(string area) => MenuLevels.Areas.ToList().IndexOf(area) is var i and >= 0 ? i : MenuLevels.Areas.Count;
 
     /// <summary>
-    /// Misconceptions ranked by the students who showed them, then by their share of those who reached the questions:
+    /// Misconceptions ranked by the students who showed them, then by their share of those who reached the questions, slips after them all:
     /// a student reached a question when they answered it or chose one of its options.
     /// </summary>
     static IReadOnlyList<SharedMisconception> Shared(IReadOnlyList<PupilSummary> students, QuestionCatalogue catalogue)
@@ -131,7 +131,7 @@ public sealed class ClassReading
         }
         var byId = students.ToDictionary(s => s.Member.StudentId, s => s.Member);
         return [.. students.SelectMany(s => s.Reading.Misconceptions)
-            .GroupBy(r => (r.Tag, Slip: catalogue.IsSlip(r.Question, r.Tag)))
+            .GroupBy(r => (r.Tag, Slip: r.Desliz || catalogue.IsSlip(r.Question, r.Tag)))
             .Select(g =>
             {
                 var questions = g.Select(r => r.Question).Distinct().Order().ToList();
@@ -139,7 +139,8 @@ public sealed class ClassReading
                 var reachedCount = questions.SelectMany(q => reached[q]).Distinct().Count();
                 return new SharedMisconception(g.Key.Tag, g.Key.Slip, who, reachedCount, questions, g.Count());
             })
-            .OrderByDescending(m => m.Students.Count)
+            .OrderBy(m => m.Slip)
+            .ThenByDescending(m => m.Students.Count)
             .ThenByDescending(m => m.Students.Count / (double)Math.Max(1, m.Reached))
             .ThenByDescending(m => m.Times)
             .ThenBy(m => m.Tag, StringComparer.Ordinal)];

@@ -46,7 +46,8 @@ public sealed record QuestionReport(
     IReadOnlyList<TagCount> Tags,
     IReadOnlyList<Table> Tables);
 
-public sealed record MisconceptionReport(ClassEntity Class, IReadOnlyList<SharedMisconception> Rows, Table Table);
+/// <summary>The class's misconceptions, ranked; the slips, which are not misconceptions, apart; the table holds both.</summary>
+public sealed record MisconceptionReport(ClassEntity Class, IReadOnlyList<SharedMisconception> Rows, IReadOnlyList<SharedMisconception> Slips, Table Table);
 
 /// <summary>
 /// Builds the teacher's pages from one reading of the class's uploads; every table here is also offered as CSV,
@@ -193,7 +194,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
             new("errores", "Errores elegidos", ["Error", "Tipo", "Pregunta", "Cuándo"],
                 [.. reading.Misconceptions.Select(r => (IReadOnlyList<Cell>)
                 [
-                    r.Tag, catalogue.IsSlip(r.Question, r.Tag) ? "Despiste" : "Idea equivocada",
+                    r.Tag, r.Desliz || catalogue.IsSlip(r.Question, r.Tag) ? "Despiste" : "Idea equivocada",
                     new Cell(catalogue.Title(r.Question), QuestionPath(cls.Id, r.Question)), Time(r.ReceivedUtc),
                 ])]),
             new("tienda", "Artículos comprados", ["Artículo de la tienda"],
@@ -262,6 +263,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
     public async Task<MisconceptionReport> MisconceptionsAsync(ClassEntity cls, CancellationToken ct)
     {
         var reading = await ReadAsync(cls, ct);
-        return new MisconceptionReport(cls, reading.Misconceptions, MisconceptionsTable(reading));
+        return new MisconceptionReport(cls, [.. reading.Misconceptions.Where(m => !m.Slip)], [.. reading.Misconceptions.Where(m => m.Slip)],
+            MisconceptionsTable(reading));
     }
 }

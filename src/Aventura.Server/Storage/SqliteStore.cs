@@ -112,6 +112,15 @@ public sealed class SqliteStore : SqlStore
         """
         CREATE INDEX uploads_question ON uploads (CAST(json_extract(data, '$.idQ') AS INTEGER), student_id) WHERE kind = 'pregunta';
         """,
+        """
+        CREATE TABLE upload_rate (
+            student_id INTEGER PRIMARY KEY REFERENCES students (id),
+            minute INTEGER NOT NULL,
+            used INTEGER NOT NULL);
+        """,
+        """
+        ALTER TABLE respuestas ADD COLUMN desliz INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)

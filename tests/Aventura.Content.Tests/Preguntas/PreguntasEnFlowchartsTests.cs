@@ -55,7 +55,7 @@ public class PreguntasEnFlowchartsTests
         var doc = Flowchart(p.nivel);
         Assert.True(doc.Blocks.ContainsKey(p.Bloque), $"{p.nivel} has no block {p.Bloque}");
         var menu = Assert.Single(Reached(doc, p.Bloque).OfType<MenuCommand>(), m => m.Text == p.enunciado);
-        Assert.Equal(p.opciones.Select(o => (o.texto, o.tag)), menu.Choices.Select(c => (c.Text, c.Tag)));
+        Assert.Equal(p.opciones.Select(o => (o.texto, o.Etiqueta, o.desliz != null)), menu.Choices.Select(c => (c.Text, c.Tag, c.Slip)));
 
         var contador = "contador_error_" + numero;
         Assert.True(doc.Variables.ContainsKey(contador), $"{p.nivel} does not declare {contador}");

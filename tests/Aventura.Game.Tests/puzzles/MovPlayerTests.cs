@@ -278,6 +278,16 @@ public class MovPlayerTests
         Assert.False(board.Cameras[1].activeSelf);
     }
 
+    [Fact]
+    public void After_a_section_end_she_stays_at_the_next_start_with_a_wall_between_the_sections()
+    {
+        using var host = PuzzleScenes.Sequence(out var puzzle, out var board, s => PlayerScenes.Wall(s, new Vector3(-12.5f, 1, 7.5f), new Vector3(20, 2, 1)));
+        host.Run();
+        Enter(host, board, "mision", new Vector3(-5, 0, -5));
+        host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(board.Starts[0].position, board.Position) < 0.3f, $"at {board.Position}, the start is {board.Starts[0].position}");
+    }
+
     [Theory]
     [InlineData(0, 0f, false)]
     [InlineData(1, 0f, false)]
