@@ -167,8 +167,9 @@ public sealed class PanelReportTests(ITestOutputHelper output)
         Assert.Equal(3, report.Rows[0].Times);
         Assert.Equal(["Ben"], report.Rows[1].Students.Select(s => s.Name));
         Assert.Equal(["suma en lugar de multiplicar", "Idea equivocada", "2", "2 de 2", "3", "7", "Ana, Ben"], report.Table.Rows[0].Select(c => c.Text));
-        // Only Ben reached question 9 in this class.
-        Assert.Equal(1, report.Rows[1].Reached);
+        // Ben and Ana (through her slips) reached question 9; the slips are listed apart.
+        Assert.Equal(2, report.Rows[1].Reached);
+        Assert.Equal(["se equivoca en la tabla del 9"], report.Slips.Select(r => r.Tag));
     }
 
     [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
