@@ -142,6 +142,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
         var answers = (await store.ListAnswersAsync(ids, number, ct)).Select(AnswerOf).OfType<Answer>()
             .Where(a => a.Question == number).ToLookup(a => a.StudentId);
         var respuestas = (await store.ListRespuestasAsync(ids, ct)).Where(r => r.Question == number).ToList();
+        var tagsOf = respuestas.ToLookup(r => r.StudentId, r => r.Tag);
         var question = catalogue.Find(number);
 
         var counts = new int[OutcomeNames.Count];
@@ -156,7 +157,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
             [
                 new Cell(m.Name, StudentPath(cls.Id, m.StudentId)), OutcomeNames[(int)outcome],
                 last is null ? "—" : N(last.Counter), N(mine.Count),
-                string.Join("; ", respuestas.Where(r => r.StudentId == m.StudentId).Select(r => r.Tag).Distinct()),
+                string.Join("; ", tagsOf[m.StudentId].Distinct()),
             ]);
         }
         var tags = respuestas.GroupBy(r => r.Tag)

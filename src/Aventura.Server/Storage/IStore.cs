@@ -43,6 +43,12 @@ public interface IStore : IAsyncDisposable
     /// <summary>Deletes the student and every row that names them; false when there is no such student.</summary>
     Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default);
 
+    /// <summary>
+    /// Keeps one upload exactly once: its key, the student's count for the minute and what
+    /// <paramref name="write"/> writes (false: refused) commit together or not at all.
+    /// </summary>
+    Task<KeepResult> KeepOnceAsync(UploadSlot slot, Func<IUploadWriter, Task<bool>> write, CancellationToken ct = default);
+
     /// <summary>Whether an upload with this idempotency key was already kept for the student.</summary>
     Task<bool> SeenRequestAsync(int studentId, string key, CancellationToken ct = default);
 

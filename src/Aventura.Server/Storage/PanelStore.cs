@@ -5,7 +5,7 @@ namespace Aventura.Server.Storage;
 public abstract partial class SqlStore : IPanelStore
 {
     /// <summary>Every table with rows that belong to one student, in the order they can be deleted.</summary>
-    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students", "request_keys"];
+    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students", "request_keys", "upload_rate"];
 
     /// <summary>"@p0, @p1, …" with one parameter per value, for an IN list.</summary>
     static (string List, (string, object?)[] Args) InList<T>(string prefix, IEnumerable<T> values)
@@ -15,14 +15,16 @@ public abstract partial class SqlStore : IPanelStore
     }
 
     public Task AddRespuestaAsync(RespuestaEntity respuesta, CancellationToken ct = default) =>
-        WriteAsync(async (conn, tx) =>
-        {
-            await using var cmd = Command(conn, tx,
-                "INSERT INTO respuestas (student_id, question, tag, received_utc) VALUES (@student, @question, @tag, @at)",
-                ("@student", respuesta.StudentId), ("@question", respuesta.Question), ("@tag", respuesta.Tag),
-                ("@at", TimeValue(respuesta.ReceivedUtc)));
-            return await cmd.ExecuteNonQueryAsync(ct);
-        }, ct);
+        WriteAsync((conn, tx) => InsertRespuestaAsync(conn, tx, respuesta, ct), ct);
+
+    async Task<int> InsertRespuestaAsync(DbConnection conn, DbTransaction tx, RespuestaEntity respuesta, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, tx,
+            "INSERT INTO respuestas (student_id, question, tag, received_utc) VALUES (@student, @question, @tag, @at)",
+            ("@student", respuesta.StudentId), ("@question", respuesta.Question), ("@tag", respuesta.Tag),
+            ("@at", TimeValue(respuesta.ReceivedUtc)));
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
 
     public async Task<IReadOnlyList<RespuestaEntity>> ListRespuestasAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
     {

@@ -103,6 +103,12 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         """
         CREATE INDEX uploads_question ON uploads (((data::jsonb->>'idQ')::int), student_id) WHERE kind = 'pregunta';
         """,
+        """
+        CREATE TABLE upload_rate (
+            student_id INTEGER PRIMARY KEY REFERENCES students (id),
+            minute BIGINT NOT NULL,
+            used INTEGER NOT NULL);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

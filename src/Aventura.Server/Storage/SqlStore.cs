@@ -210,14 +210,18 @@ public abstract partial class SqlStore : IStore
     }
 
     public Task AddUploadAsync(UploadEntity upload, CancellationToken ct = default) =>
-        WriteAsync((conn, tx) => InsertUploadAsync(conn, tx, upload, ct), ct);
+        WriteAsync(async (conn, tx) =>
+        {
+            await InsertUploadAsync(conn, tx, upload, ct);
+            return 0;
+        }, ct);
 
-    async Task<int> InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
+    async Task InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
     {
         await using var cmd = Command(conn, tx,
             "INSERT INTO uploads (student_id, kind, data, received_utc) VALUES (@student, @kind, @data, @at)",
             ("@student", upload.StudentId), ("@kind", upload.Kind), ("@data", upload.Data), ("@at", TimeValue(upload.ReceivedUtc)));
-        return await cmd.ExecuteNonQueryAsync(ct);
+        await cmd.ExecuteNonQueryAsync(ct);
     }
 
     public async Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(int studentId, CancellationToken ct = default)
@@ -236,7 +240,12 @@ public abstract partial class SqlStore : IStore
     public async Task<IReadOnlyList<LevelRecordEntity>> ListLevelRecordsAsync(int studentId, CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct);
-        await using var cmd = Command(conn, null,
+        return await ReadLevelRecordsAsync(conn, null, studentId, ct);
+    }
+
+    async Task<IReadOnlyList<LevelRecordEntity>> ReadLevelRecordsAsync(DbConnection conn, DbTransaction? tx, int studentId, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, tx,
             """
             SELECT id, student_id, nivel_id, intents, coins, updated_utc FROM level_records
             WHERE student_id = @student ORDER BY nivel_id, id
@@ -251,16 +260,23 @@ public abstract partial class SqlStore : IStore
     public Task SaveLevelRecordAsync(int studentId, int nivelId, int intents, int coins, UploadEntity upload, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
-            await using var cmd = Command(conn, tx,
-                """
-                INSERT INTO level_records (student_id, nivel_id, intents, coins, updated_utc)
-                VALUES (@student, @nivel, @intents, @coins, @at)
-                ON CONFLICT (student_id, nivel_id)
-                DO UPDATE SET intents = excluded.intents, coins = excluded.coins, updated_utc = excluded.updated_utc
-                """,
-                ("@student", studentId), ("@nivel", nivelId), ("@intents", intents), ("@coins", coins),
-                ("@at", TimeValue(upload.ReceivedUtc)));
-            await cmd.ExecuteNonQueryAsync(ct);
-            return await InsertUploadAsync(conn, tx, upload, ct);
+            await WriteLevelRecordAsync(conn, tx, studentId, nivelId, intents, coins, upload, ct);
+            return 0;
         }, ct);
+
+    async Task WriteLevelRecordAsync(DbConnection conn, DbTransaction tx, int studentId, int nivelId, int intents, int coins,
+        UploadEntity upload, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, tx,
+            """
+            INSERT INTO level_records (student_id, nivel_id, intents, coins, updated_utc)
+            VALUES (@student, @nivel, @intents, @coins, @at)
+            ON CONFLICT (student_id, nivel_id)
+            DO UPDATE SET intents = excluded.intents, coins = excluded.coins, updated_utc = excluded.updated_utc
+            """,
+            ("@student", studentId), ("@nivel", nivelId), ("@intents", intents), ("@coins", coins),
+            ("@at", TimeValue(upload.ReceivedUtc)));
+        await cmd.ExecuteNonQueryAsync(ct);
+        await InsertUploadAsync(conn, tx, upload, ct);
+    }
 }

@@ -112,6 +112,12 @@ public sealed class SqliteStore : SqlStore
         """
         CREATE INDEX uploads_question ON uploads (CAST(json_extract(data, '$.idQ') AS INTEGER), student_id) WHERE kind = 'pregunta';
         """,
+        """
+        CREATE TABLE upload_rate (
+            student_id INTEGER PRIMARY KEY REFERENCES students (id),
+            minute INTEGER NOT NULL,
+            used INTEGER NOT NULL);
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)

@@ -81,7 +81,24 @@ public static class PanelEndpoints
         var key = http.Request.Query["csv"].ToString();
         if (tables.FirstOrDefault(t => t.Key == key) is not { } table)
             return Results.Text("no hay ninguna tabla con ese nombre", statusCode: StatusCodes.Status404NotFound);
-        return Results.File(table.ToCsv(), "text/csv; charset=utf-8", $"{fileStem}-{table.Key}.csv");
+        var separator = http.Request.Query["sep"].ToString() == "pyc" ? ';' : ',';
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return Results.File(table.ToCsv(separator), "text/csv; charset=utf-8", $"{FileName(fileStem)}-{table.Key}-{today}.csv");
+    }
+
+    /// <summary>A class's or student's name as part of a file name: letters and digits kept, the rest one '-'.</summary>
+    public static string FileName(string name)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var c in name.Normalize(System.Text.NormalizationForm.FormC))
+        {
+            if (char.IsLetterOrDigit(c))
+                text.Append(char.ToLowerInvariant(c));
+            else if (text.Length > 0 && text[^1] != '-')
+                text.Append('-');
+        }
+        var stem = text.ToString().Trim('-');
+        return stem.Length == 0 ? "aventura" : stem.Length > 60 ? stem[..60].TrimEnd('-') : stem;
     }
 
     /// <summary>The page, or with ?csv=KEY the table of that key from the same report.</summary>
@@ -235,7 +252,9 @@ public static class PanelEndpoints
 
     static async Task<IResult> SignOutAsync(HttpContext http, IAntiforgery af, TeacherSessions sessions)
     {
-        var (fields, refusal) = await FormAsync(http, af, null);
+        // The form's token was made for the signed-in teacher, so it is checked against them.
+        var teacher = await sessions.TeacherOfAsync(http);
+        var (fields, refusal) = await FormAsync(http, af, teacher);
         if (fields is null)
             return refusal!;
         await sessions.EndAsync(http);
@@ -272,7 +291,7 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.ClassAsync(cls!, http.RequestAborted);
-        return Reply<ClassPage>(http, [report.Table], $"clase-{cls!.Id}", new
+        return Reply<ClassPage>(http, [report.Table], cls!.Name, new
         {
             Frame = new PanelFrame(cls.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")], Notice(http)),
             Report = report,
@@ -348,8 +367,7 @@ public static class PanelEndpoints
         }
         catch (DuplicateStudentException)
         {
-            return BadInput(http, af, ctx.Teacher,
-                $"Ya existe un alumno llamado «{name}». Elige otro nombre, o pide a quien administra el servidor que lo añada a tu clase con «classes add-student».");
+            return BadInput(http, af, ctx.Teacher, await TakenNameAsync(store, cls!, name, http.RequestAborted));
         }
         await store.AddClassStudentAsync(cls!.Id, studentId, http.RequestAborted);
         if (!made)
@@ -364,6 +382,15 @@ public static class PanelEndpoints
             Reports = reports,
         });
     }
+
+    /// <summary>
+    /// Why a name cannot be used: said plainly for a student of this class; for anyone else only that the name
+    /// is taken, never whose it is or in which class.
+    /// </summary>
+    static async Task<string> TakenNameAsync(IPanelStore store, ClassEntity cls, string name, CancellationToken ct) =>
+        (await store.ListClassStudentsAsync(cls.Id, ct)).Any(m => m.Name == name)
+            ? $"«{name}» ya está en esta clase."
+            : "Ese nombre no se puede usar porque ya lo tiene otra cuenta del juego. Elige otro, por ejemplo con la inicial del apellido.";
 
     static async Task<IResult> DeleteStudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
         IStore students, IPanelStore store, ILogger<PanelLog> log)
@@ -386,7 +413,7 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.StudentAsync(cls!, member!, http.RequestAborted);
-        return Reply<StudentPage>(http, report.Tables, $"alumno-{member!.StudentId}", new
+        return Reply<StudentPage>(http, report.Tables, member!.Name, new
         {
             Frame = new PanelFrame(member.Name, ctx.Teacher.Name, ctx.Token, InClass(cls!), Notice(http)),
             Report = report,
@@ -403,7 +430,7 @@ public static class PanelEndpoints
         if (!Input.TryParseInt(number, out var n) || n is < 1 or > StudentProgress.Questions)
             return Problem(http, af, ctx.Teacher, StatusCodes.Status404NotFound, "No encontrada", $"Las preguntas van de la 1 a la {StudentProgress.Questions}.");
         var report = await reports.QuestionAsync(cls!, n, http.RequestAborted);
-        return Reply<QuestionPage>(http, report.Tables, $"clase-{cls!.Id}-pregunta-{n}", new
+        return Reply<QuestionPage>(http, report.Tables, $"{cls!.Name} pregunta {n}", new
         {
             Frame = new PanelFrame($"Pregunta {n}", ctx.Teacher.Name, ctx.Token, InClass(cls)),
             Report = report,
@@ -417,7 +444,7 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.MisconceptionsAsync(cls!, http.RequestAborted);
-        return Reply<MisconceptionsPage>(http, [report.Table], $"clase-{cls!.Id}-errores", new
+        return Reply<MisconceptionsPage>(http, [report.Table], cls!.Name, new
         {
             Frame = new PanelFrame("Errores de la clase", ctx.Teacher.Name, ctx.Token, InClass(cls)),
             Report = report,

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Threading.RateLimiting;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 
@@ -7,23 +6,16 @@ namespace Aventura.Server.Web;
 
 /// <summary>
 /// The steps every upload goes through, in this order: read within the limits, the record's own checks,
-/// the student against the session, the student's rate, then keep it with its time.
+/// the student against the session, then keep it once with its time, within the student's rate.
 /// </summary>
 public sealed class Uploads(IStore store, SessionService sessions, ServerOptions options, TimeProvider clock, ILogger<Uploads> log)
-    : IDisposable
 {
     public static readonly IResult Ok = Results.Text("ok", "text/plain; charset=utf-8");
 
-    /// <summary>Stores a checked upload; answers a refusal of its own, or null when it was kept.</summary>
-    public delegate Task<IResult?> Saver<in T>(T record, UploadEntity upload, CancellationToken ct);
+    static readonly IResult TooFast = Results.Text("demasiados envíos seguidos, espera un minuto", statusCode: StatusCodes.Status429TooManyRequests);
 
-    readonly PartitionedRateLimiter<int> rate = PartitionedRateLimiter.Create<int, int>(student =>
-        RateLimitPartition.GetFixedWindowLimiter(student, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = Math.Max(1, options.UploadsPerMinute),
-            Window = TimeSpan.FromMinutes(1),
-            QueueLimit = 0,
-        }));
+    /// <summary>Writes a checked upload; answers a refusal of its own, or null when it was written.</summary>
+    public delegate Task<IResult?> Saver<in T>(T record, UploadEntity upload, IUploadWriter writer);
 
     public int MaxFieldLength => options.MaxFieldLength;
 
@@ -66,21 +58,27 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
             return Ok;
         if (!RequestKey(context, out var key))
             return Input.Bad("la clave del envío (Idempotency-Key) no es válida");
-        // A result sent again because its answer was lost is answered as before and kept once.
-        if (key is not null && await store.SeenRequestAsync(record.Student, key, context.RequestAborted))
-            return Ok;
-        using var lease = rate.AttemptAcquire(record.Student);
-        if (!lease.IsAcquired)
-            return Results.Text("demasiados envíos seguidos, espera un minuto", statusCode: StatusCodes.Status429TooManyRequests);
         var upload = new UploadEntity(record.Student, record.Kind, JsonSerializer.Serialize(record.Kept, Input.Kept), Now);
-        if (save is null)
-            await store.AddUploadAsync(upload, context.RequestAborted);
-        else if (await save(record, upload, context.RequestAborted) is { } refusal)
-            return refusal;
-        // Remembered only once the upload is kept: a crash in between may keep a repeat, never lose one.
-        if (key is not null)
-            await store.RememberRequestAsync(record.Student, key, Now, context.RequestAborted);
-        return Ok;
+        IResult? refusal = null;
+        // Not cancelled when the client leaves: once read, an upload is kept whole with its key, so the game's
+        // next try finds the key, or not at all, so the next try keeps it.
+        var result = await store.KeepOnceAsync(new UploadSlot(record.Student, key, upload.ReceivedUtc, Math.Max(1, options.UploadsPerMinute)),
+            async writer =>
+            {
+                if (save is null)
+                {
+                    await writer.AddUploadAsync(upload);
+                    return true;
+                }
+                refusal = await save(record, upload, writer);
+                return refusal is null;
+            }, CancellationToken.None);
+        return result switch
+        {
+            KeepResult.TooFast => TooFast,
+            KeepResult.Refused => refusal!,
+            _ => Ok,
+        };
     }
 
     public const string KeyHeader = "Idempotency-Key";
@@ -96,6 +94,4 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
         key = value;
         return true;
     }
-
-    public void Dispose() => rate.Dispose();
 }

@@ -124,6 +124,36 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_moved_onto_its_destination_stays_there_and_does_not_walk_the_old_path()
+    {
+        NavMeshAgent agent = null!;
+        using var host = WalledSquare(s => agent = Agent(s, new Vector3(0f, 0f, -5f)));
+        host.Run();
+        var start = new Vector3(0f, 0f, 5f);
+        // As a puzzle moves its character to the next section: the destination first, then the position.
+        agent.destination = start;
+        agent.transform.position = start;
+        host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(start, agent.transform.position) < 0.05f, $"at {agent.transform.position}");
+        Assert.False(agent.hasPath);
+    }
+
+    [Fact]
+    public void An_agent_moved_elsewhere_plans_again_from_where_it_stands()
+    {
+        NavMeshAgent agent = null!;
+        using var host = WalledSquare(s => agent = Agent(s, new Vector3(0f, 0f, -5f)));
+        host.Run();
+        agent.destination = new Vector3(0f, 0f, 5f);
+        host.Run(5);
+        agent.transform.position = new Vector3(8f, 0f, 8f);
+        host.Run();
+        Assert.Equal([new Vector3(0f, 0f, 5f)], agent.pathCorners);
+        Assert.True(host.RunUntil(() => !agent.hasPath, 300));
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 5f), agent.transform.position) < 0.05f, $"at {agent.transform.position}");
+    }
+
+    [Fact]
     public void Switching_a_wall_off_opens_the_way()
     {
         BoxCollider wall = null!;
