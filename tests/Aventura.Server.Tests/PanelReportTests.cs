@@ -142,6 +142,9 @@ public sealed class PanelReportTests(ITestOutputHelper output)
             return;
         var f = await ClassAsync(backend);
         await using var _ = f.Store;
+        // A slip is no misconception: many of them do not move the ranking.
+        for (var i = 0; i < 3; i++)
+            await ((IPanelStore)f.Store).AddRespuestaAsync(new(f.Ana, 9, "se equivoca en la tabla del 9", T0.AddMinutes(5), Desliz: true));
 
         var report = await f.Reports.MisconceptionsAsync(f.Class, default);
 

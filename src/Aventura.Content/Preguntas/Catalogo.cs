@@ -4,11 +4,18 @@ using YamlDotNet.Serialization;
 
 namespace Aventura.Content.Preguntas;
 
-/// <summary>One option of a question: its text, and for a wrong one the misconception it shows.</summary>
+/// <summary>
+/// One option of a question: its text, and for a wrong one what it shows: the misconception (<see cref="tag"/>)
+/// or, for a careless mistake of someone who knows the idea, the slip (<see cref="desliz"/>).
+/// </summary>
 public sealed class Opcion
 {
     public string texto { get; set; } = "";
     public string? tag { get; set; }
+    public string? desliz { get; set; }
+
+    /// <summary>The misconception or the slip, whichever the option carries.</summary>
+    public string? Etiqueta => tag ?? desliz;
 }
 
 /// <summary>One question of the game as the catalogue lists it.</summary>
@@ -40,7 +47,7 @@ public sealed class Pregunta
 /// The question catalogue (Preguntas/catalogo.yaml beside the game): every question's number, area,
 /// level, statement, right option and skill, with its options. A file that breaks the rules (a number
 /// twice or out of 1–48, a right option that is not one of the options or carries a tag, a wrong one
-/// without a tag) is refused whole, naming the question.
+/// without a tag or a slip, or with both) is refused whole, naming the question.
 /// </summary>
 public static class Catalogo
 {
@@ -92,11 +99,15 @@ public static class Catalogo
         var correctas = p.opciones.Where(o => o.texto == p.correcta).ToList();
         if (correctas.Count != 1)
             return $"la respuesta correcta \"{p.correcta}\" no es una de las opciones";
-        if (correctas[0].tag != null)
-            return "la opción correcta no lleva tag";
+        if (correctas[0].tag != null || correctas[0].desliz != null)
+            return "la opción correcta no lleva tag ni desliz";
         foreach (var o in p.opciones.Where(o => o.texto != p.correcta))
-            if (string.IsNullOrWhiteSpace(o.tag) || o.tag.Length > MaximoTag || o.tag.Contains('\n'))
-                return $"la opción \"{o.texto}\" lleva un tag de 1 a {MaximoTag} caracteres, en una línea";
+        {
+            if (o.tag != null && o.desliz != null)
+                return $"la opción \"{o.texto}\" lleva tag (un error de concepto) o desliz, no los dos";
+            if (string.IsNullOrWhiteSpace(o.Etiqueta) || o.Etiqueta.Length > MaximoTag || o.Etiqueta.Contains('\n'))
+                return $"la opción \"{o.texto}\" lleva un tag o un desliz de 1 a {MaximoTag} caracteres, en una línea";
+        }
         return null;
     }
 

@@ -66,7 +66,7 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
                     if (turn.Answer >= 0)
                     {
                         var choice = menu.Choices[turn.Answer];
-                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], shown[turn.Answer], choice.Tag));
+                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], shown[turn.Answer], choice.Tag, choice.Slip));
                         yield return Commands(choice.Commands);
                     }
                     break;
@@ -76,7 +76,7 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
                     if (typed.Answer >= 0)
                     {
                         var answer = Matching(number, typed.Number);
-                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], NumberAnswer.Format(typed.Number), answer.Tag));
+                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], NumberAnswer.Format(typed.Number), answer.Tag, answer.Slip));
                         yield return Commands(answer.Commands);
                     }
                     break;

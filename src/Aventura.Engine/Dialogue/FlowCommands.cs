@@ -41,7 +41,7 @@ public sealed class MenuCommand(int line, string speaker, string text, IReadOnly
 }
 
 /// <summary>A choice naming a block is stored as a call of that block.</summary>
-public sealed class MenuChoice(int line, string text, IReadOnlyList<FlowCommand> commands, string? tag = null)
+public sealed class MenuChoice(int line, string text, IReadOnlyList<FlowCommand> commands, string? tag = null, bool slip = false)
 {
     public int Line { get; } = line;
     public string Text { get; } = text;
@@ -49,6 +49,9 @@ public sealed class MenuChoice(int line, string text, IReadOnlyList<FlowCommand>
 
     /// <summary>A label the file gives the choice for whoever listens to answers; null when it has none.</summary>
     public string? Tag { get; } = tag;
+
+    /// <summary>True when the label names a slip (written <c>desliz:</c>) rather than a misconception (<c>tag:</c>).</summary>
+    public bool Slip { get; } = slip;
 }
 
 /// <summary>set (Add false) or add (Add true) an integer variable.</summary>

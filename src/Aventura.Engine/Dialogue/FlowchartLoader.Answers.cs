@@ -51,7 +51,7 @@ public static partial class FlowchartLoader
             var literal = new Dictionary<decimal, YamlNode>();
             foreach (var a in seq)
             {
-                var af = Fields(a, "una respuesta", "value", "do", "block", "tag");
+                var af = Fields(a, "una respuesta", "value", "do", "block", "tag", "desliz");
                 var value = Shown(a, Required(af, "value", a, "una respuesta"));
                 if (PlaceholdersIn(value) is [_] && value.StartsWith('{') && value.EndsWith('}'))
                 {
@@ -62,7 +62,11 @@ public static partial class FlowchartLoader
                     throw Error(af["value"], $"\"value\" es un número (12 o 12,5) o un nombre entre llaves ({{lado}}), no \"{value}\"");
                 else if (!literal.TryAdd(number, af["value"]))
                     throw Error(af["value"], $"el valor {NumberAnswer.Format(number)} aparece dos veces en la misma pregunta");
-                answers.Add(new MenuChoice(Line(a.Start), value, Branch(af, a, $"la respuesta {value}"), af.TryGetValue("tag", out var tag) ? Tag(tag) : null));
+                if (af.ContainsKey("tag") && af.ContainsKey("desliz"))
+                    throw Error(a, "una respuesta lleva \"tag\" (un error de concepto) o \"desliz\", no los dos");
+                var slip = af.TryGetValue("desliz", out var desliz);
+                var label = slip ? desliz : af.GetValueOrDefault("tag");
+                answers.Add(new MenuChoice(Line(a.Start), value, Branch(af, a, $"la respuesta {value}"), label is null ? null : Tag(label), slip));
             }
             if (!f.TryGetValue("other", out var otherNode))
                 throw Error(arg, "a \"number\" le falta \"other\": lo que pasa con cualquier otro número");

@@ -179,7 +179,7 @@ public static partial class FlowchartLoader
             var choices = new List<MenuChoice>();
             foreach (var c in seq)
             {
-                var cf = Fields(c, "una opción", "text", "do", "block", "tag");
+                var cf = Fields(c, "una opción", "text", "do", "block", "tag", "desliz");
                 var text = Shown(c, Required(cf, "text", c, "una opción"));
                 if (choices.Any(o => o.Text == text))
                     throw Error(cf["text"], $"la opción \"{text}\" aparece dos veces en el mismo menú");
@@ -190,16 +190,20 @@ public static partial class FlowchartLoader
                     commands = [Call(block, Line(block.Start))];
                 else
                     commands = cf.TryGetValue("do", out var d) ? Commands(d, $"\"do\" de la opción \"{text}\"") : [];
-                choices.Add(new MenuChoice(Line(c.Start), text, commands, cf.TryGetValue("tag", out var tag) ? Tag(tag) : null));
+                if (cf.ContainsKey("tag") && cf.ContainsKey("desliz"))
+                    throw Error(c, "una opción lleva \"tag\" (un error de concepto) o \"desliz\", no los dos");
+                var slip = cf.TryGetValue("desliz", out var desliz);
+                var label = slip ? desliz : cf.GetValueOrDefault("tag");
+                choices.Add(new MenuChoice(Line(c.Start), text, commands, label is null ? null : Tag(label), slip));
             }
             return new MenuCommand(line, Optional(f, "who"), Shown(arg, Optional(f, "text")), choices);
         }
 
         private string Tag(YamlNode node)
         {
-            var tag = Text(node, "el texto de \"tag\"");
+            var tag = Text(node, "el texto de \"tag\" o \"desliz\"");
             if (tag.Trim().Length == 0 || tag.Contains('\n') || tag.Contains('\r'))
-                throw Error(node, "\"tag\" es un texto de una línea, no vacío");
+                throw Error(node, "\"tag\" y \"desliz\" son un texto de una línea, no vacío");
             return tag;
         }
 

@@ -10,8 +10,9 @@ namespace Aventura.Game.net;
 
 /// <summary>
 /// Listens to the level's flowchart: each answer whose option carries a tag is a wrong answer that
-/// shows a misconception. It is kept on the device with its question's number, and sent to the
-/// progress service so that the teacher can count misconceptions per class. An answer that could not
+/// shows a misconception, or a slip when the option's label is a <c>desliz:</c>. It is kept on the
+/// device with its question's number, and sent to the progress service (a slip marked as one) so that
+/// the teacher can count misconceptions per class apart from slips. An answer that could not
 /// be sent stays waiting on the device and goes with the next level.
 /// </summary>
 public class RegistroRespuestas : Component
@@ -64,7 +65,7 @@ public class RegistroRespuestas : Component
             Runtime.Log.Warning($"La respuesta \"{eleccion.Text}\" del bloque \"{eleccion.Block}\" no es de ninguna pregunta; no se guarda.");
             return;
         }
-        var respuesta = new Respuesta(Todas_preguntas.todas_preguntas!.user_data.id, numero, eleccion.Tag);
+        var respuesta = new Respuesta(Todas_preguntas.todas_preguntas!.user_data.id, numero, eleccion.Tag, eleccion.Slip);
         var json = Runtime.Json.ToJson(respuesta);
         using (Runtime.Preferences.BeginGroup())
         {

@@ -180,7 +180,8 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
     {
         var members = await store.ListClassStudentsAsync(cls.Id, ct);
         var byId = members.ToDictionary(m => m.StudentId);
-        var respuestas = await store.ListRespuestasAsync([.. byId.Keys], ct);
+        // Slips are not misconceptions: the ranking counts the thinking behind wrong answers only.
+        var respuestas = (await store.ListRespuestasAsync([.. byId.Keys], ct)).Where(r => !r.Desliz);
         var rows = respuestas.GroupBy(r => r.Tag)
             .Select(g => new MisconceptionRow(g.Key,
                 [.. g.Select(r => r.StudentId).Distinct().Select(id => byId[id]).OrderBy(m => m.Name, StringComparer.Ordinal)],

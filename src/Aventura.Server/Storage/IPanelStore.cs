@@ -1,7 +1,8 @@
 namespace Aventura.Server.Storage;
 
 /// <summary>A wrong option a student chose: the question's number and the misconception tag it reveals.</summary>
-public sealed record RespuestaEntity(int StudentId, int Question, string Tag, DateTime ReceivedUtc);
+/// <summary>A wrong option a student chose: its misconception tag, or a slip when <paramref name="Desliz"/> is true.</summary>
+public sealed record RespuestaEntity(int StudentId, int Question, string Tag, DateTime ReceivedUtc, bool Desliz = false);
 
 public sealed record TeacherEntity(int Id, string Name, string PasswordHash);
 

@@ -20,9 +20,9 @@ public abstract partial class SqlStore : IPanelStore
     async Task<int> InsertRespuestaAsync(DbConnection conn, DbTransaction tx, RespuestaEntity respuesta, CancellationToken ct)
     {
         await using var cmd = Command(conn, tx,
-            "INSERT INTO respuestas (student_id, question, tag, received_utc) VALUES (@student, @question, @tag, @at)",
+            "INSERT INTO respuestas (student_id, question, tag, received_utc, desliz) VALUES (@student, @question, @tag, @at, @desliz)",
             ("@student", respuesta.StudentId), ("@question", respuesta.Question), ("@tag", respuesta.Tag),
-            ("@at", TimeValue(respuesta.ReceivedUtc)));
+            ("@at", TimeValue(respuesta.ReceivedUtc)), ("@desliz", respuesta.Desliz));
         return await cmd.ExecuteNonQueryAsync(ct);
     }
 
@@ -31,11 +31,11 @@ public abstract partial class SqlStore : IPanelStore
         var (list, args) = InList("s", studentIds);
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            $"SELECT student_id, question, tag, received_utc FROM respuestas WHERE student_id IN ({list}) ORDER BY id", args);
+            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY id", args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<RespuestaEntity>();
         while (await r.ReadAsync(ct))
-            found.Add(new RespuestaEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), ReadTime(r, 3)));
+            found.Add(new RespuestaEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), ReadTime(r, 3), r.GetBoolean(4)));
         return found;
     }
 

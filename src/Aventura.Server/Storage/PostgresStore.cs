@@ -109,6 +109,9 @@ public sealed class PostgresStore(string connectionString) : SqlStore
             minute BIGINT NOT NULL,
             used INTEGER NOT NULL);
         """,
+        """
+        ALTER TABLE respuestas ADD COLUMN desliz BOOLEAN NOT NULL DEFAULT FALSE;
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

@@ -11,6 +11,9 @@ public abstract partial class SqlStore : IStore
     /// <summary>Schema steps; step n moves the schema from version n to n + 1 and is never edited once shipped.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
 
+    /// <summary>The schema steps, for tests that build a database as an older server left it.</summary>
+    internal IReadOnlyList<string> SchemaSteps => Migrations;
+
     /// <summary>Run first inside the migration transaction, so two servers starting at once do not race.</summary>
     protected virtual string? MigrationLockSql => null;
 

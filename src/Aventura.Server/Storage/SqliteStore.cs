@@ -118,6 +118,9 @@ public sealed class SqliteStore : SqlStore
             minute INTEGER NOT NULL,
             used INTEGER NOT NULL);
         """,
+        """
+        ALTER TABLE respuestas ADD COLUMN desliz INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)

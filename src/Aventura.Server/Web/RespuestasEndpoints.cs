@@ -3,7 +3,10 @@ using Aventura.Server.Storage;
 
 namespace Aventura.Server.Web;
 
-/// <summary>A wrong option chosen in the game, named by its misconception tag.</summary>
+/// <summary>
+/// A wrong option chosen in the game, named by its tag: a misconception, or a slip when "desliz" is true
+/// (the member is left out for a misconception).
+/// </summary>
 public sealed class Respuesta : IUpload
 {
     public const int Questions = 48;
@@ -12,10 +15,11 @@ public sealed class Respuesta : IUpload
     [JsonPropertyName("idP")] public required int IdP { get; init; }
     [JsonPropertyName("idQ")] public required int IdQ { get; init; }
     [JsonPropertyName("tag")] public required string Tag { get; init; }
+    [JsonPropertyName("desliz")] public bool? Desliz { get; init; }
 
     string IUpload.Kind => "respuesta";
     int IUpload.Student => IdP;
-    object IUpload.Kept => new { idQ = IdQ, tag = Tag };
+    object IUpload.Kept => Desliz == true ? new { idQ = IdQ, tag = Tag, desliz = true } : new { idQ = IdQ, tag = Tag };
 
     /// <summary>Why the upload cannot be kept, or null when it can.</summary>
     public string? Fault() =>
@@ -37,7 +41,7 @@ public static class RespuestasEndpoints
     static Task<IResult> PutAsync(HttpContext context, Uploads uploads) =>
         uploads.JsonAsync<Respuesta>(context, async (respuesta, upload, writer) =>
         {
-            await writer.AddRespuestaAsync(new RespuestaEntity(respuesta.IdP, respuesta.IdQ, respuesta.Tag, upload.ReceivedUtc));
+            await writer.AddRespuestaAsync(new RespuestaEntity(respuesta.IdP, respuesta.IdQ, respuesta.Tag, upload.ReceivedUtc, respuesta.Desliz == true));
             return null;
         });
 }

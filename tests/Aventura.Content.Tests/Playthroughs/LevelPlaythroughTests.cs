@@ -39,7 +39,7 @@ public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
         new("catedral_4", "Catedral_Mapa_4", 12, "esenario_catedral_4", null, "plaza", 8, 1,
             [new(34, "suma los lados en lugar de multiplicarlos"), new(35, "multiplica por 2 en lugar de dividir"), new(36, "olvida restar la parte ocupada")]),
         new("molino_1", "Molinol_Mapa_1", 13, "esenario_molino_1", "esenario_molino_2", "molino", 9, 2,
-            [new(37), new(38, "suma mal las decenas"), new(39), new(40)], "Reto_bucles_Molinol_Mapa_1"),
+            [new(37), new(38, "se equivoca al sumar las decenas"), new(39), new(40)], "Reto_bucles_Molinol_Mapa_1"),
         new("molino_2", "Molinol_Mapa_2", 14, "esenario_molino_2", "esenario_molino_3", "molino", 9, 3,
             [new(41), new(42), new(43), new(44)]),
         new("molino_3", "Molinol_Mapa_3", 15, "esenario_molino_3", null, "molino", 9, 2,

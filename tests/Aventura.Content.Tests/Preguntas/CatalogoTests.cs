@@ -132,6 +132,8 @@ public class CatalogoTests
             { "unknown area", Una(area: "plaza"), "\"plaza\"" },
             { "right option missing", Una(correcta: "8"), "\"8\"" },
             { "right option tagged", Una(tagCorrecta: "\n      tag: \"algo\""), "no lleva tag" },
+            { "right option with a slip", Una(tagCorrecta: "\n      desliz: \"algo\""), "no lleva tag ni desliz" },
+            { "a misconception and a slip", Una(tagErronea: "\n      tag: \"resta al revés\"\n      desliz: \"se equivoca al restar\""), "no los dos" },
             { "wrong option untagged", Una(tagErronea: ""), "\"13\"" },
             { "tag too long", Una(tagErronea: $"\n      tag: \"{new string('a', 81)}\""), "80" },
             { "two options", Una(tercera: ""), "3 o 4" },

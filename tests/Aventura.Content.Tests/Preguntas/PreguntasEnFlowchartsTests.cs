@@ -48,13 +48,13 @@ public class PreguntasEnFlowchartsTests
             var number = Assert.Single(asked.OfType<NumberCommand>(), m => m.Text == p.enunciado);
             Assert.Equal(p.unidad, number.Unit);
             choices = [.. number.Answers, number.Other];
-            Assert.Equal(p.opciones.Select(o => (o.texto, o.tag)), number.Answers.Select(c => (c.Text, c.Tag)));
+            Assert.Equal(p.opciones.Select(o => (o.texto, o.Etiqueta, o.desliz != null)), number.Answers.Select(c => (c.Text, c.Tag, c.Slip)));
         }
         else
         {
             var menu = Assert.Single(asked.OfType<MenuCommand>(), m => m.Text == p.enunciado);
             choices = menu.Choices;
-            Assert.Equal(p.opciones.Select(o => (o.texto, o.tag)), menu.Choices.Select(c => (c.Text, c.Tag)));
+            Assert.Equal(p.opciones.Select(o => (o.texto, o.Etiqueta, o.desliz != null)), menu.Choices.Select(c => (c.Text, c.Tag, c.Slip)));
         }
 
         var contador = "contador_error_" + numero;

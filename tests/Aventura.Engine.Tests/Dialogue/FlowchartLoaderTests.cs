@@ -46,6 +46,13 @@ public class FlowchartLoaderTests
             { "empty tag", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: \"  \"\n", 6, "\"tag\"" },
             { "tag of two lines", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: \"a\\nb\"\n", 6, "\"tag\"" },
             { "tag that is a list", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: [a]\n", 6, "\"tag\"" },
+            { "empty slip", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            desliz: \"\"\n", 6, "\"desliz\"" },
+            {
+                "a misconception and a slip on one choice",
+                "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: \"suma\"\n            desliz: \"resta mal\"\n",
+                5,
+                "no los dos"
+            },
         };
 
     [Theory]

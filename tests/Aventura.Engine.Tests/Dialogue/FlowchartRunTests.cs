@@ -57,6 +57,34 @@ public class FlowchartRunTests
     }
 
     [Fact]
+    public void A_slip_is_told_apart_from_a_misconception_and_an_untagged_choice_is_neither()
+    {
+        var (host, fc) = DialogueScenes.Boot(
+            Question.Replace(
+                "          - text: \"7\"\n",
+                "          - text: \"11\"\n            desliz: \"se equivoca en la tabla del 3\"\n            do:\n              - call: Pregunta_1\n          - text: \"7\"\n"
+            )
+        );
+        using var _ = host;
+        var heard = new List<(string Text, string? Tag, bool Slip)>();
+        fc.Chosen += c => heard.Add((c.Text, c.Tag, c.Slip));
+
+        fc.ExecuteBlock("Pregunta_1");
+        foreach (var answer in new[] { "11", "7", "12" })
+        {
+            while (!host.Runtime.Dialogue.IsMenu)
+            {
+                host.AdvanceDialogue();
+                host.Run(2);
+            }
+            host.Choose(answer);
+            host.Run(2);
+        }
+
+        Assert.Equal([("11", "se equivoca en la tabla del 3", true), ("7", "suma en lugar de multiplicar", false), ("12", null, false)], heard);
+    }
+
+    [Fact]
     public void A_question_is_said_answered_wrong_asked_again_and_answered_right()
     {
         var (host, fc) = DialogueScenes.Boot(Question);

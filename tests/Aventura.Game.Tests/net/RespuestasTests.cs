@@ -26,6 +26,11 @@ public class RespuestasTests
                     do:
                       - add: { var: contador_error_7, value: 1 }
                       - call: Pregunta_7
+                  - text: "24"
+                    desliz: "cuenta una caja de más"
+                    do:
+                      - add: { var: contador_error_7, value: 1 }
+                      - call: Pregunta_7
           Charla:
             - menu:
                 choices:
@@ -78,13 +83,15 @@ public class RespuestasTests
         using var server = new ScriptedServer((_, _, _) => (200, "ok"));
         using var host = Nivel(device, server.Address, 12, out var fc);
 
-        Responder(host, fc, "Inicio", "9", "18");
+        Responder(host, fc, "Inicio", "9", "24", "18");
         Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
 
+        // A misconception goes without "desliz"; a slip says it is one.
         const string body = """{"idP":12,"idQ":7,"tag":"suma en lugar de multiplicar"}""";
-        Assert.Equal([("PUT", "/v1/respuestas", body)], server.Requests);
-        Assert.Equal([body], Lista(device, RegistroRespuestas.ClaveHistorial));
-        Assert.Equal(1, fc.GetIntegerVariable("contador_error_7"));
+        const string slip = """{"idP":12,"idQ":7,"tag":"cuenta una caja de más","desliz":true}""";
+        Assert.Equal(new[] { ("PUT", "/v1/respuestas", body), ("PUT", "/v1/respuestas", slip) }.Order(), server.Requests.Order());
+        Assert.Equal([body, slip], Lista(device, RegistroRespuestas.ClaveHistorial));
+        Assert.Equal(2, fc.GetIntegerVariable("contador_error_7"));
         Assert.True(host.Runtime.Log.Contains("Form upload complete!"));
     }
 
@@ -157,7 +164,7 @@ public class RespuestasTests
         var signIn = host.Runtime.Http.PostForm(online.Address + "/endpoint/login", [new("username", "ana"), new("pass", "secreto1")]);
         Assert.True(host.Runtime.Http.WaitForCompletion(signIn, TimeSpan.FromSeconds(10)) && !signIn.isHttpError, signIn.error);
 
-        Responder(host, fc, "Inicio", "9", "18");
+        Responder(host, fc, "Inicio", "9", "24", "18");
         Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
         Todas_preguntas.todas_preguntas!.user_data = new(luis, "luis", "ok");
         Responder(host, fc, "Inicio", "9", "18");
@@ -165,7 +172,10 @@ public class RespuestasTests
 
         var store = (Aventura.Server.Storage.IPanelStore)online.Server.Store;
         var kept = await store.ListRespuestasAsync([ana, luis]);
-        Assert.Equal([(ana, 7, "suma en lugar de multiplicar")], kept.Select(r => (r.StudentId, r.Question, r.Tag)));
+        Assert.Equal(
+            [(ana, 7, "suma en lugar de multiplicar", false), (ana, 7, "cuenta una caja de más", true)],
+            kept.Select(r => (r.StudentId, r.Question, r.Tag, r.Desliz))
+        );
         Assert.True(host.Runtime.Log.Contains("no aceptó la respuesta"));
     }
 
