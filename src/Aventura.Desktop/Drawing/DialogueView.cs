@@ -133,6 +133,21 @@ internal sealed class DialogueView(Painter painter)
             box.RevealAll();
     }
 
+    /// <summary>Tells the engine where the box will be drawn this frame, so that the world's tags keep out of it.</summary>
+    public void Measure(GameRuntime runtime, int width, int height)
+    {
+        var box = runtime.Dialogue;
+        box.ScreenArea = box.IsOpen ? Area(Layout(box, width, height, runtime.Ui.TextScale)) : null;
+    }
+
+    /// <summary>The box with its speaker's tab.</summary>
+    internal static Engine.UI.Rect Area(BoxLayout layout)
+    {
+        var p = layout.Panel;
+        var top = MathF.Min(p.Y, layout.Speaker.Y);
+        return new Engine.UI.Rect(p.X, top, p.Width, p.Y + p.Height - top);
+    }
+
     public void Draw(GameRuntime runtime, int width, int height)
     {
         var box = runtime.Dialogue;
@@ -140,6 +155,8 @@ internal sealed class DialogueView(Painter painter)
             return;
         var layout = Layout(box, width, height, runtime.Ui.TextScale);
         var s = layout.Scale;
+        var area = Area(layout);
+        painter.Overlaps?.Text(area, area, null, this, box.Speaker + ": " + box.Text);
         Painter.Panel(layout.Panel, Painter.Paper, 0.1f);
         DrawRectangleRoundedLinesEx(layout.Panel, 0.1f, 8, 2f * s, new Raylib_cs.Color(226, 200, 160, 255));
         if (box.Speaker.Length > 0)

@@ -17,6 +17,9 @@ public sealed class DialogueBox
 
     public bool IsOpen => turn != null;
 
+    /// <summary>Where the window drew the box last, in screen pixels; the label layout keeps tags out of it.</summary>
+    public UI.Rect? ScreenArea { get; set; }
+
     /// <summary>True when the box waits for a choice rather than for the player to continue.</summary>
     public bool IsMenu => IsOpen && choices.Length > 0;
 
