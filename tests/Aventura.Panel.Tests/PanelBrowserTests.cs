@@ -192,7 +192,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
     {
         using var game = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = server.BaseAddress };
         using var login = await game.PostAsync("/endpoint/login", new FormUrlEncodedContent([new("username", "Ana"), new("pass", "gatoluna27")]));
-        var cookie = login.Headers.GetValues("Set-Cookie").Single().Split(';')[0].Split('=', 2);
+        var cookie = login.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith(Aventura.Server.Security.SessionService.CookieName + "=", StringComparison.Ordinal)).Split(';')[0].Split('=', 2);
         await using var context = await browser.NewContextAsync();
         await context.AddCookiesAsync([new Microsoft.Playwright.Cookie { Name = cookie[0], Value = cookie[1], Url = Url("/") }]);
         var page = await context.NewPageAsync();

@@ -22,8 +22,6 @@ public static class PanelEndpoints
 
     sealed class PanelLog;
 
-    /// <summary>Put before a teacher's name in the sign-in throttle, which students share.</summary>
-    public const string TeacherKey = "profesor:";
 
     static string Seconds(int s) => s == 1 ? "1 segundo" : s < 120 ? $"{s} segundos" : $"{(s + 59) / 60} minutos";
 
@@ -224,7 +222,8 @@ public static class PanelEndpoints
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         // Teachers' failures are counted apart from a student's of the same name.
-        await using var turn = await throttle.BeginAsync(TeacherKey + name, address, http.RequestAborted);
+        var browser = LoginThrottle.BrowserOf(http, TeacherSessions.CookiePath);
+        var turn = await throttle.BeginAsync(LoginThrottle.Teacher(name), address, browser, http.RequestAborted);
         if (turn.Wait is { } wait)
         {
             log.LogWarning("Panel sign-in delayed for {Address}", address);
