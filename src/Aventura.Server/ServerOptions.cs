@@ -41,7 +41,7 @@ public sealed class ServerOptions
 
     public int MaxFieldLength { get; set; } = 256;
 
-    /// <summary>Failed sign-ins of one name from one address before each further try must wait.</summary>
+    /// <summary>Failed sign-ins of one name from one browser (or one address, for clients without cookies) before each further try must wait.</summary>
     public int LoginFreeFailures { get; set; } = 3;
 
     /// <summary>The first wait; each further failure doubles it, up to <see cref="LoginMaxDelaySeconds"/>.</summary>
@@ -49,8 +49,17 @@ public sealed class ServerOptions
 
     public double LoginMaxDelaySeconds { get; set; } = 60;
 
-    /// <summary>Failed sign-ins of one name in an hour after which addresses that failed are not checked at all.</summary>
+    /// <summary>
+    /// Failed sign-ins of one name in an hour after which addresses that failed are not checked at all, except
+    /// one the name signed in from before while that address alone stays under this number.
+    /// </summary>
     public int LoginFailuresPerHour { get; set; } = 100;
+
+    /// <summary>Password checks one address may spend at once (a class signing in together)…</summary>
+    public int LoginHashesPerAddress { get; set; } = 120;
+
+    /// <summary>…and how many it gets back each minute.</summary>
+    public int LoginHashesPerAddressPerMinute { get; set; } = 120;
 
     /// <summary>
     /// Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed. Empty: the

@@ -72,7 +72,7 @@ public sealed partial class Level
         var sign = World.Group(Scene, "Siguiente nivel", At(along + 4f) + new Vector3(0, 5.4f, 0));
         World.Block(Scene, "Flecha", Vector3.Zero, new Vector3(0.5f, 0.9f, 0.5f), Palette.Secondary, MeshShape.Cone, sign)
             .transform.localEulerAngles = new Vector3(180f, 0, 0);
-        Tag(At(along + 4f) + new Vector3(0, 6.3f, 0), "¡Por aquí al mapa!", Palette.Secondary, 20, shownWith: sign.gameObject);
+        Tag(At(along + 4f) + new Vector3(0, 6.3f, 0), "¡Por aquí al mapa!", Palette.Secondary, 20, shownWith: sign.gameObject, rank: LabelRank.Nombre);
         sign.gameObject.SetActive(false);
         Sounds.Source(go, Sounds.Puerta);
         var point = go.AddComponent<Sonido>();

@@ -24,6 +24,7 @@ public sealed partial class Level
         World.Block(Scene, "Losa", new Vector3(0, 0.95f, 0), new Vector3(1.4f, 0.1f, 1.4f), Ui.Shade(Palette.Stone, 0.9f), MeshShape.Cylinder, pedestal);
         var marker = QuestionMark(Scene, go.transform, At(along, side) + new Vector3(0, 2.2f, 0));
         AttachQuestion(go, name, marker);
+        AttachFocus(go);
         return go;
     }
 
@@ -179,7 +180,7 @@ public sealed partial class Level
         person.transform.position = At(along, side);
         person.transform.eulerAngles = new Vector3(0, side > 0 ? -135f : -45f, 0);
         Plaza.Solid(Scene, person.transform, new Vector3(0, 1f, 0), new Vector3(0.8f, 2f, 0.8f));
-        Tag(At(along, side) + new Vector3(0, 2.55f, 0), name, Ui.Tint(Area.Accent, 0.5f), 18, reach: 22f);
+        Tag(At(along, side) + new Vector3(0, 2.55f, 0), name, Ui.Tint(Area.Accent, 0.5f), 18, reach: 22f, rank: LabelRank.Nombre);
         return person;
     }
 
@@ -189,11 +190,11 @@ public sealed partial class Level
         var post = World.Group(Scene, "Letrero", At(along, side), 90f);
         World.Block(Scene, "Poste", new Vector3(0, 1f, 0), new Vector3(0.16f, 2f, 0.16f), Palette.DarkWood, parent: post, solid: true);
         World.Block(Scene, "Tabla", new Vector3(0, 1.9f, 0), new Vector3(2.2f, 0.7f, 0.1f), Palette.Wood, parent: post);
-        Tag(At(along, side) + new Vector3(0, 2.6f, 0), text, Palette.Card, 20);
+        Tag(At(along, side) + new Vector3(0, 2.6f, 0), text, Palette.Card, 20, rank: LabelRank.Nombre);
     }
 
     /// <summary>A word or a length written over a point of the level, on a small card that faces the player.</summary>
-    public Image Tag(Vector3 point, string text, Color card, int fontSize = 22, float reach = 32f, GameObject? shownWith = null)
+    public Image Tag(Vector3 point, string text, Color card, int fontSize = 22, float reach = 32f, GameObject? shownWith = null, LabelRank rank = LabelRank.Dato)
     {
         var width = 24f + text.Length * fontSize * 0.55f;
         var at = new Anchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, fontSize + 18f));
@@ -203,6 +204,9 @@ public sealed partial class Level
         label.punto = point;
         label.alcance = reach;
         label.si = shownWith;
+        label.rango = rank;
+        if (rank != LabelRank.Nombre)
+            NoteFigure(point);
         return plate;
     }
 

@@ -14,6 +14,7 @@ public sealed class Flowchart : Component
     public string? yaml;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly List<BlockExecution> executions = [];
     private FlowchartDocument? document;
     private FlowchartLinks? links;
@@ -104,6 +105,39 @@ public sealed class Flowchart : Component
             values[name] = value;
         else
             Runtime.Log.Error($"{SourceName}: la variable \"{name}\" no existe; no se cambia.");
+    }
+
+    /// <summary>
+    /// Fills a {name} of the texts (a number of a question drawn anew, say); lines shown from now on
+    /// use it. The scene's components say which names they fill, so a name no one fills is refused at load.
+    /// </summary>
+    public void SetText(string name, string value) => texts[name] = value;
+
+    /// <summary>The value a {name} shows now; null when nothing has filled it yet.</summary>
+    public string? GetText(string name) => texts.GetValueOrDefault(name);
+
+    /// <summary>The text with its {names} filled in; a name not filled yet is shown as written.</summary>
+    public string Fill(string text)
+    {
+        if (text.IndexOf('{') < 0)
+            return text;
+        var sb = new System.Text.StringBuilder(text.Length);
+        var i = 0;
+        while (i < text.Length)
+        {
+            var open = text.IndexOf('{', i);
+            var close = open < 0 ? -1 : text.IndexOf('}', open);
+            if (close < 0)
+            {
+                sb.Append(text, i, text.Length - i);
+                break;
+            }
+            sb.Append(text, i, open - i);
+            var name = text.Substring(open + 1, close - open - 1);
+            sb.Append(texts.TryGetValue(name, out var v) ? v : text.Substring(open, close - open + 1));
+            i = close + 1;
+        }
+        return sb.ToString();
     }
 
     /// <summary>Another execution of this flowchart is inside the block, so a call of it would start it twice.</summary>

@@ -112,6 +112,17 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         """
         ALTER TABLE respuestas ADD COLUMN desliz BOOLEAN NOT NULL DEFAULT FALSE;
         """,
+        """
+        ALTER TABLE sessions ADD COLUMN created_utc TIMESTAMPTZ NOT NULL DEFAULT '1970-01-01T00:00:00Z';
+        ALTER TABLE login_failures ADD COLUMN browser TEXT NOT NULL DEFAULT '';
+        ALTER TABLE login_failures ADD COLUMN cookieless INTEGER NOT NULL DEFAULT 1;
+        CREATE TABLE login_successes (
+            name_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            signed_utc TIMESTAMPTZ NOT NULL,
+            PRIMARY KEY (name_key, address));
+        CREATE INDEX login_successes_time ON login_successes (signed_utc);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Connections;
+
 namespace Aventura.Server.Web;
 
 /// <summary>
@@ -8,6 +10,10 @@ public static class ErrorAnswers
 {
     sealed class ErrorLog;
 
+    static bool ClientLeft(HttpContext context, Exception e) =>
+        e is ConnectionResetException
+        || (e is OperationCanceledException or IOException && context.RequestAborted.IsCancellationRequested);
+
     public static IApplicationBuilder UseErrorAnswers(this IApplicationBuilder app)
     {
         var log = app.ApplicationServices.GetRequiredService<ILogger<ErrorLog>>();
@@ -17,9 +23,11 @@ public static class ErrorAnswers
             {
                 await next(context);
             }
-            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+            catch (Exception e) when (ClientLeft(context, e))
             {
-                // The client went away; nobody is left to answer.
+                // The client went away (a reset mid-request included); nobody is left to answer, and it is no fault.
+                // Closing the connection spares Kestrel draining a body that will never come.
+                context.Abort();
             }
             catch (BadHttpRequestException e) when (!context.Response.HasStarted)
             {
