@@ -12,6 +12,21 @@ public class MenuTests
         return badge.activeSelf ? badge.transform.FirstChild!.gameObject.GetComponent<Image>()!.sprite : null;
     }
 
+    [Theory]
+    [InlineData("_Menu_esenarios")]
+    [InlineData("analisis_sucesos")]
+    [InlineData("FundoFierro_Mapa_1")]
+    public void Loading_the_menu_or_a_level_after_the_analysis_of_events_writes_no_warning(string scene)
+    {
+        var device = new Device();
+        device.SetString("nivelTerminados", "016/4/");
+        using var host = Game.Start(device);
+        host.Boot(scene);
+        host.Run(60);
+        var warnings = host.Runtime.Log.Lines.Where(l => l.Level != Engine.Logging.LogLevelKind.Info && l.Level != Engine.Logging.LogLevelKind.Debug).Select(l => l.Text).ToList();
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
+    }
+
     [Fact]
     public void On_a_fresh_device_the_later_levels_show_padlocks_and_every_bridge_stays_up()
     {

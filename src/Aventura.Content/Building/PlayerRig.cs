@@ -25,10 +25,17 @@ public static class PlayerRig
         var pivot = scene.CreateObject("Camara").transform;
         pivot.position = start + new Vector3(0, 1.5f, 0);
         pivot.eulerAngles = new Vector3(25f, 90f, 0f);
-        var camera = FollowCamera(scene, pivot, sky);
+        // The camera looks from this point: on the pivot, turned by the mouse, the wheel and two keys.
+        var orbit = scene.CreateObject("Giro de la camara").AddComponent<GiroCamara>();
+        orbit.transform.position = pivot.position;
+        orbit.transform.rotation = pivot.rotation;
+        orbit.pivote = pivot;
+        var camera = FollowCamera(scene, orbit.transform, sky);
+        orbit.camara = camera;
 
         var paola = Walker(scene, Characters.Paola(scene), start, todo, pivot, camera, speed);
         var juan = Walker(scene, Characters.Juan(scene), start, todo, pivot, camera, speed);
+        orbit.jugadores = [paola.GetComponent<Personaje>()!, juan.GetComponent<Personaje>()!];
         var choice = scene.CreateObject("Seleccion").AddComponent<seleccion_P>();
         choice.Paola = paola;
         choice.Juan = juan;
@@ -84,6 +91,9 @@ public static class PlayerRig
         guard.m_Pivot = pivot;
         // The player's own capsule sits around the pivot and must not pull the camera in.
         guard.dontClipTag = "Jugador";
+        // Never so near that the camera stands inside her; the turn looks from higher up instead.
+        guard.closestDistance = 1.6f;
+        guard.sphereCastRadius = 0.25f;
         return follow;
     }
 

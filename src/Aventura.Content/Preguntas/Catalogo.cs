@@ -1,3 +1,4 @@
+using Aventura.Engine.Dialogue;
 using YamlDotNet.Core;
 using YamlDotNet.Serialization;
 
@@ -20,7 +21,17 @@ public sealed class Opcion
 /// <summary>One question of the game as the catalogue lists it.</summary>
 public sealed class Pregunta
 {
+    public const string Opciones = "opciones";
+    public const string Numero = "numero";
+    public const string Grafico = "grafico";
+
     public int numero { get; set; }
+
+    /// <summary>How it is answered: "opciones" (a choice, the default), "numero" (typed) or "grafico" (a chart built).</summary>
+    public string tipo { get; set; } = Opciones;
+
+    /// <summary>For a typed answer, the unit written after the number ("m", "cajas"); empty for none.</summary>
+    public string unidad { get; set; } = "";
     public string area { get; set; } = "";
     public string nivel { get; set; } = "";
     public string enunciado { get; set; } = "";
@@ -79,8 +90,12 @@ public static class Catalogo
             return "le falta el nivel, el enunciado o la habilidad";
         if (p.opciones.Count is < 3 or > 4)
             return "lleva 3 o 4 opciones";
+        if (p.tipo is not (Pregunta.Opciones or Pregunta.Numero or Pregunta.Grafico))
+            return $"el tipo \"{p.tipo}\" no es opciones, numero ni grafico";
         if (p.opciones.Select(o => o.texto).Distinct().Count() != p.opciones.Count)
             return "dos opciones tienen el mismo texto";
+        if (p.tipo == Pregunta.Numero && RevisarNumeros(p) is { } falla)
+            return falla;
         var correctas = p.opciones.Where(o => o.texto == p.correcta).ToList();
         if (correctas.Count != 1)
             return $"la respuesta correcta \"{p.correcta}\" no es una de las opciones";
@@ -92,6 +107,20 @@ public static class Catalogo
                 return $"la opción \"{o.texto}\" lleva tag (un error de concepto) o desliz, no los dos";
             if (string.IsNullOrWhiteSpace(o.Etiqueta) || o.Etiqueta.Length > MaximoTag || o.Etiqueta.Contains('\n'))
                 return $"la opción \"{o.texto}\" lleva un tag o un desliz de 1 a {MaximoTag} caracteres, en una línea";
+        }
+        return null;
+    }
+
+    // A typed answer's options are the values the child may type: each a number, none equal to another.
+    private static string? RevisarNumeros(Pregunta p)
+    {
+        var valores = new HashSet<decimal>();
+        foreach (var o in p.opciones)
+        {
+            if (!NumberAnswer.TryParseWritten(o.texto, out var v))
+                return $"la opción \"{o.texto}\" de una respuesta escrita es un número (12 o 12,5)";
+            if (!valores.Add(v))
+                return $"dos opciones valen {NumberAnswer.Format(v)}";
         }
         return null;
     }

@@ -9,8 +9,17 @@ public sealed record UploadEntity(int StudentId, string Kind, string Data, DateT
 
 public sealed record LevelRecordEntity(int Id, int StudentId, int NivelId, int Intents, int Coins, DateTime UpdatedUtc);
 
-/// <summary>Recent failed sign-ins of a name: in all, and from one address with the time of the last.</summary>
-public sealed record LoginFailures(int ForName, int FromAddress, DateTime? LastFromAddressUtc);
+/// <summary>
+/// Recent failed sign-ins of a name: in all, from one address, and from one browser at that address with the
+/// time of its last; and whether the name has signed in from that address before.
+/// </summary>
+/// <summary>The browser a failed sign-in came from, and whether it came without the sign-in cookie.</summary>
+public sealed record LoginTry(string Browser, bool Cookieless);
+
+public sealed record LoginFailures(int ForName, int FromAddress, int FromBrowser, DateTime? LastFromBrowserUtc, bool KnownAddress);
+
+/// <summary>The database has no connection to give now; the request may be tried again shortly.</summary>
+public sealed class StoreBusyException(Exception inner) : Exception("The database has no free connection.", inner);
 
 public sealed class DuplicateStudentException(string name) : Exception($"Student '{name}' already exists.");
 
@@ -32,13 +41,22 @@ public interface IStore : IAsyncDisposable
     Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default);
     Task EndSessionAsync(string tokenHash, CancellationToken ct = default);
 
-    /// <summary>Deletes sessions expired by <paramref name="nowUtc"/> and sign-in failures older than <paramref name="failuresBeforeUtc"/>.</summary>
-    Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default);
+    /// <summary>
+    /// Deletes sessions expired by <paramref name="nowUtc"/>, sign-in failures older than <paramref name="failuresBeforeUtc"/>
+    /// and, when given, the sign-ins remembered from before <paramref name="signInsBeforeUtc"/>.
+    /// </summary>
+    Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default, DateTime? signInsBeforeUtc = null);
 
-    /// <summary>Failures of <paramref name="nameKey"/> since <paramref name="sinceUtc"/>.</summary>
-    Task<LoginFailures> CountLoginFailuresAsync(string nameKey, string address, DateTime sinceUtc, CancellationToken ct = default);
-    Task AddLoginFailureAsync(string nameKey, string address, DateTime nowUtc, CancellationToken ct = default);
+    /// <summary>
+    /// Failures of <paramref name="nameKey"/> since <paramref name="sinceUtc"/>; <paramref name="browser"/> "" counts
+    /// the address's tries that came without the sign-in cookie.
+    /// </summary>
+    Task<LoginFailures> CountLoginFailuresAsync(string nameKey, string address, string browser, DateTime sinceUtc, CancellationToken ct = default);
+    Task AddLoginFailureAsync(string nameKey, string address, LoginTry from, DateTime nowUtc, CancellationToken ct = default);
     Task ClearLoginFailuresAsync(string nameKey, string address, CancellationToken ct = default);
+
+    /// <summary>Forgets the address's failures for the name and remembers that the name signed in from there.</summary>
+    Task RecordSignInAsync(string nameKey, string address, DateTime nowUtc, CancellationToken ct = default);
 
     /// <summary>Deletes the student and every row that names them; false when there is no such student.</summary>
     Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default);
@@ -71,7 +89,7 @@ public static class StoreFactory
     public static IStore Create(ServerOptions options)
     {
         if (!string.IsNullOrWhiteSpace(options.PostgresConnection))
-            return new PostgresStore(options.PostgresConnection);
+            return new PostgresStore(options.PostgresConnection, options.PostgresPoolSize);
         var dir = options.ResolveDataDir();
         return new SqliteStore(PrivateFiles.Database(dir, "aventura.db"));
     }

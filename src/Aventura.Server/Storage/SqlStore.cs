@@ -133,15 +133,15 @@ public abstract partial class SqlStore : IStore
         WriteAsync(async (conn, tx) =>
         {
             await using var cmd = Command(conn, tx,
-                "INSERT INTO sessions (token_hash, student_id, expires_utc) VALUES (@token, @student, @expires)",
-                ("@token", tokenHash), ("@student", studentId), ("@expires", TimeValue(expiresUtc)));
+                "INSERT INTO sessions (token_hash, student_id, expires_utc, created_utc) VALUES (@token, @student, @expires, @now)",
+                ("@token", tokenHash), ("@student", studentId), ("@expires", TimeValue(expiresUtc)), ("@now", TimeValue(nowUtc)));
             await cmd.ExecuteNonQueryAsync(ct);
-            // Every session lasts as long, so the ones that expire first are the oldest.
+            // By when they began, not when they end: sessions begun under a longer SessionHours end later.
             await using var cap = Command(conn, tx,
                 """
                 DELETE FROM sessions WHERE student_id = @student AND token_hash NOT IN (
                     SELECT token_hash FROM sessions WHERE student_id = @student
-                    ORDER BY expires_utc DESC, token_hash LIMIT @keep)
+                    ORDER BY created_utc DESC, expires_utc DESC, token_hash LIMIT @keep)
                 """,
                 ("@student", studentId), ("@keep", Math.Max(1, maxPerStudent)));
             return await cap.ExecuteNonQueryAsync(ct);
@@ -154,36 +154,50 @@ public abstract partial class SqlStore : IStore
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
 
-    public Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default) =>
+    public Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default, DateTime? signInsBeforeUtc = null) =>
         WriteAsync(async (conn, tx) =>
         {
             await using var sessions = Command(conn, tx, "DELETE FROM sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
             await sessions.ExecuteNonQueryAsync(ct);
+            if (signInsBeforeUtc is { } before)
+            {
+                await using var known = Command(conn, tx, "DELETE FROM login_successes WHERE signed_utc < @before", ("@before", TimeValue(before)));
+                await known.ExecuteNonQueryAsync(ct);
+            }
             await using var failures = Command(conn, tx, "DELETE FROM login_failures WHERE failed_utc < @before",
                 ("@before", TimeValue(failuresBeforeUtc)));
             return await failures.ExecuteNonQueryAsync(ct);
         }, ct);
 
-    public async Task<LoginFailures> CountLoginFailuresAsync(string nameKey, string address, DateTime sinceUtc, CancellationToken ct = default)
+    public async Task<LoginFailures> CountLoginFailuresAsync(string nameKey, string address, string browser, DateTime sinceUtc,
+        CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
             """
-            SELECT COUNT(*), COUNT(CASE WHEN address = @address THEN 1 END), MAX(CASE WHEN address = @address THEN failed_utc END)
+            SELECT COUNT(*), COUNT(CASE WHEN address = @address THEN 1 END),
+                COUNT(CASE WHEN address = @address AND (browser = @browser OR (@browser = '' AND cookieless = 1)) THEN 1 END),
+                MAX(CASE WHEN address = @address AND (browser = @browser OR (@browser = '' AND cookieless = 1)) THEN failed_utc END),
+                (SELECT COUNT(*) FROM login_successes WHERE name_key = @name AND address = @address)
             FROM login_failures WHERE name_key = @name AND failed_utc >= @since
             """,
-            ("@name", nameKey), ("@address", address), ("@since", TimeValue(sinceUtc)));
+            ("@name", nameKey), ("@address", address), ("@browser", browser), ("@since", TimeValue(sinceUtc)));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         await r.ReadAsync(ct);
-        return new LoginFailures(Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)), r.IsDBNull(2) ? null : ReadTime(r, 2));
+        return new LoginFailures(Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)), Convert.ToInt32(r.GetValue(2)),
+            r.IsDBNull(3) ? null : ReadTime(r, 3), Convert.ToInt32(r.GetValue(4)) > 0);
     }
 
-    public Task AddLoginFailureAsync(string nameKey, string address, DateTime nowUtc, CancellationToken ct = default) =>
+    public Task AddLoginFailureAsync(string nameKey, string address, LoginTry from, DateTime nowUtc, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
             await using var cmd = Command(conn, tx,
-                "INSERT INTO login_failures (name_key, address, failed_utc) VALUES (@name, @address, @at)",
-                ("@name", nameKey), ("@address", address), ("@at", TimeValue(nowUtc)));
+                """
+                INSERT INTO login_failures (name_key, address, browser, cookieless, failed_utc)
+                VALUES (@name, @address, @browser, @cookieless, @at)
+                """,
+                ("@name", nameKey), ("@address", address), ("@browser", from.Browser), ("@cookieless", from.Cookieless ? 1 : 0),
+                ("@at", TimeValue(nowUtc)));
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
 
@@ -195,11 +209,28 @@ public abstract partial class SqlStore : IStore
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
 
+    public Task RecordSignInAsync(string nameKey, string address, DateTime nowUtc, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var clear = Command(conn, tx, "DELETE FROM login_failures WHERE name_key = @name AND address = @address",
+                ("@name", nameKey), ("@address", address));
+            await clear.ExecuteNonQueryAsync(ct);
+            await using var known = Command(conn, tx,
+                """
+                INSERT INTO login_successes (name_key, address, signed_utc) VALUES (@name, @address, @at)
+                ON CONFLICT (name_key, address) DO UPDATE SET signed_utc = excluded.signed_utc
+                """,
+                ("@name", nameKey), ("@address", address), ("@at", TimeValue(nowUtc)));
+            return await known.ExecuteNonQueryAsync(ct);
+        }, ct);
+
     public async Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default)
     {
         if (await FindStudentAsync(name, ct) is not { } student)
             return false;
-        await ExecuteAsync("DELETE FROM login_failures WHERE name_key = @key", ct, ("@key", Security.LoginThrottle.NameKey(name)));
+        var key = Security.LoginThrottle.NameKey(Security.LoginThrottle.Student(name));
+        await ExecuteAsync("DELETE FROM login_failures WHERE name_key = @key", ct, ("@key", key));
+        await ExecuteAsync("DELETE FROM login_successes WHERE name_key = @key", ct, ("@key", key));
         return await DeleteStudentAsync(student.Id, ct);
     }
 

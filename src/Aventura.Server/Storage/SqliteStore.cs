@@ -121,6 +121,17 @@ public sealed class SqliteStore : SqlStore
         """
         ALTER TABLE respuestas ADD COLUMN desliz INTEGER NOT NULL DEFAULT 0;
         """,
+        """
+        ALTER TABLE sessions ADD COLUMN created_utc TEXT NOT NULL DEFAULT '1970-01-01T00:00:00.0000000Z';
+        ALTER TABLE login_failures ADD COLUMN browser TEXT NOT NULL DEFAULT '';
+        ALTER TABLE login_failures ADD COLUMN cookieless INTEGER NOT NULL DEFAULT 1;
+        CREATE TABLE login_successes (
+            name_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            signed_utc TEXT NOT NULL,
+            PRIMARY KEY (name_key, address));
+        CREATE INDEX login_successes_time ON login_successes (signed_utc);
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)

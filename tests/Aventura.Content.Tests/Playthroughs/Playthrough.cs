@@ -52,7 +52,9 @@ internal sealed class Playthrough : IAsyncDisposable
     public static async Task<Playthrough> StartAsync(Device? device = null)
     {
         var folder = Directory.CreateTempSubdirectory("aventura-partida-").FullName;
-        var server = await ServerHost.StartAsync(Path.Combine(folder, "servidor"));
+        // A playthrough plays all thirteen levels in a few seconds, far faster than a child: the per-minute
+        // upload limit that guards the server would hold back the last level's results.
+        var server = await ServerHost.StartAsync(Path.Combine(folder, "servidor"), new Dictionary<string, string?> { ["Aventura:UploadsPerMinute"] = "2000" });
         var id = await server.AddStudentAsync(Student, Password);
         var address = server.BaseAddress.ToString().TrimEnd('/');
         var playerFile = Path.Combine(folder, "player_data.json");

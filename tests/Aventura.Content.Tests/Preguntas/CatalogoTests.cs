@@ -112,6 +112,9 @@ public class CatalogoTests
         var pregunta = Catalogo.Single(p => p.numero == numero);
         foreach (var dato in datos)
             Assert.Contains(dato, pregunta.enunciado);
+        // A typed answer is the number alone: its unit is written beside the box.
+        if (pregunta.unidad.Length > 0 && calculada.EndsWith(" " + pregunta.unidad))
+            calculada = calculada[..^(pregunta.unidad.Length + 1)];
         Assert.Equal(calculada, pregunta.correcta);
     }
 
@@ -136,6 +139,9 @@ public class CatalogoTests
             { "two options", Una(tercera: ""), "3 o 4" },
             { "unknown field", Una() + "  pista: \"x\"\n", "pista" },
             { "number twice", Una() + Una(), "dos veces" },
+            { "unknown kind", Una().Replace("  area:", "  tipo: dibujo\n  area:"), "dibujo" },
+            { "typed option not a number", Una(tercera: "\n    - texto: \"muchas\"\n      tag: \"suma en lugar de restar\"").Replace("  area:", "  tipo: numero\n  area:"), "muchas" },
+            { "typed options of equal value", Una(tercera: "\n    - texto: \"7,0\"\n      tag: \"suma en lugar de restar\"").Replace("  area:", "  tipo: numero\n  area:"), "valen 7" },
         };
 
     private static string Una(

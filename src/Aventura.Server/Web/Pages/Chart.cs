@@ -22,6 +22,10 @@ public static class Chart
     public static MarkupString Label(double x, double y, string content, string anchor = "start", int size = 12, string fill = "#5b6775") =>
         new($"<text x=\"{F(x)}\" y=\"{F(y)}\" text-anchor=\"{anchor}\" font-size=\"{size}\" fill=\"{fill}\">{HtmlEncoder.Default.Encode(content)}</text>");
 
+    /// <summary>A figure with one decimal and a decimal comma, as a Spanish reader writes it; "—" for none.</summary>
+    public static string Decimal(double? value) =>
+        value is { } v ? v.ToString("0.#", CultureInfo.InvariantCulture).Replace('.', ',') : "—";
+
     public static string F(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>A whole-number step for a scale from 0 past <paramref name="max"/> in at most four steps: 1, 2, 5 or 10 times a power of ten.</summary>
