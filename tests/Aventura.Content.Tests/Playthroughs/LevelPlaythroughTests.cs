@@ -36,7 +36,7 @@ public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
         new("catedral_2", "Catedral_Mapa_2", 10, "esenario_catedral_2", "esenario_catedral_3", "plaza", 8, 3,
             [new(28), new(29), new(30)]),
         new("catedral_3", "Catedral_Mapa_3", 11, "esenario_catedral_3", "esenario_catedral_4", "plaza", 8, 2,
-            [new(31, "calcula la mitad del área"), new(32), new(33)]),
+            [new(31, "divide entre 2, como en el área del triángulo"), new(32), new(33)]),
         new("catedral_4", "Catedral_Mapa_4", 12, "esenario_catedral_4", null, "plaza", 8, 1,
             [new(34, "suma los lados en lugar de multiplicarlos"), new(35, "multiplica por 2 en lugar de dividir"), new(36, "olvida restar la parte ocupada")]),
         new("molino_1", "Molinol_Mapa_1", 13, "esenario_molino_1", "esenario_molino_2", "molino", 9, 2,
