@@ -70,6 +70,7 @@ public sealed partial class Level
         level.Player();
         level.GuideAndOpening();
         level.ListenToAnswers();
+        level.Cheers();
         Essentials.PauseMenu(scene);
         level.NoteBuilt();
         return level;
