@@ -1,3 +1,4 @@
+using Aventura.Content.Building;
 using Aventura.Game.state;
 
 namespace Aventura.Content.Tests.Playthroughs;
@@ -69,6 +70,8 @@ public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
         if (run.Completes != null)
             device.SetInt(run.Completes, 2);
         await using var game = await Playthrough.StartAsync(device);
+        var heard = new HashSet<string>();
+        game.Host.Runtime.Audio.Played += name => heard.Add(name);
         game.Play("entrar", run.Script);
         // How much faster than real time the level plays headless; a figure to read, not a condition.
         output.WriteLine($"{run.Script}: {game.GameSeconds:F1} s of game in {game.WallTime.TotalSeconds:F2} s of wall time, {game.GameSeconds / game.WallTime.TotalSeconds:F0}× real time");
@@ -85,6 +88,17 @@ public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
         foreach (var q in run.Questions)
             Assert.Equal(q.Errors, device.GetInt("pregunta_" + q.Numero));
         Assert.Equal(run.Stars, Todas_preguntas.todas_preguntas!.estrellas(run.Area));
+        // Coins chime, right and wrong answers are heard, the exit creaks open and the level ends with its fanfare.
+        var cues = new List<string> { Sounds.Recoger, Sounds.Correcto, Sounds.Puerta, Sounds.FinNivel };
+        if (run.Questions.Any(q => q.Errors > 0))
+            cues.Add(Sounds.Incorrecto);
+        Assert.All(cues, cue => Assert.Contains(cue, heard));
+        // The card that ends the level tells the same figures.
+        var firstTry = run.Questions.Count(q => q.Errors == 0);
+        Assert.Contains(
+            $"Fin del nivel {run.Scene}: {run.Stars} estrellas, {run.CoinsPicked + run.Questions.Sum(q => q.Reward)} monedas, {firstTry} de {run.Questions.Length} a la primera.",
+            game.Host.Runtime.Log.Lines.Select(l => l.Text)
+        );
 
         var counts = await game.UploadsAsync("pregunta");
         Assert.Equal(
