@@ -18,6 +18,7 @@ public sealed partial class Level
     public GameObject Question(int number, float along, float side = 2.6f)
     {
         var name = "Pregunta_" + number;
+        questionNumbers.Add(number);
         var go = Volume(name, At(along), new Vector3(2.2f, 3f, HalfWidth * 2f));
         var pedestal = World.Group(Scene, "Pedestal", At(along, side));
         World.Block(Scene, "Base", new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.9f, 1.1f), Palette.Stone, MeshShape.Cylinder, pedestal, solid: true);
@@ -62,6 +63,8 @@ public sealed partial class Level
             spin.localEulerAngles = new Vector3(-90f, 0, 0);
             disc.transform.SetParent(spin);
             spin.gameObject.AddComponent<Spin>().degreesPerSecond = 120f;
+            // Before the coin itself, which goes as it is picked up.
+            Sparkles(go);
             AttachCoin(go);
             coins.Add(go);
         }
@@ -95,6 +98,7 @@ public sealed partial class Level
         }
         panel.gameObject.SetActive(false);
         AttachStars(go, area, panel.gameObject, slots);
+        Summary(panel.gameObject, [.. Enumerable.Range(1, 3).Select(i => card.transform.Find("Llena_" + i)!.gameObject)]);
         return go;
     }
 

@@ -67,6 +67,7 @@ public sealed partial class Level
         level.Screen();
         level.Player();
         level.ListenToAnswers();
+        level.Cheers();
         Essentials.PauseMenu(scene);
         return level;
     }

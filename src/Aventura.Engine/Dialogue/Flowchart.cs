@@ -183,7 +183,7 @@ public sealed class Flowchart : Component
         loadAttempted = true;
         try
         {
-            var doc = yaml != null ? FlowchartLoader.Parse(yaml, SourceName) : FlowchartLoader.LoadFile(ResolvePath(file));
+            var doc = yaml != null ? FlowchartLoader.ParseShared(yaml, SourceName) : FlowchartLoader.LoadFileShared(ResolvePath(file));
             links = FlowchartLinks.Resolve(doc, FindObject);
             FlowchartNeeds.Check(this, doc);
             document = doc;
