@@ -101,7 +101,10 @@ public sealed class ClassReading
         [.. catalogue.All
             .GroupBy(q => (Area: AreaName(q), q.Skill))
             .Select(g => new Skill(g.Key.Area, g.Key.Skill, [.. g.Select(q => q.Number).Order()]))
-            .OrderBy(s => AreaOrder(s.Area)).ThenBy(s => s.Questions[0])];
+            .OrderBy(s => AreaOrder(s.Area)).ThenBy(s => LevelOrder(catalogue, s.Questions[0])).ThenBy(s => s.Questions[0])];
+
+    static int LevelOrder(QuestionCatalogue catalogue, int question) =>
+        catalogue.Find(question) is { } q && MenuLevels.OfScene(q.Level) is { } level ? level.Index : MenuLevels.Count;
 
     static string AreaName(QuestionCatalogue.Question q) =>
         MenuLevels.OfScene(q.Level)?.Area

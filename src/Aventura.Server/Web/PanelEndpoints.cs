@@ -96,7 +96,7 @@ public static class PanelEndpoints
     public static string FileName(string name)
     {
         var text = new System.Text.StringBuilder();
-        foreach (var c in name.Normalize(System.Text.NormalizationForm.FormC))
+        foreach (var c in name)
         {
             if (char.IsLetterOrDigit(c))
                 text.Append(char.ToLowerInvariant(c));
