@@ -16,7 +16,7 @@ public static class MolinoMapa1Scene
         var level = Areas.Mill(scene, Name, "Nivel 1: El número que falta");
 
         // 37: sacks milled today, □ + 8 = 23.
-        level.Advice(10f, "Si falta un sumando, resta: 23 − 8.");
+        level.Follows(n => level.Advice(10f, $"Si falta un sumando, resta: {n("total")} − {n("molio")}."));
         level.Question(37, 15f);
         level.Coins(19f, 3);
 
