@@ -82,6 +82,7 @@ public static class ServerApp
             af.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
         });
         builder.Services.AddSingleton<TeacherSessions>();
+        builder.Services.AddSingleton<OneTimeNotes>();
         builder.Services.AddSingleton(services =>
         {
             var catalogue = QuestionCatalogue.Load(panel.CataloguePath());
@@ -93,7 +94,8 @@ public static class ServerApp
             return catalogue;
         });
         builder.Services.AddSingleton(services =>
-            new PanelReports(services.GetRequiredService<IPanelStore>(), services.GetRequiredService<QuestionCatalogue>(), panel.Zone()));
+            new PanelReports(services.GetRequiredService<IPanelStore>(), services.GetRequiredService<QuestionCatalogue>(), panel.Zone(),
+                services.GetRequiredService<TimeProvider>()));
     }
 
     static ForwardedHeadersOptions ProxyHeaders(string[] proxies)

@@ -17,6 +17,14 @@ public sealed class ServerOptions
     /// <summary>When set, PostgreSQL is used instead of SQLite.</summary>
     public string PostgresConnection { get; set; } = "";
 
+    /// <summary>
+    /// Connections this process keeps to PostgreSQL at most (unless the connection string sets Maximum Pool
+    /// Size). Every server sharing one database needs its own, so their sum must stay under PostgreSQL's
+    /// max_connections (100 by default). When all are taken, a request waits up to the connection string's
+    /// Timeout (5 s unless given) and is then answered 503 with Retry-After.
+    /// </summary>
+    public int PostgresPoolSize { get; set; } = Storage.PostgresStore.DefaultMaxPoolSize;
+
     /// <summary>Path of the form post that carries "Monedas" and "Intentos".</summary>
     public string DataPostPath { get; set; } = "/Zendari/datos.php";
 

@@ -34,7 +34,8 @@ public sealed class UploadOnceTests(ITestOutputHelper output)
         await using var backend = await Backend.CreateAsync(kind, output);
         if (backend is null)
             return;
-        await using var server = await backend.StartServerAsync(new Dictionary<string, string?> { ["Aventura:UploadsPerMinute"] = "4" });
+        await using var server = await backend.StartServerAsync(new Dictionary<string, string?> { ["Aventura:UploadsPerMinute"] = "4" },
+            new ManualClock { Now = DateTimeOffset.UtcNow });
         var ana = await server.AddStudentAsync("Ana", "secreto");
         using var game = new GameClient(server.BaseAddress);
         await game.LoginAsync("Ana", "secreto");

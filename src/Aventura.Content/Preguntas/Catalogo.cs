@@ -18,6 +18,12 @@ public sealed class Opcion
     /// <summary>In a question drawn anew, the text with {names}; with today's numbers it reads as <see cref="texto"/>.</summary>
     public string? plantilla { get; set; }
 
+    /// <summary>
+    /// For a wrong option whose thinking is a calculation, that calculation with the question's numbers
+    /// ("36 + 29" for "suma en lugar de restar"): it gives exactly the option's number.
+    /// </summary>
+    public string? regla { get; set; }
+
     /// <summary>The misconception or the slip, whichever the option carries.</summary>
     public string? Etiqueta => tag ?? desliz;
 }

@@ -26,6 +26,9 @@ public sealed class RuntimeOptions
     public IPreferences? PlayerSettings { get; init; }
     public ILoggerFactory? LoggerFactory { get; init; }
     public HttpService? Http { get; init; }
+
+    /// <summary>Seeds the runtime's random numbers, so that a test sees the same ones every run; null for a fresh seed.</summary>
+    public int? RandomSeed { get; init; }
 }
 
 /// <summary>
@@ -58,7 +61,11 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem();
         Json = new JsonRecords(Log);
         Dialogue = new DialogueBox();
+        Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
     }
+
+    /// <summary>The runtime's random numbers (the order of a question's choices asked again, for one).</summary>
+    public Random Random { get; }
 
     public IConfiguration Settings { get; }
     public GameLog Log { get; }

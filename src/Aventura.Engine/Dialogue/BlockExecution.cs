@@ -61,11 +61,12 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
                     break;
                 case MenuCommand menu:
                     var turn = new TurnResult();
-                    var shown = menu.Choices.Select(c => flowchart.Fill(c.Text)).ToArray();
+                    var order = flowchart.Orders.Next(menu);
+                    var shown = order.Select(i => flowchart.Fill(menu.Choices[i].Text)).ToArray();
                     yield return Turn(menu.Speaker, flowchart.Fill(menu.Text), shown, turn);
                     if (turn.Answer >= 0)
                     {
-                        var choice = menu.Choices[turn.Answer];
+                        var choice = menu.Choices[order[turn.Answer]];
                         flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], shown[turn.Answer], choice.Tag, choice.Slip));
                         yield return Commands(choice.Commands);
                     }

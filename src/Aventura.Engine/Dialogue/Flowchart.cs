@@ -19,6 +19,7 @@ public sealed class Flowchart : Component
     private FlowchartDocument? document;
     private FlowchartLinks? links;
     private bool loadAttempted;
+    private ChoiceOrders? orders;
 
     /// <summary>Why the file was refused, with file and line; null when it loaded (or nothing was given yet).</summary>
     public string? LoadError { get; private set; }
@@ -30,6 +31,8 @@ public sealed class Flowchart : Component
 
     /// <summary>Commands run in one go without a say, menu or wait before a block is taken for a runaway loop.</summary>
     public int MaxStepsWithoutWait { get; set; } = 10_000;
+
+    internal ChoiceOrders Orders => orders ??= new ChoiceOrders(Runtime.Random);
 
     internal string SourceName => file.Length > 0 ? file : $"flowchart de \"{gameObject.name}\"";
 
@@ -180,7 +183,7 @@ public sealed class Flowchart : Component
         loadAttempted = true;
         try
         {
-            var doc = yaml != null ? FlowchartLoader.Parse(yaml, SourceName) : FlowchartLoader.LoadFile(ResolvePath(file));
+            var doc = yaml != null ? FlowchartLoader.ParseShared(yaml, SourceName) : FlowchartLoader.LoadFileShared(ResolvePath(file));
             links = FlowchartLinks.Resolve(doc, FindObject);
             FlowchartNeeds.Check(this, doc);
             document = doc;

@@ -13,22 +13,34 @@ namespace Aventura.Engine.Dialogue;
 /// </summary>
 public static partial class FlowchartLoader
 {
-    public static FlowchartDocument LoadFile(string path)
+    public static FlowchartDocument LoadFile(string path) => Parse(ReadText(path), path);
+
+    /// <param name="file">The name that messages give the text, usually its path.</param>
+    public static FlowchartDocument Parse(string yaml, string file) => new Reader(file).Read(yaml);
+
+    // Documents are never changed once read, so every flowchart of the same text shares one: a level
+    // loaded again, or ten question points of one kind, parse their YAML once per run.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string File, string Yaml), FlowchartDocument> parsed = new();
+
+    /// <summary>Like <see cref="Parse"/>, but reads each distinct text once per run.</summary>
+    public static FlowchartDocument ParseShared(string yaml, string file) =>
+        parsed.TryGetValue((file, yaml), out var doc) ? doc : parsed.GetOrAdd((file, yaml), Parse(yaml, file));
+
+    /// <summary>Like <see cref="LoadFile"/>, but reads each file once per run.</summary>
+    public static FlowchartDocument LoadFileShared(string path) =>
+        ParseShared(ReadText(path), path);
+
+    private static string ReadText(string path)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FlowchartException(path, 0, $"no se pudo leer el archivo: {e.Message}", e);
         }
-        return Parse(text, path);
     }
-
-    /// <param name="file">The name that messages give the text, usually its path.</param>
-    public static FlowchartDocument Parse(string yaml, string file) => new Reader(file).Read(yaml);
 
     [GeneratedRegex(@"^\(Line: \d+, Col: \d+, Idx: \d+\) - \(Line: \d+, Col: \d+, Idx: \d+\): ")]
     private static partial Regex YamlMarks();

@@ -116,6 +116,9 @@ public sealed class NavMeshAgent : Component, IMovesColliders
         Runtime.Physics.MoverAdded(gameObject);
     }
 
+    // The grid is baked as the level starts, before its first frame, rather than on the first walk.
+    protected override void Start() => Runtime.Navigation.Bake();
+
     protected override void Update()
     {
         var dt = Time.deltaTime;

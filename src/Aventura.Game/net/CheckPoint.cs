@@ -34,17 +34,20 @@ public class CheckPoint : Component
     {
         config = GameConfig.From(Runtime);
         filePath = config.PlayerDataFile;
+        // The file is an installer's choice and usually absent: the uploads name the signed-in student.
+        // Only a file that is there and cannot be read is worth a line.
+        if (!Runtime.Files.Exists(filePath))
+            return;
         try
         {
             json_data = Runtime.Files.ReadAllText(filePath);
+            id_student = Runtime.Json.FromJson<LoginResponse>(json_data).id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Warning($"No se pudo leer el archivo del jugador \"{filePath}\": {e.Message}");
-            json_data = "";
+            id_student = 0;
         }
-        if (json_data.Length > 0)
-            id_student = Runtime.Json.FromJson<LoginResponse>(json_data).id;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -15,10 +15,12 @@ public sealed class QuestionCatalogue
     public sealed record Question(int Number, string Area, string Level, string Statement, string Correct, string Skill, IReadOnlyList<Option> Options);
 
     readonly Dictionary<int, Question> questions;
+    readonly Dictionary<string, IReadOnlyList<int>> byLevel;
 
     QuestionCatalogue(Dictionary<int, Question> questions, string? problem)
     {
         this.questions = questions;
+        byLevel = questions.Values.GroupBy(q => q.Level).ToDictionary(g => g.Key, g => (IReadOnlyList<int>)[.. g.Select(q => q.Number).Order()]);
         Problem = problem;
     }
 
@@ -30,6 +32,16 @@ public sealed class QuestionCatalogue
     public int Count => questions.Count;
 
     public Question? Find(int number) => questions.GetValueOrDefault(number);
+
+    /// <summary>Every question, by number.</summary>
+    public IEnumerable<Question> All => questions.Values.OrderBy(q => q.Number);
+
+    /// <summary>The numbers of the questions asked in the level of this scene.</summary>
+    public IReadOnlyList<int> InLevel(string scene) =>
+        byLevel.TryGetValue(scene, out var numbers) ? numbers : [];
+
+    /// <summary>Whether this tag of this question marks a slip rather than a misconception.</summary>
+    public bool IsSlip(int number, string tag) => Find(number)?.Options.Any(o => o.Slip && o.Tag == tag) ?? false;
 
     /// <summary>"Pregunta 7" followed by the statement when the catalogue has it.</summary>
     public string Title(int number) => Find(number) is { } q ? $"Pregunta {number}: {q.Statement}" : $"Pregunta {number}";

@@ -52,6 +52,15 @@ public interface IPanelStore
     /// <summary>False when the student already is in the class.</summary>
     Task<bool> AddClassStudentAsync(int classId, int studentId, CancellationToken ct = default);
     Task<IReadOnlyList<ClassMember>> ListClassStudentsAsync(int classId, CancellationToken ct = default);
+
+    /// <summary>Takes the student off the class's list; the account and its data stay.</summary>
+    Task RemoveClassStudentAsync(int classId, int studentId, CancellationToken ct = default);
+
+    /// <summary>Throws <see cref="DuplicateNameException"/> when the teacher has another class of that name.</summary>
+    Task RenameClassAsync(int classId, string name, CancellationToken ct = default);
+
+    /// <summary>Deletes the class and its list; the students' accounts and data stay.</summary>
+    Task DeleteClassAsync(int classId, CancellationToken ct = default);
     Task SetClassLevelsAsync(int classId, int? openLevels, CancellationToken ct = default);
     Task SetStudentLevelsAsync(int classId, int studentId, int? openLevels, CancellationToken ct = default);
     Task<IReadOnlyList<Membership>> ListMembershipsAsync(int studentId, CancellationToken ct = default);

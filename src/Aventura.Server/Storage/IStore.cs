@@ -18,6 +18,9 @@ public sealed record LoginTry(string Browser, bool Cookieless);
 
 public sealed record LoginFailures(int ForName, int FromAddress, int FromBrowser, DateTime? LastFromBrowserUtc, bool KnownAddress);
 
+/// <summary>The database has no connection to give now; the request may be tried again shortly.</summary>
+public sealed class StoreBusyException(Exception inner) : Exception("The database has no free connection.", inner);
+
 public sealed class DuplicateStudentException(string name) : Exception($"Student '{name}' already exists.");
 
 /// <summary>Everything the server keeps. Implementations pass every value as a parameter.</summary>
@@ -86,7 +89,7 @@ public static class StoreFactory
     public static IStore Create(ServerOptions options)
     {
         if (!string.IsNullOrWhiteSpace(options.PostgresConnection))
-            return new PostgresStore(options.PostgresConnection);
+            return new PostgresStore(options.PostgresConnection, options.PostgresPoolSize);
         var dir = options.ResolveDataDir();
         return new SqliteStore(PrivateFiles.Database(dir, "aventura.db"));
     }

@@ -229,6 +229,33 @@ public abstract partial class SqlStore : IPanelStore
         return found;
     }
 
+    public Task RemoveClassStudentAsync(int classId, int studentId, CancellationToken ct = default) =>
+        ExecuteAsync("DELETE FROM class_students WHERE class_id = @class AND student_id = @student", ct,
+            ("@class", classId), ("@student", studentId));
+
+    public Task RenameClassAsync(int classId, string name, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "UPDATE classes SET name = @name WHERE id = @class", ("@name", name), ("@class", classId));
+            try
+            {
+                return await cmd.ExecuteNonQueryAsync(ct);
+            }
+            catch (Exception e) when (IsUniqueViolation(e))
+            {
+                throw new DuplicateNameException(name);
+            }
+        }, ct);
+
+    public Task DeleteClassAsync(int classId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var members = Command(conn, tx, "DELETE FROM class_students WHERE class_id = @class", ("@class", classId));
+            await members.ExecuteNonQueryAsync(ct);
+            await using var cls = Command(conn, tx, "DELETE FROM classes WHERE id = @class", ("@class", classId));
+            return await cls.ExecuteNonQueryAsync(ct);
+        }, ct);
+
     public Task SetClassLevelsAsync(int classId, int? openLevels, CancellationToken ct = default) =>
         ExecuteAsync("UPDATE classes SET open_levels = @levels WHERE id = @class", ct, ("@levels", openLevels), ("@class", classId));
 

@@ -3,8 +3,12 @@ using Npgsql;
 
 namespace Aventura.Server.Storage;
 
-/// <summary>PostgreSQL through Npgsql's pooled data source; each write is its own transaction.</summary>
-public sealed class PostgresStore(string connectionString) : SqlStore
+/// <summary>
+/// PostgreSQL through Npgsql's pooled data source; each write is its own transaction. When no connection is
+/// to be had (the pool stays exhausted, or PostgreSQL is at its connection limit) the store says it is busy,
+/// and the request is answered 503 for the client to try again.
+/// </summary>
+public sealed class PostgresStore(string connectionString, int poolSize = PostgresStore.DefaultMaxPoolSize) : SqlStore
 {
     /// <summary>
     /// Npgsql's own default pool (100) is as large as PostgreSQL's default connection limit, so a busy server
@@ -12,14 +16,34 @@ public sealed class PostgresStore(string connectionString) : SqlStore
     /// </summary>
     public const int DefaultMaxPoolSize = 32;
 
-    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+    /// <summary>How long a request waits for a connection before it is answered 503, unless the connection string says.</summary>
+    public const int DefaultPoolWaitSeconds = 5;
 
-    static string WithPoolLimit(string connectionString)
+    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPoolLimit(connectionString, poolSize));
+
+    static string WithPoolLimit(string connectionString, int poolSize)
     {
-        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
-        if (given.Keys.Cast<string>().Any(k => k.Replace(" ", "").ToLowerInvariant() is "maximumpoolsize" or "maxpoolsize"))
-            return connectionString;
-        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = DefaultMaxPoolSize }.ConnectionString;
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(k => k.Replace(" ", "").ToLowerInvariant()).ToHashSet();
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.Contains("maximumpoolsize") && !given.Contains("maxpoolsize"))
+            builder.MaxPoolSize = Math.Max(1, poolSize);
+        if (!given.Contains("timeout"))
+            builder.Timeout = DefaultPoolWaitSeconds;
+        return builder.ConnectionString;
+    }
+
+    async Task<NpgsqlConnection> ConnectAsync(CancellationToken ct)
+    {
+        try
+        {
+            return await source.OpenConnectionAsync(ct);
+        }
+        catch (NpgsqlException e) when (e.InnerException is TimeoutException
+                                        || e is PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow })
+        {
+            throw new StoreBusyException(e);
+        }
     }
 
     protected override IReadOnlyList<string> Migrations { get; } =
@@ -128,11 +152,11 @@ public sealed class PostgresStore(string connectionString) : SqlStore
     // Any fixed number; it only has to be the same for every server sharing the database.
     protected override string? MigrationLockSql => "SELECT pg_advisory_xact_lock(727364001)";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await ConnectAsync(ct);
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
-        await using var conn = await source.OpenConnectionAsync(ct);
+        await using var conn = await ConnectAsync(ct);
         await using var tx = await conn.BeginTransactionAsync(ct);
         var result = await work(conn, tx);
         await tx.CommitAsync(ct);

@@ -74,14 +74,14 @@ public partial class PlantillasTests
         [28] = v =>
         {
             var (l, a) = (v("largo"), v("ancho"));
-            return (N(l + a + l + a), new() { ["suma solo dos lados"] = N(l + a), ["calcula el área en vez del perímetro"] = N(l * a), ["cuenta un lado de menos"] = N(l + a + l) });
+            return (N(l + a + l + a), new() { ["suma solo dos lados"] = N(l + a), ["calcula el área en vez del perímetro"] = N(l * a), ["se salta un lado al sumar"] = N(l + a + l) });
         },
         [31] = v =>
         {
             var (l, a) = (v("largo"), v("ancho"));
             return (N(l * a), new()
             {
-                ["calcula la mitad del área"] = N(l * a / 2),
+                ["divide entre 2, como en el área del triángulo"] = N(l * a / 2),
                 ["calcula el perímetro en vez del área"] = N(2 * l + 2 * a),
                 ["suma los lados en lugar de multiplicarlos"] = N(l + a),
             });

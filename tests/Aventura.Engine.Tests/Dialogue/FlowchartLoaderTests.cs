@@ -66,6 +66,17 @@ public class FlowchartLoaderTests
     }
 
     [Fact]
+    public void The_same_text_is_read_once_and_its_document_shared_while_a_bad_one_is_refused_every_time()
+    {
+        const string yaml = "blocks:\n  Inicio:\n    - say: { who: \"Ana\", text: \"Hola\" }\n";
+        var first = FlowchartLoader.ParseShared(yaml, "compartido.yaml");
+        Assert.Same(first, FlowchartLoader.ParseShared(yaml, "compartido.yaml"));
+        Assert.NotSame(first, FlowchartLoader.ParseShared(yaml, "otro.yaml"));
+        for (var i = 0; i < 2; i++)
+            Assert.Throws<FlowchartException>(() => FlowchartLoader.ParseShared("blocks:\n  A:\n    - call: B\n", "malo.yaml"));
+    }
+
+    [Fact]
     public void A_block_may_be_called_before_it_is_written_and_from_itself()
     {
         var doc = FlowchartLoader.Parse(
