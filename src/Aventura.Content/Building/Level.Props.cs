@@ -120,8 +120,9 @@ public sealed partial class Level
     /// <summary>The miller at the mill's gate: walking up to him runs the level's "pregunta" block, his welcome.</summary>
     public void Welcome(float along, string name, Look look)
     {
-        Person(name, look, along, 3.6f);
+        var person = Person(name, look, along, 3.6f);
         var go = Volume("Bienvenida", At(along), new Vector3(1.2f, 3f, HalfWidth * 2f));
+        Guide(person.transform, along, GuideStep.Talk);
         go.AddComponent<pregunta_molino>().fc = Chart;
     }
 }

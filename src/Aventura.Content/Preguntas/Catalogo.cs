@@ -14,6 +14,12 @@ public sealed class Opcion
     public string? tag { get; set; }
     public string? desliz { get; set; }
 
+    /// <summary>
+    /// For a wrong option whose thinking is a calculation, that calculation with the question's numbers
+    /// ("36 + 29" for "suma en lugar de restar"): it gives exactly the option's number.
+    /// </summary>
+    public string? regla { get; set; }
+
     /// <summary>The misconception or the slip, whichever the option carries.</summary>
     public string? Etiqueta => tag ?? desliz;
 }

@@ -336,6 +336,7 @@ public abstract partial class SqlStore : IPanelStore
                 await using var rows = Command(conn, tx, $"DELETE FROM {table} WHERE student_id = @student", ("@student", studentId));
                 await rows.ExecuteNonQueryAsync(ct);
             }
+            sessions.ForgetStudent(studentId);
             await using var student = Command(conn, tx, "DELETE FROM students WHERE id = @student", ("@student", studentId));
             return await student.ExecuteNonQueryAsync(ct) == 1;
         }, ct);

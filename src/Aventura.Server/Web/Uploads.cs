@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
@@ -47,7 +48,9 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
     {
         if (record.Fault() is { } fault)
             return Input.Bad(fault);
+        var step = Stopwatch.GetTimestamp();
         var access = await sessions.CheckAsync(context, record.Student);
+        step = UploadTimings.Session.Since(step);
         if (access.Refusal is not null)
         {
             log.LogWarning("Refused {Kind} upload for student {Student} from {Address}", record.Kind, record.Student,
@@ -73,6 +76,7 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
                 refusal = await save(record, upload, writer);
                 return refusal is null;
             }, CancellationToken.None);
+        UploadTimings.Keep.Since(step);
         return result switch
         {
             KeepResult.TooFast => TooFast,

@@ -36,8 +36,8 @@ public static class FundoFierroMapa1Scene
         Farm.Cow(scene, Level.At(31.5f, 3.6f), -120f, "Canela", level.Area.Trim);
         Farm.Bucket(scene, Level.At(30f, -3f));
         Farm.Bucket(scene, Level.At(30.3f, 2.4f));
-        level.Datum(Level.At(31f, -4.2f) + new Vector3(0, 2.4f, 0), "Lola: 12,5 l");
-        level.Datum(Level.At(31.5f, 3.6f) + new Vector3(0, 2.4f, 0), "Canela: 12,35 l");
+        level.Datum(Level.At(31f, -4.2f) + new Vector3(0, 2.4f, 0), "Lola: 12,5 L");
+        level.Datum(Level.At(31.5f, 3.6f) + new Vector3(0, 2.4f, 0), "Canela: 12,35 L");
         level.Person("Doña Marta", Characters.Looks.Granjera, 25f, 3.4f);
         level.Question(2, 27f);
 

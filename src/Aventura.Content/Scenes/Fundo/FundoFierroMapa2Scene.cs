@@ -20,7 +20,7 @@ public static class FundoFierroMapa2Scene
         Countryside.FarmLane(level);
         level.Mission(GameScenes.StepPuzzleFor(Name), "Misión del fundo: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Fundo Fierro");
-        Hint(level, 6f, "Repartir en partes iguales es dividir: 24 ÷ 6 = 4.");
+        Hint(level, 6f, "Repartir en grupos iguales: 12 huevos en cajas de 2 llenan 6 cajas, porque 6 × 2 = 12.");
 
         // 5: the eggs into boxes of six.
         Farm.HenHouse(scene, Level.At(11f, 9.5f), 180f, level.Area);

@@ -24,7 +24,7 @@ public static class HospitalMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: Construcción de gráficos", Length: 72f));
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: De los datos al gráfico", Length: 72f));
         Countryside.HospitalGrounds(level);
         level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
