@@ -39,6 +39,56 @@ public abstract partial class SqlStore : IPanelStore
         return found;
     }
 
+    public async Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"""
+            SELECT s.id,
+                   (SELECT COALESCE(MAX(u.id), 0) FROM uploads u WHERE u.student_id = s.id),
+                   (SELECT COUNT(*) FROM uploads u WHERE u.student_id = s.id),
+                   (SELECT COALESCE(MAX(r.id), 0) FROM respuestas r WHERE r.student_id = s.id),
+                   (SELECT COUNT(*) FROM respuestas r WHERE r.student_id = s.id)
+            FROM students s WHERE s.id IN ({list})
+            """, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new Dictionary<int, RowMarks>();
+        while (await r.ReadAsync(ct))
+            found[r.GetInt32(0)] = new RowMarks(Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)), Convert.ToInt64(r.GetValue(3)), Convert.ToInt64(r.GetValue(4)));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<(long Row, UploadEntity Upload)>> ListUploadsAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default)
+    {
+        var (students, studentArgs) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT id, student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND id > @after ORDER BY id",
+            [.. studentArgs, ("@after", after)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<(long, UploadEntity)>();
+        while (await r.ReadAsync(ct))
+            found.Add((Convert.ToInt64(r.GetValue(0)), new UploadEntity(r.GetInt32(1), r.GetString(2), r.GetString(3), ReadTime(r, 4))));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<(long Row, RespuestaEntity Respuesta)>> ListRespuestasAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT id, student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) AND id > @after ORDER BY id",
+            [.. args, ("@after", after)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<(long, RespuestaEntity)>();
+        while (await r.ReadAsync(ct))
+            found.Add((Convert.ToInt64(r.GetValue(0)), new RespuestaEntity(r.GetInt32(1), r.GetInt32(2), r.GetString(3), ReadTime(r, 4), r.GetBoolean(5))));
+        return found;
+    }
+
     public async Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default)
     {
         var (students, studentArgs) = InList("s", studentIds);

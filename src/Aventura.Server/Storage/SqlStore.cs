@@ -25,10 +25,9 @@ public abstract partial class SqlStore : IStore
 
     public abstract ValueTask DisposeAsync();
 
-    protected static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    protected DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
+        var cmd = NewCommand(conn, sql);
         cmd.Transaction = tx;
         foreach (var (name, value) in args)
         {
@@ -37,6 +36,14 @@ public abstract partial class SqlStore : IStore
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
+        return cmd;
+    }
+
+    /// <summary>A command with this text and no parameters; the caller disposes it.</summary>
+    protected virtual DbCommand NewCommand(DbConnection conn, string sql)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
         return cmd;
     }
 
