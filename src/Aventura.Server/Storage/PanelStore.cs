@@ -31,7 +31,7 @@ public abstract partial class SqlStore : IPanelStore
         var (list, args) = InList("s", studentIds);
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY id", args);
+            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY received_utc, id", args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<RespuestaEntity>();
         while (await r.ReadAsync(ct))
@@ -94,7 +94,7 @@ public abstract partial class SqlStore : IPanelStore
         var (students, studentArgs) = InList("s", studentIds);
         var (kindList, kindArgs) = InList("k", kinds);
         return await ReadUploadsAsync(
-            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY id",
+            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY received_utc, id",
             [.. studentArgs, .. kindArgs], ct);
     }
 
@@ -105,9 +105,11 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT u.student_id, u.kind, u.data, u.received_utc FROM uploads u
-            JOIN (SELECT MAX(id) AS id FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})
-                  GROUP BY student_id, kind) newest ON newest.id = u.id
-            ORDER BY u.id
+            WHERE u.id IN (
+                SELECT (SELECT x.id FROM uploads x WHERE x.student_id = g.student_id AND x.kind = g.kind
+                        ORDER BY x.received_utc DESC, x.id DESC LIMIT 1)
+                FROM (SELECT DISTINCT student_id, kind FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})) g)
+            ORDER BY u.received_utc, u.id
             """,
             [.. studentArgs, .. kindArgs], ct);
     }
@@ -153,7 +155,7 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT student_id, kind, data, received_utc FROM uploads
-            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY id
+            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY received_utc, id
             """,
             [.. args, ("@question", question)], ct);
     }

@@ -284,7 +284,7 @@ public abstract partial class SqlStore : IStore
     {
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY id",
+            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY received_utc, id",
             ("@student", studentId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<UploadEntity>();

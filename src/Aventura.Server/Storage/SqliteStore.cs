@@ -134,6 +134,10 @@ public sealed class SqliteStore : SqlStore
             PRIMARY KEY (name_key, address));
         CREATE INDEX login_successes_time ON login_successes (signed_utc);
         """,
+        """
+        CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
+        CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
