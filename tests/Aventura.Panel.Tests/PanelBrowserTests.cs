@@ -138,7 +138,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
 
         await page.Locator("#tabla-clase").GetByRole(AriaRole.Link, new() { Name = "Ana", Exact = true }).ClickAsync();
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Ana");
-        await Assertions.Expect(page.Locator("svg.grafico")).ToHaveCountAsync(1);
+        await Assertions.Expect(page.Locator("svg.grafico")).ToHaveCountAsync(2);
         await Assertions.Expect(page.Locator(".celda")).ToHaveCountAsync(48);
         await page.Locator(".celda").Nth(0).HoverAsync();
         await Assertions.Expect(page.Locator(".celda").Nth(0).Locator(".globo")).ToContainTextAsync("gallinero");

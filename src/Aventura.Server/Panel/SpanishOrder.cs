@@ -1,29 +1,30 @@
-using System.Globalization;
 using System.Text;
 
 namespace Aventura.Server.Panel;
 
 /// <summary>
 /// Names in the order of a Spanish class list: accents and case do not move a name ("Ángela" before
-/// "Bruno"), and ñ comes after n. The server runs without culture data, so the order is written here.
+/// "Bruno"), and ñ comes after n. The server runs without culture data, so the letters are folded here.
 /// </summary>
 public sealed class SpanishOrder : IComparer<string>
 {
     public static readonly SpanishOrder Instance = new();
 
+    const string Accented = "áàâäãåéèêëíìîïóòôöõúùûüýÿç";
+    const string Plain = "aaaaaaeeeeiiiiooooouuuuyyc";
+
     public static string Key(string name)
     {
         var key = new StringBuilder(name.Length + 2);
-        foreach (var c in name.Normalize(NormalizationForm.FormD))
+        foreach (var c in name)
         {
-            if (CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark)
-            {
-                // The tilde of ñ makes a letter of its own, right after n.
-                if (c == '\u0303' && key.Length > 0 && key[^1] == 'n')
-                    key.Append('~');
-                continue;
-            }
-            key.Append(char.ToLowerInvariant(c));
+            var lower = char.ToLowerInvariant(c);
+            if (lower == 'ñ')
+                key.Append("n~");
+            else if (Accented.IndexOf(lower) is var i and >= 0)
+                key.Append(Plain[i]);
+            else
+                key.Append(lower);
         }
         return key.ToString();
     }

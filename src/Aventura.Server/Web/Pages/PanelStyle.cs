@@ -47,7 +47,7 @@ public static class PanelStyle
         caption { text-align: left; padding: .7rem .9rem .3rem; font-weight: 700; }
         th, td { padding: .5rem .7rem; border-top: 1px solid var(--borde); text-align: left; vertical-align: middle; white-space: nowrap; }
         thead th { white-space: normal; vertical-align: bottom; font-size: .88rem; }
-        td.texto { white-space: normal; min-width: 14rem; }
+        td.texto, th.texto { white-space: normal; min-width: 14rem; }
         th { background: #eef2f6; font-weight: 600; }
         tbody th[scope=row] { position: sticky; left: 0; z-index: 1; }
         td.num, th.num { text-align: right; font-variant-numeric: tabular-nums; }
@@ -76,6 +76,8 @@ public static class PanelStyle
         .entrar form { display: flex; flex-direction: column; gap: .9rem; }
         .solo-lector { position: absolute; width: 1px; height: 1px; overflow: hidden; clip: rect(0 0 0 0); white-space: nowrap; }
         .suave { color: var(--suave); }
+        .graficos { display: grid; grid-template-columns: repeat(auto-fit, minmax(20rem, 1fr)); gap: 1rem; }
+        .graficos h3 { margin-top: .2rem; }
         .marca-celda { display: block; font-size: .8rem; line-height: 1; }
         tr.media th, tr.media td { background: #eef2f6; font-weight: 700; }
         tr.ayuda th[scope=row] { box-shadow: inset 5px 0 0 var(--peligro); }
@@ -107,19 +109,24 @@ public static class PanelStyle
         .tarjeta-entrar .dato { font-size: 1.25rem; }
         .tarjeta-entrar .clave { font-family: "DejaVu Sans Mono", monospace; letter-spacing: .05em; }
         table.compacta { background: var(--papel); }
+        p.habilidades { margin: .2rem 0; }
         .dos-columnas { display: grid; grid-template-columns: 1fr 1fr; gap: 1rem; }
         @media (max-width: 50rem) {
             .apilable table, .apilable tbody, .apilable tr, .apilable th, .apilable td { display: block; }
             .apilable thead tr { display: flex; flex-wrap: wrap; gap: .2rem .8rem; padding: .4rem .7rem; }
             .apilable thead th { border: 0; padding: 0; background: none; }
-            .apilable tbody tr { border-top: 1px solid var(--borde); padding: .4rem 0; }
-            .apilable tbody th[scope=row] { position: static; border: 0; background: none; font-size: 1.05rem; }
-            .apilable tbody td { border: 0; padding: .1rem .7rem; text-align: left; white-space: normal; }
+            .apilable tbody tr { display: flex; flex-wrap: wrap; gap: .1rem 1.1rem; border-top: 1px solid var(--borde); padding: .4rem .7rem; }
+            .apilable tbody th[scope=row] { position: static; border: 0; background: none; font-size: 1.05rem; padding: 0; flex-basis: 100%; }
+            .apilable tbody td { border: 0; padding: 0; text-align: left; white-space: nowrap; }
+            .apilable tbody td.texto { white-space: normal; flex-basis: 100%; min-width: 0; }
+            .apilable tbody td:empty { display: none; }
+            tr.ayuda th[scope=row] { box-shadow: none; }
+            .apilable tbody tr.ayuda { box-shadow: inset 5px 0 0 var(--peligro); }
             .apilable tbody td[data-etiqueta]::before { content: attr(data-etiqueta) ": "; color: var(--suave); }
             .dos-columnas { grid-template-columns: 1fr; }
         }
         @media print {
-            @page { size: A4; margin: 14mm; }
+            @page { size: A4; margin: 12mm; }
             html { font-size: 11pt; }
             body { background: #fff; }
             header.barra, nav.migas, .no-imprimir, form, .csv, nav.paginas, details.peligro, details.plegable > summary { display: none !important; }
@@ -133,7 +140,15 @@ public static class PanelStyle
             tr, .tarjeta, svg.grafico { break-inside: avoid; }
             .tarjetas { grid-template-columns: 1fr 1fr; gap: 6mm; }
             .tarjeta-entrar { height: 50mm; }
-            .informe { font-size: 10.5pt; }
+            .informe { font-size: 9.5pt; line-height: 1.3; }
+            .informe ul { margin: .1rem 0; }
+            .informe h2 { font-size: 12pt; margin: .6rem 0 .2rem; }
+            .informe h3 { font-size: 10.5pt; margin: .5rem 0 .1rem; }
+            .informe p { margin: .15rem 0; }
+            .informe .resumen { gap: 3mm; margin-bottom: 2mm; }
+            .informe .resumen .tarjeta { padding: 2mm 3mm; }
+            .informe .resumen .grande { font-size: 14pt; }
+            .informe-niveles th, .informe-niveles td { padding: .05rem .4rem; font-size: 9pt; }
         }
         @media (max-width: 40rem) { html { font-size: 16px; } main { padding: .8rem .7rem 2rem; } h1 { font-size: 1.4rem; } }
         """;
