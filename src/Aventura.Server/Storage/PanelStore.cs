@@ -31,7 +31,7 @@ public abstract partial class SqlStore : IPanelStore
         var (list, args) = InList("s", studentIds);
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY id", args);
+            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY received_utc, id", args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<RespuestaEntity>();
         while (await r.ReadAsync(ct))
@@ -94,7 +94,7 @@ public abstract partial class SqlStore : IPanelStore
         var (students, studentArgs) = InList("s", studentIds);
         var (kindList, kindArgs) = InList("k", kinds);
         return await ReadUploadsAsync(
-            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY id",
+            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY received_utc, id",
             [.. studentArgs, .. kindArgs], ct);
     }
 
@@ -105,9 +105,11 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT u.student_id, u.kind, u.data, u.received_utc FROM uploads u
-            JOIN (SELECT MAX(id) AS id FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})
-                  GROUP BY student_id, kind) newest ON newest.id = u.id
-            ORDER BY u.id
+            WHERE u.id IN (
+                SELECT (SELECT x.id FROM uploads x WHERE x.student_id = g.student_id AND x.kind = g.kind
+                        ORDER BY x.received_utc DESC, x.id DESC LIMIT 1)
+                FROM (SELECT DISTINCT student_id, kind FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})) g)
+            ORDER BY u.received_utc, u.id
             """,
             [.. studentArgs, .. kindArgs], ct);
     }
@@ -153,7 +155,7 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT student_id, kind, data, received_utc FROM uploads
-            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY id
+            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY received_utc, id
             """,
             [.. args, ("@question", question)], ct);
     }
@@ -219,6 +221,38 @@ public abstract partial class SqlStore : IPanelStore
 
     public Task EndTeacherSessionAsync(string tokenHash, CancellationToken ct = default) =>
         ExecuteAsync("DELETE FROM teacher_sessions WHERE token_hash = @token", ct, ("@token", tokenHash));
+
+    public Task<int> EndTeacherSessionsAsync(int teacherId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task SetTeacherPasswordAsync(int teacherId, string passwordHash, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var hash = Command(conn, tx, "UPDATE teachers SET password_hash = @hash WHERE id = @teacher",
+                ("@hash", passwordHash), ("@teacher", teacherId));
+            await hash.ExecuteNonQueryAsync(ct);
+            await using var sessions = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            return await sessions.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task<int> RemoveTeacherAsync(int teacherId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var members = Command(conn, tx,
+                "DELETE FROM class_students WHERE class_id IN (SELECT id FROM classes WHERE teacher_id = @teacher)", ("@teacher", teacherId));
+            await members.ExecuteNonQueryAsync(ct);
+            await using var classes = Command(conn, tx, "DELETE FROM classes WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            var removed = await classes.ExecuteNonQueryAsync(ct);
+            await using var sessions = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            await sessions.ExecuteNonQueryAsync(ct);
+            await using var teacher = Command(conn, tx, "DELETE FROM teachers WHERE id = @teacher", ("@teacher", teacherId));
+            await teacher.ExecuteNonQueryAsync(ct);
+            return removed;
+        }, ct);
 
     public Task<int> AddClassAsync(int teacherId, string name, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>

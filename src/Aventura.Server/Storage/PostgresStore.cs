@@ -150,6 +150,10 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
             PRIMARY KEY (name_key, address));
         CREATE INDEX login_successes_time ON login_successes (signed_utc);
         """,
+        """
+        CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
+        CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

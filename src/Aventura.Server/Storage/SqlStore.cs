@@ -25,10 +25,9 @@ public abstract partial class SqlStore : IStore
 
     public abstract ValueTask DisposeAsync();
 
-    protected static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    protected DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
+        var cmd = NewCommand(conn, sql);
         cmd.Transaction = tx;
         foreach (var (name, value) in args)
         {
@@ -37,6 +36,14 @@ public abstract partial class SqlStore : IStore
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
+        return cmd;
+    }
+
+    /// <summary>A command with this text and no parameters; the caller disposes it.</summary>
+    protected virtual DbCommand NewCommand(DbConnection conn, string sql)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
         return cmd;
     }
 
@@ -277,7 +284,7 @@ public abstract partial class SqlStore : IStore
     {
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY id",
+            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY received_utc, id",
             ("@student", studentId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<UploadEntity>();
