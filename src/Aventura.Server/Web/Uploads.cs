@@ -83,7 +83,7 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
         UploadTimings.Keep.Since(step);
         if (result == KeepResult.TooFast)
             // The count starts again with the next minute.
-            context.Response.Headers.RetryAfter = (60 - upload.ReceivedUtc.Second).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            context.Response.Headers.RetryAfter = (60 - now.Second).ToString(CultureInfo.InvariantCulture);
         return result switch
         {
             KeepResult.TooFast => TooFast,
