@@ -36,7 +36,7 @@ public static class HospitalMapa2Scene
         level.Coins(20f, 3);
 
         // 18: a squared board where each square is five patients.
-        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Cada cuadro vale 5 pacientes");
+        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Cada cuadro vale 5 pacientes", labelStep: 15);
         level.Person("Doctor Luis", Characters.Looks.Doctor, 24f, 3.4f);
         level.Question(18, 25f, side: -2.6f);
 
