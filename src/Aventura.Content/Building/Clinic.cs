@@ -64,7 +64,7 @@ public static class Clinic
     /// <summary>A pictogram read from left to right: one row per group, its name, then one cross for every patient group; the key under it.</summary>
     public static Transform Pictogram(Scene scene, string name, Vector3 at, float yaw, IReadOnlyList<(string Name, int Count)> rows, Action<Vector3, string> label, string title, string key)
     {
-        var width = 7.2f;
+        var width = PictogramWidth(rows.Max(r => r.Count));
         var board = Easel(scene, name, at, yaw, width, 3.2f);
         for (var r = 0; r < rows.Count; r++)
         {
@@ -142,6 +142,9 @@ public static class Clinic
 
     /// <summary>How wide a bar chart of this many bars stands, so a scene can keep it clear of the way.</summary>
     public static float BarChartWidth(int bars) => 2f + bars * 1.15f;
+
+    /// <summary>How wide a pictogram stands whose longest row has this many crosses: the names, then the crosses.</summary>
+    public static float PictogramWidth(int mostCrosses) => 3.4f + mostCrosses * 0.55f;
 
     private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

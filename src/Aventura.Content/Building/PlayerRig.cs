@@ -46,21 +46,6 @@ public static class PlayerRig
         return new Rig(paola, juan, pivot, camera);
     }
 
-    /// <summary>A golden arrow floating over the chosen character, turning to point down the street (+x).</summary>
-    public static Lookat_Pointer Pointer(Scene scene, Rig rig)
-    {
-        var go = scene.CreateObject("Puntero");
-        go.transform.position = rig.Paola.transform.position + new Vector3(0, 4f, 0);
-        PointerArrow.Build(scene, go.transform);
-        var pointer = go.AddComponent<Lookat_Pointer>();
-        pointer.tipoRotacion = 1;
-        pointer.paola = rig.Paola.transform;
-        pointer.Juan = rig.Juan.transform;
-        foreach (var figure in new[] { rig.Paola, rig.Juan })
-            figure.GetComponent<Personaje>()!.lookat = go.transform;
-        return pointer;
-    }
-
     /// <summary>What the dog says when it has fallen behind, from a file of its own so every level shares it.</summary>
     private static Flowchart PetChart(Scene scene)
     {

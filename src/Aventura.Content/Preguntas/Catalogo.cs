@@ -1,4 +1,5 @@
 using Aventura.Engine.Dialogue;
+using Aventura.Game.scenario;
 using YamlDotNet.Core;
 using YamlDotNet.Serialization;
 
@@ -13,6 +14,9 @@ public sealed class Opcion
     public string texto { get; set; } = "";
     public string? tag { get; set; }
     public string? desliz { get; set; }
+
+    /// <summary>In a question drawn anew, the text with {names}; with today's numbers it reads as <see cref="texto"/>.</summary>
+    public string? plantilla { get; set; }
 
     /// <summary>
     /// For a wrong option whose thinking is a calculation, that calculation with the question's numbers
@@ -45,8 +49,31 @@ public sealed class Pregunta
     public string habilidad { get; set; } = "";
     public List<Opcion> opciones { get; set; } = [];
 
+    /// <summary>For a question drawn anew on a replay: its numbers, with today's value and their range.</summary>
+    public Dictionary<string, Parametro>? parametros { get; set; }
+
+    /// <summary>Values worked out from the parameters, in order: each may use those above it.</summary>
+    public Dictionary<string, string> formulas { get; set; } = [];
+
+    /// <summary>What every set of numbers must meet, such as "ancho &lt; largo".</summary>
+    public List<string> condiciones { get; set; } = [];
+
+    /// <summary>The statement and the right option with {names} (each option has its own); with today's numbers they read as above.</summary>
+    public TextosPlantilla? plantilla { get; set; }
+
+    /// <summary>The checked template, when the question is one.</summary>
+    [YamlIgnore]
+    public Plantilla? Sorteo { get; internal set; }
+
     /// <summary>The flowchart block that asks it.</summary>
     public string Bloque => "Pregunta_" + numero;
+}
+
+/// <summary>The texts of a template, with {names} of its parameters and formulas.</summary>
+public sealed class TextosPlantilla
+{
+    public string enunciado { get; set; } = "";
+    public string correcta { get; set; } = "";
 }
 
 /// <summary>
@@ -79,9 +106,58 @@ public static class Catalogo
         preguntas ??= [];
         var vistos = new HashSet<int>();
         foreach (var p in preguntas)
-            if (Revisar(p, vistos) is { } falla)
-                throw new InvalidDataException($"{archivo}: la pregunta {p.numero}: {falla}");
+            if ((Revisar(p, vistos) ?? RevisarPlantilla(p)) is { } falla)
+                throw new InvalidDataException($"{archivo}:{Linea(yaml, p.numero)}: la pregunta {p.numero}: {falla}");
+        foreach (var nivel in preguntas.Where(p => p.Sorteo != null).GroupBy(p => p.nivel))
+        {
+            var repetido = nivel.SelectMany(p => p.Sorteo!.Nombres).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
+            if (repetido != null)
+                throw new InvalidDataException($"{archivo}: dos preguntas de {nivel.Key} usan el nombre \"{repetido.Key}\"; en un nivel cada nombre es de una sola");
+        }
         return preguntas;
+    }
+
+    /// <summary>The questions of a level that draw new numbers on a replay.</summary>
+    public static IEnumerable<Plantilla> PlantillasDe(IEnumerable<Pregunta> catalogo, string nivel) =>
+        catalogo.Where(p => p.nivel == nivel && p.Sorteo != null).Select(p => p.Sorteo!);
+
+    // The line of a question's entry, so that a fault is found where it is written.
+    private static int Linea(string yaml, int numero)
+    {
+        var lineas = yaml.Split('\n');
+        for (var i = 0; i < lineas.Length; i++)
+            if (lineas[i].TrimEnd() == $"- numero: {numero}")
+                return i + 1;
+        return 1;
+    }
+
+    private static string? RevisarPlantilla(Pregunta p)
+    {
+        if (p.parametros == null)
+            return p.plantilla != null || p.formulas.Count > 0 || p.condiciones.Count > 0 ? "las fórmulas y la plantilla van con \"parametros\"" : null;
+        if (p.plantilla == null)
+            return "una pregunta con \"parametros\" lleva su \"plantilla\"";
+        if (p.opciones.FirstOrDefault(o => o.plantilla == null) is { } sin)
+            return $"la opción \"{sin.texto}\" lleva su \"plantilla\", como todas las de una pregunta con \"parametros\"";
+        try
+        {
+            var textos = p.opciones.Select(o => o.plantilla!).ToList();
+            p.Sorteo = Plantilla.Crear(p.numero, p.parametros, p.formulas, p.condiciones, p.plantilla.enunciado, p.plantilla.correcta, textos);
+        }
+        catch (FormulaException e)
+        {
+            return e.Message;
+        }
+        var hoy = p.Sorteo.Hoy;
+        string Llenar(string t) => Plantilla.Llenar(t, hoy);
+        if (Llenar(p.plantilla.enunciado) != p.enunciado)
+            return $"con los números de hoy la plantilla dice \"{Llenar(p.plantilla.enunciado)}\", no el enunciado";
+        if (Llenar(p.plantilla.correcta) != p.correcta)
+            return $"con los números de hoy la respuesta de la plantilla es {Llenar(p.plantilla.correcta)}, no {p.correcta}";
+        foreach (var o in p.opciones)
+            if (Llenar(o.plantilla!) != o.texto)
+                return $"con los números de hoy la plantilla {o.plantilla} de la opción \"{o.texto}\" dice \"{Llenar(o.plantilla!)}\"";
+        return null;
     }
 
     private static string? Revisar(Pregunta p, HashSet<int> vistos)

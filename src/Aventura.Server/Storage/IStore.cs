@@ -4,7 +4,11 @@ public sealed record StudentEntity(int Id, string Name, string PasswordHash, Dat
 
 public sealed record StudentSummary(int Id, string Name, DateTime CreatedUtc, int Uploads, DateTime? LastUploadUtc);
 
-/// <summary>One upload as received: its kind (the path it came by) and its fields as compact JSON.</summary>
+/// <summary>
+/// One upload as received: its kind (the path it came by) and its fields as compact JSON. Its time is when
+/// the game made the result (its Made-At header), or the arrival when the game did not say; a student's
+/// uploads are read in that order.
+/// </summary>
 public sealed record UploadEntity(int StudentId, string Kind, string Data, DateTime ReceivedUtc);
 
 public sealed record LevelRecordEntity(int Id, int StudentId, int NivelId, int Intents, int Coins, DateTime UpdatedUtc);

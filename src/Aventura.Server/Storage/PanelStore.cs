@@ -31,11 +31,61 @@ public abstract partial class SqlStore : IPanelStore
         var (list, args) = InList("s", studentIds);
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY id", args);
+            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY received_utc, id", args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<RespuestaEntity>();
         while (await r.ReadAsync(ct))
             found.Add(new RespuestaEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), ReadTime(r, 3), r.GetBoolean(4)));
+        return found;
+    }
+
+    public async Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"""
+            SELECT s.id,
+                   (SELECT COALESCE(MAX(u.id), 0) FROM uploads u WHERE u.student_id = s.id),
+                   (SELECT COUNT(*) FROM uploads u WHERE u.student_id = s.id),
+                   (SELECT COALESCE(MAX(r.id), 0) FROM respuestas r WHERE r.student_id = s.id),
+                   (SELECT COUNT(*) FROM respuestas r WHERE r.student_id = s.id)
+            FROM students s WHERE s.id IN ({list})
+            """, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new Dictionary<int, RowMarks>();
+        while (await r.ReadAsync(ct))
+            found[r.GetInt32(0)] = new RowMarks(Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)), Convert.ToInt64(r.GetValue(3)), Convert.ToInt64(r.GetValue(4)));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<(long Row, UploadEntity Upload)>> ListUploadsAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default)
+    {
+        var (students, studentArgs) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT id, student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND id > @after ORDER BY id",
+            [.. studentArgs, ("@after", after)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<(long, UploadEntity)>();
+        while (await r.ReadAsync(ct))
+            found.Add((Convert.ToInt64(r.GetValue(0)), new UploadEntity(r.GetInt32(1), r.GetString(2), r.GetString(3), ReadTime(r, 4))));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<(long Row, RespuestaEntity Respuesta)>> ListRespuestasAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT id, student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) AND id > @after ORDER BY id",
+            [.. args, ("@after", after)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<(long, RespuestaEntity)>();
+        while (await r.ReadAsync(ct))
+            found.Add((Convert.ToInt64(r.GetValue(0)), new RespuestaEntity(r.GetInt32(1), r.GetInt32(2), r.GetString(3), ReadTime(r, 4), r.GetBoolean(5))));
         return found;
     }
 
@@ -44,7 +94,7 @@ public abstract partial class SqlStore : IPanelStore
         var (students, studentArgs) = InList("s", studentIds);
         var (kindList, kindArgs) = InList("k", kinds);
         return await ReadUploadsAsync(
-            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY id",
+            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY received_utc, id",
             [.. studentArgs, .. kindArgs], ct);
     }
 
@@ -55,9 +105,11 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT u.student_id, u.kind, u.data, u.received_utc FROM uploads u
-            JOIN (SELECT MAX(id) AS id FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})
-                  GROUP BY student_id, kind) newest ON newest.id = u.id
-            ORDER BY u.id
+            WHERE u.id IN (
+                SELECT (SELECT x.id FROM uploads x WHERE x.student_id = g.student_id AND x.kind = g.kind
+                        ORDER BY x.received_utc DESC, x.id DESC LIMIT 1)
+                FROM (SELECT DISTINCT student_id, kind FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})) g)
+            ORDER BY u.received_utc, u.id
             """,
             [.. studentArgs, .. kindArgs], ct);
     }
@@ -103,7 +155,7 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT student_id, kind, data, received_utc FROM uploads
-            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY id
+            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY received_utc, id
             """,
             [.. args, ("@question", question)], ct);
     }
@@ -286,6 +338,7 @@ public abstract partial class SqlStore : IPanelStore
                 await using var rows = Command(conn, tx, $"DELETE FROM {table} WHERE student_id = @student", ("@student", studentId));
                 await rows.ExecuteNonQueryAsync(ct);
             }
+            sessions.ForgetStudent(studentId);
             await using var student = Command(conn, tx, "DELETE FROM students WHERE id = @student", ("@student", studentId));
             return await student.ExecuteNonQueryAsync(ct) == 1;
         }, ct);

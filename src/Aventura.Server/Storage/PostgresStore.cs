@@ -30,6 +30,9 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
             builder.MaxPoolSize = Math.Max(1, poolSize);
         if (!given.Contains("timeout"))
             builder.Timeout = DefaultPoolWaitSeconds;
+        // The few statements of every upload are prepared once per connection instead of parsed each time.
+        if (!given.Contains("maxautoprepare"))
+            builder.MaxAutoPrepare = 32;
         return builder.ConnectionString;
     }
 
@@ -147,6 +150,10 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
             PRIMARY KEY (name_key, address));
         CREATE INDEX login_successes_time ON login_successes (signed_utc);
         """,
+        """
+        CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
+        CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.
@@ -161,6 +168,22 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
         var result = await work(conn, tx);
         await tx.CommitAsync(ct);
         return result;
+    }
+
+    // The key and the count in one round trip: the count runs only when the key is new.
+    protected override async Task<long?> CountOnceAsync(DbConnection conn, DbTransaction tx, UploadSlot slot, CancellationToken ct)
+    {
+        if (slot.Key is null)
+            return await base.CountOnceAsync(conn, tx, slot, ct);
+        await using var both = Command(conn, tx,
+            $"""
+            WITH kept AS (
+                INSERT INTO request_keys (student_id, key, received_utc) VALUES (@student, @key, @at) ON CONFLICT DO NOTHING RETURNING 1)
+            INSERT INTO upload_rate (student_id, minute, used) SELECT @student, @minute, 1 WHERE EXISTS (SELECT 1 FROM kept)
+            {CountRate}
+            """,
+            ("@student", slot.StudentId), ("@key", slot.Key), ("@at", TimeValue(slot.NowUtc)), ("@minute", Minute(slot.NowUtc)));
+        return await both.ExecuteScalarAsync(ct) is { } used and not DBNull ? Convert.ToInt64(used) : null;
     }
 
     protected override string JsonInt(string column, string member) => $"(({column})::jsonb->>'{member}')::int";
