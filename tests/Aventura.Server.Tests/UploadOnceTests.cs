@@ -50,6 +50,8 @@ public sealed class UploadOnceTests(ITestOutputHelper output)
         Assert.All(repeats, s => Assert.Equal(HttpStatusCode.OK, s));
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], more);
         Assert.Equal(4, (await server.Panel().ListRespuestasAsync([ana])).Count);
+        using (var refused = await game.PutJsonAsync("/v1/respuestas", Tag(ana, 6)))
+            Assert.InRange(refused.Headers.RetryAfter?.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60));
         // The one that was kept is still answered as kept, past the rate.
         Assert.Equal(HttpStatusCode.OK, await PutTagAsync(game, ana, 5, Key));
         Assert.Equal(4, (await server.Panel().ListRespuestasAsync([ana])).Count);

@@ -81,6 +81,9 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
                 return refusal is null;
             }, CancellationToken.None);
         UploadTimings.Keep.Since(step);
+        if (result == KeepResult.TooFast)
+            // The count starts again with the next minute.
+            context.Response.Headers.RetryAfter = (60 - upload.ReceivedUtc.Second).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return result switch
         {
             KeepResult.TooFast => TooFast,
