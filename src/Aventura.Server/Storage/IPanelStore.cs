@@ -58,6 +58,15 @@ public interface IPanelStore
     Task<int?> FindTeacherSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default);
     Task EndTeacherSessionAsync(string tokenHash, CancellationToken ct = default);
 
+    /// <summary>Ends every session of the teacher; the number ended.</summary>
+    Task<int> EndTeacherSessionsAsync(int teacherId, CancellationToken ct = default);
+
+    /// <summary>Replaces the teacher's password hash and ends their sessions.</summary>
+    Task SetTeacherPasswordAsync(int teacherId, string passwordHash, CancellationToken ct = default);
+
+    /// <summary>Deletes the teacher, their sessions and their classes; the students stay. The number of classes deleted.</summary>
+    Task<int> RemoveTeacherAsync(int teacherId, CancellationToken ct = default);
+
     Task<int> AddClassAsync(int teacherId, string name, CancellationToken ct = default);
     Task<ClassEntity?> FindClassAsync(int classId, CancellationToken ct = default);
     Task<ClassEntity?> FindClassAsync(int teacherId, string name, CancellationToken ct = default);

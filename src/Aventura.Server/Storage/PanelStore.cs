@@ -222,6 +222,38 @@ public abstract partial class SqlStore : IPanelStore
     public Task EndTeacherSessionAsync(string tokenHash, CancellationToken ct = default) =>
         ExecuteAsync("DELETE FROM teacher_sessions WHERE token_hash = @token", ct, ("@token", tokenHash));
 
+    public Task<int> EndTeacherSessionsAsync(int teacherId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task SetTeacherPasswordAsync(int teacherId, string passwordHash, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var hash = Command(conn, tx, "UPDATE teachers SET password_hash = @hash WHERE id = @teacher",
+                ("@hash", passwordHash), ("@teacher", teacherId));
+            await hash.ExecuteNonQueryAsync(ct);
+            await using var sessions = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            return await sessions.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task<int> RemoveTeacherAsync(int teacherId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var members = Command(conn, tx,
+                "DELETE FROM class_students WHERE class_id IN (SELECT id FROM classes WHERE teacher_id = @teacher)", ("@teacher", teacherId));
+            await members.ExecuteNonQueryAsync(ct);
+            await using var classes = Command(conn, tx, "DELETE FROM classes WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            var removed = await classes.ExecuteNonQueryAsync(ct);
+            await using var sessions = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            await sessions.ExecuteNonQueryAsync(ct);
+            await using var teacher = Command(conn, tx, "DELETE FROM teachers WHERE id = @teacher", ("@teacher", teacherId));
+            await teacher.ExecuteNonQueryAsync(ct);
+            return removed;
+        }, ct);
+
     public Task<int> AddClassAsync(int teacherId, string name, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
