@@ -90,6 +90,8 @@ public static class HospitalMapa2Scene
         World.Block(scene, "Tapa", new Vector3(0, 0.55f, 0), new Vector3(0.3f, 0.12f, 0.3f), Color.White, MeshShape.Cylinder, bottle);
         World.Block(scene, "Etiqueta", new Vector3(0, 0.25f, 0.18f), new Vector3(0.26f, 0.2f, 0.01f), Color.White, parent: bottle);
         level.Datum(Level.At(along, 4.3f) + new Vector3(0, 2.4f, 0), "Una docena de pastillas", 18);
+        // The pharmacist who tells the dozen, at his counter.
+        level.Person("Farmacéutico", Characters.Looks.Doctor, along + 2f, 4.4f);
         var count = level.Tag(Level.At(along, 4.3f) + new Vector3(0, 1.0f, 0), "?", Palette.Gold, 26);
         var pills = level.Volume("Farmacia", Level.At(along), new Vector3(2f, 2f, Level.HalfWidth * 2f)).AddComponent<medician>();
         pills.flowchart_ = level.Chart;
