@@ -126,7 +126,7 @@ public static class Clinic
     }
 
     /// <summary>A white board on two legs, the frame in the ink of the menus.</summary>
-    private static Transform Easel(Scene scene, string name, Vector3 at, float yaw, float width, float height)
+    internal static Transform Easel(Scene scene, string name, Vector3 at, float yaw, float width, float height)
     {
         var board = World.Group(scene, name, at, yaw);
         foreach (var x in new[] { -width / 2f + 0.2f, width / 2f - 0.2f })
