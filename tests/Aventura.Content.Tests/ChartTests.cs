@@ -66,7 +66,9 @@ public class ChartTests
     [Fact]
     public void The_board_of_hospital_level_2_writes_its_scale_every_fifteen_so_the_numbers_do_not_pile_up()
     {
-        var words = Words(HospitalMapa2Scene.Name);
+        // The board's own words: the chart the child builds stands further back along the path, with its own scale.
+        var all = Words(HospitalMapa2Scene.Name);
+        var words = all.SelectMany(g => g.Where(p => p.X is > 26f and < 34f).Select(p => (g.Key, p))).ToLookup(w => w.Key, w => w.p);
         var scale = new[] { 15, 30, 45, 60 }.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.All(scale, v => Assert.NotEmpty(words[v]));
         Assert.All(new[] { 5, 10, 20, 25, 35, 40, 50, 55 }, v => Assert.Empty(words[v.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
