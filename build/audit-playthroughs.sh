@@ -25,7 +25,7 @@ run() {
     for l in $levels; do open+="INSERT INTO preferences VALUES ('esenario_$l', 'int', 2, NULL);"; done
     sqlite3 "$dir/datos/preferencias.db" "$schema $open"
     sqlite3 "$dir/datos/ajustes.db" "$schema INSERT INTO preferences VALUES ('tamano_texto', 'int', $size, NULL);"
-    local script="$root/tests/Aventura.Content.Tests/Scripts/$name.txt"
+    local script="${AUDIT_SCRIPTS:-$root/tests/Aventura.Content.Tests/Scripts}/$name.txt"
     local last
     last=$(grep -v '^#' "$script" | awk 'NF{t=$1} END{print t}')
     local frames

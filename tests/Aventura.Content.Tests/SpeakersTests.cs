@@ -48,4 +48,35 @@ public partial class SpeakersTests
         var moved = ((marta.transform.eulerAngles.Y - martaYaw) % 360f + 540f) % 360f - 180f;
         Assert.InRange(moved, -5f, 5f);
     }
+
+    [Fact]
+    public void At_the_star_panel_the_character_cheers_with_her_arms_up()
+    {
+        using var host = Game.Start();
+        host.Boot("FundoFierro_Mapa_1");
+        host.Run(5);
+        var scene = host.Runtime.Scenes.Active;
+        var player = host.Runtime.Scenes.FindWithTag("Jugador")!.transform;
+        var hand = FindBelow(player, "Mano")!;
+        var shoulder = hand.parent!;
+        Assert.True(hand.position.Y < shoulder.position.Y, "the arms hang before the stars");
+
+        scene.FindIncludingInactive("PanelEstrellas")!.SetActive(true);
+        host.Run(3);
+        Assert.True(scene.Find("Alegria")!.GetComponent<Building.HappyPose>()!.Alegre);
+        Assert.True(hand.position.Y > shoulder.position.Y + 0.2f, $"hand at {hand.position.Y}, shoulder at {shoulder.position.Y}");
+    }
+
+    private static Aventura.Engine.Transform? FindBelow(Aventura.Engine.Transform t, string name)
+    {
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.gameObject.name == name && child.gameObject.activeInHierarchy)
+                return child;
+            if (FindBelow(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
 }

@@ -27,6 +27,7 @@ public sealed partial class Level
         AttachQuestion(go, name, marker);
         AttachFocus(go);
         Guide(marker, along, GuideStep.Question);
+        PracticeSpot(number, along);
         return go;
     }
 
