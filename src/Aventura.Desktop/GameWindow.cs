@@ -96,6 +96,9 @@ internal sealed class GameWindow : IDisposable
     private int mostDrawCalls;
     private readonly List<double> frameMilliseconds = [];
 
+    /// <summary>A screenshot the next frame takes before it is shown (for the benchmarks).</summary>
+    internal string? NextScreenshot { get; set; }
+
     /// <summary>The scene renderer, for the benchmarks' counts.</summary>
     internal SceneRenderer Scene => scene;
 
@@ -148,6 +151,11 @@ internal sealed class GameWindow : IDisposable
         DrawFrame(width, height);
         foreach (var path in script?.TakeScreenshots() ?? [])
             TakeScreenshot(path);
+        if (NextScreenshot is { } asked)
+        {
+            NextScreenshot = null;
+            TakeScreenshot(asked);
+        }
         if (last && options.ScreenshotPath != null)
         {
             TakeScreenshot(options.ScreenshotPath);

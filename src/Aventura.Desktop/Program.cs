@@ -9,6 +9,7 @@ using Aventura.Engine.Storage;
 using Microsoft.Extensions.Logging;
 
 WindowsConsole.JoinParent();
+NativeHeap.LimitArenas();
 
 HostOptions options;
 InputScript? script = null;
