@@ -229,7 +229,7 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Fixture wine, ITestO
         {
             // Teachers type the password after the command, not on its line where others could read it.
             const string iterations = "--Aventura:PasswordIterations=1000";
-            var added = Builds.Run(Builds.Server, ["students", "add", Student, "--password-stdin", iterations], stdin: Password + "\n");
+            var added = Builds.Run(Builds.Server, ["students", "add", Student, "--password-stdin", iterations], stdin: Password + "\n", environment: Builds.Windowless);
             Assert.True(added.ExitCode == 0, added.Output);
 
             var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -242,7 +242,7 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Fixture wine, ITestO
                     lines.Add(e.Data);
                 if (PackageTests.Listening().Match(e.Data) is { Success: true } m)
                     listening.TrySetResult(new Uri(m.Groups[1].Value));
-            });
+            }, Builds.Windowless);
             try
             {
                 var uri = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));

@@ -37,6 +37,12 @@ public sealed class WineBuilds : IDisposable
     public string LinuxGame => Path.Combine(root.Value, "linux", "Aventura", "Aventura");
     public string Prefix => Path.Combine(root.Value, "prefijo");
 
+    /// <summary>
+    /// A second prefix for programs that keep running without a window (the server): a prefix keeps the screen
+    /// size its first program saw while any of its programs runs, and a window opened later would be cut to it.
+    /// </summary>
+    public Dictionary<string, string> Windowless => new() { ["WINEPREFIX"] = Path.Combine(root.Value, "prefijo-sin-pantalla") };
+
     /// <summary>The Windows user's local application data folder inside the prefix.</summary>
     public string LocalAppData =>
         Directory.GetDirectories(Path.Combine(Prefix, "drive_c", "users"))
@@ -71,9 +77,9 @@ public sealed class WineBuilds : IDisposable
     }
 
     /// <summary>Starts a Windows program that keeps running (the server); the caller stops it.</summary>
-    public Process Start(string exe, IEnumerable<string> args, DataReceivedEventHandler lines)
+    public Process Start(string exe, IEnumerable<string> args, DataReceivedEventHandler lines, IDictionary<string, string>? environment = null)
     {
-        var start = Info(root.Value, "wine", [exe, .. args], null);
+        var start = Info(root.Value, "wine", [exe, .. args], environment);
         start.WorkingDirectory = Path.GetDirectoryName(exe)!;
         var process = new Process { StartInfo = start };
         process.OutputDataReceived += lines;
@@ -173,13 +179,14 @@ public sealed class WineBuilds : IDisposable
     {
         if (!root.IsValueCreated)
             return;
-        // Ends the prefix's wineserver and whatever still runs in it.
-        try
-        {
-            using var kill = Process.Start(Info(root.Value, "wineserver", ["-k"], null))!;
-            kill.WaitForExit(TimeSpan.FromSeconds(20));
-        }
-        catch (System.ComponentModel.Win32Exception) { }
+        // Ends each prefix's wineserver and whatever still runs in it.
+        foreach (var prefix in new[] { null, Windowless })
+            try
+            {
+                using var kill = Process.Start(Info(root.Value, "wineserver", ["-k"], prefix))!;
+                kill.WaitForExit(TimeSpan.FromSeconds(20));
+            }
+            catch (System.ComponentModel.Win32Exception) { }
         try
         {
             Directory.Delete(root.Value, recursive: true);
