@@ -73,4 +73,21 @@ public class FrameBench
 
     [Benchmark]
     public void FrameWith100kInactive() => crowded.Runtime.Frame(1f / 60f);
+
+    /// <summary>
+    /// The same frame and direct loop, repeated a given number of times outside BenchmarkDotNet, for an
+    /// instruction counter such as valgrind's callgrind, which a loaded machine does not disturb:
+    /// run it with 0 repeats too and subtract that start-up from both.
+    /// </summary>
+    public static int Repeat(string what, int times)
+    {
+        var bench = new FrameBench { plain = Build(0), direct = new Spinner[Components] };
+        for (var i = 0; i < Components; i++)
+            bench.direct[i] = new Spinner();
+        Action step = what == "direct" ? bench.DirectLoop : bench.Frame;
+        for (var i = 0; i < times; i++)
+            step();
+        bench.plain.Dispose();
+        return 0;
+    }
 }

@@ -34,10 +34,12 @@ internal static class GameRuns
     /// <summary>
     /// Plays from the splash to the scenario menu, clicks a level's button and reports the time from that
     /// click to the level's first drawn frame, by the window's own report lines; median over several runs.
+    /// A second argument names another build to start, as for the start-up.
     /// </summary>
     public static void LevelLoad(string[] args)
     {
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var game = args.Length > 1 ? Path.GetFullPath(args[1]) : Path.Combine(AppContext.BaseDirectory, "Aventura.dll");
         (string Area, string Button, string Scene)[] levels =
         [
             ("cargar_esenario_fundo", "Fundo_Comparacion", "FundoFierro_Mapa_1"),
@@ -50,7 +52,7 @@ internal static class GameRuns
             var times = new List<double>();
             for (var i = 0; i < runs; i++)
             {
-                var lines = RunGame(Path.Combine(AppContext.BaseDirectory, "Aventura.dll"), ["--script", script, "--report"], _ => { });
+                var lines = RunGame(game, ["--script", script, "--report"], _ => { });
                 times.Add(Value(lines, $"scene-first-frame name={scene} ms") - Value(lines, $"click name={button} ms"));
             }
             Console.WriteLine($"level button \"{button}\" to the first drawn frame of {scene}: median {Median(times):F0} ms over {runs} runs; all: {string.Join(", ", times.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))} ms");

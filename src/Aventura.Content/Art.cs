@@ -24,6 +24,16 @@ public static class Art
     private static readonly Lazy<Sprite> facePaola = new(() => PaintFace("cara_paola", girl: true));
     private static readonly Lazy<Sprite> faceJuan = new(() => PaintFace("cara_juan", girl: false));
 
+    /// <summary>
+    /// Paints every picture now, the title first; meant for a background thread at start-up, so neither the
+    /// splash nor a level's first star waits for its pixels. Safe beside the game: each is painted once.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        foreach (var picture in (Lazy<Sprite>[])[title, star, starSlot, coin, padlock, check, badge, arrow, arrowLeft, upload, facePaola, faceJuan])
+            _ = picture.Value;
+    }
+
     public static Sprite Padlock => padlock.Value;
     public static Sprite Check => check.Value;
     public static Sprite Star => star.Value;

@@ -44,6 +44,8 @@ internal sealed class GameWindow : IDisposable
         overlay = new OverlayRenderer(fonts);
         if (options.AuditText)
             overlay.Painter.Audit = new TextAudit();
+        if (options.AuditOverlap)
+            overlay.Painter.Overlaps = new OverlapAudit();
         messageBox = new MessageBoxOverlay(fonts);
         audio = RaylibAudio.Open(runtime.Log);
         runtime.Audio.Output = audio;
@@ -173,6 +175,12 @@ internal sealed class GameWindow : IDisposable
             foreach (var problem in audit.Problems.Take(20))
                 Console.WriteLine($"text-audit: {problem}");
         }
+        if (overlay.Painter.Overlaps is { } overlaps)
+        {
+            Console.WriteLine($"overlap-audit={overlaps.Frames}");
+            foreach (var pair in overlaps.Pairs.Take(20))
+                Console.WriteLine($"overlap-audit: {pair}");
+        }
     }
 
     internal void Boot()
@@ -197,6 +205,7 @@ internal sealed class GameWindow : IDisposable
         ClearBackground(SceneRenderer.Background(runtime));
         scene.Draw(runtime, width, height);
         overlay.Draw(runtime, width, height);
+        overlay.Painter.Overlaps?.EndFrame();
         messageBox.Draw(width, height);
     }
 

@@ -4,7 +4,7 @@ namespace Aventura.Desktop;
 
 /// <summary>
 /// The window's own options; everything else on the command line goes to the settings.
-/// --script FILE, --frames N, --screenshot FILE, --scene NAME|POSITION, --report, --audit-text, --version.
+/// --script FILE, --frames N, --screenshot FILE, --scene NAME|POSITION, --report, --audit-text, --audit-overlap, --version.
 /// </summary>
 internal sealed record HostOptions
 {
@@ -20,6 +20,9 @@ internal sealed record HostOptions
 
     /// <summary>Note every text drawn outside its room and print the list at the end.</summary>
     public bool AuditText { get; init; }
+
+    /// <summary>Count the frames in which two texts on screen cover each other and print the count at the end.</summary>
+    public bool AuditOverlap { get; init; }
 
     /// <summary>Print the version and exit, without opening a window.</summary>
     public bool Version { get; init; }
@@ -61,6 +64,9 @@ internal sealed record HostOptions
                 case "--audit-text":
                     options = options with { AuditText = true };
                     break;
+                case "--audit-overlap":
+                    options = options with { AuditOverlap = true };
+                    break;
                 case "--version":
                     options = options with { Version = true };
                     break;
@@ -81,13 +87,14 @@ internal sealed record HostOptions
     }
 
     public const string Usage = """
-        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--audit-text] [--version] [--Clave=valor ...]
+        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--audit-text] [--audit-overlap] [--version] [--Clave=valor ...]
           --script      entrada programada: una orden por línea, "<segundos> <orden> <argumentos>"
           --frames      termina tras N fotogramas
           --screenshot  guarda una captura al final (o en el último fotograma con --frames)
           --scene       empieza en esa escena en lugar del logo
           --report      escribe el tiempo hasta el primer fotograma y la memoria máxima
           --audit-text  al terminar, escribe cada texto que no cupo en su tarjeta
+          --audit-overlap  al terminar, escribe en cuántos fotogramas dos textos se taparon
           --version     escribe la versión y termina
         """;
 }

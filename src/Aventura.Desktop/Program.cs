@@ -31,6 +31,8 @@ if (options.Version)
     return 0;
 }
 
+// The pictures need no window: they are painted while the window opens.
+_ = Task.Run(Art.PaintAhead);
 var settings = GameSettings.Load(options.SettingsArgs);
 using var loggers = GameLogging.CreateFactory(settings);
 var preferences = SqlitePreferences.Open(settings, new GameLog(loggers.CreateLogger("Aventura.Preferencias")));

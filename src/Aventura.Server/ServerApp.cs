@@ -17,7 +17,7 @@ public static class ServerApp
 
     /// <summary>Builds the app and brings the database schema up to date; <paramref name="overrides"/> win over every other setting.</summary>
     public static async Task<WebApplication> BuildAsync(string[] args, IDictionary<string, string?>? overrides = null,
-        TimeProvider? clock = null)
+        TimeProvider? clock = null, Action<ILoggingBuilder>? logging = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -30,6 +30,7 @@ public static class ServerApp
             builder.WebHost.UseUrls(ServerOptions.DefaultUrl);
 
         var options = ReadOptions(builder.Configuration);
+        logging?.Invoke(builder.Logging);
         builder.RunAsService(options);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -42,6 +43,7 @@ public static class ServerApp
         builder.Services.AddSingleton(_ => StoreFactory.Create(options));
         builder.Services.AddSingleton(services => (IPanelStore)services.GetRequiredService<IStore>());
         builder.Services.AddSingleton(new PasswordHasher(options.PasswordIterations));
+        builder.Services.AddSingleton<HashBudget>();
         builder.Services.AddSingleton<LoginThrottle>();
         builder.Services.AddSingleton<SessionService>();
         builder.Services.AddSingleton<Uploads>();
@@ -80,6 +82,7 @@ public static class ServerApp
             af.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
         });
         builder.Services.AddSingleton<TeacherSessions>();
+        builder.Services.AddSingleton<OneTimeNotes>();
         builder.Services.AddSingleton(services =>
         {
             var catalogue = QuestionCatalogue.Load(panel.CataloguePath());
@@ -91,7 +94,8 @@ public static class ServerApp
             return catalogue;
         });
         builder.Services.AddSingleton(services =>
-            new PanelReports(services.GetRequiredService<IPanelStore>(), services.GetRequiredService<QuestionCatalogue>(), panel.Zone()));
+            new PanelReports(services.GetRequiredService<IPanelStore>(), services.GetRequiredService<QuestionCatalogue>(), panel.Zone(),
+                services.GetRequiredService<TimeProvider>()));
     }
 
     static ForwardedHeadersOptions ProxyHeaders(string[] proxies)

@@ -23,7 +23,8 @@ public sealed class ServerHost : IAsyncDisposable
     public IStore Store => app.Services.GetRequiredService<IStore>();
     public ServerOptions Options => app.Services.GetRequiredService<ServerOptions>();
 
-    public static async Task<ServerHost> StartAsync(string dataDir, IDictionary<string, string?>? settings = null, TimeProvider? clock = null)
+    public static async Task<ServerHost> StartAsync(string dataDir, IDictionary<string, string?>? settings = null, TimeProvider? clock = null,
+        Action<ILoggingBuilder>? logging = null)
     {
         var all = new Dictionary<string, string?>
         {
@@ -36,7 +37,7 @@ public sealed class ServerHost : IAsyncDisposable
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             all[key] = value;
-        var app = await ServerApp.BuildAsync([], all, clock);
+        var app = await ServerApp.BuildAsync([], all, clock, logging);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new ServerHost(app, new Uri(address));

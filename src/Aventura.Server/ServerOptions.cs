@@ -17,6 +17,14 @@ public sealed class ServerOptions
     /// <summary>When set, PostgreSQL is used instead of SQLite.</summary>
     public string PostgresConnection { get; set; } = "";
 
+    /// <summary>
+    /// Connections this process keeps to PostgreSQL at most (unless the connection string sets Maximum Pool
+    /// Size). Every server sharing one database needs its own, so their sum must stay under PostgreSQL's
+    /// max_connections (100 by default). When all are taken, a request waits up to the connection string's
+    /// Timeout (5 s unless given) and is then answered 503 with Retry-After.
+    /// </summary>
+    public int PostgresPoolSize { get; set; } = Storage.PostgresStore.DefaultMaxPoolSize;
+
     /// <summary>Path of the form post that carries "Monedas" and "Intentos".</summary>
     public string DataPostPath { get; set; } = "/Zendari/datos.php";
 
@@ -41,7 +49,7 @@ public sealed class ServerOptions
 
     public int MaxFieldLength { get; set; } = 256;
 
-    /// <summary>Failed sign-ins of one name from one address before each further try must wait.</summary>
+    /// <summary>Failed sign-ins of one name from one browser (or one address, for clients without cookies) before each further try must wait.</summary>
     public int LoginFreeFailures { get; set; } = 3;
 
     /// <summary>The first wait; each further failure doubles it, up to <see cref="LoginMaxDelaySeconds"/>.</summary>
@@ -49,8 +57,17 @@ public sealed class ServerOptions
 
     public double LoginMaxDelaySeconds { get; set; } = 60;
 
-    /// <summary>Failed sign-ins of one name in an hour after which addresses that failed are not checked at all.</summary>
+    /// <summary>
+    /// Failed sign-ins of one name in an hour after which addresses that failed are not checked at all, except
+    /// one the name signed in from before while that address alone stays under this number.
+    /// </summary>
     public int LoginFailuresPerHour { get; set; } = 100;
+
+    /// <summary>Password checks one address may spend at once (a class signing in together)…</summary>
+    public int LoginHashesPerAddress { get; set; } = 120;
+
+    /// <summary>…and how many it gets back each minute.</summary>
+    public int LoginHashesPerAddressPerMinute { get; set; } = 120;
 
     /// <summary>
     /// Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed. Empty: the

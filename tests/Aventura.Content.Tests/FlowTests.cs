@@ -29,11 +29,8 @@ public class FlowTests
 
         host.Click("Fundo_Comparacion");
         host.Run();
-        // The level loads in the background while the loading screen stands in for the hidden menu.
-        Assert.Equal("_Menu_esenarios", host.ActiveScene());
-        Assert.True(host.IsActive("PantallaCarga"));
-        Assert.False(host.IsActive("MAINMENU"));
-        host.RunUntilScene("FundoFierro_Mapa_1");
+        // A level that builds quickly replaces the menu at the end of the click's frame.
+        Assert.Equal("FundoFierro_Mapa_1", host.ActiveScene());
         Assert.Equal(4, host.Runtime.Scenes.ActiveIndex);
         host.Run();
         Assert.Equal("Paola", host.Runtime.Scenes.FindWithTag("Jugador")?.name);

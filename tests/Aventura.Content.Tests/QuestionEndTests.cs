@@ -5,26 +5,7 @@ namespace Aventura.Content.Tests;
 /// <summary>A question rewards again each time its end is called, so the flowcharts must call it once.</summary>
 public class QuestionEndTests
 {
-    private static IEnumerable<InvokeCommand> Invokes(IEnumerable<FlowCommand> commands)
-    {
-        foreach (var command in commands)
-        {
-            switch (command)
-            {
-                case InvokeCommand invoke:
-                    yield return invoke;
-                    break;
-                case MenuCommand menu:
-                    foreach (var inner in menu.Choices.SelectMany(c => Invokes(c.Commands)))
-                        yield return inner;
-                    break;
-                case IfCommand test:
-                    foreach (var inner in Invokes(test.Then).Concat(Invokes(test.Else)))
-                        yield return inner;
-                    break;
-            }
-        }
-    }
+    private static IEnumerable<InvokeCommand> Invokes(IEnumerable<FlowCommand> commands) => FlowCommand.All(commands).OfType<InvokeCommand>();
 
     [Fact]
     public void Every_question_of_the_levels_is_ended_in_one_place_and_never_by_its_store_step()

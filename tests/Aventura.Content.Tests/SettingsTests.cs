@@ -6,28 +6,20 @@ namespace Aventura.Content.Tests;
 [Collection(GameCollection.Name)]
 public class MenuScreenTests
 {
-    [Fact]
-    public void The_loading_screen_stays_up_four_tenths_of_a_second_while_its_bar_fills_smoothly()
+    [Theory]
+    [InlineData("cargar_esenario_fundo", "Fundo_Comparacion", "FundoFierro_Mapa_1")]
+    [InlineData("cargar_esenario_Hospital", "Hospital_analisis_suceso", "analisis_sucesos")]
+    public void A_level_opens_on_the_frame_after_its_button_with_no_loading_screen_in_between(string area, string button, string level)
     {
         using var host = Game.Start();
         host.Boot("_Menu_esenarios");
         host.Run(3);
-        host.Click("cargar_esenario_fundo");
+        host.Click(area);
         host.Run();
-        host.Click("Fundo_Comparacion");
+        host.Click(button);
         host.Run();
-        var bar = host.Find("Barra")!.GetComponent<Slider>()!;
-        var seen = new List<float>();
-        while (host.ActiveScene() == "_Menu_esenarios" && seen.Count < 100)
-        {
-            seen.Add(bar.normalizedValue);
-            host.Run();
-        }
-        Assert.Equal("FundoFierro_Mapa_1", host.ActiveScene());
-        // 0.4 s at 60 frames a second, and never a jump of more than a fifth of the bar.
-        Assert.InRange(seen.Count, 23, 27);
-        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.InRange(p.Second - p.First, 0f, 0.2f));
-        Assert.True(seen[^1] > 0.9f, $"the bar ended at {seen[^1]}");
+        Assert.Equal(level, host.ActiveScene());
+        Assert.Null(host.Runtime.Scenes.Active.Find("PantallaCarga"));
     }
 
     [Fact]

@@ -63,6 +63,33 @@ public class SignInTests
     }
 
     [Fact]
+    public async Task Going_back_after_a_sign_in_and_playing_without_an_account_shows_and_sends_no_student()
+    {
+        var data = Directory.CreateTempSubdirectory("aventura-server-").FullName;
+        await using var server = await ServerHost.StartAsync(data);
+        var id = await server.AddStudentAsync("lucia", "clave123");
+        using var host = StartAt(server.BaseAddress.ToString().TrimEnd('/'));
+        SignIn(host, "lucia", "clave123");
+        Assert.True(RunUntilReal(host, () => host.ActiveScene() == "_Seleccion_perosonaje"), $"still in {host.ActiveScene()}");
+        host.Click("Volver");
+        host.Run(3);
+        host.Click("JugarSinCuenta");
+        host.Run(3);
+        host.Click("ElegirPaola");
+        Assert.True(RunUntilReal(host, () => host.ActiveScene() == "_Menu_esenarios"), $"still in {host.ActiveScene()}");
+        host.Run(5);
+        Assert.Equal("Invitado", host.FindComponent<Aventura.Game.menus.JugadorActual>()!.nombre!.text);
+        Assert.Equal(0, Todas_preguntas.todas_preguntas!.user_data.id);
+
+        // A result made now is no one's: the server keeps nothing under the student who signed in before.
+        var alumno = Todas_preguntas.todas_preguntas!.user_data.id;
+        var request = host.Runtime.Outbox.PostForm(server.BaseAddress + "endpoint", [new("idP", alumno.ToString(System.Globalization.CultureInfo.InvariantCulture)), new("idQ", "3"), new("Counter", "2")], alumno);
+        Assert.True(RunUntilReal(host, () => request.isDone));
+        Assert.False(request.isHttpError, request.text);
+        Assert.Empty(await server.Store.ListUploadsAsync(id));
+    }
+
+    [Fact]
     public async Task A_wrong_password_shows_the_message_on_the_form_for_two_seconds()
     {
         var data = Directory.CreateTempSubdirectory("aventura-server-").FullName;

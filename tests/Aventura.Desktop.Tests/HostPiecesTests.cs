@@ -19,11 +19,13 @@ public class HostPiecesTests
         "frames= shot= script=menu.txt scene=_login report=True version=False fixed=True rest=--Data:Folder /tmp/d"
     )]
     [InlineData(new[] { "--version" }, "frames= shot= script= scene= report=False version=True fixed=False rest=")]
+    [InlineData(new[] { "--audit-overlap", "--audit-text" }, "frames= shot= script= scene= report=False version=False fixed=False rest= audits=True,True")]
     public void SplitsTheWindowsOptionsFromTheSettings(string[] args, string expected)
     {
         var o = HostOptions.Parse(args);
         var seen =
-            $"frames={o.Frames} shot={o.ScreenshotPath} script={o.ScriptPath} scene={o.StartScene} report={o.Report} version={o.Version} fixed={o.FixedStep} rest={string.Join(' ', o.SettingsArgs)}";
+            $"frames={o.Frames} shot={o.ScreenshotPath} script={o.ScriptPath} scene={o.StartScene} report={o.Report} version={o.Version} fixed={o.FixedStep} rest={string.Join(' ', o.SettingsArgs)}"
+            + (o.AuditText || o.AuditOverlap ? $" audits={o.AuditText},{o.AuditOverlap}" : "");
         Assert.Equal(expected, seen);
     }
 

@@ -126,8 +126,9 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
 
         await page.GetByRole(AriaRole.Link, new() { Name = "4.º A" }).ClickAsync();
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("4.º A");
-        await Assertions.Expect(page.Locator("tbody tr")).ToHaveCountAsync(3);
-        Assert.Equal("3", await page.Locator("tbody tr", new() { HasText = "Ana" }).Locator("td.num").First.TextContentAsync());
+        // The class's mean, then one row per student.
+        await Assertions.Expect(page.Locator("#tabla-clase tbody tr")).ToHaveCountAsync(4);
+        await Assertions.Expect(page.Locator("#tabla-clase tbody tr", new() { HasText = "Ana" }).Locator("td[data-etiqueta='Niveles completados']")).ToHaveTextAsync("5 de 13");
         await ShotAsync(page, "04-clase");
 
         await page.GetByLabel("Niveles que puede usar la clase").SelectOptionAsync("3");
@@ -135,7 +136,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
         await Assertions.Expect(page.Locator(".aviso")).ToContainTextAsync("Niveles guardados");
         Assert.Equal(3, await LevelRecordsAsync("Ana", "gatoluna27", ana));
 
-        await page.GetByRole(AriaRole.Link, new() { Name = "Ana", Exact = true }).ClickAsync();
+        await page.Locator("#tabla-clase").GetByRole(AriaRole.Link, new() { Name = "Ana", Exact = true }).ClickAsync();
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Ana");
         await Assertions.Expect(page.Locator("svg.grafico")).ToHaveCountAsync(2);
         await Assertions.Expect(page.Locator(".celda")).ToHaveCountAsync(48);
@@ -159,8 +160,8 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
         var bytes = await File.ReadAllBytesAsync((await download.PathAsync())!);
         Assert.Equal(Encoding.UTF8.GetPreamble(), bytes[..3]);
         var lines = Encoding.UTF8.GetString(bytes[3..]).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("Error,Alumnos,Veces,Preguntas,Quiénes", lines[0]);
-        Assert.Equal("\"se fija en la cifra de las unidades, no en la de mayor valor\",3,3,1,\"Ana, Benjamín, Eva\"", lines[1]);
+        Assert.Equal("Error,Tipo,Alumnos,De los que llegaron,Veces,Preguntas,Quiénes", lines[0]);
+        Assert.Equal("\"se fija en la cifra de las unidades, no en la de mayor valor\",Idea equivocada,3,3 de 3,3,1,\"Ana, Benjamín, Eva\"", lines[1]);
         Assert.EndsWith(".csv", download.SuggestedFilename);
 
         var foreign = await page.GotoAsync(Url($"/panel/clases/{theirs}"));
@@ -192,7 +193,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
     {
         using var game = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = server.BaseAddress };
         using var login = await game.PostAsync("/endpoint/login", new FormUrlEncodedContent([new("username", "Ana"), new("pass", "gatoluna27")]));
-        var cookie = login.Headers.GetValues("Set-Cookie").Single().Split(';')[0].Split('=', 2);
+        var cookie = login.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith(Aventura.Server.Security.SessionService.CookieName + "=", StringComparison.Ordinal)).Split(';')[0].Split('=', 2);
         await using var context = await browser.NewContextAsync();
         await context.AddCookiesAsync([new Microsoft.Playwright.Cookie { Name = cookie[0], Value = cookie[1], Url = Url("/") }]);
         var page = await context.NewPageAsync();

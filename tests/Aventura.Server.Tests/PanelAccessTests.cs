@@ -213,20 +213,29 @@ public sealed class PanelAccessTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_student_added_without_a_password_gets_one_shown_once_that_opens_the_game()
+    public async Task A_student_added_without_a_password_is_redirected_to_a_page_that_shows_it_and_it_opens_the_game()
     {
         using var client = new PanelClient(server.BaseAddress);
         await client.SignInAsync("Lucía", "pizarra");
 
         using var added = await client.PostAsync($"/panel/clases/{mine}/alumnos", $"/panel/clases/{mine}", ("nombre", "Eva"), ("clave", ""));
-        var html = await added.Content.ReadAsStringAsync();
+        Assert.Equal(HttpStatusCode.Redirect, added.StatusCode);
+        var shown = added.Headers.Location!.OriginalString;
+        var html = await client.Http.GetStringAsync(shown);
+        var again = await client.Http.GetStringAsync(shown);
 
-        Assert.Equal(HttpStatusCode.OK, added.StatusCode);
-        var password = System.Text.RegularExpressions.Regex.Match(html, "clave para entrar al juego es «([a-z0-9]+)»").Groups[1].Value;
+        var password = System.Text.RegularExpressions.Regex.Match(html, "con la clave «([a-z0-9]+)»").Groups[1].Value;
         Assert.True(password.Length >= 8, html);
+        Assert.Contains(password, again);
         using var game = new GameClient(server.BaseAddress);
         Assert.Equal("Eva", (await game.LoginAsync("Eva", password)).GetProperty("name").GetString());
         Assert.DoesNotContain(password, await client.Http.GetStringAsync($"/panel/clases/{mine}"));
+        // Another teacher given the same address sees nothing.
+        using var other = new PanelClient(server.BaseAddress);
+        await server.AddTeacherAsync("Marta", "borrador");
+        await other.SignInAsync("Marta", "borrador");
+        var martaClass = await server.AddClassAsync((await server.Panel().FindTeacherAsync("Marta"))!.Id, "5.º C");
+        Assert.DoesNotContain(password, await other.Http.GetStringAsync(shown.Replace($"/clases/{mine}", $"/clases/{martaClass}")));
     }
 
     [Fact]

@@ -19,13 +19,15 @@ public sealed class QuestionCatalogueTests
                 - texto: "14 m"
                 - texto: "12 m"
                   tag: confunde el perímetro con el área
+                - texto: "13 m"
+                  desliz: se equivoca al sumar
                 - "7 m"
             """));
 
         var q = catalogue.Find(30)!;
         Assert.Equal("Un patio mide 4 m por 3 m. ¿Cuál es su perímetro?", q.Statement);
         Assert.Equal(("14 m", "perímetro de un rectángulo", "catedral", "Catedral_Mapa_2"), (q.Correct, q.Skill, q.Area, q.Level));
-        Assert.Equal([new("14 m", null), new("12 m", "confunde el perímetro con el área"), new("7 m", null)], q.Options);
+        Assert.Equal([new("14 m", null), new("12 m", "confunde el perímetro con el área"), new("13 m", "se equivoca al sumar", Slip: true), new("7 m", null)], q.Options);
         Assert.Equal("Pregunta 30: Un patio mide 4 m por 3 m. ¿Cuál es su perímetro?", catalogue.Title(30));
         Assert.Equal("Pregunta 31", catalogue.Title(31));
     }

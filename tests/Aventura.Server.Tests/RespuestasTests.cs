@@ -1,6 +1,9 @@
+using System.Data.Common;
 using System.Net;
 using Aventura.Server.Storage;
 using Aventura.Server.Tests.Support;
+using Microsoft.Data.Sqlite;
+using Npgsql;
 using Xunit.Abstractions;
 
 namespace Aventura.Server.Tests;
@@ -36,8 +39,78 @@ public sealed class RespuestasTests(ITestOutputHelper output)
         Assert.Equal((HttpStatusCode.OK, "ok"), (guest.StatusCode, await guest.Content.ReadAsStringAsync()));
         var panel = (IPanelStore)server.Store;
         var kept = Assert.Single(await panel.ListRespuestasAsync([ana, ben, 0]));
-        Assert.Equal((ana, 48, "suma en lugar de multiplicar"), (kept.StudentId, kept.Question, kept.Tag));
+        Assert.Equal((ana, 48, "suma en lugar de multiplicar", false), (kept.StudentId, kept.Question, kept.Tag, kept.Desliz));
         Assert.InRange(kept.ReceivedUtc, before, DateTime.UtcNow.AddSeconds(1));
+    }
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task A_slip_is_kept_as_a_slip_and_without_the_member_or_with_false_as_a_misconception(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        await using var server = await backend.StartServerAsync();
+        var ana = await server.AddStudentAsync("Ana", "secreto");
+        using var game = new GameClient(server.BaseAddress);
+        await game.LoginAsync("Ana", "secreto");
+
+        foreach (var body in new[]
+        {
+            $"{{\"idP\":{ana},\"idQ\":33,\"tag\":\"se equivoca en la tabla del 9\",\"desliz\":true}}",
+            $"{{\"idP\":{ana},\"idQ\":33,\"tag\":\"suma los lados en lugar de multiplicarlos\",\"desliz\":false}}",
+            Body(ana, 33, "calcula el perímetro en vez del área"),
+        })
+        {
+            using var response = await game.PutJsonAsync("/v1/respuestas", body);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+
+        var kept = await ((IPanelStore)server.Store).ListRespuestasAsync([ana]);
+        Assert.Equal(
+            [("se equivoca en la tabla del 9", true), ("suma los lados en lugar de multiplicarlos", false), ("calcula el perímetro en vez del área", false)],
+            kept.Select(r => (r.Tag, r.Desliz)));
+    }
+
+    static DbConnection Raw(Backend backend) => backend.PostgresConnection is { } pg
+        ? new NpgsqlConnection(pg)
+        : new SqliteConnection($"Data Source={Path.Combine(backend.DataDir, "aventura.db")}");
+
+    static async Task RunAsync(Backend backend, string sql)
+    {
+        await using var conn = Raw(backend);
+        await conn.OpenAsync();
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Answers_kept_before_slips_were_told_apart_read_as_misconceptions_after_the_upgrade(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        // The database as the server before slips left it: every step up to the one that tells them apart, and one answer kept.
+        await using (var fresh = (SqlStore)StoreFactory.Create(backend.Options))
+        {
+            var steps = fresh.SchemaSteps.TakeWhile(step => !step.Contains("desliz")).ToList();
+            Assert.True(steps.Count < fresh.SchemaSteps.Count);
+            await RunAsync(backend, "CREATE TABLE schema_version (version INTEGER NOT NULL)");
+            for (var v = 0; v < steps.Count; v++)
+                await RunAsync(backend, steps[v] + $"; INSERT INTO schema_version (version) VALUES ({v + 1})");
+        }
+        var stamp = kind == "sqlite" ? "'2026-03-02T10:00:00.0000000Z'" : "now()";
+        await RunAsync(backend, $"INSERT INTO students (name, password_hash, created_utc) VALUES ('Ana', 'x', {stamp})");
+        await RunAsync(backend, $"INSERT INTO respuestas (student_id, question, tag, received_utc) VALUES (1, 4, 'suma en lugar de restar', {stamp})");
+        const int ana = 1;
+
+        await using (var upgraded = await backend.OpenStoreAsync())
+        {
+            var panel = (IPanelStore)upgraded;
+            await panel.AddRespuestaAsync(new(ana, 4, "se equivoca al restar", DateTime.UtcNow, Desliz: true));
+            Assert.Equal([("suma en lugar de restar", false), ("se equivoca al restar", true)],
+                (await panel.ListRespuestasAsync([ana])).Select(r => (r.Tag, r.Desliz)));
+        }
     }
 
     public static TheoryData<string> BadBodies => new()
@@ -58,6 +131,9 @@ public sealed class RespuestasTests(ITestOutputHelper output)
         "{\"idP\":1,\"idQ\":2.5,\"tag\":\"resta al revés\"}",
         "{\"idP\":1,\"idQ\":2,\"idQ\":3,\"tag\":\"resta al revés\"}",
         "{\"idP\":1,\"idQ\":99999999999,\"tag\":\"resta al revés\"}",
+        "{\"idP\":1,\"idQ\":2,\"tag\":\"resta al revés\",\"desliz\":\"sí\"}",
+        "{\"idP\":1,\"idQ\":2,\"tag\":\"resta al revés\",\"desliz\":1}",
+        "{\"idP\":1,\"idQ\":2,\"tag\":\"resta al revés\",\"desliz\":true,\"desliz\":false}",
         "[1,2,\"resta al revés\"]",
         "{\"idP\":1,\"idQ\":2,\"tag\":\"resta al revés\"",
         "",

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Aventura.Server.Security;
 using Aventura.Server.Tests.Support;
 using Xunit.Abstractions;
 
@@ -26,9 +27,13 @@ public sealed class ServiceFlowTests(ITestOutputHelper output)
         Assert.Equal(["id", "name", "state"], doc.RootElement.EnumerateObject().Select(m => m.Name));
         Assert.Equal(id, doc.RootElement.GetProperty("id").GetInt32());
         Assert.Equal("Ana", doc.RootElement.GetProperty("name").GetString());
-        var cookie = Assert.Single(response.Headers.GetValues("Set-Cookie"));
-        Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
+        var cookies = response.Headers.GetValues("Set-Cookie").ToList();
+        Assert.Single(cookies, c => c.StartsWith(SessionService.CookieName + "=", StringComparison.Ordinal));
+        Assert.All(cookies, cookie =>
+        {
+            Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
+        });
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -55,7 +60,8 @@ public sealed class ServiceFlowTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.False(doc.RootElement.TryGetProperty("name", out _));
         Assert.Equal(0, doc.RootElement.GetProperty("id").GetInt32());
-        Assert.False(response.Headers.Contains("Set-Cookie"));
+        Assert.DoesNotContain(response.Headers.TryGetValues("Set-Cookie", out var set) ? set : [],
+            c => c.StartsWith(SessionService.CookieName + "=", StringComparison.Ordinal));
     }
 
     [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]

@@ -1,5 +1,6 @@
 using System.Net;
 using Aventura.Server.Security;
+using Aventura.Server.Storage;
 using Aventura.Server.Tests.Support;
 
 namespace Aventura.Server.Tests;
@@ -62,6 +63,7 @@ public sealed class SignInLimitTests
     {
         await using var backend = await Backend.CreateAsync("sqlite");
         var slow = new Dictionary<string, string?>(BehindProxy) { ["Aventura:LoginFreeFailures"] = "2", ["Aventura:LoginDelaySeconds"] = "600" };
+        Cookie browser;
         await using (var first = await backend!.StartServerAsync(slow))
         {
             await first.AddStudentAsync("Ana", "secreto");
@@ -69,10 +71,13 @@ public sealed class SignInLimitTests
             for (var i = 0; i < 2; i++)
                 Assert.Equal(HttpStatusCode.OK, await SignInAsync(game, "203.0.113.66", "Ana", "mal"));
             Assert.Equal(HttpStatusCode.TooManyRequests, await SignInAsync(game, "203.0.113.66", "Ana", "secreto"));
+            browser = game.Cookies.GetCookies(new Uri(first.BaseAddress, "/endpoint/login"))[LoginThrottle.BrowserCookie]!;
         }
 
+        // The same game, still running, tries again once the server is back.
         await using var second = await backend.StartServerAsync(slow);
         using var again = new GameClient(second.BaseAddress);
+        again.Cookies.Add(new Uri(second.BaseAddress, "/endpoint/login"), new Cookie(browser.Name, browser.Value, browser.Path));
         Assert.Equal(HttpStatusCode.TooManyRequests, await SignInAsync(again, "203.0.113.66", "Ana", "secreto"));
         Assert.Equal(HttpStatusCode.OK, await SignInAsync(again, "198.51.100.7", "Ana", "secreto", expectName: true));
     }
@@ -95,7 +100,8 @@ public sealed class SignInLimitTests
         await using var backend = await Backend.CreateAsync("sqlite");
         await using var store = await backend!.OpenStoreAsync();
         var clock = new ManualClock();
-        var throttle = new LoginThrottle(store, new ServerOptions { LoginFreeFailures = 2, LoginDelaySeconds = 1, LoginMaxDelaySeconds = 8 }, clock);
+        var options = new ServerOptions { LoginFreeFailures = 2, LoginDelaySeconds = 1, LoginMaxDelaySeconds = 8 };
+        var throttle = new LoginThrottle(store, options, clock, new HashBudget(options, clock));
 
         async Task<TimeSpan?> TryAsync(string address, bool right = false)
         {
@@ -137,10 +143,11 @@ public sealed class SignInLimitTests
         await using var backend = await Backend.CreateAsync("sqlite");
         await using var store = await backend!.OpenStoreAsync();
         var clock = new ManualClock();
-        var throttle = new LoginThrottle(store, new ServerOptions { LoginFreeFailures = 1000, LoginFailuresPerHour = 100 }, clock);
+        var options = new ServerOptions { LoginFreeFailures = 1000, LoginFailuresPerHour = 100 };
+        var throttle = new LoginThrottle(store, options, clock, new HashBudget(options, clock));
         var now = clock.Now.UtcDateTime;
         for (var i = 0; i < 100; i++)
-            await store.AddLoginFailureAsync(LoginThrottle.NameKey("Ana"), $"10.0.{i / 50}.{i % 50}", now.AddMinutes(-59));
+            await store.AddLoginFailureAsync(LoginThrottle.NameKey("Ana"), $"10.0.{i / 50}.{i % 50}", new LoginTry("", true), now.AddMinutes(-59));
 
         await using (var failed = await throttle.BeginAsync("ana", "10.0.0.7", default))
             Assert.NotNull(failed.Wait);

@@ -121,17 +121,23 @@ public sealed class StoreTests(ITestOutputHelper output)
         await store.EndSessionAsync("ana-3");
         Assert.Equal(["ana-2", "ana-4", "ben"], await LiveAsync(T0, all));
 
-        await store.AddLoginFailureAsync("ana", "10.0.0.1", T0);
-        await store.AddLoginFailureAsync("ana", "10.0.0.1", T0.AddMinutes(30));
-        await store.AddLoginFailureAsync("ana", "10.0.0.2", T0.AddMinutes(40));
-        Assert.Equal(new LoginFailures(3, 2, T0.AddMinutes(30)), await store.CountLoginFailuresAsync("ana", "10.0.0.1", T0));
-        Assert.Equal(new LoginFailures(2, 1, T0.AddMinutes(30)), await store.CountLoginFailuresAsync("ana", "10.0.0.1", T0.AddMinutes(1)));
+        await store.AddLoginFailureAsync("ana", "10.0.0.1", new LoginTry("b1", false), T0);
+        await store.AddLoginFailureAsync("ana", "10.0.0.1", new LoginTry("b2", false), T0.AddMinutes(30));
+        await store.AddLoginFailureAsync("ana", "10.0.0.2", new LoginTry("b1", false), T0.AddMinutes(40));
+        Assert.Equal(new LoginFailures(3, 2, 1, T0, false), await store.CountLoginFailuresAsync("ana", "10.0.0.1", "b1", T0));
+        Assert.Equal(new LoginFailures(3, 2, 1, T0.AddMinutes(30), false), await store.CountLoginFailuresAsync("ana", "10.0.0.1", "b2", T0));
+        Assert.Equal(new LoginFailures(2, 1, 0, null, false), await store.CountLoginFailuresAsync("ana", "10.0.0.1", "b1", T0.AddMinutes(1)));
 
         await store.PurgeAsync(T0.AddHours(1).AddMinutes(3), failuresBeforeUtc: T0.AddMinutes(35));
         Assert.Equal(["ana-4"], await LiveAsync(T0, all));
-        Assert.Equal(new LoginFailures(1, 0, null), await store.CountLoginFailuresAsync("ana", "10.0.0.1", T0));
+        Assert.Equal(new LoginFailures(1, 0, 0, null, false), await store.CountLoginFailuresAsync("ana", "10.0.0.1", "b1", T0));
 
+        await store.RecordSignInAsync("ana", "10.0.0.2", T0.AddHours(2));
+        Assert.Equal(new LoginFailures(0, 0, 0, null, true), await store.CountLoginFailuresAsync("ana", "10.0.0.2", "b1", T0));
+        await store.PurgeAsync(T0.AddHours(3), T0, signInsBeforeUtc: T0.AddHours(2).AddMinutes(1));
+        Assert.Equal(new LoginFailures(0, 0, 0, null, false), await store.CountLoginFailuresAsync("ana", "10.0.0.2", "b1", T0));
+        await store.AddLoginFailureAsync("ana", "10.0.0.2", new LoginTry("b1", false), T0.AddHours(3));
         await store.ClearLoginFailuresAsync("ana", "10.0.0.2");
-        Assert.Equal(new LoginFailures(0, 0, null), await store.CountLoginFailuresAsync("ana", "10.0.0.2", T0));
+        Assert.Equal(new LoginFailures(0, 0, 0, null, false), await store.CountLoginFailuresAsync("ana", "10.0.0.2", "b1", T0));
     }
 }

@@ -9,7 +9,9 @@ public sealed class UploadLimitTests
     public async Task A_student_past_the_rate_is_refused_over_all_sessions_and_others_are_not()
     {
         await using var backend = await Backend.CreateAsync("sqlite");
-        await using var server = await backend!.StartServerAsync(new Dictionary<string, string?> { ["Aventura:UploadsPerMinute"] = "5" });
+        // The clock stands still, so the seven uploads fall in one minute of the rate.
+        await using var server = await backend!.StartServerAsync(new Dictionary<string, string?> { ["Aventura:UploadsPerMinute"] = "5" },
+            new ManualClock { Now = DateTimeOffset.UtcNow });
         var ana = await server.AddStudentAsync("Ana", "secreto");
         var ben = await server.AddStudentAsync("Ben", "clave");
         using var first = new GameClient(server.BaseAddress);

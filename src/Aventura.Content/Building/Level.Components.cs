@@ -53,6 +53,9 @@ public sealed partial class Level
         var door = volume.AddComponent<Puerta>();
         door.fc = Chart;
         door.animator = animator;
+        var chime = volume.AddComponent<DoorChime>();
+        chime.animator = animator;
+        chime.clip = Sounds.Clip(Sounds.Puerta);
         // Each hinge sits on a jamb; the two turn opposite ways so both leaves open away from the player.
         for (var i = 0; i < leaves.childCount; i++)
         {

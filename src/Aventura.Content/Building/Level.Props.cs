@@ -46,7 +46,7 @@ public sealed partial class Level
     }
 
     /// <summary>A spot on the street that makes <paramref name="figure"/> appear, with a chime, as the player steps on it.</summary>
-    public void Reveal(float along, GameObject figure)
+    public Ejercicio_1 Reveal(float along, GameObject figure)
     {
         var go = Volume("Aparece la figura", At(along), new Vector3(1.2f, 3f, HalfWidth * 2f));
         Sounds.Source(go, Sounds.Correcto);
@@ -54,6 +54,7 @@ public sealed partial class Level
         spot.figura = figure;
         spot.clip = Sounds.Clip(Sounds.Correcto);
         figure.SetActive(false);
+        return spot;
     }
 
     /// <summary>
@@ -72,7 +73,7 @@ public sealed partial class Level
         var sign = World.Group(Scene, "Siguiente nivel", At(along + 4f) + new Vector3(0, 5.4f, 0));
         World.Block(Scene, "Flecha", Vector3.Zero, new Vector3(0.5f, 0.9f, 0.5f), Palette.Secondary, MeshShape.Cone, sign)
             .transform.localEulerAngles = new Vector3(180f, 0, 0);
-        Tag(At(along + 4f) + new Vector3(0, 6.3f, 0), "¡Por aquí al mapa!", Palette.Secondary, 20, shownWith: sign.gameObject);
+        Tag(At(along + 4f) + new Vector3(0, 6.3f, 0), "¡Por aquí al mapa!", Palette.Secondary, 20, shownWith: sign.gameObject, rank: LabelRank.Nombre);
         sign.gameObject.SetActive(false);
         Sounds.Source(go, Sounds.Puerta);
         var point = go.AddComponent<Sonido>();
@@ -120,8 +121,9 @@ public sealed partial class Level
     /// <summary>The miller at the mill's gate: walking up to him runs the level's "pregunta" block, his welcome.</summary>
     public void Welcome(float along, string name, Look look)
     {
-        Person(name, look, along, 3.6f);
+        var person = Person(name, look, along, 3.6f);
         var go = Volume("Bienvenida", At(along), new Vector3(1.2f, 3f, HalfWidth * 2f));
+        Guide(person.transform, along, GuideStep.Talk);
         go.AddComponent<pregunta_molino>().fc = Chart;
     }
 }

@@ -18,12 +18,15 @@ public sealed partial class Level
     public GameObject Question(int number, float along, float side = 2.6f)
     {
         var name = "Pregunta_" + number;
+        questionNumbers.Add(number);
         var go = Volume(name, At(along), new Vector3(2.2f, 3f, HalfWidth * 2f));
         var pedestal = World.Group(Scene, "Pedestal", At(along, side));
         World.Block(Scene, "Base", new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.9f, 1.1f), Palette.Stone, MeshShape.Cylinder, pedestal, solid: true);
         World.Block(Scene, "Losa", new Vector3(0, 0.95f, 0), new Vector3(1.4f, 0.1f, 1.4f), Ui.Shade(Palette.Stone, 0.9f), MeshShape.Cylinder, pedestal);
         var marker = QuestionMark(Scene, go.transform, At(along, side) + new Vector3(0, 2.2f, 0));
         AttachQuestion(go, name, marker);
+        AttachFocus(go);
+        Guide(marker, along, GuideStep.Question);
         return go;
     }
 
@@ -61,6 +64,8 @@ public sealed partial class Level
             spin.localEulerAngles = new Vector3(-90f, 0, 0);
             disc.transform.SetParent(spin);
             spin.gameObject.AddComponent<Spin>().degreesPerSecond = 120f;
+            // Before the coin itself, which goes as it is picked up.
+            Sparkles(go);
             AttachCoin(go);
             coins.Add(go);
         }
@@ -94,6 +99,8 @@ public sealed partial class Level
         }
         panel.gameObject.SetActive(false);
         AttachStars(go, area, panel.gameObject, slots);
+        Summary(panel.gameObject, [.. Enumerable.Range(1, 3).Select(i => card.transform.Find("Llena_" + i)!.gameObject)]);
+        Guide(star, along, GuideStep.Stars);
         return go;
     }
 
@@ -124,26 +131,35 @@ public sealed partial class Level
     }
 
     /// <summary>
-    /// The mission board, on the spur behind the start so the player meets it only on purpose: stepping
-    /// onto its mat arms it, and holding the space bar then opens the puzzle scene <paramref name="puzzleScene"/>.
+    /// The mission board, in its bay beside the way a little ahead of the start, turned to the player
+    /// coming: stepping onto its mat arms it, and holding the space bar then opens the puzzle scene
+    /// <paramref name="puzzleScene"/>. The bay keeps the mat off the way, so nobody arms it by chance.
     /// </summary>
     public GameObject Mission(string puzzleScene, string title, string text) => Mission(Scene.Runtime.Scenes.List.Find(puzzleScene), title, text);
 
     /// <summary>The mission board opening the scene at a scene list position; a negative one opens nothing.</summary>
     public GameObject Mission(int puzzleScene, string title, string text)
     {
-        var at = At(-Behind + 3f);
-        var go = Volume("Mision", at, new Vector3(2.4f, 3f, HalfWidth * 2f));
-        World.Block(Scene, "Alfombra", at + new Vector3(0, 0.05f, 0), new Vector3(2.4f, 0.04f, 4f), Area.Accent);
-        var board = World.Group(Scene, "Tablero de mision", at + new Vector3(-2.2f, 0, 0), 90f);
+        var bay = GroundPlan.MissionBay;
+        var middle = (bay.From + bay.To) / 2f;
+        var at = At(middle, bay.Side * (HalfWidth + bay.Depth / 2f));
+        var go = Volume("Mision", at, new Vector3(bay.To - bay.From - 0.4f, 3f, bay.Depth - 0.4f));
+        var mat = World.Block(Scene, "Alfombra", at + new Vector3(0, 0.05f, 0), new Vector3(bay.To - bay.From - 0.6f, 0.04f, bay.Depth - 0.8f), Area.Accent);
+        var back = At(middle, bay.Side * (HalfWidth + bay.Depth - 0.5f));
+        // Its face to the start, where the player first sees it from.
+        var yaw = MathF.Atan2(-back.X, -back.Z) * 180f / MathF.PI;
+        var board = World.Group(Scene, "Tablero de mision", back, yaw);
         foreach (var x in new[] { -1.3f, 1.3f })
             World.Block(Scene, "Pata", new Vector3(x, 1.1f, 0), new Vector3(0.16f, 2.2f, 0.16f), Palette.DarkWood, parent: board, solid: true);
         World.Block(Scene, "Tabla", new Vector3(0, 2f, 0), new Vector3(3f, 1.8f, 0.14f), Palette.Wood, parent: board, solid: true);
         // A little grid of arrows on the board: the kind of program the puzzle asks for.
         for (var i = 0; i < 4; i++)
             World.Block(Scene, "Casilla", new Vector3(-1f + i * 0.66f, 2f, 0.08f), new Vector3(0.52f, 0.52f, 0.02f), i % 2 == 0 ? Palette.Secondary : Palette.Primary, parent: board);
+        Tag(back + new Vector3(0, 3.4f, 0), "Misión", Ui.Tint(Area.Accent, 0.5f), 20, reach: 40f);
+        Beyond(go, mat, board.gameObject);
         Card(go, "Aviso mision", title, text);
         AttachMission(go, puzzleScene);
+        Guide(go.transform, middle, GuideStep.Mission);
         return go;
     }
 
@@ -169,6 +185,7 @@ public sealed partial class Level
             World.Block(Scene, "Tirador", new Vector3(-0.1f, 1.6f, -side * 1.45f), new Vector3(0.08f, 0.3f, 0.08f), Palette.Gold, parent: hinge);
         }
         AttachDoor(go, leaves);
+        Guide(gate, along + 3f, GuideStep.Exit);
         return go;
     }
 
@@ -179,7 +196,7 @@ public sealed partial class Level
         person.transform.position = At(along, side);
         person.transform.eulerAngles = new Vector3(0, side > 0 ? -135f : -45f, 0);
         Plaza.Solid(Scene, person.transform, new Vector3(0, 1f, 0), new Vector3(0.8f, 2f, 0.8f));
-        Tag(At(along, side) + new Vector3(0, 2.55f, 0), name, Ui.Tint(Area.Accent, 0.5f), 18, reach: 22f);
+        Tag(At(along, side) + new Vector3(0, 2.55f, 0), name, Ui.Tint(Area.Accent, 0.5f), 18, reach: 22f, rank: LabelRank.Nombre);
         return person;
     }
 
@@ -189,11 +206,11 @@ public sealed partial class Level
         var post = World.Group(Scene, "Letrero", At(along, side), 90f);
         World.Block(Scene, "Poste", new Vector3(0, 1f, 0), new Vector3(0.16f, 2f, 0.16f), Palette.DarkWood, parent: post, solid: true);
         World.Block(Scene, "Tabla", new Vector3(0, 1.9f, 0), new Vector3(2.2f, 0.7f, 0.1f), Palette.Wood, parent: post);
-        Tag(At(along, side) + new Vector3(0, 2.6f, 0), text, Palette.Card, 20);
+        Tag(At(along, side) + new Vector3(0, 2.6f, 0), text, Palette.Card, 20, rank: LabelRank.Nombre);
     }
 
     /// <summary>A word or a length written over a point of the level, on a small card that faces the player.</summary>
-    public Image Tag(Vector3 point, string text, Color card, int fontSize = 22, float reach = 32f, GameObject? shownWith = null)
+    public Image Tag(Vector3 point, string text, Color card, int fontSize = 22, float reach = 32f, GameObject? shownWith = null, LabelRank rank = LabelRank.Dato)
     {
         var width = 24f + text.Length * fontSize * 0.55f;
         var at = new Anchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, fontSize + 18f));
@@ -203,6 +220,9 @@ public sealed partial class Level
         label.punto = point;
         label.alcance = reach;
         label.si = shownWith;
+        label.rango = rank;
+        if (rank != LabelRank.Nombre)
+            NoteFigure(point);
         return plate;
     }
 

@@ -23,7 +23,7 @@ public sealed partial class Level
     /// </summary>
     public void WalkInChoice(float along, string prompt, IReadOnlyList<(string Text, bool Right)> answers, Action<GameObject, bool> attach)
     {
-        Tag(At(along - 3f) + new Vector3(0, 3f, 0), prompt, Ui.Tint(Area.Accent, 0.5f), 20, reach: 24f);
+        Tag(At(along - 3f) + new Vector3(0, 3f, 0), prompt, Ui.Tint(Area.Accent, 0.5f), 20, reach: 24f, rank: LabelRank.Enunciado);
         for (var i = 0; i < answers.Count; i++)
         {
             var side = (answers.Count - 1) / 2f * 3.8f - i * 3.8f;
@@ -33,7 +33,11 @@ public sealed partial class Level
             World.Block(Scene, "Dintel", new Vector3(0, 2.5f, 0), new Vector3(0.3f, 0.3f, 2.3f), Area.Roof, parent: arch);
             Tag(At(along, side) + new Vector3(0, 3.1f, 0), answers[i].Text, Palette.Card, 22, reach: 24f);
             attach(Volume("Arco " + answers[i].Text, At(along, side), new Vector3(0.8f, 2f, 1.6f)), answers[i].Right);
+            if (i == answers.Count / 2)
+                Guide(arch, along, GuideStep.Choice);
         }
+        // From the prompt to the arches the prompt and its answers are the question on screen.
+        AttachFocus(Volume("Pregunta por arcos", At(along - 2f), new Vector3(5f, 3f, HalfWidth * 2f)));
     }
 
     /// <summary>The farm's walk-in answers: the right arch runs the block "correcto", the others "error".</summary>

@@ -20,8 +20,8 @@ public sealed partial class Level
     /// <summary>Half the width of the street the player walks; the walls stand just beyond it.</summary>
     public const float HalfWidth = 6f;
 
-    /// <summary>How far beyond the start the street goes back, for the mission spur and the view.</summary>
-    public const float Behind = 10f;
+    /// <summary>How far beyond the start the way goes back, for the view.</summary>
+    public const float Behind = GroundPlan.Behind;
 
     private Level(Scene scene, LevelPlan plan)
     {
@@ -55,19 +55,25 @@ public sealed partial class Level
     public static Level Begin(Scene scene, LevelPlan plan)
     {
         var level = new Level(scene, plan);
+        // First of all, so that it lays the level out along its ground plan before any other part wakes.
+        scene.CreateObject("Plano").AddComponent<LevelLayout>().level = level;
         Essentials.Singletons(scene);
         World.Music(scene, plan.Area);
         World.Sun(scene, yaw: 150f, pitch: 50f);
         level.Todo = scene.CreateObject("Todo").AddComponent<Todo>();
         level.Chart = scene.CreateObject("Flowchart").AddComponent<Flowchart>();
         level.Chart.file = "Flowcharts/" + plan.Name + ".yaml";
+        level.NewNumbers();
         // The flowchart's "sonido" block plays this when a question or a coin is reached.
         Sounds.Source(scene.CreateObject("SonidoNivel"), Sounds.Recoger);
-        level.Street();
+        level.Ground();
         level.Screen();
         level.Player();
+        level.GuideAndOpening();
         level.ListenToAnswers();
+        level.Cheers();
         Essentials.PauseMenu(scene);
+        level.NoteBuilt();
         return level;
     }
 
@@ -77,44 +83,6 @@ public sealed partial class Level
         Rig = rig;
         Paola = rig.Paola;
         Juan = rig.Juan;
-    }
-
-    private void Street()
-    {
-        var length = Plan.Length;
-        // Ground to the horizon in the area's colour, the paved street over it.
-        // Only the walled street is solid ground: the navigation grid covers what is solid, and the
-        // far fields need no cells.
-        World.Block(Scene, "Horizonte", new Vector3(length / 2f, -0.31f, 0), new Vector3(600f, 0.6f, 600f), Area.Ground);
-        World.Ground(Scene, "Suelo", new Vector3((length - Behind) / 2f + 2f, 0, 0), new Vector2(length + Behind + 10f, HalfWidth * 2f + 4f), Area.Ground);
-        World.Block(Scene, "Calle", new Vector3((length - Behind) / 2f + 2f, 0.02f, 0), new Vector3(length + Behind + 8f, 0.04f, HalfWidth * 2f), Area.Path);
-        World.Block(Scene, "Borde", new Vector3((length - Behind) / 2f + 2f, 0.03f, HalfWidth), new Vector3(length + Behind + 8f, 0.06f, 0.3f), Ui.Shade(Area.Path, 0.85f));
-        World.Block(Scene, "Borde", new Vector3((length - Behind) / 2f + 2f, 0.03f, -HalfWidth), new Vector3(length + Behind + 8f, 0.06f, 0.3f), Ui.Shade(Area.Path, 0.85f));
-
-        // Walls the player cannot cross, low enough to see over, high enough for the camera guard to notice.
-        var wall = Ui.Shade(Area.Wall, 0.9f);
-        var cap = Area.Roof;
-        Wall(new Vector3((length - Behind) / 2f + 2f, 0, HalfWidth + 0.6f), new Vector3(length + Behind + 8f, 1.3f, 0.6f), wall, cap);
-        Wall(new Vector3((length - Behind) / 2f + 2f, 0, -HalfWidth - 0.6f), new Vector3(length + Behind + 8f, 1.3f, 0.6f), wall, cap);
-        Wall(new Vector3(-Behind - 2.3f, 0, 0), new Vector3(0.6f, 1.3f, HalfWidth * 2f + 1.8f), wall, cap);
-        Wall(new Vector3(length + 6.3f, 0, 0), new Vector3(0.6f, 1.3f, HalfWidth * 2f + 1.8f), wall, cap);
-        // Invisible, taller than the walls, so no jump of the camera or the character gets out.
-        foreach (var (c, s) in new[]
-        {
-            (new Vector3((length - Behind) / 2f + 2f, 2.5f, HalfWidth + 0.6f), new Vector3(length + Behind + 8f, 5f, 0.6f)),
-            (new Vector3((length - Behind) / 2f + 2f, 2.5f, -HalfWidth - 0.6f), new Vector3(length + Behind + 8f, 5f, 0.6f)),
-        })
-        {
-            var limit = Scene.CreateObject("Limite");
-            limit.transform.position = c;
-            limit.AddComponent<BoxCollider>().size = s;
-        }
-    }
-
-    private void Wall(Vector3 foot, Vector3 size, Color color, Color cap)
-    {
-        World.Block(Scene, "Muro", foot + new Vector3(0, size.Y / 2f, 0), size, color, solid: true);
-        World.Block(Scene, "Albardilla", foot + new Vector3(0, size.Y + 0.08f, 0), size + new Vector3(0.2f, -size.Y + 0.16f, 0.2f), cap);
     }
 
     private void Screen()
@@ -135,5 +103,13 @@ public sealed partial class Level
     }
 }
 
-/// <summary>What a level is: its scene name, its area, the title the player reads and how long its street is.</summary>
-public sealed record LevelPlan(string Name, AreaPalette Area, string Title, float Length = 60f);
+/// <summary>
+/// What a level is: its scene name, its area, the title the player reads, how far its exit is, and the
+/// ground plan the walk is laid along (one straight street when none is given).
+/// </summary>
+public sealed record LevelPlan(string Name, AreaPalette Area, string Title, float Length = 60f, GroundPlan? Plano = null)
+{
+    private GroundPlan? street;
+
+    public GroundPlan Ground => Plano ?? (street ??= GroundPlan.Street(Length + 6f));
+}

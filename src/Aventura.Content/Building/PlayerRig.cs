@@ -25,10 +25,17 @@ public static class PlayerRig
         var pivot = scene.CreateObject("Camara").transform;
         pivot.position = start + new Vector3(0, 1.5f, 0);
         pivot.eulerAngles = new Vector3(25f, 90f, 0f);
-        var camera = FollowCamera(scene, pivot, sky);
+        // The camera looks from this point: on the pivot, turned by the mouse, the wheel and two keys.
+        var orbit = scene.CreateObject("Giro de la camara").AddComponent<GiroCamara>();
+        orbit.transform.position = pivot.position;
+        orbit.transform.rotation = pivot.rotation;
+        orbit.pivote = pivot;
+        var camera = FollowCamera(scene, orbit.transform, sky);
+        orbit.camara = camera;
 
         var paola = Walker(scene, Characters.Paola(scene), start, todo, pivot, camera, speed);
         var juan = Walker(scene, Characters.Juan(scene), start, todo, pivot, camera, speed);
+        orbit.jugadores = [paola.GetComponent<Personaje>()!, juan.GetComponent<Personaje>()!];
         var choice = scene.CreateObject("Seleccion").AddComponent<seleccion_P>();
         choice.Paola = paola;
         choice.Juan = juan;
@@ -37,21 +44,6 @@ public static class PlayerRig
         follow.Juan = juan.transform;
         Pet(scene, start, petChart ?? PetChart(scene));
         return new Rig(paola, juan, pivot, camera);
-    }
-
-    /// <summary>A golden arrow floating over the chosen character, turning to point down the street (+x).</summary>
-    public static Lookat_Pointer Pointer(Scene scene, Rig rig)
-    {
-        var go = scene.CreateObject("Puntero");
-        go.transform.position = rig.Paola.transform.position + new Vector3(0, 4f, 0);
-        PointerArrow.Build(scene, go.transform);
-        var pointer = go.AddComponent<Lookat_Pointer>();
-        pointer.tipoRotacion = 1;
-        pointer.paola = rig.Paola.transform;
-        pointer.Juan = rig.Juan.transform;
-        foreach (var figure in new[] { rig.Paola, rig.Juan })
-            figure.GetComponent<Personaje>()!.lookat = go.transform;
-        return pointer;
     }
 
     /// <summary>What the dog says when it has fallen behind, from a file of its own so every level shares it.</summary>
@@ -84,6 +76,9 @@ public static class PlayerRig
         guard.m_Pivot = pivot;
         // The player's own capsule sits around the pivot and must not pull the camera in.
         guard.dontClipTag = "Jugador";
+        // Never so near that the camera stands inside her; the turn looks from higher up instead.
+        guard.closestDistance = 1.6f;
+        guard.sphereCastRadius = 0.25f;
         return follow;
     }
 

@@ -12,8 +12,10 @@ public static class Sounds
     public const string Correcto = "correcto";
     public const string Incorrecto = "incorrecto";
     public const string Paso = "paso";
+    public const string Candado = "candado";
+    public const string FinNivel = "fin_nivel";
 
-    public static readonly string[] All = [Recoger, Puerta, Correcto, Incorrecto, Paso];
+    public static readonly string[] All = [Recoger, Puerta, Correcto, Incorrecto, Paso, Candado, FinNivel];
 
     private static readonly ConcurrentDictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
 

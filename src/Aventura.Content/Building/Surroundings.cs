@@ -17,7 +17,7 @@ public static class Surroundings
             Plaza.ArcadedHouse(scene, "Casa", new Vector3(x, 0, Level.HalfWidth + 8f), 180f, k % 2 == 0 ? Plaza.Whitewash : Plaza.Ochre);
             Plaza.ArcadedHouse(scene, "Casa", new Vector3(x + 5f, 0, -Level.HalfWidth - 8f), 0f, k % 2 == 0 ? Plaza.Ochre : Plaza.Whitewash);
         }
-        for (var x = 6f; x < length - 4f; x += 12f)
+        for (var x = 10f; x < length - 4f; x += 12f)
         {
             Plaza.Lamp(scene, new Vector3(x, 0, Level.HalfWidth - 0.7f));
             Plaza.Lamp(scene, new Vector3(x + 6f, 0, -Level.HalfWidth + 0.7f));

@@ -1,19 +1,47 @@
+using Aventura.Engine.Dialogue;
+using Aventura.Game.scenario;
 using YamlDotNet.Core;
 using YamlDotNet.Serialization;
 
 namespace Aventura.Content.Preguntas;
 
-/// <summary>One option of a question: its text, and for a wrong one the misconception it shows.</summary>
+/// <summary>
+/// One option of a question: its text, and for a wrong one what it shows: the misconception (<see cref="tag"/>)
+/// or, for a careless mistake of someone who knows the idea, the slip (<see cref="desliz"/>).
+/// </summary>
 public sealed class Opcion
 {
     public string texto { get; set; } = "";
     public string? tag { get; set; }
+    public string? desliz { get; set; }
+
+    /// <summary>In a question drawn anew, the text with {names}; with today's numbers it reads as <see cref="texto"/>.</summary>
+    public string? plantilla { get; set; }
+
+    /// <summary>
+    /// For a wrong option whose thinking is a calculation, that calculation with the question's numbers
+    /// ("36 + 29" for "suma en lugar de restar"): it gives exactly the option's number.
+    /// </summary>
+    public string? regla { get; set; }
+
+    /// <summary>The misconception or the slip, whichever the option carries.</summary>
+    public string? Etiqueta => tag ?? desliz;
 }
 
 /// <summary>One question of the game as the catalogue lists it.</summary>
 public sealed class Pregunta
 {
+    public const string Opciones = "opciones";
+    public const string Numero = "numero";
+    public const string Grafico = "grafico";
+
     public int numero { get; set; }
+
+    /// <summary>How it is answered: "opciones" (a choice, the default), "numero" (typed) or "grafico" (a chart built).</summary>
+    public string tipo { get; set; } = Opciones;
+
+    /// <summary>For a typed answer, the unit written after the number ("m", "cajas"); empty for none.</summary>
+    public string unidad { get; set; } = "";
     public string area { get; set; } = "";
     public string nivel { get; set; } = "";
     public string enunciado { get; set; } = "";
@@ -21,15 +49,38 @@ public sealed class Pregunta
     public string habilidad { get; set; } = "";
     public List<Opcion> opciones { get; set; } = [];
 
+    /// <summary>For a question drawn anew on a replay: its numbers, with today's value and their range.</summary>
+    public Dictionary<string, Parametro>? parametros { get; set; }
+
+    /// <summary>Values worked out from the parameters, in order: each may use those above it.</summary>
+    public Dictionary<string, string> formulas { get; set; } = [];
+
+    /// <summary>What every set of numbers must meet, such as "ancho &lt; largo".</summary>
+    public List<string> condiciones { get; set; } = [];
+
+    /// <summary>The statement and the right option with {names} (each option has its own); with today's numbers they read as above.</summary>
+    public TextosPlantilla? plantilla { get; set; }
+
+    /// <summary>The checked template, when the question is one.</summary>
+    [YamlIgnore]
+    public Plantilla? Sorteo { get; internal set; }
+
     /// <summary>The flowchart block that asks it.</summary>
     public string Bloque => "Pregunta_" + numero;
+}
+
+/// <summary>The texts of a template, with {names} of its parameters and formulas.</summary>
+public sealed class TextosPlantilla
+{
+    public string enunciado { get; set; } = "";
+    public string correcta { get; set; } = "";
 }
 
 /// <summary>
 /// The question catalogue (Preguntas/catalogo.yaml beside the game): every question's number, area,
 /// level, statement, right option and skill, with its options. A file that breaks the rules (a number
 /// twice or out of 1–48, a right option that is not one of the options or carries a tag, a wrong one
-/// without a tag) is refused whole, naming the question.
+/// without a tag or a slip, or with both) is refused whole, naming the question.
 /// </summary>
 public static class Catalogo
 {
@@ -55,9 +106,58 @@ public static class Catalogo
         preguntas ??= [];
         var vistos = new HashSet<int>();
         foreach (var p in preguntas)
-            if (Revisar(p, vistos) is { } falla)
-                throw new InvalidDataException($"{archivo}: la pregunta {p.numero}: {falla}");
+            if ((Revisar(p, vistos) ?? RevisarPlantilla(p)) is { } falla)
+                throw new InvalidDataException($"{archivo}:{Linea(yaml, p.numero)}: la pregunta {p.numero}: {falla}");
+        foreach (var nivel in preguntas.Where(p => p.Sorteo != null).GroupBy(p => p.nivel))
+        {
+            var repetido = nivel.SelectMany(p => p.Sorteo!.Nombres).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
+            if (repetido != null)
+                throw new InvalidDataException($"{archivo}: dos preguntas de {nivel.Key} usan el nombre \"{repetido.Key}\"; en un nivel cada nombre es de una sola");
+        }
         return preguntas;
+    }
+
+    /// <summary>The questions of a level that draw new numbers on a replay.</summary>
+    public static IEnumerable<Plantilla> PlantillasDe(IEnumerable<Pregunta> catalogo, string nivel) =>
+        catalogo.Where(p => p.nivel == nivel && p.Sorteo != null).Select(p => p.Sorteo!);
+
+    // The line of a question's entry, so that a fault is found where it is written.
+    private static int Linea(string yaml, int numero)
+    {
+        var lineas = yaml.Split('\n');
+        for (var i = 0; i < lineas.Length; i++)
+            if (lineas[i].TrimEnd() == $"- numero: {numero}")
+                return i + 1;
+        return 1;
+    }
+
+    private static string? RevisarPlantilla(Pregunta p)
+    {
+        if (p.parametros == null)
+            return p.plantilla != null || p.formulas.Count > 0 || p.condiciones.Count > 0 ? "las fórmulas y la plantilla van con \"parametros\"" : null;
+        if (p.plantilla == null)
+            return "una pregunta con \"parametros\" lleva su \"plantilla\"";
+        if (p.opciones.FirstOrDefault(o => o.plantilla == null) is { } sin)
+            return $"la opción \"{sin.texto}\" lleva su \"plantilla\", como todas las de una pregunta con \"parametros\"";
+        try
+        {
+            var textos = p.opciones.Select(o => o.plantilla!).ToList();
+            p.Sorteo = Plantilla.Crear(p.numero, p.parametros, p.formulas, p.condiciones, p.plantilla.enunciado, p.plantilla.correcta, textos);
+        }
+        catch (FormulaException e)
+        {
+            return e.Message;
+        }
+        var hoy = p.Sorteo.Hoy;
+        string Llenar(string t) => Plantilla.Llenar(t, hoy);
+        if (Llenar(p.plantilla.enunciado) != p.enunciado)
+            return $"con los números de hoy la plantilla dice \"{Llenar(p.plantilla.enunciado)}\", no el enunciado";
+        if (Llenar(p.plantilla.correcta) != p.correcta)
+            return $"con los números de hoy la respuesta de la plantilla es {Llenar(p.plantilla.correcta)}, no {p.correcta}";
+        foreach (var o in p.opciones)
+            if (Llenar(o.plantilla!) != o.texto)
+                return $"con los números de hoy la plantilla {o.plantilla} de la opción \"{o.texto}\" dice \"{Llenar(o.plantilla!)}\"";
+        return null;
     }
 
     private static string? Revisar(Pregunta p, HashSet<int> vistos)
@@ -72,16 +172,38 @@ public static class Catalogo
             return "le falta el nivel, el enunciado o la habilidad";
         if (p.opciones.Count is < 3 or > 4)
             return "lleva 3 o 4 opciones";
+        if (p.tipo is not (Pregunta.Opciones or Pregunta.Numero or Pregunta.Grafico))
+            return $"el tipo \"{p.tipo}\" no es opciones, numero ni grafico";
         if (p.opciones.Select(o => o.texto).Distinct().Count() != p.opciones.Count)
             return "dos opciones tienen el mismo texto";
+        if (p.tipo == Pregunta.Numero && RevisarNumeros(p) is { } falla)
+            return falla;
         var correctas = p.opciones.Where(o => o.texto == p.correcta).ToList();
         if (correctas.Count != 1)
             return $"la respuesta correcta \"{p.correcta}\" no es una de las opciones";
-        if (correctas[0].tag != null)
-            return "la opción correcta no lleva tag";
+        if (correctas[0].tag != null || correctas[0].desliz != null)
+            return "la opción correcta no lleva tag ni desliz";
         foreach (var o in p.opciones.Where(o => o.texto != p.correcta))
-            if (string.IsNullOrWhiteSpace(o.tag) || o.tag.Length > MaximoTag || o.tag.Contains('\n'))
-                return $"la opción \"{o.texto}\" lleva un tag de 1 a {MaximoTag} caracteres, en una línea";
+        {
+            if (o.tag != null && o.desliz != null)
+                return $"la opción \"{o.texto}\" lleva tag (un error de concepto) o desliz, no los dos";
+            if (string.IsNullOrWhiteSpace(o.Etiqueta) || o.Etiqueta.Length > MaximoTag || o.Etiqueta.Contains('\n'))
+                return $"la opción \"{o.texto}\" lleva un tag o un desliz de 1 a {MaximoTag} caracteres, en una línea";
+        }
+        return null;
+    }
+
+    // A typed answer's options are the values the child may type: each a number, none equal to another.
+    private static string? RevisarNumeros(Pregunta p)
+    {
+        var valores = new HashSet<decimal>();
+        foreach (var o in p.opciones)
+        {
+            if (!NumberAnswer.TryParseWritten(o.texto, out var v))
+                return $"la opción \"{o.texto}\" de una respuesta escrita es un número (12 o 12,5)";
+            if (!valores.Add(v))
+                return $"dos opciones valen {NumberAnswer.Format(v)}";
+        }
         return null;
     }
 }

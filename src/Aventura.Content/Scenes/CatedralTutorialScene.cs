@@ -30,25 +30,29 @@ public static class CatedralTutorialScene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Plaza, "Aprende a jugar", Length: 46f));
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Plaza, "Aprende a jugar", Length: 46f, GroundPlan.Street(52f, missionBay: false)));
         Surroundings.CathedralStreet(level);
-        PlayerRig.Pointer(scene, level.Rig);
+        // The step card in the corner says what to do here, one step after another.
+        level.Arrow.tarjeta!.SetActive(false);
+        level.Arrow.tarjeta = null;
         Furniture(scene);
 
         var steps = StepCards(level);
+        // Each card moves on as soon as its step is done: right past the board, the talk, the question, the coins.
         NoticeBoard(level, 4f);
-        Step(level, 7f, steps, 0);
+        Step(level, 5f, steps, 0);
 
-        level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 12f, 3.6f);
+        var sacristan = level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 12f, 3.6f);
+        level.Guide(sacristan.transform, 11f, GuideStep.Talk);
         Talk(level, 11f, "saludo");
-        Step(level, 14f, steps, 1);
+        Step(level, 11.8f, steps, 1);
 
         PracticeQuestion(level, 19f);
-        Step(level, 22f, steps, 2);
+        Step(level, 20.4f, steps, 2);
 
         level.Coins(25f, 5);
-        Step(level, 33f, steps, 3);
-        Talk(level, 34f, "abrir");
+        Talk(level, 32.5f, "abrir");
+        Step(level, 33.3f, steps, 3);
 
         level.Exit(44f);
     }
@@ -99,6 +103,7 @@ public static class CatedralTutorialScene
         World.Block(level.Scene, "Base", new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.9f, 1.1f), Palette.Stone, Engine.Rendering.MeshShape.Cylinder, pedestal, solid: true);
         var mark = Level.QuestionMark(level.Scene, go.transform, Level.At(along, 2.6f) + new Vector3(0, 2.2f, 0));
         mark.gameObject.AddComponent<Spin>().degreesPerSecond = 110f;
+        level.Guide(mark, along, GuideStep.Question);
         var talk = go.AddComponent<Talk>();
         talk.fc = level.Chart;
         talk.bloque = "practica";

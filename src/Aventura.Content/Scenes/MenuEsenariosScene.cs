@@ -55,28 +55,28 @@ public static class MenuEsenariosScene
         menu.mainMenu = MainPanel(principal.transform, menu);
         menu.fundo = AreaPanel(canvas, "PanelFundo", Palette.Fundo, "Comparar, repartir y medir", menu, overlays, levelButtons,
         [
-            ("Fundo_Comparacion", "Nivel 1: Comparación", menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
-            ("Fundo_division_parti", "Nivel 2: División en partes", menu.Fundo_division_parti, 'h', Badge.HiddenCheck),
-            ("Fundo_equival_unida", "Nivel 3: Equivalencia de unidades", menu.Fundo_equival_unida, 'i', Badge.HiddenCheck),
+            ("Fundo_Comparacion", LevelTitles.Of("FundoFierro_Mapa_1"), menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
+            ("Fundo_division_parti", LevelTitles.Of("FundoFierro_Mapa_2"), menu.Fundo_division_parti, 'h', Badge.HiddenCheck),
+            ("Fundo_equival_unida", LevelTitles.Of("FundoFierro_Mapa_3"), menu.Fundo_equival_unida, 'i', Badge.HiddenCheck),
         ]);
         menu.Hospital = AreaPanel(canvas, "PanelHospital", Palette.Hospital, "Sucesos y gráficos", menu, overlays, levelButtons,
         [
-            ("Hospital_analisis_suceso", "Análisis de sucesos", menu.Hospital_analisis_suceso, null, Badge.HiddenCheck),
-            ("Hospital_interpretacion_grafico", "Nivel 1: Interpretar gráficos", menu.Hospital_interpretacion_grafico, 'n', Badge.ShownPadlock),
-            ("Hospital_construccion_graficos", "Nivel 2: Construir gráficos", menu.Hospital_construccion_graficos, 'o', Badge.HiddenCheck),
+            ("Hospital_analisis_suceso", LevelTitles.Of("analisis_sucesos"), menu.Hospital_analisis_suceso, null, Badge.HiddenCheck),
+            ("Hospital_interpretacion_grafico", LevelTitles.Of("interpretacion_grafico"), menu.Hospital_interpretacion_grafico, 'n', Badge.ShownPadlock),
+            ("Hospital_construccion_graficos", LevelTitles.Of("Hospital_Mapa_2"), menu.Hospital_construccion_graficos, 'o', Badge.HiddenCheck),
         ]);
         menu.menu_catedral = AreaPanel(canvas, "PanelCatedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu, overlays, levelButtons,
         [
-            ("LoginButton_catedral_ejercicios", "Nivel 1: Ejercicios", menu.LoginButton_catedral_ejercicios, 'a', Badge.HiddenCheck),
-            ("LoginButton_catedral_perimetros", "Nivel 2: Perímetros", menu.LoginButton_catedral_perimetros, 'b', Badge.HiddenCheck),
-            ("LoginButton_catedral_AREAS", "Nivel 3: Áreas", menu.LoginButton_catedral_AREAS, 'c', Badge.HiddenCheck),
-            ("LoginButton_catedral_AREAS2", "Nivel 4: Más áreas", menu.LoginButton_catedral_AREAS2, 'd', Badge.HiddenCheck),
+            ("LoginButton_catedral_ejercicios", LevelTitles.Of("Catedral_Mapa_1"), menu.LoginButton_catedral_ejercicios, 'a', Badge.HiddenCheck),
+            ("LoginButton_catedral_perimetros", LevelTitles.Of("Catedral_Mapa_2"), menu.LoginButton_catedral_perimetros, 'b', Badge.HiddenCheck),
+            ("LoginButton_catedral_AREAS", LevelTitles.Of("Catedral_Mapa_3"), menu.LoginButton_catedral_AREAS, 'c', Badge.HiddenCheck),
+            ("LoginButton_catedral_AREAS2", LevelTitles.Of("Catedral_Mapa_4"), menu.LoginButton_catedral_AREAS2, 'd', Badge.HiddenCheck),
         ]);
         menu.Molino__ = AreaPanel(canvas, "PanelMolino", Palette.Molino, "Ecuaciones paso a paso", menu, overlays, levelButtons,
         [
-            ("Molino_ecuaciones", "Nivel 1: Ecuaciones", menu.Molino_ecuaciones, 'q', Badge.HiddenCheck),
-            ("Molino_2", "Nivel 2: Ecuaciones II", menu.Molino_2, 'r', Badge.HiddenCheck),
-            ("Molino_3", "Nivel 3: Ecuaciones III", menu.Molino_3, 's', Badge.HiddenCheck),
+            ("Molino_ecuaciones", LevelTitles.Of("Molinol_Mapa_1"), menu.Molino_ecuaciones, 'q', Badge.HiddenCheck),
+            ("Molino_2", LevelTitles.Of("Molinol_Mapa_2"), menu.Molino_2, 'r', Badge.HiddenCheck),
+            ("Molino_3", LevelTitles.Of("Molinol_Mapa_3"), menu.Molino_3, 's', Badge.HiddenCheck),
         ]);
 
         // The modal cards come last so that they cover every button of the menu.
@@ -208,6 +208,15 @@ public static class MenuEsenariosScene
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
+
+    private static string StateKey(string levelScene) => levelScene switch
+    {
+        "interpretacion_grafico" => "esenario_hospital_1",
+        "Hospital_Mapa_2" => "esenario_hospital_2",
+        _ when levelScene.StartsWith("FundoFierro_Mapa_", StringComparison.Ordinal) => "esenario_fundo_" + levelScene[^1],
+        _ when levelScene.StartsWith("Catedral_Mapa_", StringComparison.Ordinal) => "esenario_catedral_" + levelScene[^1],
+        _ => "esenario_molino_" + levelScene[^1],
+    };
 
     /// <summary>The badge at the right end of a level button; its first child shows the padlock or the check.</summary>
     private static GameObject Overlay(Transform button, char letter, Badge badge)
@@ -341,6 +350,13 @@ public static class MenuEsenariosScene
 
     private static void Padlocks(Scene scene, Transform canvas, Dictionary<char, GameObject> overlays)
     {
+        // The badges in the order of the level states: farm, hospital, cathedral, mill.
+        var opening = scene.CreateObject("Candados que se abren").AddComponent<PadlockOpening>();
+        opening.claves = [.. LevelTitles.All.Take(12).Select(l => l.Scene).Select(StateKey)];
+        opening.insignias = [.. "ghinoabcdqrs".Select(letter => overlays.GetValueOrDefault(letter))];
+        opening.candado = Art.Padlock;
+        opening.clip = Building.Sounds.Clip(Building.Sounds.Candado);
+
         var candado = Ui.Picture(canvas, "candado", Art.Padlock, Anchors.At(0f, 0f, 1f, 1f));
         var check = Ui.Picture(canvas, "check", Art.Check, Anchors.At(0f, 0f, 1f, 1f));
         candado.gameObject.SetActive(false);

@@ -30,4 +30,19 @@ sox $t/5.wav $t/6.wav incorrecto.wav
 # paso: a short muffled footstep.
 sox -n $R paso.wav synth 0.09 brownnoise lowpass 600 gain -3 fade 0 0.09 0.08
 
+# candado: a key turning (two dry clicks) and the shackle springing open with a bright ring.
+sox -n $R $t/k1.wav synth 0.05 square 1400 gain -22 lowpass 3000 fade 0 0.05 0.04
+sox -n $R $t/k2.wav synth 0.07 square 1100 gain -22 lowpass 3000 fade 0 0.07 0.05
+sox -n $R $t/k3.wav synth 0.45 pluck A5 gain -6 fade 0 0.45 0.35
+sox $t/k1.wav $t/k2.wav $t/k3.wav candado.wav
+
+# fin_nivel: a short fanfare, G C E and a held high G over a soft C chord.
+sox -n $R $t/f1.wav synth 0.14 pluck G4 gain -7
+sox -n $R $t/f2.wav synth 0.14 pluck C5 gain -7
+sox -n $R $t/f3.wav synth 0.14 pluck E5 gain -7
+sox -n $R $t/f4.wav synth 0.5 pluck G5 gain -6 fade 0 0.5 0.35
+sox $t/f1.wav $t/f2.wav $t/f3.wav $t/f4.wav $t/f5.wav
+sox -n $R $t/f6.wav synth 0.92 triangle C4 gain -20 fade 0.05 0.92 0.4
+sox -m $t/f5.wav $t/f6.wav fin_nivel.wav
+
 rm -r $t

@@ -10,11 +10,18 @@ namespace Aventura.Desktop.Drawing;
 /// <summary>
 /// The dialogue box at the foot of the screen: the speaker on a tab, the line, and the choices as
 /// buttons. Enter, space or a click continues (the first finishes a line being revealed); the
-/// number keys or a click choose.
+/// number keys or a click choose. A number question shows the typed answer, its unit and a pad of
+/// keys for the mouse; the digits, the comma, Backspace and Enter work from the keyboard.
 /// </summary>
 internal sealed class DialogueView(Painter painter)
 {
     private static readonly string[] ContinueKeys = ["return", "enter", "space"];
+    private static readonly string[] SubmitKeys = ["return", "enter"];
+    internal const string Erase = "Borrar";
+    internal const string Done = "Listo";
+
+    /// <summary>The number pad, left to right.</summary>
+    internal static readonly string[] PadKeys = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "0", ",", Erase];
 
     /// <summary>Answers the box from this frame's input, swallowing what it used.</summary>
     public void HandleInput(GameRuntime runtime, InputFilter filter, int width, int height)
@@ -25,6 +32,11 @@ internal sealed class DialogueView(Painter painter)
         var input = runtime.Input;
         var layout = Layout(box, width, height, runtime.Ui.TextScale);
         var now = runtime.Time.unscaledTime;
+        if (box.IsNumberEntry)
+        {
+            NumberInput(box, input, filter, layout);
+            return;
+        }
         if (box.IsMenu)
         {
             for (var i = 0; i < Math.Min(9, box.Choices.Count); i++)
@@ -69,12 +81,71 @@ internal sealed class DialogueView(Painter painter)
         }
     }
 
+    private static void NumberInput(DialogueBox box, Engine.Input.InputState input, InputFilter filter, BoxLayout layout)
+    {
+        foreach (var key in SubmitKeys)
+        {
+            if (input.GetKeyDown(key))
+            {
+                filter.SwallowKey(input, key);
+                box.SubmitEntry(out _);
+                return;
+            }
+        }
+        if (input.GetKeyDown("backspace"))
+        {
+            filter.SwallowKey(input, "backspace");
+            box.Backspace();
+        }
+        // Only what can be part of a number: the movement keys typed by habit do not fill the box.
+        var typed = new string([.. input.inputString.Where(c => char.IsAsciiDigit(c) || c is ',' or '.' or '-')]);
+        if (typed.Length > 0)
+            box.TypeEntry(typed);
+        if (!input.GetMouseButtonDown(0))
+            return;
+        if (CheckCollisionPointRec(input.mousePosition, layout.Done))
+        {
+            filter.SwallowButton(input, 0);
+            box.SubmitEntry(out _);
+            return;
+        }
+        for (var i = 0; i < layout.Pad.Count; i++)
+        {
+            if (CheckCollisionPointRec(input.mousePosition, layout.Pad[i]))
+            {
+                filter.SwallowButton(input, 0);
+                if (PadKeys[i] == Erase)
+                    box.Backspace();
+                else
+                    box.TypeEntry(PadKeys[i]);
+                return;
+            }
+        }
+        if (CheckCollisionPointRec(input.mousePosition, layout.Panel))
+            filter.SwallowButton(input, 0);
+    }
+
     private static void Advance(DialogueBox box, float now)
     {
         if (box.IsFullyShown(now))
             box.Continue();
         else
             box.RevealAll();
+    }
+
+    /// <summary>Tells the engine where the box will be drawn this frame, so that the world's tags keep out of it.</summary>
+    public void Measure(GameRuntime runtime, int width, int height)
+    {
+        var box = runtime.Dialogue;
+        box.ScreenArea = box.IsOpen ? Area(Layout(box, width, height, runtime.Ui.TextScale)) : null;
+    }
+
+    /// <summary>The box with its speaker's tab.</summary>
+    internal static Engine.UI.Rect Area(BoxLayout layout)
+    {
+        var p = layout.Panel;
+        var top = MathF.Min(p.Y, layout.Speaker.Y);
+        return new Engine.UI.Rect(p.X, top, p.Width, p.Y + p.Height - top);
     }
 
     public void Draw(GameRuntime runtime, int width, int height)
@@ -84,6 +155,8 @@ internal sealed class DialogueView(Painter painter)
             return;
         var layout = Layout(box, width, height, runtime.Ui.TextScale);
         var s = layout.Scale;
+        var area = Area(layout);
+        painter.Overlaps?.Text(area, area, null, this, box.Speaker + ": " + box.Text);
         Painter.Panel(layout.Panel, Painter.Paper, 0.1f);
         DrawRectangleRoundedLinesEx(layout.Panel, 0.1f, 8, 2f * s, new Raylib_cs.Color(226, 200, 160, 255));
         if (box.Speaker.Length > 0)
@@ -112,11 +185,37 @@ internal sealed class DialogueView(Painter painter)
             var m = painter.Fonts.Measure(label, layout.TextSize);
             painter.Fonts.Draw(label, new Vector2(r.X + 16 * s, MathF.Round(r.Y + (r.Height - m.Y) / 2f)), layout.TextSize, Raylib_cs.Color.White);
         }
-        if (!box.IsMenu && box.IsFullyShown(runtime.Time.unscaledTime) && (int)(runtime.Time.unscaledTime * 2) % 2 == 0)
+        if (box.IsNumberEntry)
+            DrawNumberEntry(box, layout, mouse, runtime.Time.unscaledTime);
+        else if (!box.IsMenu && box.IsFullyShown(runtime.Time.unscaledTime) && (int)(runtime.Time.unscaledTime * 2) % 2 == 0)
         {
             var p = layout.Panel;
             painter.Fonts.Draw("▶", new Vector2(p.X + p.Width - 34 * s, p.Y + p.Height - 36 * s), layout.TextSize, Painter.Accent);
         }
+    }
+
+    private void DrawNumberEntry(DialogueBox box, BoxLayout layout, Vector2 mouse, float now)
+    {
+        var s = layout.Scale;
+        var field = layout.Entry;
+        Painter.Panel(field, Raylib_cs.Color.White, 0.25f);
+        DrawRectangleRoundedLinesEx(field, 0.25f, 8, 2.5f * s, box.Hint.Length > 0 ? Painter.Accent : Painter.Calm);
+        var caret = (int)(now * 2) % 2 == 0 ? "|" : "";
+        var shown = box.Entry + caret;
+        var m = painter.Fonts.Measure(shown.Length > 0 ? shown : "0", layout.TextSize);
+        var textY = MathF.Round(field.Y + (field.Height - m.Y) / 2f);
+        painter.Fonts.Draw(shown, new Vector2(field.X + 14 * s, textY), layout.TextSize, Painter.Ink);
+        if (box.Unit.Length > 0)
+            painter.Fonts.Draw(box.Unit, new Vector2(field.X + field.Width + 12 * s, textY), layout.TextSize, Painter.Ink);
+        var hoverDone = CheckCollisionPointRec(mouse, layout.Done);
+        painter.Button(layout.Done, Done + " ✓", layout.TextSize, hoverDone, Painter.Accent, Painter.AccentHover);
+        for (var i = 0; i < layout.Pad.Count; i++)
+        {
+            var hover = CheckCollisionPointRec(mouse, layout.Pad[i]);
+            painter.Button(layout.Pad[i], PadKeys[i], layout.TextSize, hover, Painter.Calm, Painter.CalmHover);
+        }
+        if (box.Hint.Length > 0)
+            painter.Fonts.Draw(box.Hint, new Vector2(layout.TextLeft, layout.HintTop), layout.TextSize * 0.85f, Painter.Accent);
     }
 
     internal sealed record BoxLayout(
@@ -128,8 +227,15 @@ internal sealed class DialogueView(Painter painter)
         float TextLeft,
         float TextTop,
         List<string> Lines,
-        List<Rectangle> Choices
-    );
+        List<Rectangle> Choices,
+        Rectangle Entry = default,
+        Rectangle Done = default,
+        List<Rectangle>? PadKeys = null,
+        float HintTop = 0f
+    )
+    {
+        public List<Rectangle> Pad => PadKeys ?? [];
+    }
 
     /// <summary>
     /// The box at the text size asked for; where the lines or a choice would not fit the screen at
@@ -166,7 +272,11 @@ internal sealed class DialogueView(Painter painter)
         var choiceGap = 8f * s;
         var textHeight = Math.Max(lines.Count, box.IsMenu ? 0 : 2) * lineHeight;
         var choicesHeight = box.Choices.Count * (choiceHeight + choiceGap);
-        var wanted = pad * 2 + textHeight + choicesHeight + (box.Speaker.Length > 0 ? 8f * s : 0f);
+        var hintHeight = painter.Fonts.LineHeight(textSize * 0.85f);
+        var entryHeight = box.IsNumberEntry ? 2 * (choiceHeight + choiceGap) + hintHeight + choiceGap : 0f;
+        if (box.IsNumberEntry)
+            textHeight = lines.Count * lineHeight;
+        var wanted = pad * 2 + textHeight + choicesHeight + entryHeight + (box.Speaker.Length > 0 ? 8f * s : 0f);
         var panelHeight = MathF.Min(wanted, height - 16f);
         var panel = new Rectangle((width - panelWidth) / 2f, height - panelHeight - 16f * s, panelWidth, panelHeight);
         var speakerWidth = painter.Fonts.Measure(box.Speaker, speakerSize).X + 32f * s;
@@ -181,7 +291,31 @@ internal sealed class DialogueView(Painter painter)
             cy += choiceHeight + choiceGap;
             fits &= painter.Fonts.Measure(ChoiceLabel(box, i), textSize).X <= panel.Width - 2 * pad - 32f * s;
         }
-        return new BoxLayout(s, panel, speaker, speakerSize, textSize, panel.X + pad, textTop, lines, choices);
+        if (!box.IsNumberEntry)
+            return new BoxLayout(s, panel, speaker, speakerSize, textSize, panel.X + pad, textTop, lines, choices);
+        // The answer's row (the field, its unit, the button to send it), the hint, then the pad.
+        var inner = panel.Width - 2 * pad;
+        var ey = textTop + lines.Count * lineHeight + (lines.Count > 0 ? choiceGap : 0f);
+        var unitWidth = box.Unit.Length > 0 ? painter.Fonts.Measure(box.Unit, textSize).X + 24f * s : 0f;
+        var entry = new Rectangle(panel.X + pad, ey, MathF.Min(340f * s, inner * 0.45f), choiceHeight);
+        var doneWidth = painter.Fonts.Measure(Done + " ✓", textSize).X + 48f * s;
+        var done = new Rectangle(entry.X + entry.Width + unitWidth + 12f * s, ey, doneWidth, choiceHeight);
+        fits &= done.X + done.Width <= panel.X + panel.Width - pad;
+        var hintTop = ey + choiceHeight + choiceGap * 0.5f;
+        var py = hintTop + hintHeight + choiceGap * 0.5f;
+        var keyGap = 6f * s;
+        var eraseWidth = painter.Fonts.Measure(Erase, textSize).X + 28f * s;
+        var keyWidth = (inner - eraseWidth - keyGap * (PadKeys.Length - 1)) / (PadKeys.Length - 1);
+        var keys = new List<Rectangle>();
+        var kx = panel.X + pad;
+        foreach (var k in PadKeys)
+        {
+            var w = k == Erase ? eraseWidth : keyWidth;
+            keys.Add(new Rectangle(kx, py, w, choiceHeight));
+            kx += w + keyGap;
+        }
+        fits &= keyWidth >= painter.Fonts.Measure("0", textSize).X + 8f * s;
+        return new BoxLayout(s, panel, speaker, speakerSize, textSize, panel.X + pad, textTop, lines, choices, entry, done, keys, hintTop);
     }
 
     internal static string ChoiceLabel(DialogueBox box, int i) => i < 9 ? $"{i + 1}.  {box.Choices[i]}" : box.Choices[i];

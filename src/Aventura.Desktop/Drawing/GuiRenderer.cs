@@ -41,29 +41,36 @@ internal sealed class GuiRenderer(Painter painter, WidgetRenderer widgets)
         switch (command.Kind)
         {
             case GuiCommandKind.Label:
-                painter.TextIn(r, text, size, Tinted(style.textColor, tint), style.alignment, style.wordWrap, style.bold, style.padding);
+                Note(command, painter.TextIn(r, text, size, Tinted(style.textColor, tint), style.alignment, style.wordWrap, style.bold, style.padding), null);
                 break;
             case GuiCommandKind.Box:
                 Painter.Rounded(r, style.cornerRadius, Tinted(style.background, tint));
-                painter.TextIn(r, text, size, Tinted(style.textColor, tint), style.alignment, true, style.bold, style.padding);
+                Note(command, painter.TextIn(r, text, size, Tinted(style.textColor, tint), style.alignment, true, style.bold, style.padding), r);
                 break;
             case GuiCommandKind.Button:
                 {
                     var background = style.BackgroundFor(command.Hover, command.Active);
                     var alpha = command.Disabled ? 0.5f : 1f;
                     Painter.Rounded(r, style.cornerRadius, Tinted(background with { a = background.a * alpha }, tint));
-                    painter.TextIn(r, text, size, Tinted(style.textColor with { a = style.textColor.a * alpha }, tint), style.alignment, style.wordWrap, style.bold, style.padding);
+                    Note(command, painter.TextIn(r, text, size, Tinted(style.textColor with { a = style.textColor.a * alpha }, tint), style.alignment, style.wordWrap, style.bold, style.padding), r);
                     break;
                 }
             case GuiCommandKind.Window:
                 Painter.Rounded(r, style.cornerRadius, Tinted(style.background, tint));
-                painter.TextIn(r with { height = TitleHeight }, text, size, Tinted(style.textColor, tint), style.alignment, false, style.bold, style.padding);
+                Note(command, painter.TextIn(r with { height = TitleHeight }, text, size, Tinted(style.textColor, tint), style.alignment, false, style.bold, style.padding), null);
                 break;
             case GuiCommandKind.Texture:
                 if (command.Sprite is { } sprite)
                     widgets.DrawSprite(sprite, r, Tinted(EngineColor.White, tint));
                 break;
         }
+    }
+
+    // Texts of one GUI window belong together; a box or a button is the card of its caption.
+    private void Note(in GuiCommand command, Rect glyphs, Rect? card)
+    {
+        if (painter.Overlaps is { } audit && !string.IsNullOrEmpty(command.Text))
+            audit.Text(glyphs, card ?? glyphs, null, command.Clip, command.Text);
     }
 
     private static Raylib_cs.Color Tinted(EngineColor c, EngineColor tint) =>

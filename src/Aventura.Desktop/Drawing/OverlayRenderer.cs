@@ -27,6 +27,7 @@ internal sealed class OverlayRenderer : IDisposable
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
+        dialogue.Measure(runtime, width, height);
         widgets.Draw(runtime);
         gui.Draw(runtime);
         dialogue.Draw(runtime, width, height);

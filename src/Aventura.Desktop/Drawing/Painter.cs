@@ -22,6 +22,9 @@ internal sealed class Painter(FontSet fonts)
     /// <summary>Set by --audit-text: every text that does not fit is noted there.</summary>
     public TextAudit? Audit { get; set; }
 
+    /// <summary>Set by --audit-overlap: every text drawn is noted there, with the card it is written on.</summary>
+    public OverlapAudit? Overlaps { get; set; }
+
     /// <summary>1 at 1280×720, smaller or larger with the window, within reason.</summary>
     public static float Scale(int width, int height) => Math.Clamp(MathF.Min(width / 1280f, height / 720f), 0.6f, 2.5f);
 

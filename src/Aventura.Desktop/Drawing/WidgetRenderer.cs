@@ -33,6 +33,8 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
                     var glyphs = painter.TextIn(text.ScreenRect, text.text, text.PixelFontSize, C(text.DrawColor), text.alignment, text.wrap, text.bold);
                     if (painter.Audit != null && text.text.Length > 0)
                         AuditCard(text, glyphs);
+                    if (painter.Overlaps != null && text.text.Length > 0)
+                        NoteOverlap(text, glyphs, runtime.Screen);
                     break;
                 case InputField field:
                     DrawField(field, runtime.Ui.focusedField == field, now);
@@ -60,6 +62,22 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
                 painter.Audit!.Note($"«{TextAudit.Describe(text.text)}» se sale de «{card.name}»");
             return;
         }
+    }
+
+    // The room a label takes is the card it is written on, unless that card is a veil over the whole screen.
+    private void NoteOverlap(Text text, Rect glyphs, Aventura.Engine.Screen screen)
+    {
+        for (var t = text.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Image>() is not { } card || !card.IsShown)
+                continue;
+            var room = card.ScreenRect;
+            if (room.width * room.height > 0.5f * screen.width * screen.height)
+                break;
+            painter.Overlaps!.Text(glyphs, room, t, null, text.text);
+            return;
+        }
+        painter.Overlaps!.Text(glyphs, glyphs, text.transform, null, text.text);
     }
 
     private void DrawImage(Image image)

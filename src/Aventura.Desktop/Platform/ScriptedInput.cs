@@ -87,6 +87,8 @@ internal sealed class ScriptedInput : IInputScriptTarget
 
     public string? Choose(string text) => ScriptActions.Choose(runtime, text);
 
+    public string? Answer(string text) => ScriptActions.Answer(runtime, text);
+
     public string? Continue() => ScriptActions.Continue(runtime);
 
     public void Screenshot(string path) => screenshots.Add(path);

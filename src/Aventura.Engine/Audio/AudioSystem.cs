@@ -17,6 +17,9 @@ public sealed class AudioSystem
     public int PlayCount { get; private set; }
     public string? LastClip { get; private set; }
 
+    /// <summary>Told the name of every clip as it starts, device or not.</summary>
+    public event Action<string>? Played;
+
     /// <summary>The volume the last clip was sent out at, after the effects volume.</summary>
     public float LastVolume { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed class AudioSystem
         LastVolume = Volume(source.volume) * effectsVolume;
         playingUntil[source] = Now + clip.length;
         Output?.Play(clip, LastVolume);
+        Played?.Invoke(clip.name);
     }
 
     internal bool IsPlaying(AudioSource source) => playingUntil.TryGetValue(source, out var until) && until > Now;

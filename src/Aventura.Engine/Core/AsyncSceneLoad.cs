@@ -18,9 +18,12 @@ public sealed class AsyncSceneLoad : IFrameWait
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
 
-    /// <summary>Real seconds from the request before the scene may replace the loaded ones (a loading screen's least time on screen).</summary>
+    /// <summary>
+    /// Seconds on the wall clock from the request before the scene may replace the loaded ones (a loading
+    /// screen's least time on screen). The wall clock, not game time: a loading screen is seen in real time.
+    /// </summary>
     public float minimumSeconds { get; set; }
 
-    internal float RequestedAt;
+    internal double RequestedAt;
     public bool KeepWaiting => !isDone;
 }

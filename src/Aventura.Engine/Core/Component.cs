@@ -25,6 +25,14 @@ public abstract class Component
     internal bool Destroyed;
     internal Moments Overrides;
 
+    /// <summary>
+    /// Whether the frame loop calls this component: started, enabled, alive and on an active object.
+    /// Kept up to date by start, enable, activation and destroy, so the loop reads one flag.
+    /// </summary>
+    internal bool Runs;
+
+    internal void RefreshRuns() => Runs = Started && IsActiveAndEnabled;
+
     public bool enabled
     {
         get => enabledFlag;
@@ -33,7 +41,10 @@ public abstract class Component
             if (enabledFlag == value)
                 return;
             enabledFlag = value;
-            gameObject?.Runtime.Registry.MarkDirty();
+            if (gameObject == null)
+                return;
+            RefreshRuns();
+            gameObject.Runtime.Registry.MarkDirty();
         }
     }
 

@@ -60,6 +60,7 @@ public sealed class GameObject
         if (now == activeInHierarchy)
             return;
         activeInHierarchy = now;
+        RefreshRuns();
         Runtime.Registry.MarkDirty();
         foreach (var child in transform.Children)
             child.gameObject.RefreshActive();
@@ -88,6 +89,13 @@ public sealed class GameObject
         Runtime.Registry.Add(component);
         if (!Scene.Building)
             Runtime.Awaken(component);
+    }
+
+    /// <summary>Brings the cached "will it run" flag of each component up to date after a change of the object.</summary>
+    internal void RefreshRuns()
+    {
+        for (var i = 0; i < components.Count; i++)
+            components[i].RefreshRuns();
     }
 
     internal void Detach(Component component) => components.Remove(component);

@@ -26,6 +26,9 @@ public sealed class RuntimeOptions
     public IPreferences? PlayerSettings { get; init; }
     public ILoggerFactory? LoggerFactory { get; init; }
     public HttpService? Http { get; init; }
+
+    /// <summary>Seeds the runtime's random numbers, so that a test sees the same ones every run; null for a fresh seed.</summary>
+    public int? RandomSeed { get; init; }
 }
 
 /// <summary>
@@ -58,7 +61,11 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem();
         Json = new JsonRecords(Log);
         Dialogue = new DialogueBox();
+        Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
     }
+
+    /// <summary>The runtime's random numbers (the order of a question's choices asked again, for one).</summary>
+    public Random Random { get; }
 
     public IConfiguration Settings { get; }
     public GameLog Log { get; }
@@ -155,6 +162,7 @@ public sealed class GameRuntime : IDisposable
             if (c.Started || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
+            c.RefreshRuns();
             Invoke(c, Moments.Start);
         }
         Registry.MarkDirty();
@@ -185,24 +193,30 @@ public sealed class GameRuntime : IDisposable
         public void Call(Component c) => c.CallGui();
     }
 
-    // Specialised per moment, so each pass is a plain loop of virtual calls.
+    // Specialised per moment, so each pass is a plain loop of virtual calls. The try block sits outside
+    // the loop: after an exception the pass logs it and goes on with the next component.
     private void Run<TCall>(List<Component> list)
         where TCall : struct, IMomentCall
     {
         Registry.RefreshIfDirty();
         // Changes during the pass only mark the registry; the list stays as it is until the next pass.
-        for (var i = 0; i < list.Count; i++)
+        var components = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var i = 0;
+        while (i < components.Length)
         {
-            var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled)
-                continue;
             try
             {
-                default(TCall).Call(c);
+                for (; i < components.Length; i++)
+                {
+                    var c = components[i];
+                    if (c.Runs)
+                        default(TCall).Call(c);
+                }
             }
             catch (Exception e)
             {
-                Log.Exception(e, c);
+                Log.Exception(e, components[i]);
+                i++;
             }
         }
     }
@@ -276,6 +290,7 @@ public sealed class GameRuntime : IDisposable
         if (go.Destroyed || go.DestroyPending)
             return;
         go.DestroyPending = true;
+        go.RefreshRuns();
         destroyQueue.Add(go);
         Registry.MarkDirty();
     }
@@ -317,6 +332,7 @@ public sealed class GameRuntime : IDisposable
         if (c.Destroyed)
             return;
         c.Destroyed = true;
+        c.Runs = false;
         if (c.Awoken)
             Invoke(c, Moments.Destroy);
         c.gameObject.Detach(c);

@@ -8,6 +8,8 @@ public sealed class SceneManager
 {
     private readonly GameRuntime runtime;
     private readonly List<AsyncSceneLoad> asyncLoads = [];
+    private readonly Dictionary<string, double> buildSeconds = new(StringComparer.Ordinal);
+    private readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     private int pendingIndex = -1;
 
     internal SceneManager(GameRuntime runtime, SceneList list)
@@ -35,9 +37,25 @@ public sealed class SceneManager
 
     public bool LoadScene(int index) => Queue(Check(index));
 
-    public AsyncSceneLoad? LoadSceneAsync(string nameOrPath) => QueueAsync(Resolve(nameOrPath));
+    public AsyncSceneLoad? LoadSceneAsync(string nameOrPath) => QueueAsync(Resolve(nameOrPath), AsyncLoadFrames);
 
-    public AsyncSceneLoad? LoadSceneAsync(int index) => QueueAsync(Check(index));
+    public AsyncSceneLoad? LoadSceneAsync(int index) => QueueAsync(Check(index), AsyncLoadFrames);
+
+    /// <summary>
+    /// An asynchronous load that replaces the scene at the end of the frame <paramref name="frames"/> from now:
+    /// 1 builds it at the end of this frame, so its first picture is the next one drawn.
+    /// </summary>
+    public AsyncSceneLoad? LoadSceneAsync(string nameOrPath, int frames) => QueueAsync(Resolve(nameOrPath), frames);
+
+    /// <summary>
+    /// Wall-clock seconds the last build of this scene took in this run (its builder and the creation of
+    /// its components), or null when it has not been built yet: what a loading screen can expect.
+    /// </summary>
+    public double? LastBuildSeconds(string nameOrPath)
+    {
+        var index = List.Find(nameOrPath);
+        return index >= 0 && buildSeconds.TryGetValue(List[index].Name, out var s) ? s : null;
+    }
 
     /// <summary>Moves a root object to the kept scene so that loads leave it alone.</summary>
     public void DontDestroyOnLoad(GameObject go)
@@ -89,11 +107,11 @@ public sealed class SceneManager
         return true;
     }
 
-    private AsyncSceneLoad? QueueAsync(int index)
+    private AsyncSceneLoad? QueueAsync(int index, int frames)
     {
         if (index < 0)
             return null;
-        var load = new AsyncSceneLoad(index, AsyncLoadFrames) { RequestedAt = runtime.Time.unscaledTime };
+        var load = new AsyncSceneLoad(index, frames) { RequestedAt = wall.Elapsed.TotalSeconds };
         asyncLoads.Add(load);
         return load;
     }
@@ -113,7 +131,7 @@ public sealed class SceneManager
             var load = asyncLoads[i];
             load.FramesLeft = Math.Max(0, load.FramesLeft - 1);
             load.progress = 0.9f * (load.TotalFrames - load.FramesLeft) / load.TotalFrames;
-            if (load.FramesLeft > 0 || runtime.Time.unscaledTime - load.RequestedAt < load.minimumSeconds - 1e-4f)
+            if (load.FramesLeft > 0 || wall.Elapsed.TotalSeconds - load.RequestedAt < load.minimumSeconds - 1e-4)
                 continue;
             asyncLoads.RemoveAt(i);
             Replace(load.Index);
@@ -128,6 +146,7 @@ public sealed class SceneManager
     internal void Replace(int index)
     {
         var entry = List[index];
+        var started = wall.Elapsed.TotalSeconds;
         runtime.DestroyScene(Active);
         var scene = new Scene(runtime, entry.Name, entry.Path, index);
         Active = scene;
@@ -145,6 +164,8 @@ public sealed class SceneManager
             scene.Building = false;
         }
         runtime.AwakeScene(scene);
-        runtime.Log.Info($"Escena cargada: {entry.Name} ({index})");
+        var seconds = wall.Elapsed.TotalSeconds - started;
+        buildSeconds[entry.Name] = seconds;
+        runtime.Log.Info($"Escena cargada: {entry.Name} ({index}) en {seconds * 1000:F0} ms");
     }
 }

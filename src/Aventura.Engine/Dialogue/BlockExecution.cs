@@ -57,17 +57,38 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
             switch (command)
             {
                 case SayCommand say:
-                    yield return Turn(say.Speaker, say.Text, null);
+                    yield return Turn(say.Speaker, flowchart.Fill(say.Text), null);
                     break;
                 case MenuCommand menu:
                     var turn = new TurnResult();
-                    yield return Turn(menu.Speaker, menu.Text, [.. menu.Choices.Select(c => c.Text)], turn);
+                    var order = flowchart.Orders.Next(menu);
+                    var shown = order.Select(i => flowchart.Fill(menu.Choices[i].Text)).ToArray();
+                    yield return Turn(menu.Speaker, flowchart.Fill(menu.Text), shown, turn);
                     if (turn.Answer >= 0)
                     {
-                        var choice = menu.Choices[turn.Answer];
-                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], choice.Text, choice.Tag));
+                        var choice = menu.Choices[order[turn.Answer]];
+                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], shown[turn.Answer], choice.Tag, choice.Slip));
                         yield return Commands(choice.Commands);
                     }
+                    break;
+                case NumberCommand number:
+                    var typed = new TurnResult();
+                    yield return Turn(number.Speaker, flowchart.Fill(number.Text), null, typed, flowchart.Fill(number.Unit));
+                    if (typed.Answer >= 0)
+                    {
+                        var answer = Matching(number, typed.Number);
+                        flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], NumberAnswer.Format(typed.Number), answer.Tag, answer.Slip));
+                        yield return Commands(answer.Commands);
+                    }
+                    break;
+                case CheckCommand check:
+                    var verdict = Check(check);
+                    if (verdict == null)
+                        break;
+                    flowchart.Report(new ChoiceMade(flowchart, [.. stack.Select(b => b.Name)], verdict.Text, verdict.Right ? null : verdict.Tag ?? NumberCommand.OtherTag));
+                    if (verdict.Text.Length > 0)
+                        yield return Turn(check.Speaker, verdict.Text, null);
+                    yield return Commands(verdict.Right ? check.Right : check.Wrong);
                     break;
                 case VariableCommand v:
                     flowchart.Write(v.Variable, v.Add ? flowchart.Read(v.Variable) + v.Value : v.Value);
@@ -112,14 +133,51 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
     private sealed class TurnResult
     {
         public int Answer = -1;
+        public decimal Number;
     }
 
-    /// <summary>Waits for the box to be free, shows the line or menu, and waits for the answer.</summary>
-    private IEnumerator Turn(string speaker, string text, string[]? choices, TurnResult? result = null)
+    // The first answer of equal value; a value whose {name} does not read as a number matches nothing.
+    private MenuChoice Matching(NumberCommand command, decimal typed)
+    {
+        foreach (var answer in command.Answers)
+        {
+            var written = flowchart.Fill(answer.Text);
+            if (NumberAnswer.TryParseWritten(written, out var value))
+            {
+                if (value == typed)
+                    return answer;
+            }
+            else
+                Log.Error($"{flowchart.SourceName}:{answer.Line}: el valor \"{written}\" no es un número; no se compara.");
+        }
+        return command.Other;
+    }
+
+    private CheckVerdict? Check(CheckCommand command)
+    {
+        var call = links.Call(command);
+        if (!call.Target.IsAlive)
+        {
+            Gone(command, command.Call.ObjectName);
+            return null;
+        }
+        try
+        {
+            return (CheckVerdict?)call.Method.Invoke(call.Target, call.Arguments);
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Exception(e.InnerException ?? e, call.Target);
+            return null;
+        }
+    }
+
+    /// <summary>Waits for the box to be free, shows the line, menu or number question, and waits for the answer.</summary>
+    private IEnumerator Turn(string speaker, string text, string[]? choices, TurnResult? result = null, string? numberUnit = null)
     {
         var box = flowchart.Runtime.Dialogue;
         DialogueTurn? turn;
-        while ((turn = box.TryOpen(flowchart, speaker, text, choices, flowchart.Time.unscaledTime)) == null)
+        while ((turn = box.TryOpen(flowchart, speaker, text, choices, flowchart.Time.unscaledTime, numberUnit)) == null)
         {
             steps = 0;
             yield return null;
@@ -129,7 +187,10 @@ internal sealed class BlockExecution(Flowchart flowchart, FlowchartLinks links)
         if (turn.Cancelled)
             aborted = true;
         else if (result != null)
+        {
             result.Answer = turn.Answer;
+            result.Number = turn.Number;
+        }
     }
 
     private void Invoke(InvokeCommand command)

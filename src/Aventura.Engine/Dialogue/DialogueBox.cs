@@ -1,7 +1,8 @@
 namespace Aventura.Engine.Dialogue;
 
 /// <summary>
-/// What the dialogue box shows now: a line said by a speaker, or a menu of choices.
+/// What the dialogue box shows now: a line said by a speaker, a menu of choices, or a question
+/// answered by typing a number.
 /// Flowcharts fill it, one at a time: a flowchart that wants the box while another holds it waits
 /// its turn. The window draws it and answers it from clicks or keys; a headless host answers it by script.
 /// </summary>
@@ -12,11 +13,27 @@ public sealed class DialogueBox
     private DialogueTurn? turn;
     private string[] choices = NoChoices;
     private bool revealed;
+    private bool numberEntry;
 
     public bool IsOpen => turn != null;
 
+    /// <summary>Where the window drew the box last, in screen pixels; the label layout keeps tags out of it.</summary>
+    public UI.Rect? ScreenArea { get; set; }
+
     /// <summary>True when the box waits for a choice rather than for the player to continue.</summary>
     public bool IsMenu => IsOpen && choices.Length > 0;
+
+    /// <summary>True when the box waits for a typed number (<see cref="Entry"/>), sent with <see cref="SubmitEntry"/>.</summary>
+    public bool IsNumberEntry => IsOpen && numberEntry;
+
+    /// <summary>What the player has typed so far in a number question.</summary>
+    public string Entry { get; private set; } = "";
+
+    /// <summary>The unit written after the number ("m", "cajas"); empty for none.</summary>
+    public string Unit { get; private set; } = "";
+
+    /// <summary>A gentle word about the last answer that could not be read as a number; empty when there is none.</summary>
+    public string Hint { get; private set; } = "";
 
     /// <summary>Who speaks; empty for a line without a speaker.</summary>
     public string Speaker { get; private set; } = "";
@@ -54,7 +71,7 @@ public sealed class DialogueBox
     /// <summary>Ends a line; false when the box is closed or shows a menu.</summary>
     public bool Continue()
     {
-        if (!IsOpen || IsMenu)
+        if (!IsOpen || IsMenu || numberEntry)
             return false;
         Answer(0);
         return true;
@@ -72,7 +89,69 @@ public sealed class DialogueBox
     /// <summary>Picks the choice whose text is exactly this; false when there is none.</summary>
     public bool Choose(string text) => Choose(Array.IndexOf(choices, text));
 
-    internal DialogueTurn? TryOpen(Flowchart owner, string speaker, string text, string[]? menu, float now)
+    /// <summary>Adds typed characters to a number question; past the longest answer it says so and keeps what fits.</summary>
+    public bool TypeEntry(string typed)
+    {
+        if (!IsNumberEntry)
+            return false;
+        foreach (var c in typed)
+        {
+            if (char.IsControl(c))
+                continue;
+            if (Entry.Length >= NumberAnswer.MaxLength)
+            {
+                Hint = NumberAnswer.Hint(NumberReading.TooLong)!;
+                break;
+            }
+            Entry += c;
+            Hint = "";
+        }
+        return true;
+    }
+
+    /// <summary>Takes back the last typed character.</summary>
+    public bool Backspace()
+    {
+        if (!IsNumberEntry)
+            return false;
+        if (Entry.Length > 0)
+            Entry = Entry[..^1];
+        Hint = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Sends the typed answer: a number closes the box and goes to the block; anything else stays on
+    /// screen with a <see cref="Hint"/> and counts nothing. False when no number question is open.
+    /// </summary>
+    public bool SubmitEntry(out NumberReading reading)
+    {
+        reading = NumberReading.Empty;
+        if (!IsNumberEntry)
+            return false;
+        reading = NumberAnswer.Read(Entry, out var value);
+        if (reading != NumberReading.Number)
+        {
+            Hint = NumberAnswer.Hint(reading)!;
+            return true;
+        }
+        var answered = turn!;
+        Close();
+        answered.Complete(0, value);
+        return true;
+    }
+
+    /// <summary>Types a whole answer at once and sends it, as a script does; false when no number question is open.</summary>
+    public bool Answer(string typed, out NumberReading reading)
+    {
+        reading = NumberReading.Empty;
+        if (!IsNumberEntry)
+            return false;
+        Entry = typed;
+        return SubmitEntry(out reading);
+    }
+
+    internal DialogueTurn? TryOpen(Flowchart owner, string speaker, string text, string[]? menu, float now, string? numberUnit = null)
     {
         if (turn != null)
             return null;
@@ -80,6 +159,10 @@ public sealed class DialogueBox
         Speaker = speaker;
         Text = text;
         choices = menu ?? NoChoices;
+        numberEntry = numberUnit != null;
+        Unit = numberUnit ?? "";
+        Entry = "";
+        Hint = "";
         OpenedAt = now;
         revealed = false;
         Version++;
@@ -108,5 +191,9 @@ public sealed class DialogueBox
         Speaker = "";
         Text = "";
         choices = NoChoices;
+        numberEntry = false;
+        Unit = "";
+        Entry = "";
+        Hint = "";
     }
 }

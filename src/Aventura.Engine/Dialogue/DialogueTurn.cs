@@ -9,9 +9,16 @@ internal sealed class DialogueTurn(Flowchart owner) : IFrameWait
     public int Answer { get; private set; } = -1;
     public bool Cancelled { get; private set; }
 
+    /// <summary>The number typed, for a number question.</summary>
+    public decimal Number { get; private set; }
+
     public bool KeepWaiting => Answer < 0 && !Cancelled;
 
-    public void Complete(int answer) => Answer = answer;
+    public void Complete(int answer, decimal number = 0)
+    {
+        Number = number;
+        Answer = answer;
+    }
 
     public void Cancel() => Cancelled = true;
 }

@@ -14,10 +14,12 @@ public sealed class Flowchart : Component
     public string? yaml;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly List<BlockExecution> executions = [];
     private FlowchartDocument? document;
     private FlowchartLinks? links;
     private bool loadAttempted;
+    private ChoiceOrders? orders;
 
     /// <summary>Why the file was refused, with file and line; null when it loaded (or nothing was given yet).</summary>
     public string? LoadError { get; private set; }
@@ -29,6 +31,8 @@ public sealed class Flowchart : Component
 
     /// <summary>Commands run in one go without a say, menu or wait before a block is taken for a runaway loop.</summary>
     public int MaxStepsWithoutWait { get; set; } = 10_000;
+
+    internal ChoiceOrders Orders => orders ??= new ChoiceOrders(Runtime.Random);
 
     internal string SourceName => file.Length > 0 ? file : $"flowchart de \"{gameObject.name}\"";
 
@@ -106,6 +110,39 @@ public sealed class Flowchart : Component
             Runtime.Log.Error($"{SourceName}: la variable \"{name}\" no existe; no se cambia.");
     }
 
+    /// <summary>
+    /// Fills a {name} of the texts (a number of a question drawn anew, say); lines shown from now on
+    /// use it. The scene's components say which names they fill, so a name no one fills is refused at load.
+    /// </summary>
+    public void SetText(string name, string value) => texts[name] = value;
+
+    /// <summary>The value a {name} shows now; null when nothing has filled it yet.</summary>
+    public string? GetText(string name) => texts.GetValueOrDefault(name);
+
+    /// <summary>The text with its {names} filled in; a name not filled yet is shown as written.</summary>
+    public string Fill(string text)
+    {
+        if (text.IndexOf('{') < 0)
+            return text;
+        var sb = new System.Text.StringBuilder(text.Length);
+        var i = 0;
+        while (i < text.Length)
+        {
+            var open = text.IndexOf('{', i);
+            var close = open < 0 ? -1 : text.IndexOf('}', open);
+            if (close < 0)
+            {
+                sb.Append(text, i, text.Length - i);
+                break;
+            }
+            sb.Append(text, i, open - i);
+            var name = text.Substring(open + 1, close - open - 1);
+            sb.Append(texts.TryGetValue(name, out var v) ? v : text.Substring(open, close - open + 1));
+            i = close + 1;
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Another execution of this flowchart is inside the block, so a call of it would start it twice.</summary>
     internal bool RunsElsewhere(string block, BlockExecution asking)
     {
@@ -146,7 +183,7 @@ public sealed class Flowchart : Component
         loadAttempted = true;
         try
         {
-            var doc = yaml != null ? FlowchartLoader.Parse(yaml, SourceName) : FlowchartLoader.LoadFile(ResolvePath(file));
+            var doc = yaml != null ? FlowchartLoader.ParseShared(yaml, SourceName) : FlowchartLoader.LoadFileShared(ResolvePath(file));
             links = FlowchartLinks.Resolve(doc, FindObject);
             FlowchartNeeds.Check(this, doc);
             document = doc;

@@ -28,4 +28,7 @@ public sealed class FlowchartDocument(
 
     /// <summary>Line of the "blocks" section (1 when the file has none): where a missing block belongs.</summary>
     public int BlocksLine { get; init; } = 1;
+
+    /// <summary>The {names} its texts hold, each with the line of its first use; the scene fills them in.</summary>
+    public IReadOnlyDictionary<string, int> Placeholders { get; init; } = new Dictionary<string, int>();
 }

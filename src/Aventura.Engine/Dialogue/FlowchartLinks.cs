@@ -23,6 +23,8 @@ internal sealed class FlowchartLinks
 
     public AudioSource Source(PlayCommand c) => (AudioSource)targets[c];
 
+    public LinkedCall Call(CheckCommand c) => (LinkedCall)targets[c];
+
     public static FlowchartLinks Resolve(FlowchartDocument document, Func<string, GameObject?> find)
     {
         var links = new FlowchartLinks();
@@ -58,6 +60,19 @@ internal sealed class FlowchartLinks
                     case MenuCommand m:
                         foreach (var choice in m.Choices)
                             Walk(choice.Commands);
+                        break;
+                    case NumberCommand n:
+                        foreach (var answer in n.Answers)
+                            Walk(answer.Commands);
+                        Walk(n.Other.Commands);
+                        break;
+                    case CheckCommand k:
+                        var check = Link(k.Call);
+                        if (check.Method.ReturnType != typeof(CheckVerdict))
+                            throw Fail(k.Line, $"\"{k.Call.Component}.{k.Call.Method}\" no responde un {nameof(CheckVerdict)}, así que \"check\" no puede usarlo");
+                        into[c] = check;
+                        Walk(k.Right);
+                        Walk(k.Wrong);
                         break;
                 }
             }

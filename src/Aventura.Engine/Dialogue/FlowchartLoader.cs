@@ -13,27 +13,39 @@ namespace Aventura.Engine.Dialogue;
 /// </summary>
 public static partial class FlowchartLoader
 {
-    public static FlowchartDocument LoadFile(string path)
+    public static FlowchartDocument LoadFile(string path) => Parse(ReadText(path), path);
+
+    /// <param name="file">The name that messages give the text, usually its path.</param>
+    public static FlowchartDocument Parse(string yaml, string file) => new Reader(file).Read(yaml);
+
+    // Documents are never changed once read, so every flowchart of the same text shares one: a level
+    // loaded again, or ten question points of one kind, parse their YAML once per run.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string File, string Yaml), FlowchartDocument> parsed = new();
+
+    /// <summary>Like <see cref="Parse"/>, but reads each distinct text once per run.</summary>
+    public static FlowchartDocument ParseShared(string yaml, string file) =>
+        parsed.TryGetValue((file, yaml), out var doc) ? doc : parsed.GetOrAdd((file, yaml), Parse(yaml, file));
+
+    /// <summary>Like <see cref="LoadFile"/>, but reads each file once per run.</summary>
+    public static FlowchartDocument LoadFileShared(string path) =>
+        ParseShared(ReadText(path), path);
+
+    private static string ReadText(string path)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FlowchartException(path, 0, $"no se pudo leer el archivo: {e.Message}", e);
         }
-        return Parse(text, path);
     }
-
-    /// <param name="file">The name that messages give the text, usually its path.</param>
-    public static FlowchartDocument Parse(string yaml, string file) => new Reader(file).Read(yaml);
 
     [GeneratedRegex(@"^\(Line: \d+, Col: \d+, Idx: \d+\) - \(Line: \d+, Col: \d+, Idx: \d+\): ")]
     private static partial Regex YamlMarks();
 
-    private sealed class Reader(string file)
+    private sealed partial class Reader(string file)
     {
         private static readonly string[] CommandNames =
         [
@@ -48,6 +60,8 @@ public static partial class FlowchartLoader
             "hide",
             "play",
             "wait",
+            "number",
+            "check",
         ];
 
         private readonly Dictionary<string, int> variables = new(StringComparer.Ordinal);
@@ -81,7 +95,12 @@ public static partial class FlowchartLoader
             foreach (var call in calls)
                 if (!blocks.ContainsKey(call.Block))
                     throw new FlowchartException(file, call.Line, $"no existe el bloque \"{call.Block}\"");
-            return new FlowchartDocument(file, variables, blocks) { VariablesLine = KeyLine(root, "variables"), BlocksLine = KeyLine(root, "blocks") };
+            return new FlowchartDocument(file, variables, blocks)
+            {
+                VariablesLine = KeyLine(root, "variables"),
+                BlocksLine = KeyLine(root, "blocks"),
+                Placeholders = placeholders,
+            };
         }
 
         // Where a missing variable or block would be added: the line of its section, else the first line.
@@ -150,6 +169,8 @@ public static partial class FlowchartLoader
                 "invoke" => Invoke(arg, line),
                 "show" or "hide" => new ShowCommand(line, Text(arg, $"el objeto de \"{name}\""), name == "show"),
                 "play" => new PlayCommand(line, Text(arg, "el objeto de \"play\"")),
+                "number" => Number(arg, line),
+                "check" => Check(arg, line),
                 _ => Wait(arg, line),
             };
         }
@@ -157,9 +178,9 @@ public static partial class FlowchartLoader
         private SayCommand Say(YamlNode arg, int line)
         {
             if (arg is YamlScalarNode)
-                return new SayCommand(line, "", Text(arg, "el texto de \"say\""));
+                return new SayCommand(line, "", Shown(arg, Text(arg, "el texto de \"say\"")));
             var f = Fields(arg, "\"say\"", "who", "text");
-            return new SayCommand(line, Optional(f, "who"), Required(f, "text", arg, "\"say\""));
+            return new SayCommand(line, Optional(f, "who"), Shown(arg, Required(f, "text", arg, "\"say\"")));
         }
 
         private MenuCommand Menu(YamlNode arg, int line)
@@ -170,8 +191,8 @@ public static partial class FlowchartLoader
             var choices = new List<MenuChoice>();
             foreach (var c in seq)
             {
-                var cf = Fields(c, "una opción", "text", "do", "block", "tag");
-                var text = Required(cf, "text", c, "una opción");
+                var cf = Fields(c, "una opción", "text", "do", "block", "tag", "desliz");
+                var text = Shown(c, Required(cf, "text", c, "una opción"));
                 if (choices.Any(o => o.Text == text))
                     throw Error(cf["text"], $"la opción \"{text}\" aparece dos veces en el mismo menú");
                 if (cf.ContainsKey("do") && cf.ContainsKey("block"))
@@ -181,16 +202,20 @@ public static partial class FlowchartLoader
                     commands = [Call(block, Line(block.Start))];
                 else
                     commands = cf.TryGetValue("do", out var d) ? Commands(d, $"\"do\" de la opción \"{text}\"") : [];
-                choices.Add(new MenuChoice(Line(c.Start), text, commands, cf.TryGetValue("tag", out var tag) ? Tag(tag) : null));
+                if (cf.ContainsKey("tag") && cf.ContainsKey("desliz"))
+                    throw Error(c, "una opción lleva \"tag\" (un error de concepto) o \"desliz\", no los dos");
+                var slip = cf.TryGetValue("desliz", out var desliz);
+                var label = slip ? desliz : cf.GetValueOrDefault("tag");
+                choices.Add(new MenuChoice(Line(c.Start), text, commands, label is null ? null : Tag(label), slip));
             }
-            return new MenuCommand(line, Optional(f, "who"), Optional(f, "text"), choices);
+            return new MenuCommand(line, Optional(f, "who"), Shown(arg, Optional(f, "text")), choices);
         }
 
         private string Tag(YamlNode node)
         {
-            var tag = Text(node, "el texto de \"tag\"");
+            var tag = Text(node, "el texto de \"tag\" o \"desliz\"");
             if (tag.Trim().Length == 0 || tag.Contains('\n') || tag.Contains('\r'))
-                throw Error(node, "\"tag\" es un texto de una línea, no vacío");
+                throw Error(node, "\"tag\" y \"desliz\" son un texto de una línea, no vacío");
             return tag;
         }
 

@@ -16,6 +16,7 @@ public sealed class FlowchartNeeds
 {
     private readonly Flowchart target;
     private readonly List<(string Name, bool Block, Component By)> names = [];
+    private readonly HashSet<string> filled = new(StringComparer.Ordinal);
     private Component? asking;
 
     internal FlowchartNeeds(Flowchart target) => this.target = target;
@@ -25,6 +26,14 @@ public sealed class FlowchartNeeds
 
     /// <summary>The integer variables that <paramref name="flowchart"/> must declare.</summary>
     public FlowchartNeeds Variables(Flowchart? flowchart, params string[] variables) => Add(flowchart, variables, false);
+
+    /// <summary>The {names} of the texts that the asking component fills in <paramref name="flowchart"/>.</summary>
+    public FlowchartNeeds Fills(Flowchart? flowchart, params IEnumerable<string> textNames)
+    {
+        if (flowchart == target)
+            filled.UnionWith(textNames);
+        return this;
+    }
 
     private FlowchartNeeds Add(Flowchart? flowchart, string[] list, bool block)
     {
@@ -52,5 +61,8 @@ public sealed class FlowchartNeeds
             if (!block && !document.Variables.ContainsKey(name))
                 throw new FlowchartException(document.File, document.VariablesLine, $"falta la variable \"{name}\", que usa {by.GetType().Name} en \"{by.gameObject.name}\"");
         }
+        foreach (var (name, line) in document.Placeholders)
+            if (!needs.filled.Contains(name))
+                throw new FlowchartException(document.File, line, $"ningún componente de la escena pone el texto {{{name}}}");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Aventura.Engine.Dialogue;
 
 namespace Aventura.Engine.Hosting;
 
@@ -157,11 +158,21 @@ public sealed class HeadlessHost : IDisposable
             throw new InvalidOperationException($"Cannot choose \"{text}\": {DescribeDialogue()}.");
     }
 
+    /// <summary>Types an answer into the open number question and sends it; text that is not a number stays on screen with a hint.</summary>
+    public NumberReading Answer(string typed)
+    {
+        if (!Runtime.Dialogue.Answer(typed, out var reading))
+            throw new InvalidOperationException($"Cannot answer \"{typed}\": {DescribeDialogue()}.");
+        return reading;
+    }
+
     private string DescribeDialogue()
     {
         var box = Runtime.Dialogue;
         if (!box.IsOpen)
             return "the dialogue box is closed";
+        if (box.IsNumberEntry)
+            return $"the box asks for a number: \"{box.Text}\"";
         if (!box.IsMenu)
             return $"the box shows the line \"{box.Text}\"";
         return $"the menu \"{box.Text}\" offers {string.Join(", ", box.Choices.Select((c, i) => $"{i}: \"{c}\""))}";

@@ -13,6 +13,7 @@ public enum ScriptAction
     ClickGui,
     Mouse,
     Choose,
+    Answer,
     Continue,
     Screenshot,
     Quit,
@@ -50,6 +51,8 @@ public sealed record ScriptCommand(int Line, float Seconds, ScriptAction Action,
                 return null;
             case ScriptAction.Choose:
                 return Text.Length > 0 ? target.Choose(Text) : target.Choose(Number);
+            case ScriptAction.Answer:
+                return target.Answer(Text);
             case ScriptAction.Continue:
                 return target.Continue();
             case ScriptAction.Screenshot:
@@ -92,6 +95,9 @@ public interface IInputScriptTarget
     /// <summary>Picks the dialogue choice with this text.</summary>
     string? Choose(string text);
 
+    /// <summary>Types this answer into the dialogue's number question and sends it, as the keys and Enter would.</summary>
+    string? Answer(string text);
+
     /// <summary>Goes on past the line the dialogue box shows.</summary>
     string? Continue();
 
@@ -110,7 +116,8 @@ public sealed class InputScriptException(string source, int line, string message
 /// Timed input for a run, one command a line: <c>&lt;seconds&gt; &lt;command&gt; &lt;args&gt;</c>, seconds counted
 /// from the start of the run and never going back. Commands: press KEY, hold KEY, release KEY,
 /// type "TEXT", click OBJECTNAME, clickgui "LABEL", mouse X Y, choose N | choose "TEXT" (a dialogue
-/// menu, N from 1), continue (past a dialogue line), screenshot FILE, quit. The window also answers
+/// menu, N from 1), answer "NUMBER" (a number question, typed and sent), continue (past a dialogue
+/// line), screenshot FILE, quit. The window also answers
 /// the dialogue from keys (Enter, space, 1 to 9), the headless host only from choose and continue. Text may be quoted (\" and \\ inside quotes); unquoted, it is the rest of
 /// the line. A # outside quotes starts a comment.
 /// </summary>
@@ -233,6 +240,8 @@ public sealed class InputScript
                         return new ScriptCommand(line, seconds, ScriptAction.Choose, Number: n);
                     throw Error("\"choose\" necesita un número desde 1 o un texto entre comillas.");
                 }
+            case "answer":
+                return new ScriptCommand(line, seconds, ScriptAction.Answer, OneText("la respuesta entre comillas"));
             case "quit":
                 NoArgs();
                 return new ScriptCommand(line, seconds, ScriptAction.Quit);
@@ -241,7 +250,7 @@ public sealed class InputScript
                 return new ScriptCommand(line, seconds, ScriptAction.Continue);
             default:
                 throw Error(
-                    $"orden desconocida \"{name}\"; las órdenes son press, hold, release, type, click, clickgui, mouse, choose, continue, screenshot y quit."
+                    $"orden desconocida \"{name}\"; las órdenes son press, hold, release, type, click, clickgui, mouse, choose, answer, continue, screenshot y quit."
                 );
         }
     }
@@ -383,6 +392,10 @@ public static class ScriptActions
     public static string? Choose(GameRuntime runtime, string text) =>
         runtime.Dialogue.Choose(text) ? null : $"no hay una opción \"{text}\": {Describe(runtime)}";
 
+    /// <summary>Sends a typed answer; one that is not a number is taken too (the box answers it with a hint).</summary>
+    public static string? Answer(GameRuntime runtime, string text) =>
+        runtime.Dialogue.Answer(text, out _) ? null : $"no hay una pregunta que pida un número: {Describe(runtime)}";
+
     public static string? Continue(GameRuntime runtime) =>
         runtime.Dialogue.Continue() ? null : $"no hay una línea que seguir: {Describe(runtime)}";
 
@@ -402,6 +415,8 @@ public static class ScriptActions
     private static string Describe(GameRuntime runtime)
     {
         var box = runtime.Dialogue;
+        if (box.IsNumberEntry)
+            return $"el diálogo pide un número: \"{box.Text}\"";
         if (!box.IsMenu)
             return box.IsOpen ? $"el diálogo muestra la línea \"{box.Text}\"" : "el diálogo está cerrado";
         return "las opciones son " + string.Join(", ", box.Choices.Select((c, i) => $"{i + 1}: \"{c}\""));
@@ -458,6 +473,8 @@ public static class HeadlessScripts
         public string? Choose(int number) => ScriptActions.Choose(host.Runtime, number);
 
         public string? Choose(string text) => ScriptActions.Choose(host.Runtime, text);
+
+        public string? Answer(string text) => ScriptActions.Answer(host.Runtime, text);
 
         public string? Continue() => ScriptActions.Continue(host.Runtime);
 

@@ -116,11 +116,15 @@ public sealed class NavMeshAgent : Component, IMovesColliders
         Runtime.Physics.MoverAdded(gameObject);
     }
 
+    // The grid is baked as the level starts, before its first frame, rather than on the first walk.
+    protected override void Start() => Runtime.Navigation.Bake();
+
     protected override void Update()
     {
         var dt = Time.deltaTime;
-        Adopt();
-        if (hasRequest && plannedOn != Runtime.Navigation.GridVersion)
+        // A path planned from where the agent no longer stands would lead it away: plan again.
+        var moved = Adopt();
+        if (hasRequest && (moved || plannedOn != Runtime.Navigation.GridVersion))
             Plan();
         if (!hasPath || isStopped || dt <= 0f)
         {
@@ -193,15 +197,15 @@ public sealed class NavMeshAgent : Component, IMovesColliders
         return found;
     }
 
-    /// <summary>Takes over a position that something else gave the object (a scene builder, a script).</summary>
-    private void Adopt()
+    /// <summary>Takes over a position that something else gave the object (a scene builder, a script); true when it did.</summary>
+    private bool Adopt()
     {
-        if (!placed || (updatePosition && transform.position != lastWritten))
-        {
-            nextPosition = transform.position;
-            lastWritten = nextPosition;
-            placed = true;
-        }
+        if (placed && (!updatePosition || transform.position == lastWritten))
+            return false;
+        nextPosition = transform.position;
+        lastWritten = nextPosition;
+        placed = true;
+        return true;
     }
 
     private void TurnTowards(Vector3 direction, float dt)

@@ -41,6 +41,9 @@ public sealed class NavigationWorld
     /// <summary>Forgets the grid so the next path builds it again.</summary>
     public void Invalidate() => builtVersion = -1;
 
+    /// <summary>Builds the grid now if it is missing or out of date, so no later frame has to.</summary>
+    public void Bake() => Grid();
+
     public bool IsWalkable(Vector3 point)
     {
         var g = Grid();

@@ -66,6 +66,9 @@ public abstract class Collider : Component
     internal WorldShape Shape;
     internal int ListIndex = -1;
     internal bool PendingSync;
+
+    /// <summary>Whether this collider was last placed as a solid static one, the kind the walkable grid is made of.</summary>
+    internal bool PlacedSolid;
     internal int QueryStamp;
     internal bool InHash;
     internal bool InBigList;

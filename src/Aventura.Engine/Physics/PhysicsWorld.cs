@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
 
     public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Goes up by one whenever the set or the placement of static colliders changes; navigation rebuilds on it.</summary>
+    /// <summary>Goes up by one whenever the set or the placement of solid static colliders changes; navigation rebuilds on it.</summary>
     internal int StaticVersion { get; private set; }
 
     internal IReadOnlyList<Collider> StaticColliders
@@ -200,7 +200,9 @@ public sealed partial class PhysicsWorld
             SwapRemove(staticList, c, c.ListIndex, static (x, i) => x.ListIndex = i);
             statics.Remove(c);
             c.PendingSync = false;
-            StaticVersion++;
+            if (c.PlacedSolid)
+                StaticVersion++;
+            c.PlacedSolid = false;
         }
         c.ListIndex = -1;
         if (c.Destroyed)
@@ -225,6 +227,7 @@ public sealed partial class PhysicsWorld
     {
         if (pending.Count == 0)
             return;
+        var solidChanged = false;
         for (var i = 0; i < pending.Count; i++)
         {
             var c = pending[i];
@@ -236,9 +239,13 @@ public sealed partial class PhysicsWorld
             statics.Remove(c);
             c.Shape = c.ComputeShape();
             statics.Insert(c, c.Shape.Bounds);
+            // Triggers (coins, doorways, question points) come and go without changing where one can walk.
+            solidChanged |= c.PlacedSolid || !c.isTrigger;
+            c.PlacedSolid = !c.isTrigger;
         }
         pending.Clear();
-        StaticVersion++;
+        if (solidChanged)
+            StaticVersion++;
     }
 
     private int NextStamp() => ++stamp;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Aventura.Engine.Physics;
 
 namespace Aventura.Engine.UI;
 
@@ -19,7 +20,12 @@ public sealed class UiSystem
     private readonly List<Root> roots = [];
     private readonly List<Widget> drawList = [];
     private readonly List<Selectable> queuedClicks = [];
+    private readonly List<LabelLayout.Tag> tags = [];
+    private readonly List<(int Start, int End)> tagSpans = [];
+    private readonly List<Rect> fixedTexts = [];
+    private readonly List<Vector2?> moves = [];
     private int canvasSequence;
+    private bool placingTag;
 
     internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
 
@@ -50,6 +56,15 @@ public sealed class UiSystem
     public InputField? focusedField { get; private set; }
 
     internal int LayoutStamp { get; private set; }
+
+    /// <summary>The pass that keeps the world tags apart from each other and from the texts of the screen.</summary>
+    public LabelLayout Labels { get; } = new();
+
+    /// <summary>
+    /// What the screen must show now, in the world: the figure or chart of the question being asked,
+    /// while it is asked. Its tags are placed first; a camera frames it. Null when nothing is asked.
+    /// </summary>
+    public Bounds? FocusArea { get; set; }
 
     internal void Register(Widget w) => widgets.Add(w);
 
@@ -127,11 +142,58 @@ public sealed class UiSystem
         roots.Sort(ByOrder);
 
         var screen = new Rect(0f, 0f, runtime.Screen.width, runtime.Screen.height);
+        tags.Clear();
+        tagSpans.Clear();
+        fixedTexts.Clear();
         foreach (var root in roots)
         {
             var scale = root.Canvas?.ScaleFor(runtime.Screen.width, runtime.Screen.height) ?? 1f;
-            Place(root.Transform, screen, scale, root.Canvas, root.Canvas != null);
+            Place(root.Transform, screen, scale, root.Canvas, root.Canvas != null, null);
         }
+        if (tags.Count > 0)
+            LayOutTags(screen);
+    }
+
+    private void LayOutTags(Rect screen)
+    {
+        if (runtime.Dialogue.IsOpen && runtime.Dialogue.ScreenArea is { } box)
+            fixedTexts.Add(box);
+        Labels.Solve(tags, fixedTexts, screen, moves);
+        // From the last tag back, so that leaving one out keeps the spans of those before it.
+        for (var i = tags.Count - 1; i >= 0; i--)
+        {
+            var (start, end) = tagSpans[i];
+            if (moves[i] is not { } move)
+            {
+                for (var k = start; k < end; k++)
+                    drawList[k].Layout.stamp = 0;
+                drawList.RemoveRange(start, end - start);
+                continue;
+            }
+            if (move == Vector2.Zero)
+                continue;
+            for (var k = start; k < end; k++)
+            {
+                var layout = drawList[k].Layout;
+                if (layout.moved == LayoutStamp)
+                    continue;
+                layout.moved = LayoutStamp;
+                layout.screenRect = layout.screenRect.Offset(move.X, move.Y);
+            }
+        }
+    }
+
+    /// <summary>The room a text of the screen takes: the card it is written on, or its own rectangle.</summary>
+    private void NoteFixedText(Widget w, Rect? card, Rect screen)
+    {
+        if (w is not Text { text.Length: > 0 } text || placingTag)
+            return;
+        var room = card ?? text.ScreenRect;
+        // A veil over the whole screen is not a card: the texts on it are placed on their own.
+        if (room.width * room.height > 0.5f * screen.width * screen.height)
+            room = text.ScreenRect;
+        if (room.width > 0f && room.height > 0f && room.width * room.height <= 0.5f * screen.width * screen.height)
+            fixedTexts.Add(room);
     }
 
     internal void DispatchInput()
@@ -240,7 +302,7 @@ public sealed class UiSystem
             Focus(next);
     }
 
-    private void Place(Transform t, Rect parentRect, float scale, Canvas? canvas, bool coversScreen)
+    private void Place(Transform t, Rect parentRect, float scale, Canvas? canvas, bool coversScreen, Rect? card)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || go.DestroyPending)
@@ -248,6 +310,12 @@ public sealed class UiSystem
         var rect = parentRect;
         var placed = false;
         var components = go.Components;
+        var label = placingTag ? null : go.GetComponent<WorldLabel>();
+        var tagStart = drawList.Count;
+        if (label is { enabled: true })
+            placingTag = true;
+        else
+            label = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget w || w.Destroyed)
@@ -268,11 +336,24 @@ public sealed class UiSystem
                 placed = true;
             }
             if (w.enabled)
+            {
                 drawList.Add(w);
+                if (w is Image && !coversScreen)
+                    card = rect;
+                NoteFixedText(w, card, new Rect(0f, 0f, runtime.Screen.width, runtime.Screen.height));
+            }
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
-            Place(children[i], rect, scale, canvas, false);
+            Place(children[i], rect, scale, canvas, false, card);
+        if (label == null)
+            return;
+        placingTag = false;
+        if (drawList.Count == tagStart)
+            return;
+        var focus = FocusArea is { } f && f.Contains(label.punto);
+        tags.Add(new LabelLayout.Tag(label, rect, focus, label.rango, label.Depth));
+        tagSpans.Add((tagStart, drawList.Count));
     }
 
     /// <summary>A widget with no canvas and no widget above it starts its own tree on the screen, at one pixel per unit.</summary>

@@ -21,6 +21,9 @@ internal sealed class WidgetLayout
     /// <summary>The layout pass that last placed this rectangle; older means not on screen now.</summary>
     public int stamp;
 
+    /// <summary>The layout pass that last moved this rectangle aside (the tags of the world), so it moves once a pass.</summary>
+    public int moved;
+
     /// <summary>Places the rectangle inside its parent's pixel rectangle, canvas units times scale.</summary>
     public Rect Place(Rect parent, float pixelsPerUnit)
     {

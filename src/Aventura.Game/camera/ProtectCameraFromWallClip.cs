@@ -35,10 +35,10 @@ public class ProtectCameraFromWallClip : Component
     private float m_MoveVelocity = 0;
     private float m_CurrentDist;
     private (Vector3 origin, Vector3 direction) m_Ray;
-    private RaycastHit[] m_Hits = [];
     private RayHitComparer? m_RayHitComparer;
 
     private readonly List<Collider> overlaps = [];
+    // Filled and sorted in place every frame, so the probe allocates nothing.
     private readonly List<RaycastHit> found = [];
 
     public float GetCurrentDist() => m_CurrentDist;
@@ -79,13 +79,13 @@ public class ProtectCameraFromWallClip : Component
         {
             Runtime.Physics.SphereCastAll(m_Ray.origin, sphereCastRadius, m_Ray.direction, m_OriginalDist + sphereCastRadius, found);
         }
-        m_Hits = [.. found];
-        Array.Sort(m_Hits, m_RayHitComparer);
+        found.Sort(m_RayHitComparer);
 
         var nearest = float.PositiveInfinity;
         var hitSomething = false;
-        foreach (var hit in m_Hits)
+        for (var i = 0; i < found.Count; i++)
         {
+            var hit = found[i];
             if (hit.distance < nearest && !hit.collider.isTrigger && !Ignored(hit.collider))
             {
                 nearest = hit.distance;

@@ -26,6 +26,8 @@ public sealed class AjustesJugador
         ("f", "Abrir bucle"),
         ("g", "Cerrar bucle"),
         ("space", "Ejecutar"),
+        ("q", "Cámara izquierda"),
+        ("e", "Cámara derecha"),
     ];
 
     /// <summary>Normal, large and extra large.</summary>

@@ -32,8 +32,11 @@ public class Cargar_Esena : Component
 
     public const string NivelCerrado = "Este nivel aún está cerrado: termina el anterior";
 
-    /// <summary>Real seconds the loading screen stays up, so it reads as a screen and not a flash.</summary>
+    /// <summary>Wall-clock seconds the loading screen stays up once shown, so it reads as a screen and not a flash.</summary>
     public const float CargaMinima = 0.4f;
+
+    /// <summary>A level whose last build took less than this opens at once, with no loading screen.</summary>
+    public const double CargaLenta = 0.15;
 
 #pragma warning disable CS0414, CS0169 // kept as the menu has them; nothing reads them
     private int confirmar;
@@ -155,10 +158,20 @@ public class Cargar_Esena : Component
 
     private IEnumerator IEnumeratorLoadScene(string scene)
     {
+        // A level that built quickly last time is built at the end of this very frame: the next picture
+        // is the level. One that was slow (or a first load known to be slow) shows the loading screen
+        // first, is built as soon as that screen has been drawn, and keeps the screen up long enough not to flash.
+        var esperado = Runtime.Scenes.LastBuildSeconds(scene);
+        if (esperado is not { } lento || lento < CargaLenta)
+        {
+            if (Runtime.Scenes.LoadSceneAsync(scene, 1) is { } rapida)
+                yield return rapida;
+            yield break;
+        }
         var menu = Runtime.Scenes.Find("MAINMENU")!;
         menu.SetActive(false);
         LOadingScene!.SetActive(true);
-        var load = Runtime.Scenes.LoadSceneAsync(scene);
+        var load = Runtime.Scenes.LoadSceneAsync(scene, 2);
         if (load is null)
         {
             // The scene list does not hold it (already logged and shown): give the menu back.
@@ -166,9 +179,8 @@ public class Cargar_Esena : Component
             menu.SetActive(true);
             yield break;
         }
-        // The level waits at the end of its load until the screen has been up long enough; the bar
-        // eases toward whichever is behind, the clock or the load.
-        load.minimumSeconds = CargaMinima;
+        // The build itself keeps the screen up for about as long as it took last time.
+        load.minimumSeconds = MathF.Max(0f, CargaMinima - (float)lento);
         var desde = Time.unscaledTime;
         while (!load.isDone)
         {

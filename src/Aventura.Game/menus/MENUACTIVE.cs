@@ -34,6 +34,9 @@ public class MENUACTIVE : Component
             Runtime.Log.Warning($"Entrada de niveles terminados no válida: \"{piece}\"");
             return;
         }
+        // The analysis of events is a real exit with no badge of its own.
+        if (posicion == EstadoJuego.AnalisisSucesos)
+            return;
         var k = posicion - 4;
         if (k < 0 || k >= niveles.Length || niveles[k] is null)
         {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using Aventura.Engine;
 using Aventura.Engine.Dialogue;
 using Aventura.Engine.Physics;
@@ -35,17 +34,20 @@ public class CheckPoint : Component
     {
         config = GameConfig.From(Runtime);
         filePath = config.PlayerDataFile;
+        // The file is an installer's choice and usually absent: the uploads name the signed-in student.
+        // Only a file that is there and cannot be read is worth a line.
+        if (!Runtime.Files.Exists(filePath))
+            return;
         try
         {
             json_data = Runtime.Files.ReadAllText(filePath);
+            id_student = Runtime.Json.FromJson<LoginResponse>(json_data).id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Warning($"No se pudo leer el archivo del jugador \"{filePath}\": {e.Message}");
-            json_data = "";
+            id_student = 0;
         }
-        if (json_data.Length > 0)
-            id_student = Runtime.Json.FromJson<LoginResponse>(json_data).id;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -77,39 +79,17 @@ public class CheckPoint : Component
         if (alumno != 0)
         {
             StartTask(SubirPuertas(Runtime.Json.ToJson(new Avance(alumno, contador))));
-            // The teacher's pages show each level's state; one outside 0 to 2 is locked, as the padlocks read it.
-            var niveles = Enumerable.Range(4, 12).Select(e.estado_nivel).Select(s => s is 1 or 2 ? s : 0).ToList();
-            StartTask(SubirProgreso(Runtime.Json.ToJson(new Progreso(alumno, niveles))));
+            if (ProgressUpload.LevelStates(Runtime, e) is { } niveles)
+                StartTask(SubirProgreso(niveles));
         }
     }
 
     /// <summary>Marks this checkpoint as passed for scene data that looks for the tag.</summary>
     public void cambiar_tag() => gameObject.tag = "Finish";
 
-    private IEnumerator SubirPreguntas(string json) => Subir("/v1/intentos", json, "SE GUARDO CORRECTAMENTE");
+    private IEnumerator SubirPreguntas(string json) => ProgressUpload.Send(Runtime, "/v1/intentos", json);
 
-    private IEnumerator SubirProgreso(string json) => Subir("/v1/progreso", json, "SE GUARDO CORRECTAMENTE");
+    private IEnumerator SubirProgreso(string json) => ProgressUpload.Send(Runtime, "/v1/progreso", json);
 
-    private IEnumerator SubirPuertas(string json) => Subir("/v1/avance", json, "SE GUARDO CORRECTAMENTE LAS PUERTAS");
-
-    private IEnumerator Subir(string path, string json, string exito)
-    {
-        Runtime.Log.Info(json);
-        var request = Runtime.Outbox.Put(
-            config.Progress(path),
-            Encoding.UTF8.GetBytes(json),
-            [new("Content-Type", "application/json")],
-            FormUpload.Alumno
-        );
-        yield return request;
-        if (request.isNetworkError || request.isHttpError)
-        {
-            Runtime.Log.Info(request.error ?? "");
-            Runtime.Log.Info(request.text);
-            yield break;
-        }
-        Runtime.Log.Info(exito);
-        Runtime.Log.Info(request.text);
-    }
-
+    private IEnumerator SubirPuertas(string json) => ProgressUpload.Send(Runtime, "/v1/avance", json, ProgressUpload.Saved + " LAS PUERTAS");
 }

@@ -36,8 +36,14 @@ public class Login : Component
         StartTask(ProcesarConsulta(Url));
     }
 
+    /// <summary>
+    /// Plays as no one, also after a sign-in on this computer: the record goes back to the one of no
+    /// student, so nothing is uploaded under the last student's name. Their waiting results stay in the
+    /// outbox for their next sign-in.
+    /// </summary>
     public void PlayFree()
     {
+        Todas_preguntas.todas_preguntas!.user_data = new LoginResponse(0, "", "");
         Runtime.Outbox.Owner = 0;
         Runtime.Scenes.LoadScene("_Seleccion_perosonaje");
     }

@@ -263,6 +263,13 @@ public class Personaje : Component
             scrip_todo!.accion_detener_personaje = 1;
     }
 
+    /// <summary>Takes another camera heading as a heading volume would, for a camera the player turns.</summary>
+    public void CambiarRumbo(int heading)
+    {
+        if (CameraHeadings.IsValid(heading) && heading != posicion_camera)
+            SwitchHeading(heading);
+    }
+
     private void SwitchHeading(int heading)
     {
         general = 1;

@@ -254,8 +254,8 @@ public class Bucle : Component
         };
 
     /// <summary>
-    /// Clears the picture of the last slot in use and drops the last entry. When a volume has emptied the
-    /// program meanwhile, the slots still show it: the slot goes blank and there is no entry left to drop.
+    /// Clears the picture of the last slot in use and drops the last entry. The count keys act only right
+    /// after an opening, so they stop with it: a count key must not turn the step before it into a loop.
     /// </summary>
     private void TakeBack()
     {
@@ -265,6 +265,16 @@ public class Bucle : Component
         if (lista_vector.Count > 0)
             lista_vector.RemoveAt(lista_vector.Count - 1);
         pos--;
+        activar_numero_que_dara_ = 0;
+    }
+
+    /// <summary>A volume ended the walk: the program typed meanwhile goes too, and so do its pictures.</summary>
+    private void DropProgram()
+    {
+        eliminar_instrucionnes();
+        CommandSlots.Clear(comandos, pos, inicio);
+        pos = 0;
+        activar_numero_que_dara_ = 0;
     }
 
     private void RunRequest()
@@ -452,18 +462,18 @@ public class Bucle : Component
             case "mision":
                 colision_obejto = 1;
                 colision = 3;
-                eliminar_instrucionnes();
+                DropProgram();
                 break;
             case "ultima_mision":
                 final!.SetActive(true);
-                eliminar_instrucionnes();
+                DropProgram();
                 vector_3 = jugador!.position;
                 BackToStart();
                 break;
             case "inicio":
                 arriba = false;
                 Runtime.Log.Info("___");
-                eliminar_instrucionnes();
+                DropProgram();
                 BackToStart();
                 Vueltas++;
                 break;

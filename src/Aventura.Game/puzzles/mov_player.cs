@@ -172,8 +172,11 @@ public class mov_player : Component
         }
         else if (Input.GetKey("space"))
         {
+            // Only the start of a run clears the last judgement: a key still held when a volume judges
+            // the walk must neither hide the message nor undo a reached section.
+            if (tiempo != 1 && list.Count > 0)
+                colision = 0;
             tiempo = 1;
-            colision = 0;
         }
     }
 

@@ -4,6 +4,7 @@ using Aventura.Engine;
 using Aventura.Engine.Dialogue;
 using Aventura.Engine.Physics;
 using Aventura.Engine.Rendering;
+using Aventura.Game.net;
 using Aventura.Game.platform;
 using Aventura.Game.state;
 
@@ -65,9 +66,15 @@ public class Puerta : Component, IFlowchartUser
         e.cargar_modedas_copas_medallas();
         e.nivelTerminados += nivel_actual.ToString(CultureInfo.InvariantCulture) + "/";
         e.guardar_modedas_copas_medallas("");
+        // The states in memory are the menu's; a level entered some other way has not read them, and
+        // saving its zeros would lock every other level.
+        e.cargar_checks_CAndados();
         e.aplicar_salida_nivel(nivel_actual);
         e.Guardar();
         e.guardar_checks_CAndados();
+        // The teacher counts a level completed when it is: the checkpoint's upload of the states, at the exit.
+        if (ProgressUpload.LevelStates(Runtime, e) is { } niveles)
+            StartTask(ProgressUpload.Send(Runtime, "/v1/progreso", niveles));
         click_carga();
     }
 

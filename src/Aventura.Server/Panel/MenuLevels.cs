@@ -2,32 +2,48 @@ using Aventura.Server.Storage;
 
 namespace Aventura.Server.Panel;
 
-/// <summary>The level buttons of the game's scenario menu, in menu order, and how many of them a student may use.</summary>
+/// <summary>The game's thirteen levels in the order of its scenario menu, with the areas in that same order.</summary>
 public static class MenuLevels
 {
-    public sealed record Level(string Area, string Name, string Scene);
+    /// <param name="Padlock">Its place among the twelve level states the game sends; the analysis of events has none.</param>
+    /// <param name="FigureArea">Its place in the game's star and coin figures (plaza, fundo, molino, hospital).</param>
+    public sealed record Level(int Index, string Area, string Name, string Scene, int? Padlock, int FigureArea);
+
+    /// <summary>The areas as the menu shows them; every page uses these names in this order.</summary>
+    public static readonly IReadOnlyList<string> Areas = ["Fundo", "Hospital", "Catedral", "Molino"];
+
+    /// <summary>The catalogue's area keys, in the same order as <see cref="Areas"/>.</summary>
+    public static readonly IReadOnlyList<string> AreaKeys = ["fundo", "hospital", "catedral", "molino"];
+
+    // The cathedral's star panels record their stars under the square's figure.
+    const int Plaza = 0, FundoFigure = 1, MolinoFigure = 2, HospitalFigure = 3;
 
     public static readonly IReadOnlyList<Level> All =
     [
-        new("Fundo", "Nivel 1: Comparación", "FundoFierro_Mapa_1"),
-        new("Fundo", "Nivel 2: División en partes", "FundoFierro_Mapa_2"),
-        new("Fundo", "Nivel 3: Equivalencia de unidades", "FundoFierro_Mapa_3"),
-        new("Hospital", "Análisis de sucesos", "analisis_sucesos"),
-        new("Hospital", "Nivel 1: Interpretar gráficos", "interpretacion_grafico"),
-        new("Hospital", "Nivel 2: Construir gráficos", "Hospital_Mapa_2"),
-        new("Catedral", "Nivel 1: Ejercicios", "Catedral_Mapa_1"),
-        new("Catedral", "Nivel 2: Perímetros", "Catedral_Mapa_2"),
-        new("Catedral", "Nivel 3: Áreas", "Catedral_Mapa_3"),
-        new("Catedral", "Nivel 4: Más áreas", "Catedral_Mapa_4"),
-        new("Molino", "Nivel 1: Ecuaciones", "Molinol_Mapa_1"),
-        new("Molino", "Nivel 2: Ecuaciones II", "Molinol_Mapa_2"),
-        new("Molino", "Nivel 3: Ecuaciones III", "Molinol_Mapa_3"),
+        new(0, "Fundo", "Nivel 1: Comparación", "FundoFierro_Mapa_1", 0, FundoFigure),
+        new(1, "Fundo", "Nivel 2: División en partes", "FundoFierro_Mapa_2", 1, FundoFigure),
+        new(2, "Fundo", "Nivel 3: Equivalencia de unidades", "FundoFierro_Mapa_3", 2, FundoFigure),
+        new(3, "Hospital", "Análisis de sucesos", "analisis_sucesos", null, HospitalFigure),
+        new(4, "Hospital", "Nivel 1: Interpretar gráficos", "interpretacion_grafico", 3, HospitalFigure),
+        new(5, "Hospital", "Nivel 2: Construir gráficos", "Hospital_Mapa_2", 4, HospitalFigure),
+        new(6, "Catedral", "Nivel 1: Ejercicios", "Catedral_Mapa_1", 5, Plaza),
+        new(7, "Catedral", "Nivel 2: Perímetros", "Catedral_Mapa_2", 6, Plaza),
+        new(8, "Catedral", "Nivel 3: Áreas", "Catedral_Mapa_3", 7, Plaza),
+        new(9, "Catedral", "Nivel 4: Más áreas", "Catedral_Mapa_4", 8, Plaza),
+        new(10, "Molino", "Nivel 1: Ecuaciones", "Molinol_Mapa_1", 9, MolinoFigure),
+        new(11, "Molino", "Nivel 2: Ecuaciones II", "Molinol_Mapa_2", 10, MolinoFigure),
+        new(12, "Molino", "Nivel 3: Ecuaciones III", "Molinol_Mapa_3", 11, MolinoFigure),
     ];
 
     /// <summary>The twelve levels with a padlock, in the order the game reports their states.</summary>
-    public static readonly IReadOnlyList<Level> Padlocked = [.. All.Where(l => l.Scene != "analisis_sucesos")];
+    public static readonly IReadOnlyList<Level> Padlocked = [.. All.Where(l => l.Padlock is not null)];
 
     public static int Count => All.Count;
+
+    /// <summary>Stars a level can give.</summary>
+    public const int StarsPerLevel = 3;
+
+    public static int MaxStars => Count * StarsPerLevel;
 
     /// <summary>
     /// A student's own setting wins over the class's; a student in several classes may use the most that any
@@ -39,14 +55,16 @@ public static class MenuLevels
     /// <summary>"Todos" or the first levels up to the n-th, as a teacher reads a setting.</summary>
     public static string Describe(int? open) => open switch
     {
-        null => "Todos (sin límite)",
-        0 => "Ninguno",
-        var n when n >= Count => $"Los {Count}",
-        1 => "Solo el primero: " + Title(All[0]),
-        var n => $"Los {n} primeros, hasta {Title(All[n.Value - 1])}",
+        null => "todos los niveles",
+        0 => "ningún nivel",
+        var n when n >= Count => $"los {Count} niveles",
+        1 => "solo el primero: " + Title(All[0]),
+        var n => $"los {n} primeros, hasta {Title(All[n.Value - 1])}",
     };
 
     public static string Title(Level level) => $"{level.Area} · {level.Name}";
 
-    public static string? SceneTitle(string scene) => All.FirstOrDefault(l => l.Scene == scene) is { } l ? Title(l) : null;
+    public static Level? OfScene(string scene) => All.FirstOrDefault(l => l.Scene == scene);
+
+    public static string? SceneTitle(string scene) => OfScene(scene) is { } l ? Title(l) : null;
 }

@@ -4,25 +4,37 @@ using static Aventura.Server.Panel.StudentProgress;
 
 namespace Aventura.Server.Panel;
 
-public sealed record StudentRow(
-    ClassMember Member, int[] Stars, int[] Coins, int? Completed, DateTime? LastActivity, int OpenLevels);
+/// <summary>How the class table is sorted: by a column of <see cref="ClassReport.Orders"/>, up or down.</summary>
+public sealed record ClassOrder(string Column, bool Descending)
+{
+    public static readonly ClassOrder Default = new("ayuda", true);
 
-public sealed record ClassReport(ClassEntity Class, IReadOnlyList<StudentRow> Students, Table Table);
+    public static ClassOrder Read(string? column, string? direction) =>
+        column is not null && ClassReport.Orders.ContainsKey(column) ? new(column, direction == "desc") : Default;
+}
 
-public sealed record FigurePoint(DateTime Time, int[] Values);
+public sealed record ClassReport(ClassReading Reading, IReadOnlyList<PupilSummary> Rows, ClassOrder Order, IReadOnlyList<Table> Tables)
+{
+    public ClassEntity Class => Reading.Class;
 
-public sealed record QuestionCell(int Number, Outcome Outcome, int? Counter, int Attempts, string Title);
+    /// <summary>The sortable columns: key, heading.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Orders = new Dictionary<string, string>
+    {
+        ["nombre"] = "Alumno",
+        ["ayuda"] = "Necesita ayuda",
+        ["acierto"] = "Bien a la primera",
+        ["niveles"] = "Niveles completados",
+        ["estrellas"] = "Estrellas",
+        ["dias"] = "Días sin jugar",
+    };
+}
 
-public sealed record StudentReport(
-    ClassEntity Class,
-    ClassMember Student,
-    int OpenLevels,
-    int[]? LevelStates,
-    IReadOnlyList<FigurePoint> Stars,
-    IReadOnlyList<FigurePoint> Coins,
-    bool[] Purchases,
-    IReadOnlyList<QuestionCell> Questions,
-    IReadOnlyList<Table> Tables);
+public sealed record QuestionCell(int Number, Outcome Outcome, QuestionReading? Reading, string Title);
+
+public sealed record StudentReport(ClassEntity Class, PupilSummary Student, IReadOnlyList<QuestionCell> Questions, IReadOnlyList<Table> Tables)
+{
+    public StudentReading Reading => Student.Reading;
+}
 
 public sealed record TagCount(string Tag, int Times, int Students, string? Option);
 
@@ -34,17 +46,30 @@ public sealed record QuestionReport(
     IReadOnlyList<TagCount> Tags,
     IReadOnlyList<Table> Tables);
 
-public sealed record MisconceptionRow(string Tag, IReadOnlyList<ClassMember> Students, IReadOnlyList<int> Questions, int Times);
+/// <summary>The class's misconceptions, ranked; the slips, which are not misconceptions, apart; the table holds both.</summary>
+public sealed record MisconceptionReport(ClassEntity Class, IReadOnlyList<SharedMisconception> Rows, IReadOnlyList<SharedMisconception> Slips, Table Table);
 
-public sealed record MisconceptionReport(ClassEntity Class, IReadOnlyList<MisconceptionRow> Rows, Table Table);
-
-/// <summary>Builds the teacher's pages from what the game uploaded; every table here is also offered as CSV.</summary>
-public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue, TimeZoneInfo zone)
+/// <summary>
+/// Builds the teacher's pages from one reading of the class's uploads; every table here is also offered as CSV,
+/// so what a teacher downloads is what the page shows.
+/// </summary>
+public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue, TimeZoneInfo zone, TimeProvider? clock = null)
 {
+    readonly TimeProvider clock = clock ?? TimeProvider.System;
+    readonly ReadingCache cache = new(store, catalogue);
+
+    /// <summary>Forgets what was read of a student who was deleted.</summary>
+    public void Forget(int studentId) => cache.Forget(studentId);
+
     public QuestionCatalogue Catalogue => catalogue;
 
-    public string Time(DateTime utc) =>
-        TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone).ToString("dd/MM/yyyy HH:mm", CultureInfo.InvariantCulture);
+    public DateTime Now => clock.GetUtcNow().UtcDateTime;
+
+    public DateTime Local(DateTime utc) => TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone);
+
+    public string Time(DateTime utc) => Local(utc).ToString("dd/MM/yyyy HH:mm", CultureInfo.InvariantCulture);
+
+    public string Day(DateTime utc) => Local(utc).ToString("dd/MM/yyyy", CultureInfo.InvariantCulture);
 
     static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -53,115 +78,196 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
     public static string QuestionPath(int classId, int number) => $"{ClassPath(classId)}/preguntas/{number}";
     public static string MisconceptionsPath(int classId) => $"{ClassPath(classId)}/errores";
 
-    public async Task<ClassReport> ClassAsync(ClassEntity cls, CancellationToken ct)
-    {
-        var members = await store.ListClassStudentsAsync(cls.Id, ct);
-        var ids = members.Select(m => m.StudentId).ToArray();
-        var latest = (await store.LatestUploadsAsync(ids, SummaryKinds, ct)).ToLookup(u => (u.StudentId, u.Kind));
-        var activity = await store.LastActivityAsync(ids, ct);
-        var rows = members.Select(m =>
-        {
-            var stars = latest[(m.StudentId, "estrellas")].FirstOrDefault() is { } s ? Figures(s) : new int[FigureAreas.Count];
-            var coins = latest[(m.StudentId, "monedas")].FirstOrDefault() is { } c ? Figures(c) : new int[FigureAreas.Count];
-            var completed = Completed(latest[(m.StudentId, "progreso")].FirstOrDefault(), latest[(m.StudentId, "avance")].FirstOrDefault());
-            var open = Math.Clamp(m.OpenLevels ?? cls.OpenLevels ?? MenuLevels.Count, 0, MenuLevels.Count);
-            return new StudentRow(m, stars, coins, completed, activity.TryGetValue(m.StudentId, out var t) ? t : null, open);
-        }).ToList();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, ClassReading> classes = new();
 
-        var table = new Table("clase", "Alumnos de la clase",
-            [
-                "Alumno", .. FigureAreas.Select(a => $"Estrellas {a}"), .. FigureAreas.Select(a => $"Monedas {a}"),
-                "Niveles completados", "Niveles abiertos", "Última actividad",
-            ],
+    /// <summary>
+    /// The class read from its students' readings; while no upload, member or setting changed within the same
+    /// minute, the last reading is given again.
+    /// </summary>
+    public async Task<ClassReading> ReadAsync(ClassEntity cls, CancellationToken ct)
+    {
+        var members = (await store.ListClassStudentsAsync(cls.Id, ct)).OrderBy(m => m.Name, SpanishOrder.Instance).ToList();
+        var readings = await cache.ReadAsync(members.Select(m => m.StudentId).ToArray(), ct);
+        var now = Now;
+        var minute = new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerMinute, DateTimeKind.Utc);
+        if (classes.TryGetValue(cls.Id, out var known) && known.SameAs(cls, members, readings, minute))
+            return known;
+        var reading = ClassReading.Build(cls, members, readings, minute, catalogue);
+        classes[cls.Id] = reading;
+        return reading;
+    }
+
+    public static string Of(int done, int all) => $"{done} de {all}";
+
+    public static string Share(double? share) => share is { } s ? ClassReading.Percent(s) : "—";
+
+    public static string Days(int? days) => days switch
+    {
+        null => "Nunca ha jugado",
+        0 => "Hoy",
+        1 => "1 día",
+        var d => $"{d} días",
+    };
+
+    static IOrderedEnumerable<PupilSummary> Sort(IEnumerable<PupilSummary> rows, ClassOrder order)
+    {
+        IOrderedEnumerable<PupilSummary> By<T>(Func<PupilSummary, T> key) =>
+            order.Descending ? rows.OrderByDescending(key) : rows.OrderBy(key);
+        var sorted = order.Column switch
+        {
+            "ayuda" => By(s => s.Help is null ? 0 : 1 + s.Help.Count(c => c == ';')),
+            "acierto" => By(s => s.Reading.FirstTryRate ?? -1),
+            "niveles" => By(s => s.Reading.Completed),
+            "estrellas" => By(s => s.Reading.Stars),
+            "dias" => By(s => s.DaysAway ?? int.MaxValue),
+            _ => order.Descending ? rows.OrderByDescending(s => s.Member.Name, SpanishOrder.Instance) : rows.OrderBy(s => s.Member.Name, SpanishOrder.Instance),
+        };
+        return sorted.ThenBy(s => s.Member.Name, SpanishOrder.Instance);
+    }
+
+    public async Task<ClassReport> ClassAsync(ClassEntity cls, ClassOrder order, CancellationToken ct)
+    {
+        var reading = await ReadAsync(cls, ct);
+        var rows = Sort(reading.Students, order).ToList();
+        return new ClassReport(reading, rows, order, [StudentsTable(cls, rows), LevelsTable(cls, rows), SkillsTable(reading, rows), MisconceptionsTable(reading)]);
+    }
+
+    public Task<ClassReport> ClassAsync(ClassEntity cls, CancellationToken ct) => ClassAsync(cls, ClassOrder.Default, ct);
+
+    Table StudentsTable(ClassEntity cls, IReadOnlyList<PupilSummary> rows) =>
+        new("clase", "Alumnado",
+            ["Alumno", "Necesita ayuda", "Por qué", "Bien a la primera", "Preguntas respondidas", "Niveles completados", "Estrellas",
+                "Monedas", "Días sin jugar", "Última vez", "Niveles que puede usar"],
             [.. rows.Select(r => (IReadOnlyList<Cell>)
             [
                 new Cell(r.Member.Name, StudentPath(cls.Id, r.Member.StudentId)),
-                .. r.Stars.Select(v => (Cell)N(v)), .. r.Coins.Select(v => (Cell)N(v)),
-                r.Completed is { } done ? N(done) : "—",
+                r.Help is null ? "No" : "Sí",
+                r.Help ?? "",
+                Share(r.Reading.FirstTryRate),
+                N(r.Reading.Answered),
+                r.Reading.CompletedShown is { } done ? Of(done, MenuLevels.Count) : "—",
+                Of(r.Reading.Stars, MenuLevels.MaxStars),
+                r.Reading.Coins is { } coins ? N(coins) : "—",
+                r.DaysAway is { } d ? N(d) : "—",
+                r.Reading.LastActivity is { } at ? Time(at) : "Nunca",
                 N(r.OpenLevels),
-                r.LastActivity is { } at ? Time(at) : "Nunca",
             ])]);
-        return new ClassReport(cls, rows, table);
-    }
+
+    /// <summary>Stars of every level for every student, for the class's workbook.</summary>
+    static Table LevelsTable(ClassEntity cls, IReadOnlyList<PupilSummary> rows) =>
+        new("estrellas", "Estrellas por nivel", ["Alumno", .. MenuLevels.All.Select(MenuLevels.Title), "Total"],
+            [.. rows.Select(r => (IReadOnlyList<Cell>)
+            [
+                new Cell(r.Member.Name, StudentPath(cls.Id, r.Member.StudentId)),
+                .. r.Reading.Levels.Select(l => (Cell)(l.Stars is { } s ? N(s) : "—")),
+                Of(r.Reading.Stars, MenuLevels.MaxStars),
+            ])]);
+
+    /// <summary>The class map: a student's first-try results in each skill, "right of answered".</summary>
+    static Table SkillsTable(ClassReading reading, IReadOnlyList<PupilSummary> rows) =>
+        new("habilidades", "Mapa de la clase por habilidades", ["Alumno", .. reading.Skills.Select(s => $"{s.Area}: {s.Name}")],
+            [.. rows.Select(r => (IReadOnlyList<Cell>)
+            [
+                new Cell(r.Member.Name, StudentPath(reading.Class.Id, r.Member.StudentId)),
+                .. reading.Skills.Select(s => r.Reading.Skill(s.Questions) is var (right, answered) && answered > 0 ? (Cell)$"{right}/{answered}" : "—"),
+            ])]);
+
+    Table MisconceptionsTable(ClassReading reading) =>
+        new("errores", "Errores de la clase", ["Error", "Tipo", "Alumnos", "De los que llegaron", "Veces", "Preguntas", "Quiénes"],
+            [.. reading.Misconceptions.Select(m => (IReadOnlyList<Cell>)
+            [
+                m.Tag, m.Slip ? "Despiste" : "Idea equivocada", N(m.Students.Count), Of(m.Students.Count, m.Reached), N(m.Times),
+                string.Join(", ", m.Questions.Select(N)), string.Join(", ", m.Students.Select(s => s.Name)),
+            ])]);
 
     public async Task<StudentReport> StudentAsync(ClassEntity cls, ClassMember student, CancellationToken ct)
     {
-        int[] ids = [student.StudentId];
-        var uploads = await store.ListUploadsAsync(ids, ["estrellas", "monedas", "tienda", "pregunta", "progreso"], ct);
-        var respuestas = await store.ListRespuestasAsync(ids, ct);
+        var readings = await cache.ReadAsync([student.StudentId], ct);
+        var reading = readings[student.StudentId];
+        int? days = reading.LastActivity is { } at ? Math.Max(0, (int)(Now - at).TotalDays) : null;
         var open = Math.Clamp(student.OpenLevels ?? cls.OpenLevels ?? MenuLevels.Count, 0, MenuLevels.Count);
+        var summary = new PupilSummary(student, reading, open, days, ClassReading.HelpFor(reading, days, catalogue));
+        var cells = Enumerable.Range(1, Questions).Select(n => reading.Questions.TryGetValue(n, out var q)
+            ? new QuestionCell(n, OutcomeOf(q.LastCounter), q, catalogue.Title(n))
+            : new QuestionCell(n, Outcome.Unanswered, null, catalogue.Title(n))).ToList();
 
-        var states = uploads.LastOrDefault(u => u.Kind == "progreso") is { } p ? LevelStates(p) : null;
-        var stars = uploads.Where(u => u.Kind == "estrellas").Select(u => new FigurePoint(u.ReceivedUtc, Figures(u))).ToList();
-        var coins = uploads.Where(u => u.Kind == "monedas").Select(u => new FigurePoint(u.ReceivedUtc, Figures(u))).ToList();
-        var purchases = uploads.LastOrDefault(u => u.Kind == "tienda") is { } shop ? Purchases(shop) : [];
-        var answers = LastAnswers(uploads.Where(u => u.Kind == "pregunta").Select(AnswerOf).OfType<Answer>());
-        var cells = Enumerable.Range(1, Questions).Select(n => answers.TryGetValue(n, out var a)
-            ? new QuestionCell(n, OutcomeOf(a.Last.Counter), a.Last.Counter, a.Attempts, catalogue.Title(n))
-            : new QuestionCell(n, Outcome.Unanswered, null, 0, catalogue.Title(n))).ToList();
-
-        var levelMenuIndex = MenuLevels.Padlocked.Select(l => MenuLevels.All.ToList().IndexOf(l)).ToArray();
         var tables = new List<Table>
         {
-            new("niveles", "Niveles", ["Nivel", "Estado en el juego", "Abierto en el menú"],
-                [.. MenuLevels.Padlocked.Select((l, i) => (IReadOnlyList<Cell>)
+            new("niveles", "Niveles", ["Nivel", "Estado", "Estrellas", "Monedas ganadas", "Preguntas respondidas", "En el menú"],
+                [.. MenuLevels.All.Select(l => (IReadOnlyList<Cell>)
                 [
                     MenuLevels.Title(l),
-                    states is null ? "Sin datos todavía" : StateName(states[i]),
-                    levelMenuIndex[i] < open ? "Sí" : "No",
+                    LevelState(reading, l),
+                    reading.Levels[l.Index].Stars is { } s ? Of(s, MenuLevels.StarsPerLevel) : "—",
+                    reading.Levels[l.Index].Coins is { } c ? N(c) : "—",
+                    Of(catalogue.InLevel(l.Scene).Count(reading.Questions.ContainsKey), catalogue.InLevel(l.Scene).Count),
+                    l.Index < open ? "Abierto" : "Cerrado por el profesor",
                 ])]),
-            FigureTable("estrellas", "Estrellas por área", stars),
-            FigureTable("monedas", "Monedas por área", coins),
-            new("tienda", "Artículos comprados", ["Artículo de la tienda"],
-                [.. purchases.Select((bought, i) => (bought, i)).Where(p => p.bought).Select(p => (IReadOnlyList<Cell>)[$"Artículo {p.i + 1}"])]),
-            new("preguntas", "Preguntas", ["Pregunta", "Resultado", "Contador", "Intentos enviados"],
+            new("preguntas", "Preguntas", ["Pregunta", "Último resultado", "A la primera", "Errores la última vez", "Veces respondida"],
                 [.. cells.Select(c => (IReadOnlyList<Cell>)
                 [
                     new Cell(c.Title, QuestionPath(cls.Id, c.Number)),
                     OutcomeNames[(int)c.Outcome],
-                    c.Counter is { } k ? N(k) : "—",
-                    N(c.Attempts),
+                    c.Reading is null ? "—" : c.Reading.RightFirstTime ? "Sí" : "No",
+                    c.Reading is { } r ? N(r.LastCounter - 1) : "—",
+                    N(c.Reading?.Attempts ?? 0),
                 ])]),
-            new("errores", "Errores elegidos", ["Error", "Pregunta", "Cuándo"],
-                [.. respuestas.Select(r => (IReadOnlyList<Cell>)
+            new("errores", "Errores elegidos", ["Error", "Tipo", "Pregunta", "Cuándo"],
+                [.. reading.Misconceptions.Select(r => (IReadOnlyList<Cell>)
                 [
-                    r.Tag, new Cell(catalogue.Title(r.Question), QuestionPath(cls.Id, r.Question)), Time(r.ReceivedUtc),
+                    r.Tag, r.Desliz || catalogue.IsSlip(r.Question, r.Tag) ? "Despiste" : "Idea equivocada",
+                    new Cell(catalogue.Title(r.Question), QuestionPath(cls.Id, r.Question)), Time(r.ReceivedUtc),
                 ])]),
+            new("tienda", "Accesorios comprados", ["Accesorio"],
+                [.. reading.Purchases.Select((bought, i) => (bought, i)).Where(p => p.bought).Select(p => (IReadOnlyList<Cell>)[ShopItems.Name(p.i)])]),
+            new("historial", "Estrellas y monedas por día", ["Día", "Estrellas", "Monedas"],
+                [.. Daily(reading.History).Select(p => (IReadOnlyList<Cell>)[Day(p.Time), Of(p.Stars, MenuLevels.MaxStars), p.Coins is { } c ? N(c) : "—"])]),
         };
-        return new StudentReport(cls, student, open, states, stars, coins, purchases, cells, tables);
+        return new StudentReport(cls, summary, cells, tables);
     }
 
-    Table FigureTable(string key, string title, IReadOnlyList<FigurePoint> points) =>
-        new(key, title, ["Cuándo", .. FigureAreas],
-            [.. points.Select(p => (IReadOnlyList<Cell>)[Time(p.Time), .. p.Values.Select(v => (Cell)N(v))])]);
+    /// <summary>The last point of each day, in the teacher's time zone: what the charts and the history show.</summary>
+    public IReadOnlyList<ProgressPoint> Daily(IReadOnlyList<ProgressPoint> history) =>
+        [.. history.GroupBy(p => Local(p.Time).Date).Select(g => g.Last())];
+
+    static string LevelState(StudentReading reading, MenuLevels.Level level)
+    {
+        if (reading.Levels[level.Index].Completed)
+            return "Completado";
+        if (level.Padlock is { } i && reading.LevelStates is { } states)
+            return states[i] == 2 ? "Disponible" : "Bloqueado";
+        return reading.Levels[level.Index].Answers > 0 ? "Empezado" : "Sin datos todavía";
+    }
 
     public async Task<QuestionReport> QuestionAsync(ClassEntity cls, int number, CancellationToken ct)
     {
-        var members = await store.ListClassStudentsAsync(cls.Id, ct);
-        var ids = members.Select(m => m.StudentId).ToArray();
-        var answers = (await store.ListAnswersAsync(ids, number, ct)).Select(AnswerOf).OfType<Answer>()
-            .Where(a => a.Question == number).ToLookup(a => a.StudentId);
-        var respuestas = (await store.ListRespuestasAsync(ids, ct)).Where(r => r.Question == number).ToList();
+        var reading = await ReadAsync(cls, ct);
         var question = catalogue.Find(number);
-
         var counts = new int[OutcomeNames.Count];
         var studentRows = new List<IReadOnlyList<Cell>>();
-        foreach (var m in members)
+        var tags = new Dictionary<string, (int Times, HashSet<int> Students)>();
+        foreach (var s in reading.Students)
         {
-            var mine = answers[m.StudentId].ToList();
-            var last = mine.MaxBy(a => a.ReceivedUtc);
-            var outcome = OutcomeOf(last?.Counter);
+            var answer = s.Reading.Questions.GetValueOrDefault(number);
+            var outcome = OutcomeOf(answer?.LastCounter);
             counts[(int)outcome]++;
+            var chosen = s.Reading.Misconceptions.Where(r => r.Question == number).ToList();
+            foreach (var r in chosen)
+            {
+                var t = tags.TryGetValue(r.Tag, out var known) ? known : (0, []);
+                t.Students.Add(s.Member.StudentId);
+                tags[r.Tag] = (t.Times + 1, t.Students);
+            }
             studentRows.Add(
             [
-                new Cell(m.Name, StudentPath(cls.Id, m.StudentId)), OutcomeNames[(int)outcome],
-                last is null ? "—" : N(last.Counter), N(mine.Count),
-                string.Join("; ", respuestas.Where(r => r.StudentId == m.StudentId).Select(r => r.Tag).Distinct()),
+                new Cell(s.Member.Name, StudentPath(cls.Id, s.Member.StudentId)), OutcomeNames[(int)outcome],
+                answer is null ? "—" : answer.RightFirstTime ? "Sí" : "No",
+                answer is null ? "—" : N(answer.LastCounter - 1), N(answer?.Attempts ?? 0),
+                string.Join("; ", chosen.Select(r => r.Tag).Distinct()),
             ]);
         }
-        var tags = respuestas.GroupBy(r => r.Tag)
-            .Select(g => new TagCount(g.Key, g.Count(), g.Select(r => r.StudentId).Distinct().Count(),
-                question?.Options.FirstOrDefault(o => o.Tag == g.Key)?.Text))
+        var tagCounts = tags
+            .Select(t => new TagCount(t.Key, t.Value.Times, t.Value.Students.Count, question?.Options.FirstOrDefault(o => o.Tag == t.Key)?.Text))
             .OrderByDescending(t => t.Times).ThenBy(t => t.Tag, StringComparer.Ordinal).ToList();
 
         var tables = new List<Table>
@@ -169,29 +275,16 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
             new("resultados", "Cómo la respondió la clase", ["Resultado", "Alumnos"],
                 [.. OutcomeNames.Select((name, i) => (IReadOnlyList<Cell>)[name, N(counts[i])])]),
             new("opciones", "Opciones equivocadas elegidas", ["Error", "Opción", "Veces", "Alumnos"],
-                [.. tags.Select(t => (IReadOnlyList<Cell>)[t.Tag, t.Option ?? "—", N(t.Times), N(t.Students)])]),
-            new("alumnos", "Cada alumno", ["Alumno", "Resultado", "Contador", "Intentos enviados", "Errores elegidos"], studentRows),
+                [.. tagCounts.Select(t => (IReadOnlyList<Cell>)[t.Tag, t.Option ?? "—", N(t.Times), N(t.Students)])]),
+            new("alumnos", "Cada alumno", ["Alumno", "Último resultado", "A la primera", "Errores la última vez", "Veces respondida", "Errores elegidos"], studentRows),
         };
-        return new QuestionReport(cls, question, number, counts, tags, tables);
+        return new QuestionReport(cls, question, number, counts, tagCounts, tables);
     }
 
     public async Task<MisconceptionReport> MisconceptionsAsync(ClassEntity cls, CancellationToken ct)
     {
-        var members = await store.ListClassStudentsAsync(cls.Id, ct);
-        var byId = members.ToDictionary(m => m.StudentId);
-        var respuestas = await store.ListRespuestasAsync([.. byId.Keys], ct);
-        var rows = respuestas.GroupBy(r => r.Tag)
-            .Select(g => new MisconceptionRow(g.Key,
-                [.. g.Select(r => r.StudentId).Distinct().Select(id => byId[id]).OrderBy(m => m.Name, StringComparer.Ordinal)],
-                [.. g.Select(r => r.Question).Distinct().Order()], g.Count()))
-            .OrderByDescending(r => r.Students.Count).ThenByDescending(r => r.Times).ThenBy(r => r.Tag, StringComparer.Ordinal)
-            .ToList();
-        var table = new Table("errores", "Errores de la clase", ["Error", "Alumnos", "Veces", "Preguntas", "Quiénes"],
-            [.. rows.Select(r => (IReadOnlyList<Cell>)
-            [
-                r.Tag, N(r.Students.Count), N(r.Times),
-                string.Join(", ", r.Questions.Select(N)), string.Join(", ", r.Students.Select(s => s.Name)),
-            ])]);
-        return new MisconceptionReport(cls, rows, table);
+        var reading = await ReadAsync(cls, ct);
+        return new MisconceptionReport(cls, [.. reading.Misconceptions.Where(m => !m.Slip)], [.. reading.Misconceptions.Where(m => m.Slip)],
+            MisconceptionsTable(reading));
     }
 }

@@ -4,20 +4,23 @@ using YamlDotNet.RepresentationModel;
 namespace Aventura.Server.Panel;
 
 /// <summary>
-/// The game's question catalogue: each question number's statement, skill and options with the misconception
-/// tag of each wrong one. A missing or unreadable file gives an empty catalogue, and the pages show numbers only.
+/// The game's question catalogue: each question number's statement, skill and options with the tag of each
+/// wrong one: its misconception ("tag"), or its slip ("desliz"). A missing or unreadable file gives an empty catalogue, and the pages show numbers only.
 /// </summary>
 public sealed class QuestionCatalogue
 {
-    public sealed record Option(string Text, string? Tag);
+    /// <summary>An option; a wrong one carries its tag, a misconception or, when <paramref name="Slip"/> is true, a slip.</summary>
+    public sealed record Option(string Text, string? Tag, bool Slip = false);
 
     public sealed record Question(int Number, string Area, string Level, string Statement, string Correct, string Skill, IReadOnlyList<Option> Options);
 
     readonly Dictionary<int, Question> questions;
+    readonly Dictionary<string, IReadOnlyList<int>> byLevel;
 
     QuestionCatalogue(Dictionary<int, Question> questions, string? problem)
     {
         this.questions = questions;
+        byLevel = questions.Values.GroupBy(q => q.Level).ToDictionary(g => g.Key, g => (IReadOnlyList<int>)[.. g.Select(q => q.Number).Order()]);
         Problem = problem;
     }
 
@@ -29,6 +32,16 @@ public sealed class QuestionCatalogue
     public int Count => questions.Count;
 
     public Question? Find(int number) => questions.GetValueOrDefault(number);
+
+    /// <summary>Every question, by number.</summary>
+    public IEnumerable<Question> All => questions.Values.OrderBy(q => q.Number);
+
+    /// <summary>The numbers of the questions asked in the level of this scene.</summary>
+    public IReadOnlyList<int> InLevel(string scene) =>
+        byLevel.TryGetValue(scene, out var numbers) ? numbers : [];
+
+    /// <summary>Whether this tag of this question marks a slip rather than a misconception.</summary>
+    public bool IsSlip(int number, string tag) => Find(number)?.Options.Any(o => o.Slip && o.Tag == tag) ?? false;
 
     /// <summary>"Pregunta 7" followed by the statement when the catalogue has it.</summary>
     public string Title(int number) => Find(number) is { } q ? $"Pregunta {number}: {q.Statement}" : $"Pregunta {number}";
@@ -86,8 +99,9 @@ public sealed class QuestionCatalogue
         YamlScalarNode scalar => new Option(scalar.Value ?? "", null),
         YamlMappingNode map => new Option(
             Text(map, "texto") is { Length: > 0 } text ? text
-                : map.Children.Where(c => (c.Key as YamlScalarNode)?.Value != "tag").Select(c => (c.Value as YamlScalarNode)?.Value).FirstOrDefault(v => v is not null) ?? "",
-            Text(map, "tag") is { Length: > 0 } tag ? tag : null),
+                : map.Children.Where(c => (c.Key as YamlScalarNode)?.Value is not ("tag" or "desliz")).Select(c => (c.Value as YamlScalarNode)?.Value).FirstOrDefault(v => v is not null) ?? "",
+            Text(map, "tag") is { Length: > 0 } tag ? tag : Text(map, "desliz") is { Length: > 0 } slip ? slip : null,
+            Text(map, "tag").Length == 0 && Text(map, "desliz").Length > 0),
         _ => null,
     };
 

@@ -7,13 +7,13 @@ namespace Aventura.Server.Panel;
 /// <summary>How the game's uploads read on the teacher's pages: figures per area, question counters, level states.</summary>
 public static class StudentProgress
 {
-    /// <summary>The areas of the star and coin figures, in the order the game sends them.</summary>
-    public static readonly IReadOnlyList<string> FigureAreas = ["Plaza", "Fundo", "Molino", "Hospital"];
+    /// <summary>How many figures a star or coin upload carries (plaza, fundo, molino, hospital).</summary>
+    public const int FigureCount = 4;
 
     public const int Questions = 48;
 
-    public static readonly string[] FigureKinds = ["estrellas", "monedas"];
-    public static readonly string[] SummaryKinds = ["estrellas", "monedas", "avance", "progreso"];
+    /// <summary>The uploads the teacher's pages read.</summary>
+    public static readonly string[] ReadKinds = ["pregunta", "estrellas", "monedas", "tienda", "progreso", "avance"];
 
     /// <summary>How a question went, from its last uploaded counter (the errors plus one).</summary>
     public enum Outcome
@@ -52,7 +52,7 @@ public static class StudentProgress
     /// <summary>The four figures of a star or coin upload; missing or unreadable ones are 0.</summary>
     public static int[] Figures(UploadEntity upload)
     {
-        var figures = new int[FigureAreas.Count];
+        var figures = new int[FigureCount];
         if (Parse(upload.Data) is { } body && body.TryGetProperty(upload.Kind, out var text) && text.ValueKind == JsonValueKind.String)
         {
             var parts = text.GetString()!.Split(',');
@@ -79,10 +79,6 @@ public static class StudentProgress
             ? new Answer(upload.StudentId, question, counter, upload.ReceivedUtc)
             : null;
 
-    /// <summary>Each question's last answer, by number.</summary>
-    public static Dictionary<int, (Answer Last, int Attempts)> LastAnswers(IEnumerable<Answer> answers) =>
-        answers.GroupBy(a => a.Question).ToDictionary(g => g.Key, g => (g.MaxBy(a => a.ReceivedUtc)!, g.Count()));
-
     /// <summary>The twelve padlocked levels' states (0 locked, 1 completed, 2 available) from a "progreso" upload.</summary>
     public static int[]? LevelStates(UploadEntity upload)
     {
@@ -92,15 +88,9 @@ public static class StudentProgress
         return states.Length == MenuLevels.Padlocked.Count ? states : null;
     }
 
-    /// <summary>Levels completed: counted from the level states when the game sent them, else the checkpoint's count of doors.</summary>
-    public static int? Completed(UploadEntity? progreso, UploadEntity? avance)
-    {
-        if (progreso is not null && LevelStates(progreso) is { } states)
-            return states.Count(s => s == 1);
-        if (avance is not null && Parse(avance.Data) is { } body && body.TryGetProperty("num_puertas", out var n) && n.TryGetInt32(out var doors))
-            return doors;
-        return null;
-    }
+    /// <summary>The count of doors of an "avance" upload.</summary>
+    public static int? DoorsOf(UploadEntity upload) =>
+        Parse(upload.Data) is { } body && body.TryGetProperty("num_puertas", out var n) && n.TryGetInt32(out var doors) ? doors : null;
 
     public static string StateName(int state) => state switch
     {

@@ -1,24 +1,40 @@
+using System.Security.Cryptography;
 using Aventura.Server.Storage;
 
 namespace Aventura.Server.Security;
 
 /// <summary>
-/// Slows down guessing without locking anyone out. Failures are counted per name and address, in the
-/// database, so a restart forgets nothing. An address that has not failed for a name is always checked, so
-/// wrong passwords sent from elsewhere never keep a student out. After a few failures from one address, each
-/// further try from it must wait, twice as long each time. Once a name has failed too often in the last hour,
-/// addresses that failed for it are not checked at all until the hour has passed.
-/// Tries for one name are taken one at a time, so a parallel burst sees every failure before it.
+/// Slows down guessing without locking anyone out. Failures are counted per name, address and browser, in
+/// the database, so a restart forgets nothing. After a few failures from one browser (the sign-in cookie the
+/// server hands out; clients without one share their address's), each further try from it must wait, twice as
+/// long each time; a classmate failing on the same address never keeps another browser waiting, and once its
+/// own wait is over a browser's next try is always checked. Once a name has failed too often in the last
+/// hour, addresses that failed for it are not checked at all until the hour has passed, unless the name has
+/// signed in from that address before and the address itself stays under the ceiling. A sign-in forgets its
+/// address's failures for the name. Students and teachers are counted apart.
+/// A try is counted as a failure before its password is checked (a right password takes it back), so a
+/// parallel burst sees every try before it, while the password checks themselves run side by side.
 /// </summary>
-public sealed class LoginThrottle(IStore store, ServerOptions options, TimeProvider clock)
+public sealed class LoginThrottle(IStore store, ServerOptions options, TimeProvider clock, HashBudget budget)
 {
     public static readonly TimeSpan Window = TimeSpan.FromHours(1);
 
+    /// <summary>How long a name remembers the addresses it signed in from.</summary>
+    public static readonly TimeSpan KnownFor = TimeSpan.FromDays(90);
+
+    /// <summary>The sign-in cookie that tells one browser (one run of the game) from another behind the same address.</summary>
+    public const string BrowserCookie = "aventura_navegador";
+
     readonly Dictionary<string, (SemaphoreSlim Gate, int Users)> gates = [];
 
-    public static string NameKey(string name) => name.ToLowerInvariant();
+    public static string NameKey(string account) => account.ToLowerInvariant();
 
-    /// <summary>The wait owed after <paramref name="failures"/> failures from one address.</summary>
+    /// <summary>The throttle's name for a student; no student name can be read as a teacher's.</summary>
+    public static string Student(string name) => "alumno:" + name;
+
+    public static string Teacher(string name) => "profesor:" + name;
+
+    /// <summary>The wait owed after <paramref name="failures"/> failures from one browser.</summary>
     public TimeSpan DelayAfter(int failures)
     {
         var over = failures - options.LoginFreeFailures;
@@ -28,10 +44,40 @@ public sealed class LoginThrottle(IStore store, ServerOptions options, TimeProvi
         return TimeSpan.FromSeconds(Math.Min(seconds, options.LoginMaxDelaySeconds));
     }
 
-    /// <summary>Waits for the name's turn; the turn says whether the password may be checked.</summary>
-    public async Task<Turn> BeginAsync(string name, string address, CancellationToken ct)
+    /// <summary>
+    /// One browser behind an address: the sign-in cookie it sent, or the one handed out now to a client that
+    /// sent none. Tries that came without a cookie share one count per address, so a client that never keeps
+    /// cookies cannot start afresh with each try.
+    /// </summary>
+    public readonly record struct Browser(string Id, bool Sent)
     {
-        var key = NameKey(name);
+        /// <summary>Whose failures decide this try's wait.</summary>
+        public string Bucket => Sent ? Id : "";
+    }
+
+    public static Browser BrowserOf(HttpContext context, string path)
+    {
+        if (context.Request.Cookies.TryGetValue(BrowserCookie, out var sent) && sent is { Length: > 0 and <= 64 }
+            && sent.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            return new Browser(sent, true);
+        var made = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        context.Response.Cookies.Append(BrowserCookie, made, new CookieOptions
+        {
+            HttpOnly = true,
+            SameSite = SameSiteMode.Strict,
+            Secure = context.Request.IsHttps,
+            Path = path,
+            IsEssential = true,
+        });
+        return new Browser(made, false);
+    }
+
+    public Task<Turn> BeginAsync(string account, string address, CancellationToken ct) => BeginAsync(account, address, new Browser("", false), ct);
+
+    /// <summary>Decides whether this try's password may be checked; the turn says how long to wait when not.</summary>
+    public async Task<Turn> BeginAsync(string account, string address, Browser browser, CancellationToken ct)
+    {
+        var key = NameKey(account);
         var gate = Enter(key);
         try
         {
@@ -45,28 +91,32 @@ public sealed class LoginThrottle(IStore store, ServerOptions options, TimeProvi
         try
         {
             var now = clock.GetUtcNow().UtcDateTime;
-            var failures = await store.CountLoginFailuresAsync(key, address, now - Window, ct);
-            TimeSpan? wait = null;
-            if (failures.FromAddress > 0)
-            {
-                if (failures.ForName >= options.LoginFailuresPerHour)
-                    wait = Window;
-                else if (failures.LastFromAddressUtc + DelayAfter(failures.FromAddress) - now is { } left && left > TimeSpan.Zero)
-                    wait = left;
-            }
-            return new Turn(this, key, gate, address, wait);
+            var failures = await store.CountLoginFailuresAsync(key, address, browser.Bucket, now - Window, ct);
+            if ((WaitFor(failures, now) ?? budget.TryTake(address)) is { } wait)
+                return new Turn(this, key, address, wait);
+            // Counted before the check; the client leaving does not take it back.
+            await store.AddLoginFailureAsync(key, address, new LoginTry(browser.Id, !browser.Sent), now, CancellationToken.None);
+            return new Turn(this, key, address, null);
         }
-        catch
+        finally
         {
-            Release(key, gate);
-            throw;
+            gate.Release();
+            Leave(key);
         }
     }
 
-    Task RecordFailureAsync(string key, string address, CancellationToken ct) =>
-        store.AddLoginFailureAsync(key, address, clock.GetUtcNow().UtcDateTime, ct);
+    TimeSpan? WaitFor(LoginFailures failures, DateTime now)
+    {
+        var ceiling = Math.Max(1, options.LoginFailuresPerHour);
+        if (failures.FromAddress > 0 && failures.ForName >= ceiling && !(failures.KnownAddress && failures.FromAddress < ceiling))
+            return Window;
+        if (failures.LastFromBrowserUtc + DelayAfter(failures.FromBrowser) - now is { } left && left > TimeSpan.Zero)
+            return left;
+        return null;
+    }
 
-    Task ForgetFailuresAsync(string key, string address, CancellationToken ct) => store.ClearLoginFailuresAsync(key, address, ct);
+    Task SignedInAsync(string key, string address) =>
+        store.RecordSignInAsync(key, address, clock.GetUtcNow().UtcDateTime, CancellationToken.None);
 
     SemaphoreSlim Enter(string key)
     {
@@ -90,32 +140,18 @@ public sealed class LoginThrottle(IStore store, ServerOptions options, TimeProvi
         }
     }
 
-    void Release(string key, SemaphoreSlim gate)
+    /// <summary>One sign-in try: refused with a wait, or already counted as a failure until it succeeds.</summary>
+    public sealed class Turn(LoginThrottle owner, string key, string address, TimeSpan? wait) : IAsyncDisposable
     {
-        gate.Release();
-        Leave(key);
-    }
-
-    /// <summary>One sign-in try holding its name's turn until disposed.</summary>
-    public sealed class Turn(LoginThrottle owner, string key, SemaphoreSlim gate, string address, TimeSpan? wait) : IAsyncDisposable
-    {
-        bool done;
-
-        /// <summary>Set when the password must not be checked: how long the address should wait.</summary>
+        /// <summary>Set when the password must not be checked: how long the client should wait.</summary>
         public TimeSpan? Wait { get; } = wait;
 
-        public Task FailedAsync(CancellationToken ct) => owner.RecordFailureAsync(key, address, ct);
+        /// <summary>The try was counted as a failure when it began, so there is nothing left to do.</summary>
+        public Task FailedAsync(CancellationToken ct) => Task.CompletedTask;
 
-        public Task SucceededAsync(CancellationToken ct) => owner.ForgetFailuresAsync(key, address, ct);
+        /// <summary>Forgets the address's failures for the name and remembers that it signed in from there.</summary>
+        public Task SucceededAsync(CancellationToken ct) => Wait is null ? owner.SignedInAsync(key, address) : Task.CompletedTask;
 
-        public ValueTask DisposeAsync()
-        {
-            if (!done)
-            {
-                done = true;
-                owner.Release(key, gate);
-            }
-            return ValueTask.CompletedTask;
-        }
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 }

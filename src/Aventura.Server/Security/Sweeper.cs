@@ -11,7 +11,7 @@ public sealed class Sweeper(IStore store, ServerOptions options, TimeProvider cl
     public async Task SweepAsync(CancellationToken ct)
     {
         var now = clock.GetUtcNow().UtcDateTime;
-        await store.PurgeAsync(now, now - LoginThrottle.Window, ct);
+        await store.PurgeAsync(now, now - LoginThrottle.Window, ct, now - LoginThrottle.KnownFor);
         await store.PurgeRequestKeysAsync(now - RequestKeysKept, ct);
     }
 

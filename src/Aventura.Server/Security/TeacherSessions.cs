@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Claims;
 using System.Security.Cryptography;
 using System.Text;
 using Aventura.Server.Storage;
@@ -34,12 +36,20 @@ public sealed class TeacherSessions(IPanelStore store, ServerOptions options, Ti
         context.Response.Cookies.Append(CookieName, token, Cookie(context, expires));
     }
 
+    /// <summary>
+    /// The signed-in teacher, who also becomes the request's user: the antiforgery tokens made and checked from
+    /// then on are bound to that teacher, so one teacher's token is refused with another's session.
+    /// </summary>
     public async Task<TeacherEntity?> TeacherOfAsync(HttpContext context)
     {
         if (!context.Request.Cookies.TryGetValue(CookieName, out var token) || string.IsNullOrEmpty(token) || token.Length > 128)
             return null;
         var id = await store.FindTeacherSessionAsync(HashToken(token), clock.GetUtcNow().UtcDateTime, context.RequestAborted);
-        return id is null ? null : await store.FindTeacherAsync(id.Value, context.RequestAborted);
+        var teacher = id is null ? null : await store.FindTeacherAsync(id.Value, context.RequestAborted);
+        if (teacher is not null)
+            context.User = new ClaimsPrincipal(new ClaimsIdentity(
+                [new Claim(ClaimTypes.NameIdentifier, teacher.Id.ToString(CultureInfo.InvariantCulture))], CookieName));
+        return teacher;
     }
 
     public async Task EndAsync(HttpContext context)

@@ -5,7 +5,7 @@ namespace Aventura.Server.Storage;
 public abstract partial class SqlStore : IPanelStore
 {
     /// <summary>Every table with rows that belong to one student, in the order they can be deleted.</summary>
-    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students", "request_keys"];
+    static readonly string[] StudentTables = ["sessions", "uploads", "level_records", "respuestas", "class_students", "request_keys", "upload_rate"];
 
     /// <summary>"@p0, @p1, …" with one parameter per value, for an IN list.</summary>
     static (string List, (string, object?)[] Args) InList<T>(string prefix, IEnumerable<T> values)
@@ -15,25 +15,77 @@ public abstract partial class SqlStore : IPanelStore
     }
 
     public Task AddRespuestaAsync(RespuestaEntity respuesta, CancellationToken ct = default) =>
-        WriteAsync(async (conn, tx) =>
-        {
-            await using var cmd = Command(conn, tx,
-                "INSERT INTO respuestas (student_id, question, tag, received_utc) VALUES (@student, @question, @tag, @at)",
-                ("@student", respuesta.StudentId), ("@question", respuesta.Question), ("@tag", respuesta.Tag),
-                ("@at", TimeValue(respuesta.ReceivedUtc)));
-            return await cmd.ExecuteNonQueryAsync(ct);
-        }, ct);
+        WriteAsync((conn, tx) => InsertRespuestaAsync(conn, tx, respuesta, ct), ct);
+
+    async Task<int> InsertRespuestaAsync(DbConnection conn, DbTransaction tx, RespuestaEntity respuesta, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, tx,
+            "INSERT INTO respuestas (student_id, question, tag, received_utc, desliz) VALUES (@student, @question, @tag, @at, @desliz)",
+            ("@student", respuesta.StudentId), ("@question", respuesta.Question), ("@tag", respuesta.Tag),
+            ("@at", TimeValue(respuesta.ReceivedUtc)), ("@desliz", respuesta.Desliz));
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
 
     public async Task<IReadOnlyList<RespuestaEntity>> ListRespuestasAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
     {
         var (list, args) = InList("s", studentIds);
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            $"SELECT student_id, question, tag, received_utc FROM respuestas WHERE student_id IN ({list}) ORDER BY id", args);
+            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY received_utc, id", args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<RespuestaEntity>();
         while (await r.ReadAsync(ct))
-            found.Add(new RespuestaEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), ReadTime(r, 3)));
+            found.Add(new RespuestaEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), ReadTime(r, 3), r.GetBoolean(4)));
+        return found;
+    }
+
+    public async Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"""
+            SELECT s.id,
+                   (SELECT COALESCE(MAX(u.id), 0) FROM uploads u WHERE u.student_id = s.id),
+                   (SELECT COUNT(*) FROM uploads u WHERE u.student_id = s.id),
+                   (SELECT COALESCE(MAX(r.id), 0) FROM respuestas r WHERE r.student_id = s.id),
+                   (SELECT COUNT(*) FROM respuestas r WHERE r.student_id = s.id)
+            FROM students s WHERE s.id IN ({list})
+            """, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new Dictionary<int, RowMarks>();
+        while (await r.ReadAsync(ct))
+            found[r.GetInt32(0)] = new RowMarks(Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)), Convert.ToInt64(r.GetValue(3)), Convert.ToInt64(r.GetValue(4)));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<(long Row, UploadEntity Upload)>> ListUploadsAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default)
+    {
+        var (students, studentArgs) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT id, student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND id > @after ORDER BY id",
+            [.. studentArgs, ("@after", after)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<(long, UploadEntity)>();
+        while (await r.ReadAsync(ct))
+            found.Add((Convert.ToInt64(r.GetValue(0)), new UploadEntity(r.GetInt32(1), r.GetString(2), r.GetString(3), ReadTime(r, 4))));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<(long Row, RespuestaEntity Respuesta)>> ListRespuestasAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT id, student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) AND id > @after ORDER BY id",
+            [.. args, ("@after", after)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<(long, RespuestaEntity)>();
+        while (await r.ReadAsync(ct))
+            found.Add((Convert.ToInt64(r.GetValue(0)), new RespuestaEntity(r.GetInt32(1), r.GetInt32(2), r.GetString(3), ReadTime(r, 4), r.GetBoolean(5))));
         return found;
     }
 
@@ -42,7 +94,7 @@ public abstract partial class SqlStore : IPanelStore
         var (students, studentArgs) = InList("s", studentIds);
         var (kindList, kindArgs) = InList("k", kinds);
         return await ReadUploadsAsync(
-            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY id",
+            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY received_utc, id",
             [.. studentArgs, .. kindArgs], ct);
     }
 
@@ -53,9 +105,11 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT u.student_id, u.kind, u.data, u.received_utc FROM uploads u
-            JOIN (SELECT MAX(id) AS id FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})
-                  GROUP BY student_id, kind) newest ON newest.id = u.id
-            ORDER BY u.id
+            WHERE u.id IN (
+                SELECT (SELECT x.id FROM uploads x WHERE x.student_id = g.student_id AND x.kind = g.kind
+                        ORDER BY x.received_utc DESC, x.id DESC LIMIT 1)
+                FROM (SELECT DISTINCT student_id, kind FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})) g)
+            ORDER BY u.received_utc, u.id
             """,
             [.. studentArgs, .. kindArgs], ct);
     }
@@ -101,7 +155,7 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT student_id, kind, data, received_utc FROM uploads
-            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY id
+            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY received_utc, id
             """,
             [.. args, ("@question", question)], ct);
     }
@@ -168,6 +222,38 @@ public abstract partial class SqlStore : IPanelStore
     public Task EndTeacherSessionAsync(string tokenHash, CancellationToken ct = default) =>
         ExecuteAsync("DELETE FROM teacher_sessions WHERE token_hash = @token", ct, ("@token", tokenHash));
 
+    public Task<int> EndTeacherSessionsAsync(int teacherId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task SetTeacherPasswordAsync(int teacherId, string passwordHash, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var hash = Command(conn, tx, "UPDATE teachers SET password_hash = @hash WHERE id = @teacher",
+                ("@hash", passwordHash), ("@teacher", teacherId));
+            await hash.ExecuteNonQueryAsync(ct);
+            await using var sessions = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            return await sessions.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task<int> RemoveTeacherAsync(int teacherId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var members = Command(conn, tx,
+                "DELETE FROM class_students WHERE class_id IN (SELECT id FROM classes WHERE teacher_id = @teacher)", ("@teacher", teacherId));
+            await members.ExecuteNonQueryAsync(ct);
+            await using var classes = Command(conn, tx, "DELETE FROM classes WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            var removed = await classes.ExecuteNonQueryAsync(ct);
+            await using var sessions = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            await sessions.ExecuteNonQueryAsync(ct);
+            await using var teacher = Command(conn, tx, "DELETE FROM teachers WHERE id = @teacher", ("@teacher", teacherId));
+            await teacher.ExecuteNonQueryAsync(ct);
+            return removed;
+        }, ct);
+
     public Task<int> AddClassAsync(int teacherId, string name, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
@@ -227,6 +313,33 @@ public abstract partial class SqlStore : IPanelStore
         return found;
     }
 
+    public Task RemoveClassStudentAsync(int classId, int studentId, CancellationToken ct = default) =>
+        ExecuteAsync("DELETE FROM class_students WHERE class_id = @class AND student_id = @student", ct,
+            ("@class", classId), ("@student", studentId));
+
+    public Task RenameClassAsync(int classId, string name, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "UPDATE classes SET name = @name WHERE id = @class", ("@name", name), ("@class", classId));
+            try
+            {
+                return await cmd.ExecuteNonQueryAsync(ct);
+            }
+            catch (Exception e) when (IsUniqueViolation(e))
+            {
+                throw new DuplicateNameException(name);
+            }
+        }, ct);
+
+    public Task DeleteClassAsync(int classId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var members = Command(conn, tx, "DELETE FROM class_students WHERE class_id = @class", ("@class", classId));
+            await members.ExecuteNonQueryAsync(ct);
+            await using var cls = Command(conn, tx, "DELETE FROM classes WHERE id = @class", ("@class", classId));
+            return await cls.ExecuteNonQueryAsync(ct);
+        }, ct);
+
     public Task SetClassLevelsAsync(int classId, int? openLevels, CancellationToken ct = default) =>
         ExecuteAsync("UPDATE classes SET open_levels = @levels WHERE id = @class", ct, ("@levels", openLevels), ("@class", classId));
 
@@ -257,6 +370,7 @@ public abstract partial class SqlStore : IPanelStore
                 await using var rows = Command(conn, tx, $"DELETE FROM {table} WHERE student_id = @student", ("@student", studentId));
                 await rows.ExecuteNonQueryAsync(ct);
             }
+            sessions.ForgetStudent(studentId);
             await using var student = Command(conn, tx, "DELETE FROM students WHERE id = @student", ("@student", studentId));
             return await student.ExecuteNonQueryAsync(ct) == 1;
         }, ct);

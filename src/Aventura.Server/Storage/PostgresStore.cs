@@ -3,8 +3,12 @@ using Npgsql;
 
 namespace Aventura.Server.Storage;
 
-/// <summary>PostgreSQL through Npgsql's pooled data source; each write is its own transaction.</summary>
-public sealed class PostgresStore(string connectionString) : SqlStore
+/// <summary>
+/// PostgreSQL through Npgsql's pooled data source; each write is its own transaction. When no connection is
+/// to be had (the pool stays exhausted, or PostgreSQL is at its connection limit) the store says it is busy,
+/// and the request is answered 503 for the client to try again.
+/// </summary>
+public sealed class PostgresStore(string connectionString, int poolSize = PostgresStore.DefaultMaxPoolSize) : SqlStore
 {
     /// <summary>
     /// Npgsql's own default pool (100) is as large as PostgreSQL's default connection limit, so a busy server
@@ -12,14 +16,37 @@ public sealed class PostgresStore(string connectionString) : SqlStore
     /// </summary>
     public const int DefaultMaxPoolSize = 32;
 
-    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+    /// <summary>How long a request waits for a connection before it is answered 503, unless the connection string says.</summary>
+    public const int DefaultPoolWaitSeconds = 5;
 
-    static string WithPoolLimit(string connectionString)
+    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPoolLimit(connectionString, poolSize));
+
+    static string WithPoolLimit(string connectionString, int poolSize)
     {
-        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
-        if (given.Keys.Cast<string>().Any(k => k.Replace(" ", "").ToLowerInvariant() is "maximumpoolsize" or "maxpoolsize"))
-            return connectionString;
-        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = DefaultMaxPoolSize }.ConnectionString;
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(k => k.Replace(" ", "").ToLowerInvariant()).ToHashSet();
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.Contains("maximumpoolsize") && !given.Contains("maxpoolsize"))
+            builder.MaxPoolSize = Math.Max(1, poolSize);
+        if (!given.Contains("timeout"))
+            builder.Timeout = DefaultPoolWaitSeconds;
+        // The few statements of every upload are prepared once per connection instead of parsed each time.
+        if (!given.Contains("maxautoprepare"))
+            builder.MaxAutoPrepare = 32;
+        return builder.ConnectionString;
+    }
+
+    async Task<NpgsqlConnection> ConnectAsync(CancellationToken ct)
+    {
+        try
+        {
+            return await source.OpenConnectionAsync(ct);
+        }
+        catch (NpgsqlException e) when (e.InnerException is TimeoutException
+                                        || e is PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow })
+        {
+            throw new StoreBusyException(e);
+        }
     }
 
     protected override IReadOnlyList<string> Migrations { get; } =
@@ -103,20 +130,60 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         """
         CREATE INDEX uploads_question ON uploads (((data::jsonb->>'idQ')::int), student_id) WHERE kind = 'pregunta';
         """,
+        """
+        CREATE TABLE upload_rate (
+            student_id INTEGER PRIMARY KEY REFERENCES students (id),
+            minute BIGINT NOT NULL,
+            used INTEGER NOT NULL);
+        """,
+        """
+        ALTER TABLE respuestas ADD COLUMN desliz BOOLEAN NOT NULL DEFAULT FALSE;
+        """,
+        """
+        ALTER TABLE sessions ADD COLUMN created_utc TIMESTAMPTZ NOT NULL DEFAULT '1970-01-01T00:00:00Z';
+        ALTER TABLE login_failures ADD COLUMN browser TEXT NOT NULL DEFAULT '';
+        ALTER TABLE login_failures ADD COLUMN cookieless INTEGER NOT NULL DEFAULT 1;
+        CREATE TABLE login_successes (
+            name_key TEXT NOT NULL,
+            address TEXT NOT NULL,
+            signed_utc TIMESTAMPTZ NOT NULL,
+            PRIMARY KEY (name_key, address));
+        CREATE INDEX login_successes_time ON login_successes (signed_utc);
+        """,
+        """
+        CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
+        CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.
     protected override string? MigrationLockSql => "SELECT pg_advisory_xact_lock(727364001)";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await ConnectAsync(ct);
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
-        await using var conn = await source.OpenConnectionAsync(ct);
+        await using var conn = await ConnectAsync(ct);
         await using var tx = await conn.BeginTransactionAsync(ct);
         var result = await work(conn, tx);
         await tx.CommitAsync(ct);
         return result;
+    }
+
+    // The key and the count in one round trip: the count runs only when the key is new.
+    protected override async Task<long?> CountOnceAsync(DbConnection conn, DbTransaction tx, UploadSlot slot, CancellationToken ct)
+    {
+        if (slot.Key is null)
+            return await base.CountOnceAsync(conn, tx, slot, ct);
+        await using var both = Command(conn, tx,
+            $"""
+            WITH kept AS (
+                INSERT INTO request_keys (student_id, key, received_utc) VALUES (@student, @key, @at) ON CONFLICT DO NOTHING RETURNING 1)
+            INSERT INTO upload_rate (student_id, minute, used) SELECT @student, @minute, 1 WHERE EXISTS (SELECT 1 FROM kept)
+            {CountRate}
+            """,
+            ("@student", slot.StudentId), ("@key", slot.Key), ("@at", TimeValue(slot.NowUtc)), ("@minute", Minute(slot.NowUtc)));
+        return await both.ExecuteScalarAsync(ct) is { } used and not DBNull ? Convert.ToInt64(used) : null;
     }
 
     protected override string JsonInt(string column, string member) => $"(({column})::jsonb->>'{member}')::int";

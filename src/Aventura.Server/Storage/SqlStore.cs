@@ -11,6 +11,9 @@ public abstract partial class SqlStore : IStore
     /// <summary>Schema steps; step n moves the schema from version n to n + 1 and is never edited once shipped.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
 
+    /// <summary>The schema steps, for tests that build a database as an older server left it.</summary>
+    internal IReadOnlyList<string> SchemaSteps => Migrations;
+
     /// <summary>Run first inside the migration transaction, so two servers starting at once do not race.</summary>
     protected virtual string? MigrationLockSql => null;
 
@@ -22,10 +25,9 @@ public abstract partial class SqlStore : IStore
 
     public abstract ValueTask DisposeAsync();
 
-    protected static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    protected DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
+        var cmd = NewCommand(conn, sql);
         cmd.Transaction = tx;
         foreach (var (name, value) in args)
         {
@@ -34,6 +36,14 @@ public abstract partial class SqlStore : IStore
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
+        return cmd;
+    }
+
+    /// <summary>A command with this text and no parameters; the caller disposes it.</summary>
+    protected virtual DbCommand NewCommand(DbConnection conn, string sql)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
         return cmd;
     }
 
@@ -122,6 +132,7 @@ public abstract partial class SqlStore : IStore
             await update.ExecuteNonQueryAsync(ct);
             await using var end = Command(conn, tx, "DELETE FROM sessions WHERE student_id = @id", ("@id", id));
             await end.ExecuteNonQueryAsync(ct);
+            sessions.ForgetStudent(id);
             return true;
         }, ct);
 
@@ -130,57 +141,76 @@ public abstract partial class SqlStore : IStore
         WriteAsync(async (conn, tx) =>
         {
             await using var cmd = Command(conn, tx,
-                "INSERT INTO sessions (token_hash, student_id, expires_utc) VALUES (@token, @student, @expires)",
-                ("@token", tokenHash), ("@student", studentId), ("@expires", TimeValue(expiresUtc)));
+                "INSERT INTO sessions (token_hash, student_id, expires_utc, created_utc) VALUES (@token, @student, @expires, @now)",
+                ("@token", tokenHash), ("@student", studentId), ("@expires", TimeValue(expiresUtc)), ("@now", TimeValue(nowUtc)));
             await cmd.ExecuteNonQueryAsync(ct);
-            // Every session lasts as long, so the ones that expire first are the oldest.
+            // By when they began, not when they end: sessions begun under a longer SessionHours end later.
             await using var cap = Command(conn, tx,
                 """
                 DELETE FROM sessions WHERE student_id = @student AND token_hash NOT IN (
                     SELECT token_hash FROM sessions WHERE student_id = @student
-                    ORDER BY expires_utc DESC, token_hash LIMIT @keep)
+                    ORDER BY created_utc DESC, expires_utc DESC, token_hash LIMIT @keep)
                 """,
                 ("@student", studentId), ("@keep", Math.Max(1, maxPerStudent)));
-            return await cap.ExecuteNonQueryAsync(ct);
+            var ended = await cap.ExecuteNonQueryAsync(ct);
+            if (ended > 0)
+                sessions.ForgetStudent(studentId);
+            return ended;
         }, ct);
 
     public Task EndSessionAsync(string tokenHash, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
+            sessions.Forget(tokenHash);
             await using var cmd = Command(conn, tx, "DELETE FROM sessions WHERE token_hash = @token", ("@token", tokenHash));
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
 
-    public Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default) =>
+    public Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default, DateTime? signInsBeforeUtc = null) =>
         WriteAsync(async (conn, tx) =>
         {
-            await using var sessions = Command(conn, tx, "DELETE FROM sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
-            await sessions.ExecuteNonQueryAsync(ct);
+            await using var expired = Command(conn, tx, "DELETE FROM sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
+            await expired.ExecuteNonQueryAsync(ct);
+            sessions.Clear();
+            if (signInsBeforeUtc is { } before)
+            {
+                await using var known = Command(conn, tx, "DELETE FROM login_successes WHERE signed_utc < @before", ("@before", TimeValue(before)));
+                await known.ExecuteNonQueryAsync(ct);
+            }
             await using var failures = Command(conn, tx, "DELETE FROM login_failures WHERE failed_utc < @before",
                 ("@before", TimeValue(failuresBeforeUtc)));
             return await failures.ExecuteNonQueryAsync(ct);
         }, ct);
 
-    public async Task<LoginFailures> CountLoginFailuresAsync(string nameKey, string address, DateTime sinceUtc, CancellationToken ct = default)
+    public async Task<LoginFailures> CountLoginFailuresAsync(string nameKey, string address, string browser, DateTime sinceUtc,
+        CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
             """
-            SELECT COUNT(*), COUNT(CASE WHEN address = @address THEN 1 END), MAX(CASE WHEN address = @address THEN failed_utc END)
+            SELECT COUNT(*), COUNT(CASE WHEN address = @address THEN 1 END),
+                COUNT(CASE WHEN address = @address AND (browser = @browser OR (@browser = '' AND cookieless = 1)) THEN 1 END),
+                MAX(CASE WHEN address = @address AND (browser = @browser OR (@browser = '' AND cookieless = 1)) THEN failed_utc END),
+                (SELECT COUNT(*) FROM login_successes WHERE name_key = @name AND address = @address)
             FROM login_failures WHERE name_key = @name AND failed_utc >= @since
             """,
-            ("@name", nameKey), ("@address", address), ("@since", TimeValue(sinceUtc)));
+            ("@name", nameKey), ("@address", address), ("@browser", browser), ("@since", TimeValue(sinceUtc)));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         await r.ReadAsync(ct);
-        return new LoginFailures(Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)), r.IsDBNull(2) ? null : ReadTime(r, 2));
+        return new LoginFailures(Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)), Convert.ToInt32(r.GetValue(2)),
+            r.IsDBNull(3) ? null : ReadTime(r, 3), Convert.ToInt32(r.GetValue(4)) > 0);
     }
 
-    public Task AddLoginFailureAsync(string nameKey, string address, DateTime nowUtc, CancellationToken ct = default) =>
+    public Task AddLoginFailureAsync(string nameKey, string address, LoginTry from, DateTime nowUtc, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
             await using var cmd = Command(conn, tx,
-                "INSERT INTO login_failures (name_key, address, failed_utc) VALUES (@name, @address, @at)",
-                ("@name", nameKey), ("@address", address), ("@at", TimeValue(nowUtc)));
+                """
+                INSERT INTO login_failures (name_key, address, browser, cookieless, failed_utc)
+                VALUES (@name, @address, @browser, @cookieless, @at)
+                """,
+                ("@name", nameKey), ("@address", address), ("@browser", from.Browser), ("@cookieless", from.Cookieless ? 1 : 0),
+                ("@at", TimeValue(nowUtc)));
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
 
@@ -192,39 +222,69 @@ public abstract partial class SqlStore : IStore
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
 
+    public Task RecordSignInAsync(string nameKey, string address, DateTime nowUtc, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var clear = Command(conn, tx, "DELETE FROM login_failures WHERE name_key = @name AND address = @address",
+                ("@name", nameKey), ("@address", address));
+            await clear.ExecuteNonQueryAsync(ct);
+            await using var known = Command(conn, tx,
+                """
+                INSERT INTO login_successes (name_key, address, signed_utc) VALUES (@name, @address, @at)
+                ON CONFLICT (name_key, address) DO UPDATE SET signed_utc = excluded.signed_utc
+                """,
+                ("@name", nameKey), ("@address", address), ("@at", TimeValue(nowUtc)));
+            return await known.ExecuteNonQueryAsync(ct);
+        }, ct);
+
     public async Task<bool> RemoveStudentAsync(string name, CancellationToken ct = default)
     {
         if (await FindStudentAsync(name, ct) is not { } student)
             return false;
-        await ExecuteAsync("DELETE FROM login_failures WHERE name_key = @key", ct, ("@key", Security.LoginThrottle.NameKey(name)));
+        var key = Security.LoginThrottle.NameKey(Security.LoginThrottle.Student(name));
+        await ExecuteAsync("DELETE FROM login_failures WHERE name_key = @key", ct, ("@key", key));
+        await ExecuteAsync("DELETE FROM login_successes WHERE name_key = @key", ct, ("@key", key));
         return await DeleteStudentAsync(student.Id, ct);
     }
 
+    readonly SessionCache sessions = new();
+
     public async Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default)
     {
+        if (sessions.Find(tokenHash, nowUtc) is { } known)
+            return known;
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            "SELECT student_id FROM sessions WHERE token_hash = @token AND expires_utc > @now",
+            "SELECT student_id, expires_utc FROM sessions WHERE token_hash = @token AND expires_utc > @now",
             ("@token", tokenHash), ("@now", TimeValue(nowUtc)));
-        return await cmd.ExecuteScalarAsync(ct) is { } id and not DBNull ? Convert.ToInt32(id) : null;
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct))
+            return null;
+        var student = r.GetInt32(0);
+        sessions.Keep(tokenHash, student, ReadTime(r, 1));
+        return student;
     }
 
     public Task AddUploadAsync(UploadEntity upload, CancellationToken ct = default) =>
-        WriteAsync((conn, tx) => InsertUploadAsync(conn, tx, upload, ct), ct);
+        WriteAsync(async (conn, tx) =>
+        {
+            await InsertUploadAsync(conn, tx, upload, ct);
+            return 0;
+        }, ct);
 
-    async Task<int> InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
+    async Task InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
     {
         await using var cmd = Command(conn, tx,
             "INSERT INTO uploads (student_id, kind, data, received_utc) VALUES (@student, @kind, @data, @at)",
             ("@student", upload.StudentId), ("@kind", upload.Kind), ("@data", upload.Data), ("@at", TimeValue(upload.ReceivedUtc)));
-        return await cmd.ExecuteNonQueryAsync(ct);
+        await cmd.ExecuteNonQueryAsync(ct);
     }
 
     public async Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(int studentId, CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY id",
+            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY received_utc, id",
             ("@student", studentId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<UploadEntity>();
@@ -236,7 +296,12 @@ public abstract partial class SqlStore : IStore
     public async Task<IReadOnlyList<LevelRecordEntity>> ListLevelRecordsAsync(int studentId, CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct);
-        await using var cmd = Command(conn, null,
+        return await ReadLevelRecordsAsync(conn, null, studentId, ct);
+    }
+
+    async Task<IReadOnlyList<LevelRecordEntity>> ReadLevelRecordsAsync(DbConnection conn, DbTransaction? tx, int studentId, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, tx,
             """
             SELECT id, student_id, nivel_id, intents, coins, updated_utc FROM level_records
             WHERE student_id = @student ORDER BY nivel_id, id
@@ -251,16 +316,23 @@ public abstract partial class SqlStore : IStore
     public Task SaveLevelRecordAsync(int studentId, int nivelId, int intents, int coins, UploadEntity upload, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
-            await using var cmd = Command(conn, tx,
-                """
-                INSERT INTO level_records (student_id, nivel_id, intents, coins, updated_utc)
-                VALUES (@student, @nivel, @intents, @coins, @at)
-                ON CONFLICT (student_id, nivel_id)
-                DO UPDATE SET intents = excluded.intents, coins = excluded.coins, updated_utc = excluded.updated_utc
-                """,
-                ("@student", studentId), ("@nivel", nivelId), ("@intents", intents), ("@coins", coins),
-                ("@at", TimeValue(upload.ReceivedUtc)));
-            await cmd.ExecuteNonQueryAsync(ct);
-            return await InsertUploadAsync(conn, tx, upload, ct);
+            await WriteLevelRecordAsync(conn, tx, studentId, nivelId, intents, coins, upload, ct);
+            return 0;
         }, ct);
+
+    async Task WriteLevelRecordAsync(DbConnection conn, DbTransaction tx, int studentId, int nivelId, int intents, int coins,
+        UploadEntity upload, CancellationToken ct)
+    {
+        await using var cmd = Command(conn, tx,
+            """
+            INSERT INTO level_records (student_id, nivel_id, intents, coins, updated_utc)
+            VALUES (@student, @nivel, @intents, @coins, @at)
+            ON CONFLICT (student_id, nivel_id)
+            DO UPDATE SET intents = excluded.intents, coins = excluded.coins, updated_utc = excluded.updated_utc
+            """,
+            ("@student", studentId), ("@nivel", nivelId), ("@intents", intents), ("@coins", coins),
+            ("@at", TimeValue(upload.ReceivedUtc)));
+        await cmd.ExecuteNonQueryAsync(ct);
+        await InsertUploadAsync(conn, tx, upload, ct);
+    }
 }

@@ -32,7 +32,8 @@ public static class LoginEndpoints
             return fields.Error;
 
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
-        await using var turn = await throttle.BeginAsync(name, address, context.RequestAborted);
+        var browser = LoginThrottle.BrowserOf(context, "/endpoint/login");
+        var turn = await throttle.BeginAsync(LoginThrottle.Student(name), address, browser, context.RequestAborted);
         if (turn.Wait is { } wait)
         {
             log.LogWarning("Sign-in delayed for {Address}", address);

@@ -22,8 +22,6 @@ public static class PanelEndpoints
 
     sealed class PanelLog;
 
-    /// <summary>Put before a teacher's name in the sign-in throttle, which students share.</summary>
-    public const string TeacherKey = "profesor:";
 
     static string Seconds(int s) => s == 1 ? "1 segundo" : s < 120 ? $"{s} segundos" : $"{(s + 59) / 60} minutos";
 
@@ -50,12 +48,20 @@ public static class PanelEndpoints
         panel.MapPost("/clases", AddClassAsync);
         panel.MapGet("/clases/{id}", ClassAsync);
         panel.MapPost("/clases/{id}/alumnos", AddStudentAsync);
+        panel.MapPost("/clases/{id}/alumnos/lista", AddStudentsAsync);
+        panel.MapGet("/clases/{id}/tarjetas", CardsAsync);
+        panel.MapGet("/clases/{id}/libro", WorkbookAsync);
+        panel.MapPost("/clases/{id}/nombre", RenameClassAsync);
+        panel.MapPost("/clases/{id}/borrar", DeleteClassAsync);
         panel.MapPost("/clases/{id}/niveles", SetClassLevelsAsync);
         panel.MapGet("/clases/{id}/errores", MisconceptionsAsync);
         panel.MapGet("/clases/{id}/preguntas/{number}", QuestionAsync);
         panel.MapGet("/clases/{id}/alumnos/{student}", StudentAsync);
         panel.MapPost("/clases/{id}/alumnos/{student}/niveles", SetStudentLevelsAsync);
         panel.MapPost("/clases/{id}/alumnos/{student}/borrar", DeleteStudentAsync);
+        panel.MapPost("/clases/{id}/alumnos/{student}/sacar", RemoveStudentAsync);
+        panel.MapPost("/clases/{id}/alumnos/{student}/clave", ResetPasswordAsync);
+        panel.MapGet("/clases/{id}/alumnos/{student}/informe", ParentReportAsync);
         return app;
     }
 
@@ -81,7 +87,24 @@ public static class PanelEndpoints
         var key = http.Request.Query["csv"].ToString();
         if (tables.FirstOrDefault(t => t.Key == key) is not { } table)
             return Results.Text("no hay ninguna tabla con ese nombre", statusCode: StatusCodes.Status404NotFound);
-        return Results.File(table.ToCsv(), "text/csv; charset=utf-8", $"{fileStem}-{table.Key}.csv");
+        var separator = http.Request.Query["sep"].ToString() == "pyc" ? ';' : ',';
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return Results.File(table.ToCsv(separator), "text/csv; charset=utf-8", $"{FileName(fileStem)}-{table.Key}-{today}.csv");
+    }
+
+    /// <summary>A class's or student's name as part of a file name: plain letters and digits kept, the rest one '-'.</summary>
+    public static string FileName(string name)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var c in SpanishOrder.Key(name).Replace("n~", "n"))
+        {
+            if (char.IsAsciiLetterOrDigit(c))
+                text.Append(c);
+            else if (text.Length > 0 && text[^1] != '-')
+                text.Append('-');
+        }
+        var stem = text.ToString().Trim('-');
+        return stem.Length == 0 ? "aventura" : stem.Length > 60 ? stem[..60].TrimEnd('-') : stem;
     }
 
     /// <summary>The page, or with ?csv=KEY the table of that key from the same report.</summary>
@@ -190,6 +213,10 @@ public static class PanelEndpoints
         ["alumno"] = "Alumno añadido a la clase.",
         ["niveles"] = "Niveles guardados. El alumnado los verá la próxima vez que abra el menú de escenarios.",
         ["borrado"] = "Alumno borrado con todos sus datos.",
+        ["fuera"] = "El alumno ya no está en esta clase. Su cuenta y su progreso se quedan.",
+        ["fuera-compartido"] = "El alumno también está en la clase de otra persona: ha salido de tus clases y su cuenta se queda.",
+        ["nombre"] = "Nombre de la clase guardado.",
+        ["clase-borrada"] = "Clase borrada. Las cuentas de sus alumnos se quedan.",
     };
 
     static string? Notice(HttpContext http) => Notices.GetValueOrDefault(http.Request.Query["aviso"].ToString());
@@ -207,7 +234,8 @@ public static class PanelEndpoints
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         // Teachers' failures are counted apart from a student's of the same name.
-        await using var turn = await throttle.BeginAsync(TeacherKey + name, address, http.RequestAborted);
+        var browser = LoginThrottle.BrowserOf(http, TeacherSessions.CookiePath);
+        var turn = await throttle.BeginAsync(LoginThrottle.Teacher(name), address, browser, http.RequestAborted);
         if (turn.Wait is { } wait)
         {
             log.LogWarning("Panel sign-in delayed for {Address}", address);
@@ -235,7 +263,9 @@ public static class PanelEndpoints
 
     static async Task<IResult> SignOutAsync(HttpContext http, IAntiforgery af, TeacherSessions sessions)
     {
-        var (fields, refusal) = await FormAsync(http, af, null);
+        // The form's token was made for the signed-in teacher, so it is checked against them.
+        var teacher = await sessions.TeacherOfAsync(http);
+        var (fields, refusal) = await FormAsync(http, af, teacher);
         if (fields is null)
             return refusal!;
         await sessions.EndAsync(http);
@@ -266,18 +296,68 @@ public static class PanelEndpoints
         }
     }
 
-    static async Task<IResult> ClassAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store, PanelReports reports)
+    static async Task<IResult> ClassAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store,
+        PanelReports reports, OneTimeNotes notes)
     {
         var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
         if (ctx is null)
             return refusal!;
-        var report = await reports.ClassAsync(cls!, http.RequestAborted);
-        return Reply<ClassPage>(http, [report.Table], $"clase-{cls!.Id}", new
+        var order = ClassOrder.Read(http.Request.Query["orden"], http.Request.Query["sentido"]);
+        var report = await reports.ClassAsync(cls!, order, http.RequestAborted);
+        return Reply<ClassPage>(http, report.Tables, cls!.Name, new
         {
-            Frame = new PanelFrame(cls.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")], Notice(http)),
+            Frame = new PanelFrame(cls.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")], Notice(http) ?? Accounts(http, ctx, cls, notes)),
             Report = report,
             Reports = reports,
         });
+    }
+
+    /// <summary>The made-up password of a student just added, while its note is kept.</summary>
+    static string? Accounts(HttpContext http, Context ctx, ClassEntity cls, OneTimeNotes notes) =>
+        notes.Read(ctx.Teacher.Id, cls.Id, http.Request.Query["nota"]) is [var account]
+            ? $"{account.Name} ya puede entrar al juego con la clave «{account.Password}». Anótala ahora: dentro de {(int)OneTimeNotes.Kept.TotalMinutes} minutos deja de mostrarse."
+            : null;
+
+    /// <summary>The whole class in one spreadsheet file, a sheet for each table of the class page.</summary>
+    static async Task<IResult> WorkbookAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store, PanelReports reports)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var report = await reports.ClassAsync(cls!, ClassOrder.Read("nombre", null), http.RequestAborted);
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return Results.File(Workbook.Write(report.Tables), Workbook.ContentType, $"{FileName(cls!.Name)}-{today}.xlsx");
+    }
+
+    static async Task<IResult> RenameClassAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store)
+    {
+        var (ctx, cls, fields, refusal) = await ClassFormAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var name = fields!.Text("nombre").Trim();
+        if (fields.Error is not null || NameFault(name, "el nombre de la clase") is { } fault)
+            return BadInput(http, af, ctx.Teacher, NameFault(name, "el nombre de la clase") ?? "Escribe el nombre de la clase.");
+        try
+        {
+            await store.RenameClassAsync(cls!.Id, name, http.RequestAborted);
+        }
+        catch (DuplicateNameException)
+        {
+            return BadInput(http, af, ctx.Teacher, $"Ya tienes una clase llamada «{name}».");
+        }
+        return Results.Redirect(PanelReports.ClassPath(cls.Id) + "?aviso=nombre");
+    }
+
+    static async Task<IResult> DeleteClassAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store, ILogger<PanelLog> log)
+    {
+        var (ctx, cls, fields, refusal) = await ClassFormAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        if (fields!.Error is not null || fields.Text("confirmar").Trim() != cls!.Name)
+            return BadInput(http, af, ctx.Teacher, "Para borrar la clase, escribe su nombre tal como aparece en la página.");
+        await store.DeleteClassAsync(cls.Id, http.RequestAborted);
+        log.LogInformation("Teacher {Teacher} deleted class {Class}", ctx.Teacher.Id, cls.Id);
+        return Results.Redirect("/panel/?aviso=clase-borrada");
     }
 
     /// <summary>"todos" (null) or a number of level buttons from 0 to all.</summary>
@@ -325,7 +405,7 @@ public static class PanelEndpoints
     }
 
     static async Task<IResult> AddStudentAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions,
-        IStore students, IPanelStore store, PanelReports reports, PasswordHasher hasher, TimeProvider clock)
+        IStore students, IPanelStore store, PasswordHasher hasher, TimeProvider clock, OneTimeNotes notes)
     {
         var (ctx, cls, fields, refusal) = await ClassFormAsync(http, id, sessions, store, af);
         if (ctx is null)
@@ -348,25 +428,119 @@ public static class PanelEndpoints
         }
         catch (DuplicateStudentException)
         {
-            return BadInput(http, af, ctx.Teacher,
-                $"Ya existe un alumno llamado «{name}». Elige otro nombre, o pide a quien administra el servidor que lo añada a tu clase con «classes add-student».");
+            return BadInput(http, af, ctx.Teacher, await TakenNameAsync(store, cls!, name, http.RequestAborted));
         }
         await store.AddClassStudentAsync(cls!.Id, studentId, http.RequestAborted);
         if (!made)
             return Results.Redirect(PanelReports.ClassPath(cls.Id) + "?aviso=alumno");
-        // A made-up password is shown once, on the page itself, and never stored in the clear.
-        var report = await reports.ClassAsync(cls, http.RequestAborted);
-        return Page<ClassPage>(new
+        // The page the form redirects to shows the made-up password; a refresh there sends nothing again.
+        var note = notes.Put(ctx.Teacher.Id, cls.Id, [new(name, password)]);
+        return Results.Redirect($"{PanelReports.ClassPath(cls.Id)}?nota={note}");
+    }
+
+    public const int MaxListed = 60;
+
+    /// <summary>A list of names, one a line: each gets an account with a made-up password, then the sign-in cards.</summary>
+    static async Task<IResult> AddStudentsAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions,
+        IStore students, IPanelStore store, PasswordHasher hasher, TimeProvider clock, OneTimeNotes notes)
+    {
+        var (ctx, cls, fields, refusal) = await ClassFormAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var names = fields!.Text("nombres").Split('\n').Select(n => n.Trim()).Where(n => n.Length > 0).Distinct().ToList();
+        if (fields.Error is not null || names.Count == 0)
+            return BadInput(http, af, ctx.Teacher, "Escribe los nombres de los alumnos, uno por línea.");
+        if (names.Count > MaxListed)
+            return BadInput(http, af, ctx.Teacher, $"Añade como mucho {MaxListed} alumnos cada vez.");
+        if (names.Select(n => NameFault(n, "cada nombre")).OfType<string>().FirstOrDefault() is { } fault)
+            return BadInput(http, af, ctx.Teacher, fault);
+        var added = new List<OneTimeNotes.Account>();
+        var taken = new List<string>();
+        foreach (var name in names)
         {
-            Frame = new PanelFrame(cls.Name, ctx.Teacher.Name, ctx.Token, [new("Tus clases", "/panel/")],
-                $"{name} ya está en la clase. Su clave para entrar al juego es «{password}». Anótala ahora: no se vuelve a mostrar."),
-            Report = report,
-            Reports = reports,
+            var password = ChildPassword.New();
+            try
+            {
+                var studentId = await students.AddStudentAsync(name, hasher.Hash(password), clock.GetUtcNow().UtcDateTime, CancellationToken.None);
+                await store.AddClassStudentAsync(cls!.Id, studentId, CancellationToken.None);
+                added.Add(new(name, password));
+            }
+            catch (DuplicateStudentException)
+            {
+                taken.Add(name);
+            }
+        }
+        var note = notes.Put(ctx.Teacher.Id, cls!.Id, added);
+        var skipped = taken.Count == 0 ? "" : "&sin=" + Uri.EscapeDataString(string.Join("\n", taken));
+        return Results.Redirect($"{PanelReports.ClassPath(cls.Id)}/tarjetas?nota={note}{skipped}");
+    }
+
+    static async Task<IResult> CardsAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store, OneTimeNotes notes)
+    {
+        var (ctx, cls, refusal) = await ClassOfAsync(http, id, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var accounts = notes.Read(ctx.Teacher.Id, cls!.Id, http.Request.Query["nota"]) ?? [];
+        var skipped = http.Request.Query["sin"].ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(MaxListed).ToList();
+        return Page<CardsPage>(new
+        {
+            Frame = new PanelFrame("Tarjetas para entrar al juego", ctx.Teacher.Name, ctx.Token, InClass(cls)),
+            Class = cls,
+            Accounts = accounts,
+            Taken = skipped,
+            Server = $"{http.Request.Scheme}://{http.Request.Host}",
         });
     }
 
+    static async Task<IResult> ResetPasswordAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
+        IStore students, IPanelStore store, PasswordHasher hasher, OneTimeNotes notes, ILogger<PanelLog> log)
+    {
+        var (ctx, cls, member, fields, refusal) = await StudentFormAsync(http, id, student, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var password = ChildPassword.New();
+        await students.SetPasswordAsync(member!.Name, hasher.Hash(password), CancellationToken.None);
+        log.LogInformation("Teacher {Teacher} made a new password for student {Student}", ctx.Teacher.Id, member.StudentId);
+        var note = notes.Put(ctx.Teacher.Id, cls!.Id, [new(member.Name, password)]);
+        return Results.Redirect($"{PanelReports.StudentPath(cls.Id, member.StudentId)}?nota={note}");
+    }
+
+    static async Task<IResult> RemoveStudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store)
+    {
+        var (ctx, cls, member, fields, refusal) = await StudentFormAsync(http, id, student, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        await store.RemoveClassStudentAsync(cls!.Id, member!.StudentId, http.RequestAborted);
+        return Results.Redirect(PanelReports.ClassPath(cls.Id) + "?aviso=fuera");
+    }
+
+    static async Task<IResult> ParentReportAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
+        IPanelStore store, PanelReports reports)
+    {
+        var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
+        if (ctx is null)
+            return refusal!;
+        var report = await reports.StudentAsync(cls!, member!, http.RequestAborted);
+        return Page<ParentReportPage>(new
+        {
+            Frame = new PanelFrame($"Informe de {member!.Name}", ctx.Teacher.Name, ctx.Token, [.. InClass(cls!), new(member.Name, PanelReports.StudentPath(cls!.Id, member.StudentId))]),
+            Report = report,
+            Reports = reports,
+            Teacher = ctx.Teacher.Name,
+        });
+    }
+
+    /// <summary>
+    /// Why a name cannot be used: said plainly for a student of this class; for anyone else only that the name
+    /// is taken, never whose it is or in which class.
+    /// </summary>
+    static async Task<string> TakenNameAsync(IPanelStore store, ClassEntity cls, string name, CancellationToken ct) =>
+        (await store.ListClassStudentsAsync(cls.Id, ct)).Any(m => m.Name == name)
+            ? $"«{name}» ya está en esta clase."
+            : "Ese nombre no se puede usar porque ya lo tiene otra cuenta del juego. Elige otro, por ejemplo con la inicial del apellido.";
+
     static async Task<IResult> DeleteStudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
-        IStore students, IPanelStore store, ILogger<PanelLog> log)
+        IStore students, IPanelStore store, PanelReports reports, ILogger<PanelLog> log)
     {
         var (ctx, cls, member, fields, refusal) = await StudentFormAsync(http, id, student, sessions, store, af);
         if (ctx is null)
@@ -374,21 +548,34 @@ public static class PanelEndpoints
         var typed = fields!.Text("confirmar").Trim();
         if (fields.Error is not null || typed != member!.Name)
             return BadInput(http, af, ctx.Teacher, "Para borrar al alumno, escribe su nombre tal como aparece en la página.");
+        // A student another teacher also has only leaves this teacher's classes: their account is not ours alone.
+        var classes = new List<ClassEntity>();
+        foreach (var m in await store.ListMembershipsAsync(member.StudentId, http.RequestAborted))
+            if (await store.FindClassAsync(m.ClassId, http.RequestAborted) is { } c)
+                classes.Add(c);
+        if (classes.Any(c => c.TeacherId != ctx.Teacher.Id))
+        {
+            foreach (var c in classes.Where(c => c.TeacherId == ctx.Teacher.Id))
+                await store.RemoveClassStudentAsync(c.Id, member.StudentId, http.RequestAborted);
+            log.LogInformation("Teacher {Teacher} took shared student {Student} out of their classes", ctx.Teacher.Id, member.StudentId);
+            return Results.Redirect(PanelReports.ClassPath(cls!.Id) + "?aviso=fuera-compartido");
+        }
         await students.RemoveStudentAsync(member.Name, http.RequestAborted);
+        reports.Forget(member.StudentId);
         log.LogInformation("Teacher {Teacher} deleted student {Student}", ctx.Teacher.Id, member.StudentId);
         return Results.Redirect(PanelReports.ClassPath(cls!.Id) + "?aviso=borrado");
     }
 
     static async Task<IResult> StudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
-        IPanelStore store, PanelReports reports)
+        IPanelStore store, PanelReports reports, OneTimeNotes notes)
     {
         var (ctx, cls, member, refusal) = await StudentOfAsync(http, id, student, sessions, store, af);
         if (ctx is null)
             return refusal!;
         var report = await reports.StudentAsync(cls!, member!, http.RequestAborted);
-        return Reply<StudentPage>(http, report.Tables, $"alumno-{member!.StudentId}", new
+        return Reply<StudentPage>(http, report.Tables, member!.Name, new
         {
-            Frame = new PanelFrame(member.Name, ctx.Teacher.Name, ctx.Token, InClass(cls!), Notice(http)),
+            Frame = new PanelFrame(member.Name, ctx.Teacher.Name, ctx.Token, InClass(cls!), Notice(http) ?? Accounts(http, ctx, cls!, notes)),
             Report = report,
             Reports = reports,
         });
@@ -403,7 +590,7 @@ public static class PanelEndpoints
         if (!Input.TryParseInt(number, out var n) || n is < 1 or > StudentProgress.Questions)
             return Problem(http, af, ctx.Teacher, StatusCodes.Status404NotFound, "No encontrada", $"Las preguntas van de la 1 a la {StudentProgress.Questions}.");
         var report = await reports.QuestionAsync(cls!, n, http.RequestAborted);
-        return Reply<QuestionPage>(http, report.Tables, $"clase-{cls!.Id}-pregunta-{n}", new
+        return Reply<QuestionPage>(http, report.Tables, $"{cls!.Name} pregunta {n}", new
         {
             Frame = new PanelFrame($"Pregunta {n}", ctx.Teacher.Name, ctx.Token, InClass(cls)),
             Report = report,
@@ -417,7 +604,7 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.MisconceptionsAsync(cls!, http.RequestAborted);
-        return Reply<MisconceptionsPage>(http, [report.Table], $"clase-{cls!.Id}-errores", new
+        return Reply<MisconceptionsPage>(http, [report.Table], cls!.Name, new
         {
             Frame = new PanelFrame("Errores de la clase", ctx.Teacher.Name, ctx.Token, InClass(cls)),
             Report = report,

@@ -47,13 +47,13 @@ public static class ProgressEndpoints
         return Results.Json(OpenLevels(studentId, open, records));
     }
 
-    static Task<IResult> PutLevelAsync(HttpContext context, IStore store, Uploads uploads, LevelRecordRule rule) =>
-        uploads.JsonAsync<NivelNuevo>(context, async (nivel, upload, ct) =>
+    static Task<IResult> PutLevelAsync(HttpContext context, Uploads uploads, LevelRecordRule rule) =>
+        uploads.JsonAsync<NivelNuevo>(context, async (nivel, upload, writer) =>
         {
-            var records = await store.ListLevelRecordsAsync(nivel.StudentId, ct);
+            var records = await writer.ListLevelRecordsAsync(nivel.StudentId);
             if (!rule.Allows(records, nivel.NivelId))
                 return Input.Bad("solo se guarda un nivel ya jugado o el siguiente al último");
-            await store.SaveLevelRecordAsync(nivel.StudentId, nivel.NivelId, nivel.Intents, nivel.Coins, upload, ct);
+            await writer.SaveLevelRecordAsync(nivel.StudentId, nivel.NivelId, nivel.Intents, nivel.Coins, upload);
             return null;
         });
 }

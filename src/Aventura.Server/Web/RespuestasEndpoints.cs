@@ -1,11 +1,13 @@
 using System.Text.Json.Serialization;
-using Aventura.Server.Security;
 using Aventura.Server.Storage;
 
 namespace Aventura.Server.Web;
 
-/// <summary>A wrong option chosen in the game, named by its misconception tag.</summary>
-public sealed class Respuesta
+/// <summary>
+/// A wrong option chosen in the game, named by its tag: a misconception, or a slip when "desliz" is true
+/// (the member is left out for a misconception).
+/// </summary>
+public sealed class Respuesta : IUpload
 {
     public const int Questions = 48;
     public const int MaxTagLength = 80;
@@ -13,6 +15,11 @@ public sealed class Respuesta
     [JsonPropertyName("idP")] public required int IdP { get; init; }
     [JsonPropertyName("idQ")] public required int IdQ { get; init; }
     [JsonPropertyName("tag")] public required string Tag { get; init; }
+    [JsonPropertyName("desliz")] public bool? Desliz { get; init; }
+
+    string IUpload.Kind => "respuesta";
+    int IUpload.Student => IdP;
+    object IUpload.Kept => Desliz == true ? new { idQ = IdQ, tag = Tag, desliz = true } : new { idQ = IdQ, tag = Tag };
 
     /// <summary>Why the upload cannot be kept, or null when it can.</summary>
     public string? Fault() =>
@@ -30,18 +37,11 @@ public static class RespuestasEndpoints
         return app;
     }
 
-    static async Task<IResult> PutAsync(HttpContext context, IPanelStore store, SessionService sessions, Uploads uploads)
-    {
-        var (respuesta, error) = await Input.ReadJsonAsync<Respuesta>(context.Request);
-        if (respuesta is null)
-            return error!;
-        if (respuesta.Fault() is { } fault)
-            return Input.Bad(fault);
-        var access = await sessions.CheckAsync(context, respuesta.IdP);
-        if (access.Refusal is not null)
-            return access.Refusal;
-        if (access.Store)
-            await store.AddRespuestaAsync(new RespuestaEntity(respuesta.IdP, respuesta.IdQ, respuesta.Tag, uploads.Now), context.RequestAborted);
-        return Uploads.Ok;
-    }
+    // Kept in its own table, through the same checks, rate and idempotency key as every other upload.
+    static Task<IResult> PutAsync(HttpContext context, Uploads uploads) =>
+        uploads.JsonAsync<Respuesta>(context, async (respuesta, upload, writer) =>
+        {
+            await writer.AddRespuestaAsync(new RespuestaEntity(respuesta.IdP, respuesta.IdQ, respuesta.Tag, upload.ReceivedUtc, respuesta.Desliz == true));
+            return null;
+        });
 }

@@ -1,5 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
-using System.Threading.RateLimiting;
 using Aventura.Server.Security;
 using Aventura.Server.Storage;
 
@@ -7,23 +8,16 @@ namespace Aventura.Server.Web;
 
 /// <summary>
 /// The steps every upload goes through, in this order: read within the limits, the record's own checks,
-/// the student against the session, the student's rate, then keep it with its time.
+/// the student against the session, then keep it once with its time, within the student's rate.
 /// </summary>
 public sealed class Uploads(IStore store, SessionService sessions, ServerOptions options, TimeProvider clock, ILogger<Uploads> log)
-    : IDisposable
 {
     public static readonly IResult Ok = Results.Text("ok", "text/plain; charset=utf-8");
 
-    /// <summary>Stores a checked upload; answers a refusal of its own, or null when it was kept.</summary>
-    public delegate Task<IResult?> Saver<in T>(T record, UploadEntity upload, CancellationToken ct);
+    static readonly IResult TooFast = Results.Text("demasiados envíos seguidos, espera un minuto", statusCode: StatusCodes.Status429TooManyRequests);
 
-    readonly PartitionedRateLimiter<int> rate = PartitionedRateLimiter.Create<int, int>(student =>
-        RateLimitPartition.GetFixedWindowLimiter(student, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = Math.Max(1, options.UploadsPerMinute),
-            Window = TimeSpan.FromMinutes(1),
-            QueueLimit = 0,
-        }));
+    /// <summary>Writes a checked upload; answers a refusal of its own, or null when it was written.</summary>
+    public delegate Task<IResult?> Saver<in T>(T record, UploadEntity upload, IUploadWriter writer);
 
     public int MaxFieldLength => options.MaxFieldLength;
 
@@ -55,7 +49,9 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
     {
         if (record.Fault() is { } fault)
             return Input.Bad(fault);
+        var step = Stopwatch.GetTimestamp();
         var access = await sessions.CheckAsync(context, record.Student);
+        step = UploadTimings.Session.Since(step);
         if (access.Refusal is not null)
         {
             log.LogWarning("Refused {Kind} upload for student {Student} from {Address}", record.Kind, record.Student,
@@ -66,24 +62,64 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
             return Ok;
         if (!RequestKey(context, out var key))
             return Input.Bad("la clave del envío (Idempotency-Key) no es válida");
-        // A result sent again because its answer was lost is answered as before and kept once.
-        if (key is not null && await store.SeenRequestAsync(record.Student, key, context.RequestAborted))
-            return Ok;
-        using var lease = rate.AttemptAcquire(record.Student);
-        if (!lease.IsAcquired)
-            return Results.Text("demasiados envíos seguidos, espera un minuto", statusCode: StatusCodes.Status429TooManyRequests);
-        var upload = new UploadEntity(record.Student, record.Kind, JsonSerializer.Serialize(record.Kept, Input.Kept), Now);
-        if (save is null)
-            await store.AddUploadAsync(upload, context.RequestAborted);
-        else if (await save(record, upload, context.RequestAborted) is { } refusal)
-            return refusal;
-        // Remembered only once the upload is kept: a crash in between may keep a repeat, never lose one.
-        if (key is not null)
-            await store.RememberRequestAsync(record.Student, key, Now, context.RequestAborted);
-        return Ok;
+        var now = Now;
+        if (!MadeAt(context, now, out var made))
+            return Input.Bad($"la hora del resultado ({MadeHeader}) no es una fecha ISO 8601 en UTC");
+        var upload = new UploadEntity(record.Student, record.Kind, JsonSerializer.Serialize(record.Kept, Input.Kept), made);
+        IResult? refusal = null;
+        // Not cancelled when the client leaves: once read, an upload is kept whole with its key, so the game's
+        // next try finds the key, or not at all, so the next try keeps it.
+        var result = await store.KeepOnceAsync(new UploadSlot(record.Student, key, now, Math.Max(1, options.UploadsPerMinute)),
+            async writer =>
+            {
+                if (save is null)
+                {
+                    await writer.AddUploadAsync(upload);
+                    return true;
+                }
+                refusal = await save(record, upload, writer);
+                return refusal is null;
+            }, CancellationToken.None);
+        UploadTimings.Keep.Since(step);
+        if (result == KeepResult.TooFast)
+            // The count starts again with the next minute.
+            context.Response.Headers.RetryAfter = (60 - upload.ReceivedUtc.Second).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return result switch
+        {
+            KeepResult.TooFast => TooFast,
+            KeepResult.Refused => refusal!,
+            _ => Ok,
+        };
     }
 
     public const string KeyHeader = "Idempotency-Key";
+
+    /// <summary>When the game made the result (UTC, ISO 8601); the student's results are ordered by it.</summary>
+    public const string MadeHeader = "Made-At";
+
+    /// <summary>How far ahead of the server's clock a device's may run before its times are not believed.</summary>
+    public static readonly TimeSpan MadeSkew = TimeSpan.FromMinutes(5);
+
+    /// <summary>How old a result may be: the outbox keeps results for a student who comes back after the holidays.</summary>
+    public static readonly TimeSpan MadeOldest = TimeSpan.FromDays(366);
+
+    /// <summary>
+    /// The time the result was made: the header's when it is believable, else the arrival. False for a
+    /// header that is not one UTC time in ISO 8601. A device clock far off is not the child's fault, so
+    /// a time out of range keeps the result, at its arrival time.
+    /// </summary>
+    static bool MadeAt(HttpContext context, DateTime now, out DateTime made)
+    {
+        made = now;
+        if (!context.Request.Headers.TryGetValue(MadeHeader, out var values))
+            return true;
+        if (values.Count != 1 || values[0] is not { Length: > 0 and <= 40 } value || !value.EndsWith('Z')
+            || !DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
+            return false;
+        if (at <= now + MadeSkew && at >= now - MadeOldest)
+            made = at;
+        return true;
+    }
 
     /// <summary>The upload's key, if it has one: 1 to 64 letters, digits, '-' or '_'; false for a malformed one.</summary>
     static bool RequestKey(HttpContext context, out string? key)
@@ -96,6 +132,4 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
         key = value;
         return true;
     }
-
-    public void Dispose() => rate.Dispose();
 }

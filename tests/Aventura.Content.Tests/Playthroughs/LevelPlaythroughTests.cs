@@ -1,3 +1,4 @@
+using Aventura.Content.Building;
 using Aventura.Game.state;
 
 namespace Aventura.Content.Tests.Playthroughs;
@@ -35,11 +36,11 @@ public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
         new("catedral_2", "Catedral_Mapa_2", 10, "esenario_catedral_2", "esenario_catedral_3", "plaza", 8, 3,
             [new(28), new(29), new(30)]),
         new("catedral_3", "Catedral_Mapa_3", 11, "esenario_catedral_3", "esenario_catedral_4", "plaza", 8, 2,
-            [new(31, "calcula la mitad del área"), new(32), new(33)]),
+            [new(31, "divide entre 2, como en el área del triángulo"), new(32), new(33)]),
         new("catedral_4", "Catedral_Mapa_4", 12, "esenario_catedral_4", null, "plaza", 8, 1,
             [new(34, "suma los lados en lugar de multiplicarlos"), new(35, "multiplica por 2 en lugar de dividir"), new(36, "olvida restar la parte ocupada")]),
         new("molino_1", "Molinol_Mapa_1", 13, "esenario_molino_1", "esenario_molino_2", "molino", 9, 2,
-            [new(37), new(38, "suma mal las decenas"), new(39), new(40)], "Reto_bucles_Molinol_Mapa_1"),
+            [new(37), new(38, "se equivoca al sumar las decenas"), new(39), new(40)], "Reto_bucles_Molinol_Mapa_1"),
         new("molino_2", "Molinol_Mapa_2", 14, "esenario_molino_2", "esenario_molino_3", "molino", 9, 3,
             [new(41), new(42), new(43), new(44)]),
         new("molino_3", "Molinol_Mapa_3", 15, "esenario_molino_3", null, "molino", 9, 2,
@@ -69,6 +70,8 @@ public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
         if (run.Completes != null)
             device.SetInt(run.Completes, 2);
         await using var game = await Playthrough.StartAsync(device);
+        var heard = new HashSet<string>();
+        game.Host.Runtime.Audio.Played += name => heard.Add(name);
         game.Play("entrar", run.Script);
         // How much faster than real time the level plays headless; a figure to read, not a condition.
         output.WriteLine($"{run.Script}: {game.GameSeconds:F1} s of game in {game.WallTime.TotalSeconds:F2} s of wall time, {game.GameSeconds / game.WallTime.TotalSeconds:F0}× real time");
@@ -85,6 +88,17 @@ public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
         foreach (var q in run.Questions)
             Assert.Equal(q.Errors, device.GetInt("pregunta_" + q.Numero));
         Assert.Equal(run.Stars, Todas_preguntas.todas_preguntas!.estrellas(run.Area));
+        // Coins chime, right and wrong answers are heard, the exit creaks open and the level ends with its fanfare.
+        var cues = new List<string> { Sounds.Recoger, Sounds.Correcto, Sounds.Puerta, Sounds.FinNivel };
+        if (run.Questions.Any(q => q.Errors > 0))
+            cues.Add(Sounds.Incorrecto);
+        Assert.All(cues, cue => Assert.Contains(cue, heard));
+        // The card that ends the level tells the same figures.
+        var firstTry = run.Questions.Count(q => q.Errors == 0);
+        Assert.Contains(
+            $"Fin del nivel {run.Scene}: {run.Stars} estrellas, {run.CoinsPicked + run.Questions.Sum(q => q.Reward)} monedas, {firstTry} de {run.Questions.Length} a la primera.",
+            game.Host.Runtime.Log.Lines.Select(l => l.Text)
+        );
 
         var counts = await game.UploadsAsync("pregunta");
         Assert.Equal(

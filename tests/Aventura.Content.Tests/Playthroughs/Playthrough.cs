@@ -52,7 +52,9 @@ internal sealed class Playthrough : IAsyncDisposable
     public static async Task<Playthrough> StartAsync(Device? device = null)
     {
         var folder = Directory.CreateTempSubdirectory("aventura-partida-").FullName;
-        var server = await ServerHost.StartAsync(Path.Combine(folder, "servidor"));
+        // A playthrough plays all thirteen levels in a few seconds, far faster than a child: the per-minute
+        // upload limit that guards the server would hold back the last level's results.
+        var server = await ServerHost.StartAsync(Path.Combine(folder, "servidor"), new Dictionary<string, string?> { ["Aventura:UploadsPerMinute"] = "2000" });
         var id = await server.AddStudentAsync(Student, Password);
         var address = server.BaseAddress.ToString().TrimEnd('/');
         var playerFile = Path.Combine(folder, "player_data.json");
@@ -83,6 +85,14 @@ internal sealed class Playthrough : IAsyncDisposable
         var clock = Stopwatch.StartNew();
         foreach (var name in scripts)
             Host.RunScript(InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", name + ".txt")), AwaitNetwork);
+        WallTime += clock.Elapsed;
+    }
+
+    /// <summary>Plays a script written by the test (the same language as the files), timed from its start.</summary>
+    public void Play(InputScript script)
+    {
+        var clock = Stopwatch.StartNew();
+        Host.RunScript(script, AwaitNetwork);
         WallTime += clock.Elapsed;
     }
 

@@ -48,7 +48,7 @@ public class CatalogoTests
         new()
         {
             { 1, ["norte hay 1087", "sur hay 1102"], 1102 > 1087 ? "El del sur" : "El del norte" },
-            { 2, ["Lola dio 12,5 l", "Canela dio 12,35 l"], 12.5m > 12.35m ? "Lola" : "Canela" },
+            { 2, ["Lola dio 12,5 L", "Canela dio 12,35 L"], 12.5m > 12.35m ? "Lola" : "Canela" },
             { 3, ["45 kg, 54 kg y 40 kg"], string.Join(", ", new[] { 45, 54, 40 }.Order().Select(k => $"{k} kg")) },
             { 4, ["junté 36", "juntó 29"], N(36 - 29) },
             { 5, ["24 huevos", "cajas de 6"], N(24 / 6) },
@@ -56,7 +56,7 @@ public class CatalogoTests
             { 7, ["8 trozos", "comió 3"], "3/8" },
             { 8, ["17 zanahorias", "5 conejos"], $"{17 / 5} y sobran {17 % 5}" },
             { 9, ["2 kg"], N(2 * 1000) + " g" },
-            { 10, ["3,5 l"], N(3.5m * 1000) + " ml" },
+            { 10, ["3,5 L"], N(3.5m * 1000) + " mL" },
             { 11, ["250 cm"], N(250m / 100) + " m" },
             { 12, ["1 h y 15 min"], N(1 * 60 + 15) + " min" },
             { 13, [], Dia(V.MaxBy(v => v.Ninos).Dia) },
@@ -95,14 +95,14 @@ public class CatalogoTests
             { 38, ["12 kg", "quedan 30", "□ − 12 = 30"], N(Resolver(1, -12, 30)) },
             { 39, ["6 vueltas", "42 vueltas", "6 × □ = 42"], N(Resolver(6, 0, 42)) },
             { 40, ["4 bolsas", "9 kg", "□ ÷ 4 = 9"], N(Resolver(1m / 4, 0, 9)) },
-            { 41, ["x + 15 = 40"], N(Resolver(1, 15, 40)) },
-            { 42, ["x − 9 = 27"], N(Resolver(1, -9, 27)) },
-            { 43, ["5x = 35"], N(Resolver(5, 0, 35)) },
-            { 44, ["x ÷ 3 = 8"], N(Resolver(1m / 3, 0, 8)) },
-            { 45, ["2x + 5 = 17"], N(Resolver(2, 5, 17)) },
-            { 46, ["3x − 6 = 21"], N(Resolver(3, -6, 21)) },
-            { 47, ["4x + 8 = 36"], N(Resolver(4, 8, 36)) },
-            { 48, ["x ÷ 2 + 6 = 10"], N(Resolver(1m / 2, 6, 10)) },
+            { 41, ["□ + 15 = 40"], N(Resolver(1, 15, 40)) },
+            { 42, ["□ − 9 = 27"], N(Resolver(1, -9, 27)) },
+            { 43, ["5 × □ = 35"], N(Resolver(5, 0, 35)) },
+            { 44, ["□ ÷ 3 = 8"], N(Resolver(1m / 3, 0, 8)) },
+            { 45, ["2 × □ + 5 = 17"], N(Resolver(2, 5, 17)) },
+            { 46, ["3 × □ − 6 = 21"], N(Resolver(3, -6, 21)) },
+            { 47, ["4 × □ + 8 = 36"], N(Resolver(4, 8, 36)) },
+            { 48, ["□ ÷ 2 + 6 = 10"], N(Resolver(1m / 2, 6, 10)) },
         };
 
     [Theory]
@@ -112,6 +112,9 @@ public class CatalogoTests
         var pregunta = Catalogo.Single(p => p.numero == numero);
         foreach (var dato in datos)
             Assert.Contains(dato, pregunta.enunciado);
+        // A typed answer is the number alone: its unit is written beside the box.
+        if (pregunta.unidad.Length > 0 && calculada.EndsWith(" " + pregunta.unidad))
+            calculada = calculada[..^(pregunta.unidad.Length + 1)];
         Assert.Equal(calculada, pregunta.correcta);
     }
 
@@ -129,11 +132,16 @@ public class CatalogoTests
             { "unknown area", Una(area: "plaza"), "\"plaza\"" },
             { "right option missing", Una(correcta: "8"), "\"8\"" },
             { "right option tagged", Una(tagCorrecta: "\n      tag: \"algo\""), "no lleva tag" },
+            { "right option with a slip", Una(tagCorrecta: "\n      desliz: \"algo\""), "no lleva tag ni desliz" },
+            { "a misconception and a slip", Una(tagErronea: "\n      tag: \"resta al revés\"\n      desliz: \"se equivoca al restar\""), "no los dos" },
             { "wrong option untagged", Una(tagErronea: ""), "\"13\"" },
             { "tag too long", Una(tagErronea: $"\n      tag: \"{new string('a', 81)}\""), "80" },
             { "two options", Una(tercera: ""), "3 o 4" },
             { "unknown field", Una() + "  pista: \"x\"\n", "pista" },
             { "number twice", Una() + Una(), "dos veces" },
+            { "unknown kind", Una().Replace("  area:", "  tipo: dibujo\n  area:"), "dibujo" },
+            { "typed option not a number", Una(tercera: "\n    - texto: \"muchas\"\n      tag: \"suma en lugar de restar\"").Replace("  area:", "  tipo: numero\n  area:"), "muchas" },
+            { "typed options of equal value", Una(tercera: "\n    - texto: \"7,0\"\n      tag: \"suma en lugar de restar\"").Replace("  area:", "  tipo: numero\n  area:"), "valen 7" },
         };
 
     private static string Una(

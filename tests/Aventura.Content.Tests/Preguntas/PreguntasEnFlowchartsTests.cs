@@ -13,21 +13,7 @@ public class PreguntasEnFlowchartsTests
     private static FlowchartDocument Flowchart(string nivel) =>
         FlowchartLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "Flowcharts", nivel + ".yaml"));
 
-    private static IEnumerable<FlowCommand> All(IEnumerable<FlowCommand> commands)
-    {
-        foreach (var c in commands)
-        {
-            yield return c;
-            var inner = c switch
-            {
-                IfCommand f => f.Then.Concat(f.Else),
-                MenuCommand m => m.Choices.SelectMany(o => o.Commands),
-                _ => [],
-            };
-            foreach (var i in All(inner))
-                yield return i;
-        }
-    }
+    private static IEnumerable<FlowCommand> All(IEnumerable<FlowCommand> commands) => FlowCommand.All(commands);
 
     /// <summary>The block's commands and those of every block it calls, each block once.</summary>
     private static IEnumerable<FlowCommand> Reached(FlowchartDocument doc, string block, HashSet<string>? seen = null)
@@ -54,16 +40,33 @@ public class PreguntasEnFlowchartsTests
         var p = Catalogo.Single(q => q.numero == numero);
         var doc = Flowchart(p.nivel);
         Assert.True(doc.Blocks.ContainsKey(p.Bloque), $"{p.nivel} has no block {p.Bloque}");
-        var menu = Assert.Single(Reached(doc, p.Bloque).OfType<MenuCommand>(), m => m.Text == p.enunciado);
-        Assert.Equal(p.opciones.Select(o => (o.texto, o.tag)), menu.Choices.Select(c => (c.Text, c.Tag)));
+        var asked = Reached(doc, p.Bloque).ToList();
+        // A question drawn anew asks its template: the texts with the {names} the level fills.
+        var enunciado = p.plantilla?.enunciado ?? p.enunciado;
+        var opciones = p.opciones.Select(o => (o.plantilla ?? o.texto, o.Etiqueta, o.desliz != null));
+        IReadOnlyList<MenuChoice> choices;
+        if (p.tipo == Pregunta.Numero)
+        {
+            Assert.DoesNotContain(asked.OfType<MenuCommand>(), m => m.Text == enunciado);
+            var number = Assert.Single(asked.OfType<NumberCommand>(), m => m.Text == enunciado);
+            Assert.Equal(p.unidad, number.Unit);
+            choices = [.. number.Answers, number.Other];
+            Assert.Equal(opciones, number.Answers.Select(c => (c.Text, c.Tag, c.Slip)));
+        }
+        else
+        {
+            var menu = Assert.Single(asked.OfType<MenuCommand>(), m => m.Text == enunciado);
+            choices = menu.Choices;
+            Assert.Equal(opciones, menu.Choices.Select(c => (c.Text, c.Tag, c.Slip)));
+        }
 
         var contador = "contador_error_" + numero;
         Assert.True(doc.Variables.ContainsKey(contador), $"{p.nivel} does not declare {contador}");
-        foreach (var choice in menu.Choices)
+        foreach (var choice in choices)
         {
             var commands = All(choice.Commands).ToList();
             var counts = commands.Any(c => c is VariableCommand { Add: true, Value: 1 } v && v.Variable == contador);
-            if (choice.Text == p.correcta)
+            if (choice.Text == (p.plantilla?.correcta ?? p.correcta))
                 Assert.True(commands.Any(c => EndsQuestion(c, p)) && !counts, $"\"{choice.Text}\" should end {p.Bloque} without counting");
             else
                 Assert.True(counts && !commands.Any(c => EndsQuestion(c, p)), $"\"{choice.Text}\" should count an error in {contador}");

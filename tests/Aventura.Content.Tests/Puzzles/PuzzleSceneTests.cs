@@ -77,6 +77,28 @@ public class PuzzleSceneTests
     }
 
     [Fact]
+    public void Holding_space_as_the_card_says_until_the_flag_moves_on_to_the_next_board()
+    {
+        using var host = FromMenu("Reto_pasos");
+        host.RunUntilScene(RetoPasosScene.Name);
+        host.RunClean();
+        var puzzle = Active<mov_player>(host);
+
+        Type(host, "w d");
+        host.Hold("space");
+        Assert.True(host.RunUntil(() => puzzle.Judgement == 1, 600), "no crash");
+        host.Run(60);
+        Assert.Contains(host.Runtime.Gui.Commands, c => c.Text == "CHOCASTE");
+        host.Release("space");
+
+        Type(host, "w w d d w w d");
+        host.Hold("space");
+        Assert.True(host.RunUntil(() => puzzle.Judgement == 4, 1200), $"first board not left; judgement {puzzle.Judgement}");
+        host.Run(60);
+        Assert.Equal(1, puzzle.cambio_Camera_posicion);
+    }
+
+    [Fact]
     public void The_loop_puzzle_is_solved_with_a_loop_inside_a_loop_and_goes_back_to_the_menu()
     {
         using var host = FromMenu("Reto_bucles");

@@ -200,6 +200,91 @@ public class FrameLoopTests
         Assert.True(host.Runtime.Log.Contains("Thrower on 'malo'"));
     }
 
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("deactivate parent")]
+    [InlineData("destroy object")]
+    [InlineData("destroy component")]
+    public void A_component_stops_being_called_from_the_pass_after_it_is_switched_off_and_comes_back_when_switched_on(string change)
+    {
+        var journal = new Journal();
+        Recorder? child = null;
+        using var host = TestScenes.Host(
+            (
+                "uno",
+                s =>
+                {
+                    var parent = s.CreateObject("padre");
+                    child = s.CreateObject("hijo", parent.transform).AddComponent<Recorder>();
+                    child.Journal = journal;
+                    child.Label = "hijo";
+                }
+        )
+        );
+        host.Boot();
+        host.Run(2);
+        var c = child!;
+        Action off = change switch
+        {
+            "disable" => () => c.enabled = false,
+            "deactivate" => () => c.gameObject.SetActive(false),
+            "deactivate parent" => () => c.transform.parent!.gameObject.SetActive(false),
+            "destroy object" => () => host.Runtime.Destroy(c.gameObject),
+            _ => () => host.Runtime.Destroy(c),
+        };
+        journal.Entries.Clear();
+        off();
+        // Destroys take effect at the end of the frame they were asked in.
+        host.Run(1);
+        if (!change.StartsWith("destroy", StringComparison.Ordinal))
+            Assert.Empty(journal.Entries);
+        journal.Entries.Clear();
+        host.Run(2);
+        Assert.DoesNotContain("update hijo", journal.Entries);
+        Assert.DoesNotContain("late hijo", journal.Entries);
+        if (change.StartsWith("destroy", StringComparison.Ordinal))
+            return;
+        if (change == "disable")
+            c.enabled = true;
+        else
+            (change == "deactivate" ? c.gameObject : c.transform.parent!.gameObject).SetActive(true);
+        host.Run(1);
+        Assert.Equal(["update hijo", "late hijo"], journal.Entries);
+    }
+
+    [Fact]
+    public void A_component_switched_off_by_an_earlier_one_in_the_same_pass_is_not_called_in_it()
+    {
+        var journal = new Journal();
+        using var host = TestScenes.Host(
+            (
+                "uno",
+                s =>
+                {
+                    var switcher = s.CreateObject("apaga").AddComponent<SwitchesOff>();
+                    switcher.Target = s.Record(journal, "b");
+                }
+        )
+        );
+        host.Boot();
+        host.Run(1);
+        journal.Entries.Clear();
+        host.Run(1);
+        Assert.Empty(journal.Entries);
+    }
+
+    private sealed class SwitchesOff : Component
+    {
+        public Recorder Target = null!;
+
+        protected override void Update()
+        {
+            if (Time.frameCount >= 2)
+                Target.gameObject.SetActive(false);
+        }
+    }
+
     private sealed class Waiter : Component
     {
         public readonly List<(string What, int Frame)> Log = [];

@@ -25,21 +25,24 @@ internal static class DialogueScenes
     public const string File = "prueba.yaml";
 
     /// <summary>Boots a one-scene host with a flowchart of this text on "Dialogo", beside whatever else the scene needs.</summary>
-    public static (HeadlessHost Host, Flowchart Flowchart) Boot(string yaml, Action<Scene>? more = null)
+    public static (HeadlessHost Host, Flowchart Flowchart) Boot(string yaml, Action<Scene>? more = null) => Boot(yaml, null, more);
+
+    /// <summary>The same, with the runtime's random numbers seeded.</summary>
+    public static (HeadlessHost Host, Flowchart Flowchart) Boot(string yaml, int? seed, Action<Scene>? more = null)
     {
         Flowchart fc = null!;
-        var host = TestScenes.Host(
-            (
-                "escena",
-                s =>
-                {
-                    more?.Invoke(s);
-                    fc = s.CreateObject("Dialogo").AddComponent<Flowchart>();
-                    fc.file = File;
-                    fc.yaml = yaml;
-                }
-        )
+        var list = new SceneList().Add(
+            "escena",
+            s =>
+            {
+                more?.Invoke(s);
+                fc = s.CreateObject("Dialogo").AddComponent<Flowchart>();
+                fc.file = File;
+                fc.yaml = yaml;
+            },
+            "_Scenas"
         );
+        var host = new HeadlessHost(new RuntimeOptions { Scenes = list, RandomSeed = seed });
         host.Boot();
         return (host, fc);
     }

@@ -46,6 +46,13 @@ public class FlowchartLoaderTests
             { "empty tag", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: \"  \"\n", 6, "\"tag\"" },
             { "tag of two lines", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: \"a\\nb\"\n", 6, "\"tag\"" },
             { "tag that is a list", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: [a]\n", 6, "\"tag\"" },
+            { "empty slip", "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            desliz: \"\"\n", 6, "\"desliz\"" },
+            {
+                "a misconception and a slip on one choice",
+                "blocks:\n  A:\n    - menu:\n        choices:\n          - text: \"7\"\n            tag: \"suma\"\n            desliz: \"resta mal\"\n",
+                5,
+                "no los dos"
+            },
         };
 
     [Theory]
@@ -56,6 +63,17 @@ public class FlowchartLoaderTests
         Assert.True(e.Line == line, $"{fault}: line {e.Line}, expected {line} ({e.Message})");
         Assert.StartsWith($"nivel.yaml:{line}: ", e.Message);
         Assert.Contains(mentions, e.Reason);
+    }
+
+    [Fact]
+    public void The_same_text_is_read_once_and_its_document_shared_while_a_bad_one_is_refused_every_time()
+    {
+        const string yaml = "blocks:\n  Inicio:\n    - say: { who: \"Ana\", text: \"Hola\" }\n";
+        var first = FlowchartLoader.ParseShared(yaml, "compartido.yaml");
+        Assert.Same(first, FlowchartLoader.ParseShared(yaml, "compartido.yaml"));
+        Assert.NotSame(first, FlowchartLoader.ParseShared(yaml, "otro.yaml"));
+        for (var i = 0; i < 2; i++)
+            Assert.Throws<FlowchartException>(() => FlowchartLoader.ParseShared("blocks:\n  A:\n    - call: B\n", "malo.yaml"));
     }
 
     [Fact]

@@ -57,6 +57,34 @@ public class FlowchartRunTests
     }
 
     [Fact]
+    public void A_slip_is_told_apart_from_a_misconception_and_an_untagged_choice_is_neither()
+    {
+        var (host, fc) = DialogueScenes.Boot(
+            Question.Replace(
+                "          - text: \"7\"\n",
+                "          - text: \"11\"\n            desliz: \"se equivoca en la tabla del 3\"\n            do:\n              - call: Pregunta_1\n          - text: \"7\"\n"
+            )
+        );
+        using var _ = host;
+        var heard = new List<(string Text, string? Tag, bool Slip)>();
+        fc.Chosen += c => heard.Add((c.Text, c.Tag, c.Slip));
+
+        fc.ExecuteBlock("Pregunta_1");
+        foreach (var answer in new[] { "11", "7", "12" })
+        {
+            while (!host.Runtime.Dialogue.IsMenu)
+            {
+                host.AdvanceDialogue();
+                host.Run(2);
+            }
+            host.Choose(answer);
+            host.Run(2);
+        }
+
+        Assert.Equal([("11", "se equivoca en la tabla del 3", true), ("7", "suma en lugar de multiplicar", false), ("12", null, false)], heard);
+    }
+
+    [Fact]
     public void A_question_is_said_answered_wrong_asked_again_and_answered_right()
     {
         var (host, fc) = DialogueScenes.Boot(Question);
@@ -80,7 +108,9 @@ public class FlowchartRunTests
         Assert.Equal("¿Cuánto es 3 × 4?", box.Text);
         host.AdvanceDialogue();
         host.Run(2);
-        host.Choose(0);
+        // Asked again, the question shows its choices in another order.
+        Assert.Equal(["7", "12"], box.Choices);
+        host.Choose(1);
         host.Run(2);
         Assert.Equal("¡Muy bien!", box.Text);
         Assert.True(fc.IsExecuting("Pregunta_1"));
@@ -90,6 +120,108 @@ public class FlowchartRunTests
         Assert.False(box.IsOpen);
         Assert.False(fc.IsExecuting("Pregunta_1"));
         Assert.Equal(1, fc.GetIntegerVariable("contador_error_1"));
+    }
+
+    private const string FourChoices = """
+        variables:
+          errores: 0
+        blocks:
+          Pregunta:
+            - menu:
+                text: "¿Cuánto es 24 ÷ 6?"
+                choices:
+                  - text: "18"
+                    tag: "resta en lugar de dividir"
+                    do:
+                      - add: { var: errores, value: 1 }
+                      - call: Pregunta
+                  - text: "4"
+                  - text: "144"
+                    tag: "multiplica en lugar de dividir"
+                    do:
+                      - add: { var: errores, value: 1 }
+                      - call: Pregunta
+                  - text: "30"
+                    tag: "suma en lugar de dividir"
+                    do:
+                      - add: { var: errores, value: 1 }
+                      - call: Pregunta
+          Charla:
+            - menu:
+                choices:
+                  - text: "Sí"
+                    do:
+                      - call: Charla
+                  - text: "No"
+        """;
+
+    [Fact]
+    public void A_question_asked_again_comes_in_another_order_and_the_choice_picked_by_place_is_the_one_shown_there()
+    {
+        var (host, fc) = DialogueScenes.Boot(FourChoices);
+        using var _ = host;
+        var box = host.Runtime.Dialogue;
+        var heard = new List<string>();
+        fc.Chosen += c => heard.Add(c.Text);
+        var orders = new List<string[]>();
+
+        fc.ExecuteBlock("Pregunta");
+        for (var asked = 0; asked < 40; asked++)
+        {
+            host.Run(2);
+            orders.Add([.. box.Choices]);
+            // Always the first place, as a child pressing "1" would, until the last ask.
+            var place = asked < 39 ? 0 : Array.IndexOf(orders[^1], "4");
+            var expected = orders[^1][place];
+            host.Choose(place);
+            host.Run(2);
+            Assert.Equal(expected, heard[^1]);
+            if (expected == "4")
+                break;
+        }
+
+        Assert.Equal(["18", "4", "144", "30"], orders[0]);
+        Assert.All(orders, o => Assert.Equal(["144", "18", "30", "4"], o.Order()));
+        Assert.All(orders.Zip(orders.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        Assert.Equal(heard.Count(t => t != "4"), fc.GetIntegerVariable("errores"));
+        Assert.False(fc.IsExecuting("Pregunta"));
+        Assert.True(orders.Count > 1);
+    }
+
+    [Fact]
+    public void A_menu_without_tags_always_comes_as_written()
+    {
+        var (host, fc) = DialogueScenes.Boot(FourChoices);
+        using var _ = host;
+        fc.ExecuteBlock("Charla");
+        for (var i = 0; i < 5; i++)
+        {
+            host.Run(2);
+            Assert.Equal(["Sí", "No"], host.Runtime.Dialogue.Choices);
+            host.Choose(0);
+        }
+    }
+
+    [Fact]
+    public void The_orders_follow_the_runtime_s_seed()
+    {
+        static List<string> Orders(int seed)
+        {
+            var (host, fc) = DialogueScenes.Boot(FourChoices, seed);
+            using var _ = host;
+            var seen = new List<string>();
+            fc.ExecuteBlock("Pregunta");
+            for (var i = 0; i < 6; i++)
+            {
+                host.Run(2);
+                seen.Add(string.Join(",", host.Runtime.Dialogue.Choices));
+                host.Choose(host.Runtime.Dialogue.Choices[0] == "4" ? 1 : 0);
+            }
+            return seen;
+        }
+
+        Assert.Equal(Orders(7), Orders(7));
+        Assert.NotEqual(Orders(7), Orders(8));
     }
 
     [Fact]

@@ -124,6 +124,36 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_moved_onto_its_destination_stays_there_and_does_not_walk_the_old_path()
+    {
+        NavMeshAgent agent = null!;
+        using var host = WalledSquare(s => agent = Agent(s, new Vector3(0f, 0f, -5f)));
+        host.Run();
+        var start = new Vector3(0f, 0f, 5f);
+        // As a puzzle moves its character to the next section: the destination first, then the position.
+        agent.destination = start;
+        agent.transform.position = start;
+        host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(start, agent.transform.position) < 0.05f, $"at {agent.transform.position}");
+        Assert.False(agent.hasPath);
+    }
+
+    [Fact]
+    public void An_agent_moved_elsewhere_plans_again_from_where_it_stands()
+    {
+        NavMeshAgent agent = null!;
+        using var host = WalledSquare(s => agent = Agent(s, new Vector3(0f, 0f, -5f)));
+        host.Run();
+        agent.destination = new Vector3(0f, 0f, 5f);
+        host.Run(5);
+        agent.transform.position = new Vector3(8f, 0f, 8f);
+        host.Run();
+        Assert.Equal([new Vector3(0f, 0f, 5f)], agent.pathCorners);
+        Assert.True(host.RunUntil(() => !agent.hasPath, 300));
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 5f), agent.transform.position) < 0.05f, $"at {agent.transform.position}");
+    }
+
+    [Fact]
     public void Switching_a_wall_off_opens_the_way()
     {
         BoxCollider wall = null!;
@@ -140,6 +170,43 @@ public class NavigationTests
         wall.gameObject.SetActive(false);
         host.Run();
         nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        Assert.Equal([new Vector3(0f, 0f, 5f)], corners);
+    }
+
+    [Fact]
+    public void The_grid_is_baked_before_the_first_frame_and_only_a_change_of_walls_bakes_it_again()
+    {
+        var coins = new List<BoxCollider>();
+        BoxCollider wall = null!;
+        using var host = PhysicsScenes.Boot(s =>
+        {
+            s.Ground();
+            wall = s.Box("muro", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 1f));
+            for (var i = 0; i < 3; i++)
+                coins.Add(s.Box($"moneda {i}", new Vector3(i * 2f, 0.5f, 4f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true));
+            Agent(s, new Vector3(0f, 0f, -5f));
+        });
+        host.Run();
+        var nav = host.Runtime.Navigation;
+        var baked = nav.GridVersion;
+        Assert.True(baked > 0, "the grid waits for the first path");
+        var corners = new List<Vector3>();
+        nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        Assert.Equal(baked, nav.GridVersion);
+
+        // Picking up coins and moving a doorway's volume changes nothing one walks on.
+        host.Runtime.Destroy(coins[0].gameObject);
+        coins[1].transform.position += new Vector3(1f, 0f, 0f);
+        coins[1].SyncTransform();
+        host.Run(2);
+        nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        Assert.Equal(baked, nav.GridVersion);
+
+        wall.transform.position += new Vector3(20f, 0f, 0f);
+        wall.SyncTransform();
+        host.Run();
+        nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        Assert.Equal(baked + 1, nav.GridVersion);
         Assert.Equal([new Vector3(0f, 0f, 5f)], corners);
     }
 }

@@ -78,6 +78,19 @@ public class CameraTests
         Assert.True(rig.Follow.transform.position.Z < rig.Pivot.position.Z, "the camera stays behind its target");
     }
 
+    [Theory]
+    [InlineData(Obstacle.None)]
+    [InlineData(Obstacle.Wall)]
+    public void The_guard_allocates_nothing_frame_after_frame(Obstacle obstacle)
+    {
+        var (host, _) = Build(obstacle);
+        using var _ = host;
+        host.Run(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_wall_pulls_the_camera_in_quickly()
     {

@@ -20,6 +20,28 @@ public class MenuWidgetTests
         };
 
     [Theory]
+    [InlineData("016/4/16/", false)]
+    [InlineData("04/99/", true)]
+    [InlineData("04/x/", true)]
+    public void Only_an_exit_log_entry_that_names_no_exit_is_worth_a_warning(string log, bool warned)
+    {
+        var device = new Device();
+        device.Preferences.SetString("nivelTerminados", log);
+        using var host = device.Start(
+            (
+                "menu",
+                s =>
+                {
+                    var display = s.CreateObject("display").AddComponent<MENUACTIVE>();
+                    display.niveles = [.. Enumerable.Range(0, 12).Select(k => s.CreateObject("nivel" + k))];
+                }
+        )
+        );
+        host.Run();
+        Assert.Equal(warned, host.Runtime.Log.Lines.Any(l => l.Level == Aventura.Engine.Logging.LogLevelKind.Warning));
+    }
+
+    [Theory]
     [MemberData(nameof(Terminados))]
     public void Completed_levels_display_shows_the_entries_of_the_exit_log(string log, int[] shown)
     {

@@ -43,7 +43,7 @@ public class ScenarioMenuTests
         return fc;
     }
 
-    private static HeadlessHost StartMenu(Device device, out Menu menu)
+    private static HeadlessHost StartMenu(Device device, out Menu menu, int levelBuildMilliseconds = 0)
     {
         var m = new Menu();
         var scenes = new List<(string, Action<Scene>)>
@@ -74,7 +74,7 @@ public class ScenarioMenuTests
             ),
             ("_Seleccion_perosonaje", _ => { }),
         };
-        scenes.AddRange(Levels.Select(l => (l, (Action<Scene>)(_ => { }))));
+        scenes.AddRange(Levels.Select(l => (l, (Action<Scene>)(_ => Thread.Sleep(levelBuildMilliseconds)))));
         var host = device.Start([.. scenes]);
         host.Run();
         menu = m;
@@ -112,15 +112,35 @@ public class ScenarioMenuTests
             typeof(Cargar_Esena).GetMethod(button)!.Invoke(menu.Controller, null);
             Assert.Equal(1, menu.Flowchart.GetIntegerVariable("clics"));
             var loads = guard == null || state is 1 or 2;
-            Assert.Equal(!loads, menu.MainMenu.activeSelf);
-            Assert.Equal(loads, menu.Loading.activeSelf);
+            // A level not known to be slow opens at the end of the frame: no loading screen in between.
+            Assert.True(menu.MainMenu.activeSelf);
+            Assert.False(menu.Loading.activeSelf);
             Assert.Equal(loads ? "" : Cargar_Esena.NivelCerrado, menu.Controller.aviso!.text);
-            // The loading screen stays up 0.4 s before the level replaces the menu.
-            host.Run(20);
-            Assert.Equal("_Menu_esenarios", host.Runtime.Scenes.Active.name);
-            host.Run(10);
+            host.Run();
             Assert.Equal(loads ? scene : "_Menu_esenarios", host.Runtime.Scenes.Active.name);
         }
+    }
+
+    [Fact]
+    public void A_level_slow_to_build_shows_the_loading_screen_for_four_tenths_of_a_second_of_the_wall_clock()
+    {
+        using var host = StartMenu(new Device(), out var menu, levelBuildMilliseconds: 200);
+        menu.Controller.Fundo_Comparacion();
+        host.Run();
+        Assert.Equal("FundoFierro_Mapa_1", host.Runtime.Scenes.Active.name);
+        Assert.True(host.Runtime.Scenes.LastBuildSeconds("FundoFierro_Mapa_1") >= 0.2);
+
+        host.Runtime.Scenes.LoadScene("_Menu_esenarios");
+        host.Run(2);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        menu.Controller.Fundo_Comparacion();
+        Assert.False(menu.MainMenu.activeSelf);
+        Assert.True(menu.Loading.activeSelf);
+        // The screen is drawn before the build starts; game frames do not count, the wall clock does.
+        host.Run();
+        Assert.Equal("_Menu_esenarios", host.Runtime.Scenes.Active.name);
+        Assert.True(host.RunUntil(() => host.Runtime.Scenes.Active.name == "FundoFierro_Mapa_1", 100_000));
+        Assert.True(clock.Elapsed.TotalSeconds >= Cargar_Esena.CargaMinima - 0.01, $"the screen was up {clock.Elapsed.TotalSeconds:F2} s");
     }
 
     [Fact]

@@ -91,6 +91,17 @@ public class CheckPointTests
         Assert.Same(level.Walker, e.varon);
     }
 
+    [Theory]
+    [InlineData("no es json")]
+    [InlineData("[1, 2]")]
+    public void A_player_data_file_that_is_there_but_unreadable_is_logged_and_names_no_student(string text)
+    {
+        var device = new Device();
+        using var host = Start(device, "Jugador", 0, out var level, text);
+        Assert.Equal(0, level.Point.IdStudent);
+        Assert.Contains(host.Runtime.Log.Lines, l => l.Level is Aventura.Engine.Logging.LogLevelKind.Warning or Aventura.Engine.Logging.LogLevelKind.Error);
+    }
+
     [Fact]
     public void Anything_else_passing_only_clears_the_count()
     {
@@ -105,12 +116,13 @@ public class CheckPointTests
     }
 
     [Fact]
-    public void Without_y_no_block_runs_and_a_live_varon_is_kept_and_a_missing_file_is_only_logged()
+    public void Without_y_no_block_runs_and_a_live_varon_is_kept_and_a_missing_file_is_not_worth_a_line()
     {
         var device = new Device();
         using var host = Start(device, "Jugador", 0, out var level);
         Assert.Equal(0, level.Point.IdStudent);
-        Assert.True(host.Runtime.Log.Contains("player_data.json"));
+        Assert.DoesNotContain(host.Runtime.Log.Lines, l => l.Level is Aventura.Engine.Logging.LogLevelKind.Warning or Aventura.Engine.Logging.LogLevelKind.Error);
+        Assert.False(host.Runtime.Log.Contains("player_data.json"));
         var other = host.Runtime.CreateObject("otro");
         EstadoJuego.estadoJuego!.varon = other;
         WalkIn(host, level);

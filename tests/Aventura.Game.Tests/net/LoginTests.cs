@@ -151,15 +151,18 @@ public class LoginTests
     }
 
     [Fact]
-    public async Task Playing_without_an_account_leaves_the_record_alone()
+    public async Task Playing_without_an_account_after_a_sign_in_plays_as_no_one()
     {
         await using var online = await OnlineFixture.StartAsync();
         using var host = online.Game(BuildForm);
-        var before = Todas_preguntas.todas_preguntas!.user_data;
+        Todas_preguntas.todas_preguntas!.user_data = new Aventura.Game.platform.LoginResponse(31, "ana", "ok");
+        host.Runtime.Outbox.Owner = 31;
         form!.Login.PlayFree();
         host.Run();
         Assert.Equal("_Seleccion_perosonaje", host.Runtime.Scenes.Active.name);
-        Assert.Same(before, Todas_preguntas.todas_preguntas!.user_data);
-        Assert.Equal(0, before.id);
+        var record = Todas_preguntas.todas_preguntas!.user_data;
+        Assert.Equal(0, record.id);
+        Assert.True(string.IsNullOrEmpty(record.name));
+        Assert.Equal(0, host.Runtime.Outbox.Owner);
     }
 }

@@ -19,7 +19,9 @@ public class BucleTests
             { "f w right", "2[ E", 2 },
             { "f right mouse1", "", 0 },
             { "mouse1", "", 0 },
-            { "w f mouse1 up", "2[", 1 },
+            // Taking back an opening also ends its count keys: the step before it stays a step.
+            { "w f mouse1 up", "E", 1 },
+            { "w f mouse1 down g", "E ]", 2 },
         };
 
     [Theory]
@@ -107,6 +109,64 @@ public class BucleTests
         host.Keys("a", "space");
         Assert.Equal(1, puzzle.PasosTotales);
         Assert.Equal(1, puzzle.Vueltas);
+        // The cursor came back with the character: the next step starts from the start point.
+        Assert.True(host.RunUntil(() => puzzle.Flat.Count == 0, 300), $"at {board.Position}");
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 2), board.Position) <= 0.2f, $"at {board.Position}");
+    }
+
+    public static TheoryData<string, string, Vector3> Headings =>
+        new()
+        {
+            // the volume's tag, the key, the step typed after it (n = 2)
+            { "primero", "w", new(2, 0, 0) },
+            { "primero", "a", new(0, 0, 2) },
+            { "segundo", "w", new(-2, 0, 0) },
+            { "segundo", "s", new(2, 0, 0) },
+            { "segundo", "a", new(0, 0, -2) },
+            { "segundo", "d", new(0, 0, 2) },
+            { "tercero", "w", new(0, 0, 2) },
+            { "tercero", "s", new(0, 0, -2) },
+            { "tercero", "a", new(-2, 0, 0) },
+            { "tercero", "d", new(2, 0, 0) },
+            { "cuarto", "w", new(0, 0, -2) },
+            { "cuarto", "s", new(0, 0, 2) },
+            { "cuarto", "a", new(2, 0, 0) },
+            { "cuarto", "d", new(-2, 0, 0) },
+        };
+
+    [Theory]
+    [MemberData(nameof(Headings))]
+    public void A_heading_volume_turns_the_steps_typed_after_it(string tag, string key, Vector3 step)
+    {
+        using var host = PuzzleScenes.Loop(out var puzzle, out var board, s => PlayerScenes.Volume(s, tag, new Vector3(0, 1, 6), 1.5f));
+        // A heading none of the volumes gives, so that "primero" has something to change.
+        puzzle.cambio_Camera_posicion = 7;
+        board.Body.transform.position = new Vector3(0, 0, 6);
+        host.Run(2);
+        host.Keys(key);
+        var typed = Assert.Single(puzzle.Typed);
+        Assert.True(Vector3.Distance(step, typed.vector_3) < 1e-4f, $"typed {typed.vector_3}");
+    }
+
+    [Theory]
+    [InlineData("inicio")]
+    [InlineData("mision")]
+    [InlineData("ultima_mision")]
+    public void A_volume_that_drops_a_program_typed_during_the_walk_clears_its_slots(string tag)
+    {
+        using var host = PuzzleScenes.Loop(out var puzzle, out var board, s => PlayerScenes.Volume(s, tag, new Vector3(6, 1, 0), 1f));
+        host.Keys("f", "right", "w", "g", "space");
+        host.Keys("a", "f");
+        Assert.Equal(2, puzzle.EntradasEscritas);
+        Assert.True(host.RunUntil(() => puzzle.Flat.Count == 0, 600));
+        host.Run();
+        Assert.Empty(puzzle.Typed);
+        Assert.Equal(0, puzzle.EntradasEscritas);
+        Assert.All(board.Slots, s => Assert.Same(PuzzleScenes.Empty, s.GetComponent<Aventura.Engine.UI.Image>()!.sprite));
+        // What is typed next is the whole program, from the first slot.
+        host.Keys("down", "s");
+        Assert.Equal(new Vector3(-2, 0, 0), Assert.Single(puzzle.Typed).vector_3);
+        Assert.Same(PuzzleScenes.Down, board.Slot(0));
     }
 
     [Fact]

@@ -188,6 +188,53 @@ public class MovPlayerTests
     }
 
     [Fact]
+    public void A_section_reached_with_space_still_held_advances_to_the_next_board()
+    {
+        using var host = PuzzleScenes.Sequence(out var puzzle, out var board, s => PlayerScenes.Volume(s, "mision", new Vector3(2 * N, 1, 0), 1f));
+        host.Keys("w", "w", "w");
+        host.Hold("space");
+        Assert.True(host.RunUntil(() => board.ActiveCamera == 1, 300), $"no advance; judgement {puzzle.Judgement} at {board.Position}");
+        host.Run(30);
+        Assert.Equal(4, puzzle.Judgement);
+        Assert.True(Vector3.Distance(board.Starts[0].position, board.Position) < 0.3f, $"at {board.Position}");
+        AssertNear(board.Starts[0].position, board.StartMarker.position);
+    }
+
+    [Theory]
+    [InlineData("inicio", "CHOCASTE")]
+    [InlineData("error", "ERROR")]
+    public void A_crash_with_space_still_held_keeps_its_message_until_the_next_run_starts(string tag, string message)
+    {
+        using var host = PuzzleScenes.Sequence(out var puzzle, out var board, s => PlayerScenes.Volume(s, tag, new Vector3(2 * N, 1, 0), 1f));
+        host.Keys("w", "w", "w");
+        host.Hold("space");
+        Assert.True(host.RunUntil(() => board.Counters.contador_intentos == 1, 300));
+        host.Run(30);
+        Assert.Contains(host.Runtime.Gui.Commands, c => c.Text == message);
+        Assert.True(Vector3.Distance(Vector3.Zero, board.Position) < 0.3f, $"at {board.Position}");
+        host.Release("space");
+        host.Keys("d");
+        Assert.Contains(host.Runtime.Gui.Commands, c => c.Text == message);
+        host.Hold("space");
+        host.Run(2);
+        Assert.True(puzzle.IsRunning);
+        Assert.DoesNotContain(host.Runtime.Gui.Commands, c => c.Text == message);
+    }
+
+    [Fact]
+    public void After_a_crash_the_next_step_starts_from_the_section_start()
+    {
+        using var host = PuzzleScenes.Sequence(out var puzzle, out var board, s => PlayerScenes.Volume(s, "inicio", new Vector3(2 * N, 1, 0), 1f));
+        host.Keys("w", "w", "w");
+        host.Hold("space");
+        Assert.True(host.RunUntil(() => board.Counters.contador_intentos == 1, 300));
+        host.Release("space");
+        host.Run(2);
+        host.Keys("a");
+        AssertNear(new Vector3(0, 0, N), Assert.Single(puzzle.Pasos).transform.position);
+    }
+
+    [Fact]
     public void W_clears_a_message_and_d_does_not()
     {
         using var host = PuzzleScenes.Sequence(out var puzzle, out var board);
@@ -232,14 +279,29 @@ public class MovPlayerTests
     }
 
     [Fact]
-    public void A_section_end_at_heading_3_logs_it_and_grows_the_grid_step_by_0_129()
+    public void After_a_section_end_she_stays_at_the_next_start_with_a_wall_between_the_sections()
+    {
+        using var host = PuzzleScenes.Sequence(out var puzzle, out var board, s => PlayerScenes.Wall(s, new Vector3(-12.5f, 1, 7.5f), new Vector3(20, 2, 1)));
+        host.Run();
+        Enter(host, board, "mision", new Vector3(-5, 0, -5));
+        host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(board.Starts[0].position, board.Position) < 0.3f, $"at {board.Position}, the start is {board.Starts[0].position}");
+    }
+
+    [Theory]
+    [InlineData(0, 0f, false)]
+    [InlineData(1, 0f, false)]
+    [InlineData(2, 0.06f, false)]
+    [InlineData(3, 0.129f, true)]
+    [InlineData(6, 0.129f, true)]
+    public void A_section_end_grows_the_grid_step_by_its_heading_and_logs_headings_above_2(int heading, float growth, bool logged)
     {
         using var host = PuzzleScenes.Sequence(out var puzzle, out var board);
-        puzzle.cambio_Camera_posicion = 3;
+        puzzle.cambio_Camera_posicion = heading;
         Enter(host, board, "mision", new Vector3(-5, 0, -5));
-        Assert.Equal(N + 0.129f, puzzle.GridStep, 4);
-        Assert.Contains(host.Runtime.Log.Lines, l => l.Text == "3");
-        Assert.Equal(4, puzzle.cambio_Camera_posicion);
+        Assert.Equal(N + growth, puzzle.GridStep, 4);
+        Assert.Equal(logged, host.Runtime.Log.Lines.Any(l => l.Text == heading.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(heading + 1, puzzle.cambio_Camera_posicion);
     }
 
     [Fact]

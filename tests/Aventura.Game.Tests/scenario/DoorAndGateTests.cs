@@ -6,7 +6,9 @@ using Aventura.Engine.UI;
 using Aventura.Game.menus;
 using Aventura.Game.scenario;
 using Aventura.Game.state;
+using Aventura.Game.Tests.net;
 using Aventura.Game.Tests.player;
+using Microsoft.Extensions.Configuration;
 
 namespace Aventura.Game.Tests.scenario;
 
@@ -27,7 +29,7 @@ public class DoorAndGateTests
         public Animator Animator = null!;
     }
 
-    private static LevelScene LevelWithDoor(Device device, out Door door, int position = 4, bool withMenu = true)
+    private static LevelScene LevelWithDoor(Device device, out Door door, int position = 4, bool withMenu = true, string? service = null)
     {
         var d = new Door();
         var level = LevelScene.Start(
@@ -42,7 +44,12 @@ public class DoorAndGateTests
                 d.Puerta.animator = d.Animator;
             },
             position,
-            withMenu: withMenu
+            withMenu: withMenu,
+            settings: service == null
+                ? null
+                : new ConfigurationBuilder()
+                    .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Servidor"] = service })
+                    .Build()
         );
         door = d;
         return level;
@@ -86,6 +93,67 @@ public class DoorAndGateTests
         Assert.Equal($"0{position}/", device.Preferences.GetString("nivelTerminados", ""));
         var expected = LevelKeys.ToDictionary(k => k, k => done.Contains(k) ? 1 : next.Contains(k) ? 2 : 0);
         Assert.Equal(expected, Saved(device));
+    }
+
+    [Fact]
+    public void A_level_entered_without_the_menu_keeps_the_other_levels_saved_states()
+    {
+        var device = new Device();
+        device.Preferences.SetInt("esenario_catedral_2", 1);
+        device.Preferences.SetInt("esenario_molino_1", 2);
+        device.Preferences.SetInt("esenario_fundo_2", 1);
+        // Nothing read the states into memory: the level was opened directly, as with --scene.
+        var level = LevelWithDoor(device, out var door, 4, withMenu: false);
+        using var host = level.Host;
+        door.Puerta.Abrir_puerta();
+        level.Enter(door.Volume);
+        var saved = Saved(device);
+        Assert.Equal(1, saved["esenario_catedral_2"]);
+        Assert.Equal(2, saved["esenario_molino_1"]);
+        Assert.Equal(1, saved["esenario_fundo_1"]);
+        Assert.Equal(2, saved["esenario_fundo_2"]);
+    }
+
+    [Fact]
+    public void The_door_logs_the_levels_passed_so_far_when_the_level_opens()
+    {
+        var device = new Device();
+        device.Preferences.SetString("nivelTerminados", "04/5/");
+        var level = LevelWithDoor(device, out _, 6);
+        using var host = level.Host;
+        Assert.Contains(host.Runtime.Log.Lines, l => l.Text == "nivel acutial = 04/5/");
+    }
+
+    [Fact]
+    public void A_signed_in_student_passing_the_door_sends_the_level_states_with_this_level_completed()
+    {
+        using var server = new ScriptedServer((_, _, _) => (200, "ok"));
+        var device = new Device();
+        device.Preferences.SetInt("esenario_fundo_1", 1);
+        var level = LevelWithDoor(device, out var door, 5, service: server.Address);
+        using var host = level.Host;
+        Todas_preguntas.todas_preguntas!.user_data = new Aventura.Game.platform.LoginResponse(31, "Ana", "ok");
+        host.Runtime.Outbox.Owner = 31;
+        door.Puerta.Abrir_puerta();
+        level.Enter(door.Volume);
+        Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/progreso") == 1));
+        var sent = server.Requests.Single(r => r.Path == "/v1/progreso");
+        Assert.Equal("""{"id_student":31,"niveles":[1,1,2,0,0,0,0,0,0,0,0,0]}""", sent.Body);
+    }
+
+    [Fact]
+    public void Playing_without_an_account_the_door_sends_nothing()
+    {
+        using var server = new ScriptedServer((_, _, _) => (200, "ok"));
+        var device = new Device();
+        var level = LevelWithDoor(device, out var door, 5, service: server.Address);
+        using var host = level.Host;
+        Todas_preguntas.todas_preguntas!.user_data = new Aventura.Game.platform.LoginResponse(0, null, null);
+        door.Puerta.Abrir_puerta();
+        level.Enter(door.Volume);
+        host.Run(30);
+        Assert.Equal(0, host.Runtime.Outbox.Count);
+        Assert.Empty(server.Requests);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ internal sealed class LevelScene
     public Dictionary<string, int> AllRuns() => Blocks.Where(b => Runs(b) > 0).ToDictionary(b => b, Runs);
 
     /// <summary>Builds the level as scene <paramref name="position"/> of a list whose position 3 is the scenario menu.</summary>
-    public static LevelScene Start(Device device, Action<Scene, LevelScene> build, int position = 4, int scenes = 18, bool withMenu = true, float step = 1f / 60f)
+    public static LevelScene Start(Device device, Action<Scene, LevelScene> build, int position = 4, int scenes = 18, bool withMenu = true, float step = 1f / 60f, Microsoft.Extensions.Configuration.IConfiguration? settings = null)
     {
         var level = new LevelScene();
         var list = new SceneList();
@@ -57,7 +57,7 @@ internal sealed class LevelScene
             else
                 list.Add($"nivel_{i}", Device.WithSingletons, "_Scenas");
         }
-        level.Host = new HeadlessHost(new RuntimeOptions { Scenes = list, Preferences = device.Preferences }, step);
+        level.Host = new HeadlessHost(new RuntimeOptions { Scenes = list, Preferences = device.Preferences, Settings = settings }, step);
         level.Host.Boot(position);
         level.Host.Run();
         return level;

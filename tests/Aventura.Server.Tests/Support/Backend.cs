@@ -1,4 +1,5 @@
 using Aventura.Server.Storage;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 using Xunit.Abstractions;
 
@@ -47,12 +48,13 @@ public sealed class Backend : IAsyncDisposable
         return store;
     }
 
-    public Task<ServerHost> StartServerAsync(IDictionary<string, string?>? extra = null)
+    public Task<ServerHost> StartServerAsync(IDictionary<string, string?>? extra = null, TimeProvider? clock = null,
+        Action<ILoggingBuilder>? logging = null)
     {
         var settings = Settings;
         foreach (var (key, value) in extra ?? new Dictionary<string, string?>())
             settings[key] = value;
-        return ServerHost.StartAsync(DataDir, settings);
+        return ServerHost.StartAsync(DataDir, settings, clock, logging);
     }
 
     public static async Task<Backend?> CreateAsync(string kind, ITestOutputHelper? output = null)

@@ -7,9 +7,10 @@ namespace Aventura.Server.Tests.Support;
 /// <summary>Speaks to the server as the game does: form posts and JSON puts, keeping cookies between requests.</summary>
 public sealed class GameClient : IDisposable
 {
-    public GameClient(Uri baseAddress)
+    /// <param name="cookies">Shared with another client to play one game against two servers.</param>
+    public GameClient(Uri baseAddress, CookieContainer? cookies = null)
     {
-        Cookies = new CookieContainer();
+        Cookies = cookies ?? new CookieContainer();
         Http = new HttpClient(new HttpClientHandler { CookieContainer = Cookies }) { BaseAddress = baseAddress };
     }
 

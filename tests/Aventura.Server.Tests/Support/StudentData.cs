@@ -1,3 +1,4 @@
+using Aventura.Server.Security;
 using Microsoft.Data.Sqlite;
 
 namespace Aventura.Server.Tests.Support;
@@ -69,7 +70,7 @@ public static class StudentData
             await using var count = conn.CreateCommand();
             count.CommandText = $"SELECT COUNT(*) FROM {table} WHERE {string.Join(" OR ", where)}";
             count.Parameters.AddWithValue("@id", id);
-            count.Parameters.AddWithValue("@key", name.ToLowerInvariant());
+            count.Parameters.AddWithValue("@key", LoginThrottle.NameKey(LoginThrottle.Student(name)));
             counts.Add((table, (long)(await count.ExecuteScalarAsync())!));
         }
         return counts;

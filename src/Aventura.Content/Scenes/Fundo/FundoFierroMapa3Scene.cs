@@ -23,7 +23,7 @@ public static class FundoFierroMapa3Scene
         var mat = FarmHints.Mat(level, 6f).AddComponent<tres_fundo>();
         mat.fc = level.Chart;
         mat.tipo = "correcto";
-        mat.obj = FarmHints.Board(level, 6f, "1 kg = 1000 g · 1 l = 1000 ml · 1 m = 100 cm · 1 h = 60 min");
+        mat.obj = FarmHints.Board(level, 6f, "1 kg = 1000 g · 1 L = 1000 mL · 1 m = 100 cm · 1 h = 60 min");
 
         // 9: a sack of maize in the farm's shop.
         Farm.Stall(scene, Level.At(19f, 4.4f), -90f, level.Area, "Tienda del fundo");
@@ -38,7 +38,7 @@ public static class FundoFierroMapa3Scene
         var calf = Farm.Cow(scene, Level.At(31f, -4f), -60f, "Ternero");
         calf.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         Farm.Bucket(scene, Level.At(30f, -2.8f));
-        level.Datum(Level.At(30f, -2.8f) + new Vector3(0, 1.1f, 0), "Balde: 3,5 l");
+        level.Datum(Level.At(30f, -2.8f) + new Vector3(0, 1.1f, 0), "Balde: 3,5 L");
         level.Person("Rosita", Characters.Looks.Nina, 26f, 3.4f);
         level.Question(10, 27f);
 
@@ -58,7 +58,7 @@ public static class FundoFierroMapa3Scene
         Farm.Cow(scene, Level.At(62f, -4.2f), -60f, "Vaca");
         Farm.Cow(scene, Level.At(62.5f, 3.8f), -120f, "Vaca", level.Area.Trim);
         Farm.Bucket(scene, Level.At(61f, -2.8f));
-        level.Datum(Level.At(61f, -2.8f) + new Vector3(0, 1.9f, 0), "Ordeñar: 1 h y 15 min");
+        level.Follows(n => level.Datum(Level.At(61f, -2.8f) + new Vector3(0, 1.9f, 0), $"Ordeñar: {n("horas")} h y {n("minutos")} min"));
         level.Person("Doña Marta", Characters.Looks.Granjera, 56f, 3.4f);
         level.Question(12, 57f, side: -2.6f);
         level.Coins(59f, 3, spacing: 1.3f);

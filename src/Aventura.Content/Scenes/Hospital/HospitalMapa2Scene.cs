@@ -24,7 +24,7 @@ public static class HospitalMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: Construcción de gráficos", Length: 72f));
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: De los datos al gráfico", Length: 72f));
         Countryside.HospitalGrounds(level);
         level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
@@ -36,7 +36,13 @@ public static class HospitalMapa2Scene
         level.Coins(20f, 3);
 
         // 18: a squared board where each square is five patients.
-        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Cada cuadro vale 5 pacientes");
+        level.Follows(n =>
+        {
+            // February is the bar of the question; the months around it are three squares lower and higher.
+            var (cuadros, escala) = ((int)n("cuadros"), (int)n("escala"));
+            var meses = new[] { ("enero", Math.Max(1, cuadros - 3) * escala), ("febrero", cuadros * escala), ("marzo", (cuadros + 3) * escala) };
+            Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18), $"Cada cuadro vale {escala} pacientes");
+        });
         level.Person("Doctor Luis", Characters.Looks.Doctor, 24f, 3.4f);
         level.Question(18, 25f, side: -2.6f);
 

@@ -60,7 +60,12 @@ public static class InterpretacionGraficoScene
         level.Checkpoint(43f);
 
         // 16: the wards' pictogram.
-        Clinic.Pictogram(scene, "Pictograma de salas", Level.At(54f, -3.4f), -90f, [.. Salas.Select(s => (s.Sala, s.Cruces))], level.Writer(18), "Pacientes en cada sala", "= 2 pacientes");
+        level.Follows(n =>
+        {
+            // The children's ward has the question's crosses; each cross is worth the question's patients.
+            var salas = Salas.Select(s => (s.Sala, s.Sala == "sala de niños" ? (int)n("cruces") : s.Cruces)).ToList();
+            Clinic.Pictogram(scene, "Pictograma de salas", Level.At(54f, -3.4f), -90f, salas, level.Writer(18), "Pacientes en cada sala", $"= {n("escala")} pacientes");
+        });
         Clinic.Bed(scene, Level.At(51f, 5f), 90f);
         Clinic.Bed(scene, Level.At(55f, 5f), 90f);
         level.Person("Doctor Luis", Characters.Looks.Doctor, 46.5f, 4.2f);

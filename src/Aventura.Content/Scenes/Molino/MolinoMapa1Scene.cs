@@ -16,7 +16,7 @@ public static class MolinoMapa1Scene
         var level = Areas.Mill(scene, Name, "Nivel 1: El número que falta");
 
         // 37: sacks milled today, □ + 8 = 23.
-        level.Advice(10f, "Si falta un sumando, resta: 23 − 8.");
+        level.Advice(10f, "En □ + 5 = 12, piensa: ¿qué número más 5 da 12? Es 7, porque 7 + 5 = 12.");
         level.Question(37, 15f);
         level.Coins(19f, 3);
 
@@ -26,7 +26,7 @@ public static class MolinoMapa1Scene
         level.Coins(32f, 3);
 
         // 39: turns of the wheel, 6 × □ = 42.
-        level.Advice(36f, "Si falta un factor, divide: 42 ÷ 6.");
+        level.Advice(36f, "En 3 × □ = 12, piensa: ¿cuántas veces cabe 3 en 12? Son 4, porque 3 × 4 = 12.");
         level.Question(39, 41f);
         level.Coins(45f, 3);
 

@@ -16,26 +16,26 @@ public static class MolinoMapa3Scene
         var level = Areas.Mill(scene, Name, "Nivel 3: Ecuaciones de dos pasos");
         level.Pages(
             9f,
-            new("Ecuaciones de dos pasos", "En 2x + 3 = 11 hay dos pasos: primero se quita el número suelto, después se reparte."),
-            new("Primer paso", "Quita 3 a los dos lados: 2x = 11 − 3 = 8."),
-            new("Segundo paso", "Divide los dos lados entre 2: x = 8 ÷ 2 = 4. Comprueba: 2 × 4 + 3 = 11.")
+            new("Ecuaciones de dos pasos", "En 2 × □ + 3 = 11 hay dos pasos: primero se quita el número suelto, después se reparte."),
+            new("Primer paso", "Quita 3 a los dos lados: 2 × □ = 11 − 3 = 8."),
+            new("Segundo paso", "Divide los dos lados entre 2: □ = 8 ÷ 2 = 4. Comprueba: 2 × 4 + 3 = 11.")
         );
 
-        // 45: two sacks and a 5 kg weight, 2x + 5 = 17.
+        // 45: two sacks and a 5 kg weight, 2 × □ + 5 = 17.
         level.Question(45, 16f);
         level.Coins(20f, 3);
 
-        // 46: three cheeses less 6 kg given away, 3x − 6 = 21.
+        // 46: three cheeses less 6 kg given away, 3 × □ − 6 = 21.
         level.Person("Molinera Julia", Characters.Vecinos.Molinera, 28f, 3.8f);
         level.Question(46, 29f);
         level.Coins(33f, 3);
 
-        // 47: four sacks and a bucket on the cart, 4x + 8 = 36.
+        // 47: four sacks and a bucket on the cart, 4 × □ + 8 = 36.
         level.Advice(37f, "Primero quita el número suelto y después reparte.");
         level.Question(47, 42f);
         level.Coins(46f, 3);
 
-        // 48: half the sacks and six more, x ÷ 2 + 6 = 10.
+        // 48: half the sacks and six more, □ ÷ 2 + 6 = 10.
         level.Question(48, 54f);
         level.Checkpoint(57f);
 

@@ -19,8 +19,14 @@ public static class Chart
     /// An SVG text element. Razor reads a literal text tag inside code as its own, so it is written here,
     /// with the content encoded like every other output.
     /// </summary>
-    public static MarkupString Label(double x, double y, string content, string anchor = "start", int size = 12, string fill = "#5b6775") =>
-        new($"<text x=\"{F(x)}\" y=\"{F(y)}\" text-anchor=\"{anchor}\" font-size=\"{size}\" fill=\"{fill}\">{HtmlEncoder.Default.Encode(content)}</text>");
+    public static MarkupString Label(double x, double y, string content, string anchor = "start", int size = 12, string fill = "#5b6775", string? whole = null) =>
+        new($"<text x=\"{F(x)}\" y=\"{F(y)}\" text-anchor=\"{anchor}\" font-size=\"{size}\" fill=\"{fill}\">"
+            + (whole is null || whole == content ? "" : $"<title>{HtmlEncoder.Default.Encode(whole)}</title>")
+            + $"{HtmlEncoder.Default.Encode(content)}</text>");
+
+    /// <summary>A figure with one decimal and a decimal comma, as a Spanish reader writes it; "—" for none.</summary>
+    public static string Decimal(double? value) =>
+        value is { } v ? v.ToString("0.#", CultureInfo.InvariantCulture).Replace('.', ',') : "—";
 
     public static string F(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 

@@ -47,7 +47,7 @@ public static class PanelStyle
         caption { text-align: left; padding: .7rem .9rem .3rem; font-weight: 700; }
         th, td { padding: .5rem .7rem; border-top: 1px solid var(--borde); text-align: left; vertical-align: middle; white-space: nowrap; }
         thead th { white-space: normal; vertical-align: bottom; font-size: .88rem; }
-        td.texto { white-space: normal; min-width: 14rem; }
+        td.texto, th.texto { white-space: normal; min-width: 14rem; }
         th { background: #eef2f6; font-weight: 600; }
         tbody th[scope=row] { position: sticky; left: 0; z-index: 1; }
         td.num, th.num { text-align: right; font-variant-numeric: tabular-nums; }
@@ -55,12 +55,13 @@ public static class PanelStyle
         .leyenda { display: flex; flex-wrap: wrap; gap: .4rem 1rem; font-size: .9rem; color: var(--suave); margin: .4rem 0; }
         .leyenda span::before { content: ""; display: inline-block; width: .9rem; height: .9rem; border-radius: 3px; margin-right: .35rem; vertical-align: -2px; background: var(--c); }
         .l-plaza { --c: #8e6cc4; } .l-fundo { --c: #4f9a3a; } .l-molino { --c: #2f7fc1; } .l-hospital { --c: #d0505a; }
-        .l-0 { --c: #d5dbe1; } .l-1 { --c: #3f9b4f; } .l-2 { --c: #e9a800; } .l-3 { --c: #d9472f; }
+        .l-0 { --c: #d5dbe1; } .l-1 { --c: #2e7d3a; } .l-2 { --c: #e9a800; } .l-3 { --c: #b3261e; }
+        .l-estrellas { --c: #1d6fb8; } .l-monedas { --c: #8a5a00; }
         svg.grafico { margin: 0 0 .7rem; width: 100%; height: auto; max-width: 46rem; display: block; background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; }
         svg.barras { display: block; }
         .preguntas { position: relative; display: grid; grid-template-columns: repeat(auto-fill, minmax(3.2rem, 1fr)); gap: .4rem; max-width: 46rem; margin-bottom: 1rem; }
         .celda { border-radius: 8px; padding: .55rem 0; text-align: center; font-weight: 700; cursor: pointer; color: #fff; }
-        .celda.r0 { background: #d5dbe1; color: var(--tinta); } .celda.r1 { background: #3f9b4f; } .celda.r2 { background: #e9a800; color: #1f2a37; } .celda.r3 { background: #d9472f; }
+        .celda.r0 { background: #d5dbe1; color: var(--tinta); } .celda.r1 { background: #2e7d3a; } .celda.r2 { background: #e9a800; color: #1f2a37; } .celda.r3 { background: #b3261e; }
         .celda .globo { display: none; position: absolute; z-index: 5; left: 0; right: 0; top: calc(100% + 8px);
                         box-shadow: 0 6px 18px rgba(0,0,0,.25); background: var(--tinta); color: #fff; font-weight: 400; text-align: left; border-radius: 8px; padding: .6rem .7rem; font-size: .9rem; }
         .celda .globo a { color: #bfe0ff; }
@@ -74,6 +75,81 @@ public static class PanelStyle
         .entrar { max-width: 26rem; margin: 3rem auto; }
         .entrar form { display: flex; flex-direction: column; gap: .9rem; }
         .solo-lector { position: absolute; width: 1px; height: 1px; overflow: hidden; clip: rect(0 0 0 0); white-space: nowrap; }
+        .suave { color: var(--suave); }
+        .graficos { display: grid; grid-template-columns: repeat(auto-fit, minmax(20rem, 1fr)); gap: 1rem; }
+        .graficos h3 { margin-top: .2rem; }
+        .marca-celda { display: block; font-size: .8rem; line-height: 1; }
+        tr.media th, tr.media td { background: #eef2f6; font-weight: 700; }
+        tr.ayuda th[scope=row] { box-shadow: inset 5px 0 0 var(--peligro); }
+        .marca-ayuda { color: var(--peligro); }
+        thead th a { color: var(--tinta); text-decoration: none; }
+        thead th a:hover { text-decoration: underline; }
+        .clave-mapa { display: inline-flex; flex-wrap: wrap; gap: .3rem .8rem; margin-left: .4rem; }
+        .clave-mapa span { padding: 0 .4rem; border-radius: 4px; color: var(--tinta); }
+        .m-bien { background: #cde9d3; } .m-medio { background: #fbe3a6; } .m-mal { background: #f6c9c3; } .m-nada { background: #eef2f6; }
+        .mapa { margin-bottom: 1rem; }
+        .mapa th.vertical { writing-mode: vertical-rl; transform: rotate(180deg); white-space: normal; max-height: 11rem; min-width: 2.6rem;
+                            text-align: left; vertical-align: bottom; font-weight: 600; font-size: .8rem; padding: .4rem .2rem; }
+        td.celda-mapa { text-align: center; white-space: nowrap; font-variant-numeric: tabular-nums; font-size: .9rem; padding: .35rem .3rem; }
+        ol.errores { padding-left: 1.4rem; margin: 0 0 1rem; }
+        ol.errores li { margin: 0 0 .7rem; }
+        ol.errores .cifra { display: inline-block; margin-left: .4rem; padding: 0 .45rem; border-radius: 6px; background: #f6c9c3; font-weight: 700; }
+        ol.errores .detalle { font-size: .92rem; color: var(--suave); }
+        .resumen { display: grid; grid-template-columns: repeat(auto-fit, minmax(10rem, 1fr)); gap: .7rem; margin: 0 0 1rem; }
+        .resumen .tarjeta { margin: 0; }
+        .resumen .grande { display: block; font-size: 1.5rem; font-weight: 700; }
+        .aviso.alerta { background: #fdecea; border-color: #f1a9a3; }
+        nav.paginas { display: flex; align-items: center; gap: .8rem; margin: .5rem 0; }
+        textarea { font: inherit; font-weight: 400; padding: .45rem .6rem; border: 1px solid var(--borde); border-radius: 8px; width: 100%; }
+        .tarjetas { display: grid; grid-template-columns: repeat(auto-fill, minmax(17rem, 1fr)); gap: .8rem; }
+        .tarjeta-entrar { border: 2px dashed #9aa5b1; border-radius: 10px; padding: .8rem 1rem; background: #fff; break-inside: avoid; }
+        .tarjeta-entrar p { margin: .2rem 0; }
+        .tarjeta-entrar .titulo-tarjeta { font-weight: 700; color: var(--marca); }
+        .tarjeta-entrar .etiqueta { display: inline-block; min-width: 4.5rem; color: var(--suave); }
+        .tarjeta-entrar .dato { font-size: 1.25rem; }
+        .tarjeta-entrar .clave { font-family: "DejaVu Sans Mono", monospace; letter-spacing: .05em; }
+        table.compacta { background: var(--papel); }
+        p.habilidades { margin: .2rem 0; }
+        .dos-columnas { display: grid; grid-template-columns: 1fr 1fr; gap: 1rem; }
+        @media (max-width: 50rem) {
+            .apilable table, .apilable tbody, .apilable tr, .apilable th, .apilable td { display: block; }
+            .apilable thead tr { display: flex; flex-wrap: wrap; gap: .2rem .8rem; padding: .4rem .7rem; }
+            .apilable thead th { border: 0; padding: 0; background: none; }
+            .apilable tbody tr { display: flex; flex-wrap: wrap; gap: .1rem 1.1rem; border-top: 1px solid var(--borde); padding: .4rem .7rem; }
+            .apilable tbody th[scope=row] { position: static; border: 0; background: none; font-size: 1.05rem; padding: 0; flex-basis: 100%; }
+            .apilable tbody td { border: 0; padding: 0; text-align: left; white-space: nowrap; }
+            .apilable tbody td.texto { white-space: normal; flex-basis: 100%; min-width: 0; }
+            .apilable tbody td:empty { display: none; }
+            tr.ayuda th[scope=row] { box-shadow: none; }
+            .apilable tbody tr.ayuda { box-shadow: inset 5px 0 0 var(--peligro); }
+            .apilable tbody td[data-etiqueta]::before { content: attr(data-etiqueta) ": "; color: var(--suave); }
+            .dos-columnas { grid-template-columns: 1fr; }
+        }
+        @media print {
+            @page { size: A4; margin: 12mm; }
+            html { font-size: 11pt; }
+            body { background: #fff; }
+            header.barra, nav.migas, .no-imprimir, form, .csv, nav.paginas, details.peligro, details.plegable > summary { display: none !important; }
+            details.plegable { display: none; }
+            main { max-width: none; padding: 0; }
+            .tabla { overflow: visible; border: 0; }
+            th, td { padding: .25rem .4rem; }
+            tbody th[scope=row] { position: static; }
+            a { color: inherit; text-decoration: none; }
+            h2 { break-after: avoid; margin-top: 1rem; }
+            tr, .tarjeta, svg.grafico { break-inside: avoid; }
+            .tarjetas { grid-template-columns: 1fr 1fr; gap: 6mm; }
+            .tarjeta-entrar { height: 50mm; }
+            .informe { font-size: 9.5pt; line-height: 1.3; }
+            .informe ul { margin: .1rem 0; }
+            .informe h2 { font-size: 12pt; margin: .6rem 0 .2rem; }
+            .informe h3 { font-size: 10.5pt; margin: .5rem 0 .1rem; }
+            .informe p { margin: .15rem 0; }
+            .informe .resumen { gap: 3mm; margin-bottom: 2mm; }
+            .informe .resumen .tarjeta { padding: 2mm 3mm; }
+            .informe .resumen .grande { font-size: 14pt; }
+            .informe-niveles th, .informe-niveles td { padding: .05rem .4rem; font-size: 9pt; }
+        }
         @media (max-width: 40rem) { html { font-size: 16px; } main { padding: .8rem .7rem 2rem; } h1 { font-size: 1.4rem; } }
         """;
 }

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Aventura.Engine.Physics;
+using Aventura.Engine.UI;
+
+namespace Aventura.Engine.Tests.UI;
+
+public class LabelLayoutTests
+{
+    private static readonly Rect Screen = new(0f, 0f, 1280f, 720f);
+
+    /// <summary>Two tags of the world on a canvas, both pinned at the same point of the screen.</summary>
+    private static (Image First, Image Second, Image Card) TwoTagsAndACard(Scene s, Vector2 at, Rect card)
+    {
+        var tags = s.Canvas("Rotulos", 4);
+        Image Tag(string name)
+        {
+            var plate = s.Add<Image>(name, tags, at.X, at.Y, 160, 36);
+            s.CreateObject("Texto", plate.transform).AddComponent<Text>().text = name;
+            plate.gameObject.AddComponent<WorldLabel>();
+            return plate;
+        }
+        var first = Tag("Canela: 12,35 l");
+        var second = Tag("Doña Marta");
+        var hud = s.Canvas("Hud", 5);
+        var cardImage = s.Add<Image>("Cartel", hud, card.x, card.y, card.width, card.height);
+        s.CreateObject("Titulo", cardImage.transform).AddComponent<Text>().text = "Nivel 1: Comparación";
+        return (first, second, cardImage);
+    }
+
+    [Fact]
+    public void Tags_pinned_to_one_spot_are_drawn_apart_and_off_the_cards_of_the_screen()
+    {
+        (Image First, Image Second, Image Card) w = (null!, null!, null!);
+        using var host = UiScenes.Booted(s => w = TwoTagsAndACard(s, new Vector2(40, 30), new Rect(20, 20, 330, 76)));
+        var drawn = new List<Widget>();
+        host.Runtime.Ui.CollectDrawList(drawn);
+
+        Assert.Contains(w.First, drawn);
+        Assert.Contains(w.Second, drawn);
+        Assert.False(w.First.ScreenRect.Overlaps(w.Second.ScreenRect), $"{w.First.ScreenRect} covers {w.Second.ScreenRect}");
+        Assert.False(w.First.ScreenRect.Overlaps(w.Card.ScreenRect));
+        Assert.False(w.Second.ScreenRect.Overlaps(w.Card.ScreenRect));
+        // Each tag's text moves with its plate.
+        var text = w.First.GetComponentInChildren<Text>()!;
+        Assert.Equal(w.First.ScreenRect.center, text.ScreenRect.center);
+    }
+
+    [Fact]
+    public void A_tag_keeps_out_of_the_dialogue_box_while_it_is_open()
+    {
+        Image? tag = null;
+        using var host = UiScenes.Booted(s =>
+        {
+            tag = s.Add<Image>("Dato", s.Canvas("Rotulos"), 600, 500, 160, 36);
+            s.CreateObject("Texto", tag.transform).AddComponent<Text>().text = "45 kg";
+            tag.gameObject.AddComponent<WorldLabel>();
+        });
+        var box = new Rect(160, 430, 960, 270);
+        host.Runtime.Dialogue.ScreenArea = box;
+        host.Runtime.Ui.UpdateLayout();
+        Assert.True(tag!.ScreenRect.Overlaps(box), "the dialogue box is closed: the tag stays where its point is");
+
+        var chart = host.Runtime.Scenes.Active.CreateObject("Flowchart").AddComponent<Aventura.Engine.Dialogue.Flowchart>();
+        Assert.NotNull(host.Runtime.Dialogue.TryOpen(chart, "Tío Lucho", "¿Cuál pesa más?", null, 0f));
+        host.Runtime.Ui.UpdateLayout();
+        Assert.True(tag.IsShown);
+        Assert.False(tag.ScreenRect.Overlaps(box), $"{tag.ScreenRect} is under the dialogue box");
+        Assert.True(tag.ScreenRect.yMax <= box.yMin);
+    }
+
+    [Fact]
+    public void The_open_questions_data_keep_their_place_and_a_name_gives_way()
+    {
+        var layout = new LabelLayout();
+        using var host = UiScenes.Booted(_ => { });
+        var datum = Label(host, new Vector3(10, 2, 0), LabelRank.Dato);
+        var name = Label(host, new Vector3(30, 2, 0), LabelRank.Nombre);
+        var prompt = Label(host, new Vector3(30, 3, 0), LabelRank.Enunciado);
+        var at = new Rect(500, 200, 200, 40);
+        var moves = new List<Vector2?>();
+
+        // The name is nearer, but the datum is inside the figure of the question being asked.
+        layout.Solve([new(name, at, false, LabelRank.Nombre, 5f), new(datum, at, true, LabelRank.Dato, 20f)], [], Screen, moves);
+        Assert.Equal(Vector2.Zero, moves[1]);
+        Assert.NotEqual(Vector2.Zero, moves[0]);
+
+        // Outside any figure a question's prompt keeps its place before a datum, and the datum before a name.
+        layout.Solve([new(name, at, false, LabelRank.Nombre, 5f), new(datum, at, false, LabelRank.Dato, 9f), new(prompt, at, false, LabelRank.Enunciado, 30f)], [], Screen, moves);
+        Assert.Equal(Vector2.Zero, moves[2]);
+        Assert.NotNull(moves[1]);
+        Assert.NotEqual(Vector2.Zero, moves[1]);
+    }
+
+    [Fact]
+    public void A_tag_with_no_free_place_near_its_point_is_left_out_and_no_two_placed_tags_meet()
+    {
+        var layout = new LabelLayout();
+        using var host = UiScenes.Booted(_ => { });
+        var tags = Enumerable.Range(0, 40)
+            .Select(i => new LabelLayout.Tag(Label(host, new Vector3(i, 0, 0), LabelRank.Dato), new Rect(600, 300, 180, 36), false, LabelRank.Dato, i))
+            .ToList();
+        var moves = new List<Vector2?>();
+        layout.Solve(tags, [], Screen, moves);
+
+        var placed = tags.Zip(moves).Where(p => p.Second != null).Select(p => p.First.Wanted.Offset(p.Second!.Value.X, p.Second.Value.Y)).ToList();
+        Assert.InRange(placed.Count, 2, 39);
+        for (var i = 0; i < placed.Count; i++)
+            for (var j = i + 1; j < placed.Count; j++)
+                Assert.False(placed[i].Overlaps(placed[j]), $"{placed[i]} meets {placed[j]}");
+        Assert.All(placed, r => Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= 1280 && r.yMax <= 720));
+    }
+
+    [Fact]
+    public void A_tag_in_the_open_questions_figure_is_placed_first_by_the_ui()
+    {
+        Image? near = null, far = null;
+        using var host = UiScenes.Booted(s =>
+        {
+            var canvas = s.Canvas("Rotulos");
+            near = s.Add<Image>("Nombre", canvas, 600, 300, 160, 36);
+            near.gameObject.AddComponent<WorldLabel>().punto = new Vector3(0, 2, 0);
+            far = s.Add<Image>("Dato", canvas, 600, 300, 160, 36);
+            far.gameObject.AddComponent<WorldLabel>().punto = new Vector3(20, 2, 0);
+        });
+        var wanted = new Rect(600, 300, 160, 36);
+        host.Runtime.Ui.UpdateLayout();
+        Assert.Equal(wanted, near!.ScreenRect);
+
+        host.Runtime.Ui.FocusArea = new Bounds(new Vector3(20, 1, 0), new Vector3(4, 4, 4));
+        host.Runtime.Ui.UpdateLayout();
+        Assert.Equal(wanted, far!.ScreenRect);
+        Assert.False(near.ScreenRect.Overlaps(far.ScreenRect));
+    }
+
+    private static WorldLabel Label(Aventura.Engine.Hosting.HeadlessHost host, Vector3 point, LabelRank rank)
+    {
+        var label = host.Runtime.Scenes.Active.CreateObject("Rotulo").AddComponent<WorldLabel>();
+        label.punto = point;
+        label.rango = rank;
+        return label;
+    }
+}
