@@ -119,6 +119,7 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Fixture wine, ITestO
             var run = wine.Builds.Run(wine.Builds.Game, ["--script", script, "--frames", "1500"], screen: true,
                 environment: new Dictionary<string, string> { ["XDG_DATA_HOME"] = elsewhere, ["HOME"] = elsewhere });
             output.WriteLine(run.Output);
+            output.WriteLine("The server said:\n" + wine.ServerOutput);
             Assert.True(run.ExitCode == 0, run.Output);
 
             var id = wine.StudentId(Student);
@@ -205,8 +206,18 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Fixture wine, ITestO
     public sealed class Fixture : IAsyncLifetime
     {
         private readonly SemaphoreSlim starting = new(1, 1);
+        private readonly List<string> lines = [];
         private Process? server;
         private Uri? address;
+
+        public string ServerOutput
+        {
+            get
+            {
+                lock (lines)
+                    return string.Join('\n', lines);
+            }
+        }
 
         public WineBuilds Builds { get; } = new();
 
@@ -231,9 +242,9 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Fixture wine, ITestO
             const string iterations = "--Aventura:PasswordIterations=1000";
             var added = Builds.Run(Builds.Server, ["students", "add", Student, "--password-stdin", iterations], stdin: Password + "\n", environment: Builds.Windowless);
             Assert.True(added.ExitCode == 0, added.Output);
+            Assert.Contains($"Estudiante {Student} creado con el número", added.Output, StringComparison.Ordinal);
 
             var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var lines = new List<string>();
             server = Builds.Start(Builds.Server, ["--urls", $"http://127.0.0.1:{WineBuilds.FreePort()}", iterations], (_, e) =>
             {
                 if (e.Data is null)

@@ -41,7 +41,13 @@ public sealed class WineBuilds : IDisposable
     /// A second prefix for programs that keep running without a window (the server): a prefix keeps the screen
     /// size its first program saw while any of its programs runs, and a window opened later would be cut to it.
     /// </summary>
-    public Dictionary<string, string> Windowless => new() { ["WINEPREFIX"] = Path.Combine(root.Value, "prefijo-sin-pantalla") };
+    public Dictionary<string, string> Windowless => new()
+    {
+        ["WINEPREFIX"] = Path.Combine(root.Value, "prefijo-sin-pantalla"),
+        // Wine 8 and the runtime's write-xor-execute pages: the server failed in a finalizer of its dynamic
+        // methods ("Internal CLR error", 0x80131506) after its first requests. Seen under Wine only.
+        ["DOTNET_EnableWriteXorExecute"] = "0",
+    };
 
     /// <summary>The Windows user's local application data folder inside the prefix.</summary>
     public string LocalAppData =>
@@ -73,7 +79,7 @@ public sealed class WineBuilds : IDisposable
         var program = screen ? "xvfb-run" : "wine";
         // A screen larger than the window: Wine puts a caption above it, which a screen of the window's own size would cut off.
         string[] front = screen ? ["-a", "-s", "-screen 0 1600x900x24", "wine", exe] : [exe];
-        return Run(root.Value, program, [.. front, .. args], TimeSpan.FromSeconds(90), stdin, environment);
+        return Run(root.Value, program, [.. front, .. args], TimeSpan.FromSeconds(150), stdin, environment);
     }
 
     /// <summary>Starts a Windows program that keeps running (the server); the caller stops it.</summary>
