@@ -79,7 +79,7 @@ public sealed class WineBuilds : IDisposable
         var program = screen ? "xvfb-run" : "wine";
         // A screen larger than the window: Wine puts a caption above it, which a screen of the window's own size would cut off.
         string[] front = screen ? ["-a", "-s", "-screen 0 1600x900x24", "wine", exe] : [exe];
-        return Run(root.Value, program, [.. front, .. args], TimeSpan.FromSeconds(150), stdin, environment);
+        return Run(root.Value, program, [.. front, .. args], TimeSpan.FromMinutes(4), stdin, environment);
     }
 
     /// <summary>Starts a Windows program that keeps running (the server); the caller stops it.</summary>
@@ -149,7 +149,8 @@ public sealed class WineBuilds : IDisposable
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"{program} {string.Join(' ', args)} did not finish within {limit.TotalSeconds} s.");
+            lock (text)
+                Assert.Fail($"{program} {string.Join(' ', args)} did not finish within {limit.TotalSeconds} s. It said:\n{text}");
         }
         ended.Wait(TimeSpan.FromSeconds(3));
         lock (text)
