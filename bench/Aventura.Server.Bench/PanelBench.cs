@@ -49,6 +49,10 @@ static partial class PanelBench
         {
             await using var server = await ServerHost.StartAsync(dataDir, settings);
             var (cls, ids) = await SeedAsync(server);
+            // Two months of uploads arrive over two months, and autovacuum keeps up with them; the bench loads
+            // them in seconds, so it lets PostgreSQL catch up (visibility map and statistics) before measuring.
+            if (pgConnection is not null)
+                await ExecAsync(settings["Aventura:PostgresConnection"]!, "VACUUM ANALYZE");
             using var http = new HttpClient(new SocketsHttpHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
             {
                 BaseAddress = server.BaseAddress,
@@ -86,7 +90,8 @@ static partial class PanelBench
 
     static async Task PageAsync(HttpClient http, string label, string name, string path, Func<Task>? before = null)
     {
-        for (var i = 0; i < 20; i++)
+        // Warm enough that the runtime has compiled the page's code for good.
+        for (var i = 0; i < 100; i++)
             await GetAsync(http, path);
         var times = new double[Requests];
         var size = 0;

@@ -41,7 +41,7 @@ sealed class StepTimes : IDisposable
     static readonly (string Instrument, string Label)[] Names =
     [
         ("aventura.upload.session", "session check"),
-        ("aventura.upload.rate", "key lookup and rate"),
+        ("aventura.upload.rate", "key lookup and rate (PostgreSQL: and insert)"),
         ("aventura.upload.rows", "insert"),
         ("aventura.upload.keep", "whole keep (with the queue and the commit)"),
     ];
@@ -74,7 +74,9 @@ sealed class StepTimes : IDisposable
         foreach (var (instrument, label) in Names)
         {
             var step = steps[instrument];
-            Console.WriteLine($"{indent}{label,-44} mean {step.Mean,6:F2} ms, p99 {step.P99,6:F2} ms");
+            Console.WriteLine(step.Count == 0
+                ? $"{indent}{label,-44} (in the step above)"
+                : $"{indent}{label,-44} mean {step.Mean,6:F2} ms, p99 {step.P99,6:F2} ms");
         }
     }
 

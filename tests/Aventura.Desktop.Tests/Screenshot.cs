@@ -50,18 +50,18 @@ internal sealed class Screenshot
         return (double)near / pixels.Length;
     }
 
-    /// <summary>The share of pixels that differ from the same pixel of another picture by more than a tolerance in a channel.</summary>
-    public double ShareDifferent(Screenshot other, int tolerance)
+    /// <summary>The share of pixels that differ from the same pixel of another picture by more than a tolerance in any channel.</summary>
+    public double ShareDifferent(Screenshot other, int tolerance = 8)
     {
-        Assert.True(Width == other.Width && Height == other.Height, $"{Width}×{Height} against {other.Width}×{other.Height}");
-        var differ = 0;
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var different = 0;
         for (var i = 0; i < pixels.Length; i++)
         {
             Color a = pixels[i], b = other.pixels[i];
             if (Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance)
-                differ++;
+                different++;
         }
-        return (double)differ / pixels.Length;
+        return (double)different / pixels.Length;
     }
 
     /// <summary>Colours (to 4 bits a channel) that cover at least this share of the picture.</summary>

@@ -172,7 +172,17 @@ public sealed partial class PanelPagesTests(Browser browser, ITestOutputHelper o
         Assert.Equal(1, sheets);
         await page.GotoAsync(Url($"/panel/clases/{cls}"));
         await ShotAsync(page, "papel-clase");
+        Assert.True(await page.EvaluateAsync<int>("document.documentElement.scrollWidth") <= 703, "the printed class page is wider than A4");
         await page.EmulateMediaAsync(new() { Media = Media.Screen });
+
+        // A list of names becomes accounts, and their sign-in cards print on A4.
+        await page.GotoAsync(Url($"/panel/clases/{cls}#gestion"));
+        await page.GetByLabel("Nombres").FillAsync("Renata\nSimón\nTeo\nÚrsula\nVioleta\nWilma");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Añadir y preparar las tarjetas" }).ClickAsync();
+        await page.WaitForURLAsync("**/tarjetas?**");
+        await Assertions.Expect(page.Locator(".tarjeta-entrar")).ToHaveCountAsync(6);
+        await ShotAsync(page, "1366-tarjetas");
+        Assert.Equal(1, await PrintAsync(page, "tarjetas"));
 
         await using var tablet = await browser.NewContextAsync(new() { ViewportSize = new() { Width = 768, Height = 1024 }, HasTouch = true, IsMobile = true });
         var small = await SignedInAsync(tablet);

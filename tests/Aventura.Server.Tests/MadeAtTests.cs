@@ -57,54 +57,46 @@ public class MadeAtTests(ITestOutputHelper output)
         Assert.Equal(["primera", "segunda"], (await panel.ListRespuestasAsync([ana])).Select(r => r.Tag));
     }
 
-    public static TheoryData<string, bool> Times =>
+    public static TheoryData<string, string> Times =>
         new()
         {
-            // the Made-At value (a minute count from now, or text), whether the result is kept at that time
-            { "-90", true },
-            { "+3", true },
-            { "+60", false },
-            { "-600000", false },
+            // the Made-At value ("m±N": N minutes from now; two values are sent apart with "|"), what becomes of the result
+            { "m-90", "kept at its time" },
+            { "m+3", "kept at its time" },
+            { "m+60", "kept at its arrival" },
+            { "m-600000", "kept at its arrival" },
+            { "ayer", "refused" },
+            { "2026-12-25T10:00:00", "refused" },
+            { "2026-12-25T10:00:00+01:00", "refused" },
+            { "", "refused" },
+            { "m-1|m-2", "refused" },
         };
 
     [Theory, MemberData(nameof(Times))]
-    public async Task A_time_out_of_range_keeps_the_result_at_its_arrival(string minutes, bool believed)
+    public async Task A_time_is_believed_within_range_a_wrong_clock_keeps_the_arrival_and_a_malformed_one_is_refused(string header, string outcome)
     {
         await using var backend = await Backend.CreateAsync("sqlite");
         await using var server = await backend!.StartServerAsync();
         var ana = await server.AddStudentAsync("Ana", "secreto");
         using var game = new GameClient(server.BaseAddress);
         await game.LoginAsync("Ana", "secreto");
-        var made = DateTime.UtcNow.AddMinutes(int.Parse(minutes, CultureInfo.InvariantCulture));
+        var now = DateTime.UtcNow;
+        string Value(string v) => v.StartsWith('m') ? Iso(now.AddMinutes(int.Parse(v[1..], CultureInfo.InvariantCulture))) : v;
 
-        using var answer = await SendAsync(game, HttpMethod.Post, "/endpoint/estrellas", Stars(ana, "3,2,1,0"), Iso(made));
+        using var answer = await SendAsync(game, HttpMethod.Post, "/endpoint/estrellas", Stars(ana, "3,2,1,0"), [.. header.Split('|').Select(Value)]);
 
+        var kept = await server.Store.ListUploadsAsync(ana);
+        if (outcome == "refused")
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+            Assert.Empty(kept);
+            return;
+        }
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        var kept = Assert.Single(await server.Store.ListUploadsAsync(ana));
-        if (believed)
-            Assert.Equal(made, kept.ReceivedUtc, TimeSpan.FromMilliseconds(1));
+        var at = Assert.Single(kept).ReceivedUtc;
+        if (outcome == "kept at its time")
+            Assert.Equal(DateTime.Parse(Value(header), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind), at, TimeSpan.FromMilliseconds(1));
         else
-            Assert.Equal(DateTime.UtcNow, kept.ReceivedUtc, TimeSpan.FromSeconds(30));
-    }
-
-    [Theory]
-    [InlineData("ayer")]
-    [InlineData("2026-12-25T10:00:00")]
-    [InlineData("2026-12-25T10:00:00+01:00")]
-    [InlineData("")]
-    public async Task A_time_that_is_not_one_utc_iso_time_is_refused_and_nothing_is_kept(string value)
-    {
-        await using var backend = await Backend.CreateAsync("sqlite");
-        await using var server = await backend!.StartServerAsync();
-        var ana = await server.AddStudentAsync("Ana", "secreto");
-        using var game = new GameClient(server.BaseAddress);
-        await game.LoginAsync("Ana", "secreto");
-
-        using var answer = await SendAsync(game, HttpMethod.Post, "/endpoint/estrellas", Stars(ana, "3,2,1,0"), value);
-        using var twice = await SendAsync(game, HttpMethod.Post, "/endpoint/estrellas", Stars(ana, "3,2,1,0"), Iso(DateTime.UtcNow), Iso(DateTime.UtcNow));
-
-        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, twice.StatusCode);
-        Assert.Empty(await server.Store.ListUploadsAsync(ana));
+            Assert.Equal(DateTime.UtcNow, at, TimeSpan.FromSeconds(30));
     }
 }

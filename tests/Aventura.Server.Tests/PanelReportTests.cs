@@ -24,7 +24,7 @@ public sealed class PanelReportTests(ITestOutputHelper output)
               tag: suma en lugar de multiplicar
         """;
 
-    sealed record Fixture(IStore Store, PanelReports Reports, ClassEntity Class, int Ana, int Ben, int Eva);
+    sealed record Fixture(IStore Store, PanelReports Reports, ClassEntity Class, int Ana, int Ben, int Eva, ManualClock Clock);
 
     static async Task<Fixture> ClassAsync(Backend backend)
     {
@@ -59,7 +59,7 @@ public sealed class PanelReportTests(ITestOutputHelper output)
         await panel.AddRespuestaAsync(new(other, 9, "solo de otra clase", T0.AddMinutes(3)));
         var clock = new ManualClock { Now = new DateTimeOffset(T0.AddHours(3)) };
         var reports = new PanelReports(panel, QuestionCatalogue.Parse(new StringReader(Catalogue)), TimeZoneInfo.Utc, clock);
-        return new Fixture(store, reports, (await panel.FindClassAsync(cls))!, ana, ben, eva);
+        return new Fixture(store, reports, (await panel.FindClassAsync(cls))!, ana, ben, eva, clock);
     }
 
     [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
@@ -140,11 +140,14 @@ public sealed class PanelReportTests(ITestOutputHelper output)
         await f.Store.AddUploadAsync(new UploadEntity(f.Ben, "pregunta", "{\"idQ\":7,\"Counter\":1}", T0.AddMinutes(20)));
         await f.Store.AddUploadAsync(new UploadEntity(f.Ben, "estrellas", "{\"estrellas\":\"0,3,0,0\"}", T0.AddMinutes(21)));
         var warm = await f.Reports.ClassAsync(f.Class, default);
+        // Long enough that the students' rows have settled and are no longer counted on every page.
+        f.Clock.Now += ReadingCache.Settling * 2;
+        await f.Reports.ClassAsync(f.Class, default);
         await f.Store.AddUploadAsync(new UploadEntity(f.Eva, "pregunta", "{\"idQ\":7,\"Counter\":2}", T0.AddMinutes(30)));
         await f.Store.AddUploadAsync(new UploadEntity(f.Eva, "pregunta", "{\"idQ\":7,\"Counter\":1}", T0.AddMinutes(25)));
         await panel.AddRespuestaAsync(new(f.Eva, 7, "suma en lugar de multiplicar", T0.AddMinutes(30)));
         var later = await f.Reports.ClassAsync(f.Class, default);
-        var scratch = await new PanelReports(panel, f.Reports.Catalogue, TimeZoneInfo.Utc, new ManualClock { Now = new DateTimeOffset(T0.AddHours(3)) })
+        var scratch = await new PanelReports(panel, f.Reports.Catalogue, TimeZoneInfo.Utc, new ManualClock { Now = f.Clock.Now })
             .ClassAsync(f.Class, default);
 
         Assert.Equal(3, warm.Rows.Single(r => r.Member.Name == "Ben").Reading.Stars);

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Aventura.Content.Preguntas;
 using Aventura.Engine;
+using Aventura.Engine.Rendering;
+using Aventura.Engine.UI;
 using Aventura.Game.scenario;
 
 namespace Aventura.Content.Building;
@@ -27,6 +30,28 @@ public sealed partial class Level
         Numbers.fc = Chart;
         Numbers.nivel = Plan.Name;
         Numbers.plantillas = [.. plantillas];
+        Second = Scene.CreateObject(SegundaOportunidad.Nombre).AddComponent<SegundaOportunidad>();
+        (Second.fc, Second.numeros) = (Chart, Numbers);
+    }
+
+    /// <summary>The second chance: the practice spots of the level's questions drawn anew.</summary>
+    public SegundaOportunidad Second { get; private set; } = null!;
+
+    /// <summary>How far before a question's marker its practice spot lies: the child walks back to it.</summary>
+    public const float PracticeBack = 3.4f;
+
+    // A question drawn anew gets a practice spot just before it, hidden until the question ends with an error.
+    private void PracticeSpot(int number, float along)
+    {
+        if (!plantillas.Any(p => p.Numero == number))
+            return;
+        var at = At(along - PracticeBack);
+        var spot = Volume("Practica_" + number, at, new Vector3(1.2f, 3f, HalfWidth * 2f));
+        var puesto = spot.AddComponent<PuestoPractica>();
+        (puesto.segunda, puesto.numero) = (Second, number);
+        World.Block(Scene, "Baldosa de practica", new Vector3(0, -1.44f, 0), new Vector3(1.1f, 0.04f, 3f), Palette.Secondary, MeshShape.Cylinder, spot.transform);
+        Tag(at + new Vector3(0, 2.2f, 0), SegundaOportunidad.Pregunta, Palette.Gold, 20, reach: 18f, shownWith: spot, rank: LabelRank.Enunciado);
+        Second.puestos[number] = spot;
     }
 
     /// <summary>Today's value of a {name} of the level's templates (the numbers of a first play).</summary>

@@ -49,6 +49,12 @@ public sealed class Pregunta
     public string habilidad { get; set; } = "";
     public List<Opcion> opciones { get; set; } = [];
 
+    /// <summary>For a chart the child builds: its bars with their data, the value of a step and the top of the chart.</summary>
+    public List<Barra> barras { get; set; } = [];
+
+    public int escala { get; set; } = 1;
+    public int maximo { get; set; }
+
     /// <summary>For a question drawn anew on a replay: its numbers, with today's value and their range.</summary>
     public Dictionary<string, Parametro>? parametros { get; set; }
 
@@ -67,6 +73,16 @@ public sealed class Pregunta
 
     /// <summary>The flowchart block that asks it.</summary>
     public string Bloque => "Pregunta_" + numero;
+}
+
+/// <summary>A bar of a chart the child builds: its name, the height it must reach, and how its datum reads.</summary>
+public sealed class Barra
+{
+    public string nombre { get; set; } = "";
+    public int valor { get; set; }
+
+    /// <summary>The datum as a sentence, for the feedback on a wrong bar: "La naranja la pidieron 9 pacientes".</summary>
+    public string dato { get; set; } = "";
 }
 
 /// <summary>The texts of a template, with {names} of its parameters and formulas.</summary>
@@ -178,6 +194,8 @@ public static class Catalogo
             return "dos opciones tienen el mismo texto";
         if (p.tipo == Pregunta.Numero && RevisarNumeros(p) is { } falla)
             return falla;
+        if (p.tipo == Pregunta.Grafico && RevisarGrafico(p) is { } mal)
+            return mal;
         var correctas = p.opciones.Where(o => o.texto == p.correcta).ToList();
         if (correctas.Count != 1)
             return $"la respuesta correcta \"{p.correcta}\" no es una de las opciones";
@@ -190,6 +208,29 @@ public static class Catalogo
             if (string.IsNullOrWhiteSpace(o.Etiqueta) || o.Etiqueta.Length > MaximoTag || o.Etiqueta.Contains('\n'))
                 return $"la opción \"{o.texto}\" lleva un tag o un desliz de 1 a {MaximoTag} caracteres, en una línea";
         }
+        return null;
+    }
+
+    // A chart the child builds: bars that fit its scale, the right option naming each bar's datum,
+    // and one tagged option for each way a bar can be wrong (left out, another bar's datum, another height).
+    private static string? RevisarGrafico(Pregunta p)
+    {
+        if (p.barras.Count is < 2 or > 6)
+            return "un gráfico lleva de 2 a 6 barras";
+        if (p.escala < 1 || p.maximo < p.escala || p.maximo % p.escala != 0 || p.maximo / p.escala > 20)
+            return $"la escala ({p.escala}) y el máximo ({p.maximo}) no dan un gráfico de 1 a 20 pasos";
+        foreach (var b in p.barras)
+        {
+            if (b.valor < 0 || b.valor > p.maximo || b.valor % p.escala != 0)
+                return $"la barra \"{b.nombre}\" ({b.valor}) no cabe en la escala de {p.escala} en {p.escala} hasta {p.maximo}";
+            if (b.nombre.Length == 0 || !b.dato.Contains(b.valor.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                return $"la barra \"{b.nombre}\" lleva su nombre y un dato que dice su valor";
+        }
+        var correcta = string.Join(", ", p.barras.Select(b => $"{b.nombre} {b.valor}"));
+        if (p.correcta != correcta)
+            return $"la respuesta de un gráfico es cada barra con su dato: \"{correcta}\"";
+        if (p.opciones.Count != 4)
+            return "un gráfico lleva la respuesta y tres opciones con tag: una barra sin dibujar, con el dato de otra y de otra altura";
         return null;
     }
 

@@ -64,6 +64,9 @@ public class RegistroRespuestas : Component
             Runtime.Log.Warning($"La respuesta \"{eleccion.Text}\" del bloque \"{eleccion.Block}\" no es de ninguna pregunta; no se guarda.");
             return;
         }
+        // A practice's answers are practice: they go with the practice, not as the question's answers.
+        if (scenario.SegundaOportunidad.De(Runtime)?.EnPractica == numero)
+            return;
         var alumno = FormUpload.Alumno;
         var json = Runtime.Json.ToJson(new Respuesta(alumno, numero, eleccion.Tag, eleccion.Slip));
         Runtime.Preferences.SetString(ClaveHistorial, Runtime.Preferences.GetString(ClaveHistorial, "") + json + "\n");

@@ -43,6 +43,8 @@ public class VistaPrograma : Component
     private int seenReturns;
     private string? notice;
     private float noticeUntil;
+    private bool returning;
+    private int runsAtReturn;
 
     /// <summary>The line over the steps: where the walk is, or what to do before one.</summary>
     public string Titulo { get; private set; } = "";
@@ -74,9 +76,15 @@ public class VistaPrograma : Component
         {
             seenReturns = puzzle.Vueltas;
             Notify("¡Chocaste! Vuelves al comienzo de esta parte. Prueba otro programa.");
+            returning = true;
         }
         if (notice != null && Time.time >= noticeUntil)
             notice = null;
+        // A new run is a new try.
+        if (returning && (notice == null || puzzle.Corridas != runsAtReturn))
+            returning = false;
+        if (!returning)
+            runsAtReturn = puzzle.Corridas;
         Layout();
     }
 
@@ -97,7 +105,8 @@ public class VistaPrograma : Component
         }
         var done = puzzle.PasosDados;
         var total = program.Length;
-        Titulo = done >= total ? $"¡Recorrido! {total} pasos de {total}" : PasoDe(done + 1, total);
+        // After a crash the walk did not go through, whatever steps were counted: the title says so with the notice.
+        Titulo = returning ? "Vuelves al comienzo de esta parte" : done >= total ? $"¡Recorrido! {total} pasos de {total}" : PasoDe(done + 1, total);
         var first = Math.Clamp(done - celdas / 3, 0, Math.Max(0, total - celdas));
         program.Window(first, celdas, cells, rounds);
     }

@@ -56,7 +56,7 @@ public sealed record MisconceptionReport(ClassEntity Class, IReadOnlyList<Shared
 public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue, TimeZoneInfo zone, TimeProvider? clock = null)
 {
     readonly TimeProvider clock = clock ?? TimeProvider.System;
-    readonly ReadingCache cache = new(store, catalogue);
+    readonly ReadingCache cache = new(store, catalogue, clock ?? TimeProvider.System);
 
     /// <summary>Forgets what was read of a student who was deleted.</summary>
     public void Forget(int studentId) => cache.Forget(studentId);
@@ -87,7 +87,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
     public async Task<ClassReading> ReadAsync(ClassEntity cls, CancellationToken ct)
     {
         var members = (await store.ListClassStudentsAsync(cls.Id, ct)).OrderBy(m => m.Name, SpanishOrder.Instance).ToList();
-        var readings = await cache.ReadAsync(members.Select(m => m.StudentId).ToArray(), ct);
+        var readings = await cache.ReadAsync(members, ct);
         var now = Now;
         var minute = new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerMinute, DateTimeKind.Utc);
         if (classes.TryGetValue(cls.Id, out var known) && known.SameAs(cls, members, readings, minute))
@@ -182,7 +182,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
 
     public async Task<StudentReport> StudentAsync(ClassEntity cls, ClassMember student, CancellationToken ct)
     {
-        var readings = await cache.ReadAsync([student.StudentId], ct);
+        var readings = await cache.ReadAsync([student], ct);
         var reading = readings[student.StudentId];
         int? days = reading.LastActivity is { } at ? Math.Max(0, (int)(Now - at).TotalDays) : null;
         var open = Math.Clamp(student.OpenLevels ?? cls.OpenLevels ?? MenuLevels.Count, 0, MenuLevels.Count);

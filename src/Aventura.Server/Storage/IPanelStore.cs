@@ -4,7 +4,7 @@ namespace Aventura.Server.Storage;
 /// <summary>A wrong option a student chose: its misconception tag, or a slip when <paramref name="Desliz"/> is true.</summary>
 public sealed record RespuestaEntity(int StudentId, int Question, string Tag, DateTime ReceivedUtc, bool Desliz = false);
 
-/// <summary>How far a student's rows go: the newest row number and the count, of uploads and of wrong options.</summary>
+/// <summary>How far a student's rows go: the newest row number and the count (-1 when not counted), of uploads and of wrong options.</summary>
 public sealed record RowMarks(long Upload, long Uploads, long Respuesta, long Respuestas);
 
 public sealed record TeacherEntity(int Id, string Name, string PasswordHash);
@@ -29,8 +29,11 @@ public interface IPanelStore
     /// <summary>Every upload of these kinds by these students, oldest first.</summary>
     Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default);
 
-    /// <summary>Each student's row number of their newest upload and of their newest wrong option (0 for none), and how many of each.</summary>
-    Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default);
+    /// <summary>
+    /// Each student's row number of their newest upload and of their newest wrong option (0 for none), and,
+    /// for the students in <paramref name="counted"/> only, how many of each.
+    /// </summary>
+    Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<int> counted, CancellationToken ct = default);
 
     /// <summary>Every upload of these students with a row number above <paramref name="after"/>, in row order.</summary>
     Task<IReadOnlyList<(long Row, UploadEntity Upload)>> ListUploadsAfterAsync(

@@ -71,6 +71,9 @@ public interface IStore : IAsyncDisposable
     /// </summary>
     Task<KeepResult> KeepOnceAsync(UploadSlot slot, Func<IUploadWriter, Task<bool>> write, CancellationToken ct = default);
 
+    /// <summary>The same for an upload that is one row of its own, the most common kind.</summary>
+    Task<KeepResult> KeepUploadOnceAsync(UploadSlot slot, UploadEntity upload, CancellationToken ct = default);
+
     /// <summary>Whether an upload with this idempotency key was already kept for the student.</summary>
     Task<bool> SeenRequestAsync(int studentId, string key, CancellationToken ct = default);
 

@@ -39,19 +39,22 @@ public abstract partial class SqlStore : IPanelStore
         return found;
     }
 
-    public async Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, CancellationToken ct = default)
+    public async Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<int> counted,
+        CancellationToken ct = default)
     {
         var (list, args) = InList("s", studentIds);
+        var (countList, countArgs) = InList("c", counted);
         await using var conn = await OpenAsync(ct);
+        // Counting walks every row of a student, so it is done only for those asked for.
         await using var cmd = Command(conn, null,
             $"""
             SELECT s.id,
                    (SELECT COALESCE(MAX(u.id), 0) FROM uploads u WHERE u.student_id = s.id),
-                   (SELECT COUNT(*) FROM uploads u WHERE u.student_id = s.id),
+                   CASE WHEN s.id IN ({countList}) THEN (SELECT COUNT(*) FROM uploads u WHERE u.student_id = s.id) ELSE -1 END,
                    (SELECT COALESCE(MAX(r.id), 0) FROM respuestas r WHERE r.student_id = s.id),
-                   (SELECT COUNT(*) FROM respuestas r WHERE r.student_id = s.id)
+                   CASE WHEN s.id IN ({countList}) THEN (SELECT COUNT(*) FROM respuestas r WHERE r.student_id = s.id) ELSE -1 END
             FROM students s WHERE s.id IN ({list})
-            """, args);
+            """, [.. args, .. countArgs]);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new Dictionary<int, RowMarks>();
         while (await r.ReadAsync(ct))

@@ -69,6 +69,13 @@ public abstract partial class SqlStore
         }
     }
 
+    public virtual Task<KeepResult> KeepUploadOnceAsync(UploadSlot slot, UploadEntity upload, CancellationToken ct = default) =>
+        KeepOnceAsync(slot, async writer =>
+        {
+            await writer.AddUploadAsync(upload);
+            return true;
+        }, ct);
+
     /// <summary>
     /// Keeps the upload's key (when it has one) and counts it in the student's minute: the count so far, or
     /// null when the key was kept before and nothing was counted.
@@ -77,9 +84,7 @@ public abstract partial class SqlStore
     {
         if (slot.Key is not null)
         {
-            await using var key = Command(conn, tx,
-                "INSERT INTO request_keys (student_id, key, received_utc) VALUES (@student, @key, @at) ON CONFLICT DO NOTHING",
-                ("@student", slot.StudentId), ("@key", slot.Key), ("@at", TimeValue(slot.NowUtc)));
+            await using var key = Command(conn, tx, KeepKey, ("@student", slot.StudentId), ("@key", slot.Key), ("@at", TimeValue(slot.NowUtc)));
             if (await key.ExecuteNonQueryAsync(ct) == 0)
                 return null;
         }
@@ -87,6 +92,9 @@ public abstract partial class SqlStore
             ("@student", slot.StudentId), ("@minute", Minute(slot.NowUtc)));
         return Convert.ToInt64(await count.ExecuteScalarAsync(ct));
     }
+
+    protected const string KeepKey =
+        "INSERT INTO request_keys (student_id, key, received_utc) VALUES (@student, @key, @at) ON CONFLICT DO NOTHING";
 
     protected const string CountRate =
         """

@@ -573,11 +573,14 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.StudentAsync(cls!, member!, http.RequestAborted);
-        return Reply<StudentPage>(http, report.Tables, member!.Name, new
+        var practice = PracticeReport.Table(
+            PracticeReport.Read(await store.ListUploadsAsync([member!.StudentId], [PracticeReport.Kind], http.RequestAborted)), reports.Catalogue, reports.Time);
+        return Reply<StudentPage>(http, [.. report.Tables, practice], member.Name, new
         {
             Frame = new PanelFrame(member.Name, ctx.Teacher.Name, ctx.Token, InClass(cls!), Notice(http) ?? Accounts(http, ctx, cls!, notes)),
             Report = report,
             Reports = reports,
+            Practice = practice,
         });
     }
 

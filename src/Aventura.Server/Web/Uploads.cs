@@ -69,21 +69,18 @@ public sealed class Uploads(IStore store, SessionService sessions, ServerOptions
         IResult? refusal = null;
         // Not cancelled when the client leaves: once read, an upload is kept whole with its key, so the game's
         // next try finds the key, or not at all, so the next try keeps it.
-        var result = await store.KeepOnceAsync(new UploadSlot(record.Student, key, now, Math.Max(1, options.UploadsPerMinute)),
-            async writer =>
+        var slot = new UploadSlot(record.Student, key, now, Math.Max(1, options.UploadsPerMinute));
+        var result = save is null
+            ? await store.KeepUploadOnceAsync(slot, upload, CancellationToken.None)
+            : await store.KeepOnceAsync(slot, async writer =>
             {
-                if (save is null)
-                {
-                    await writer.AddUploadAsync(upload);
-                    return true;
-                }
                 refusal = await save(record, upload, writer);
                 return refusal is null;
             }, CancellationToken.None);
         UploadTimings.Keep.Since(step);
         if (result == KeepResult.TooFast)
             // The count starts again with the next minute.
-            context.Response.Headers.RetryAfter = (60 - upload.ReceivedUtc.Second).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            context.Response.Headers.RetryAfter = (60 - now.Second).ToString(CultureInfo.InvariantCulture);
         return result switch
         {
             KeepResult.TooFast => TooFast,

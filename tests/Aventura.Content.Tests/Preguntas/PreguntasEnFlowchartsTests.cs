@@ -45,7 +45,14 @@ public class PreguntasEnFlowchartsTests
         var enunciado = p.plantilla?.enunciado ?? p.enunciado;
         var opciones = p.opciones.Select(o => (o.plantilla ?? o.texto, o.Etiqueta, o.desliz != null));
         IReadOnlyList<MenuChoice> choices;
-        if (p.tipo == Pregunta.Numero)
+        if (p.tipo == Pregunta.Grafico)
+        {
+            // The chart is checked by the bell's block, the question's own; the statement is said before.
+            Assert.Contains(doc.Blocks.Values.SelectMany(b => All(b.Commands)).OfType<SayCommand>(), s => s.Text == enunciado);
+            var check = Assert.Single(asked.OfType<CheckCommand>());
+            choices = [new MenuChoice(check.Line, p.correcta, check.Right), new MenuChoice(check.Line, "mal", check.Wrong, "mal")];
+        }
+        else if (p.tipo == Pregunta.Numero)
         {
             Assert.DoesNotContain(asked.OfType<MenuCommand>(), m => m.Text == enunciado);
             var number = Assert.Single(asked.OfType<NumberCommand>(), m => m.Text == enunciado);

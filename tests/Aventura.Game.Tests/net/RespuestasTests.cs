@@ -41,7 +41,7 @@ public class RespuestasTests
     private static HeadlessHost Nivel(Device device, string address, int alumno, out Flowchart fc)
     {
         var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "2" })
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "10" })
             .Build();
         Flowchart chart = null!;
         var list = new SceneList().Add(

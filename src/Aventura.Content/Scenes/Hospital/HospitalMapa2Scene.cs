@@ -3,6 +3,7 @@ using Aventura.Content.Building;
 using Aventura.Engine;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
+using Aventura.Game.net;
 using Aventura.Game.scenario;
 
 namespace Aventura.Content.Scenes.Hospital;
@@ -29,11 +30,12 @@ public static class HospitalMapa2Scene
         level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
 
-        // 17: the breakfast fruit, to be drawn as bars.
-        Breakfast(level, 18f);
+        // 17: the breakfast fruit, drawn bar by bar on the station's empty chart; its marker says how.
+        Breakfast(level, 9.5f);
         level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
-        level.Question(17, 13f, side: -2.6f);
-        level.Coins(20f, 3);
+        level.Question(17, 13f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
+        level.ChartStation(17, 15f, "Frutas del desayuno");
+        level.Coins(22.9f, 3, spacing: 1.2f);
 
         // 18: a squared board where each square is five patients.
         level.Follows(n =>
@@ -41,7 +43,7 @@ public static class HospitalMapa2Scene
             // February is the bar of the question; the months around it are three squares lower and higher.
             var (cuadros, escala) = ((int)n("cuadros"), (int)n("escala"));
             var meses = new[] { ("enero", Math.Max(1, cuadros - 3) * escala), ("febrero", cuadros * escala), ("marzo", (cuadros + 3) * escala) };
-            Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18), $"Cada cuadro vale {escala} pacientes");
+            Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18), $"Cada cuadro vale {escala} pacientes", labelStep: 3 * escala);
         });
         level.Person("Doctor Luis", Characters.Looks.Doctor, 24f, 3.4f);
         level.Question(18, 25f, side: -2.6f);
@@ -90,6 +92,8 @@ public static class HospitalMapa2Scene
         World.Block(scene, "Tapa", new Vector3(0, 0.55f, 0), new Vector3(0.3f, 0.12f, 0.3f), Color.White, MeshShape.Cylinder, bottle);
         World.Block(scene, "Etiqueta", new Vector3(0, 0.25f, 0.18f), new Vector3(0.26f, 0.2f, 0.01f), Color.White, parent: bottle);
         level.Datum(Level.At(along, 4.3f) + new Vector3(0, 2.4f, 0), "Una docena de pastillas", 18);
+        // The pharmacist who tells the dozen, at his counter.
+        level.Person("Farmacéutico", Characters.Looks.Doctor, along + 2f, 4.4f);
         var count = level.Tag(Level.At(along, 4.3f) + new Vector3(0, 1.0f, 0), "?", Palette.Gold, 26);
         var pills = level.Volume("Farmacia", Level.At(along), new Vector3(2f, 2f, Level.HalfWidth * 2f)).AddComponent<medician>();
         pills.flowchart_ = level.Chart;
