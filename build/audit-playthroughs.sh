@@ -11,7 +11,8 @@ shift || true
 scripts=("$@")
 [ ${#scripts[@]} -gt 0 ] || scripts=(tutorial fundo_1 fundo_2 fundo_3 analisis hospital_1 hospital_2 catedral_1 catedral_2 catedral_3 catedral_4 molino_1 molino_2 molino_3)
 jobs="${AUDIT_JOBS:-3}"
-dotnet build "$root/src/Aventura.Desktop" -v q -nologo >/dev/null
+dll="${AUDIT_DLL:-$root/src/Aventura.Desktop/bin/Debug/net10.0/Aventura.dll}"
+[ -n "${AUDIT_DLL:-}" ] || dotnet build "$root/src/Aventura.Desktop" -v q -nologo >/dev/null
 
 schema="CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL CHECK (kind IN ('int', 'string')), int_value INTEGER, text_value TEXT) WITHOUT ROWID;"
 levels="catedral_1 catedral_2 catedral_3 catedral_4 fundo_1 fundo_2 fundo_3 hospital_1 hospital_2 molino_1 molino_2 molino_3"
@@ -24,18 +25,18 @@ run() {
     for l in $levels; do open+="INSERT INTO preferences VALUES ('esenario_$l', 'int', 2, NULL);"; done
     sqlite3 "$dir/datos/preferencias.db" "$schema $open"
     sqlite3 "$dir/datos/ajustes.db" "$schema INSERT INTO preferences VALUES ('tamano_texto', 'int', $size, NULL);"
-    local script="$root/tests/Aventura.Content.Tests/Scripts/$name.txt"
+    local script="${AUDIT_SCRIPTS:-$root/tests/Aventura.Content.Tests/Scripts}/$name.txt"
     local last
     last=$(grep -v '^#' "$script" | awk 'NF{t=$1} END{print t}')
     local frames
     frames=$(awk -v t="$last" 'BEGIN{printf "%d", (t + 4) * 60}')
-    (cd "$dir" && xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$root/src/Aventura.Desktop/bin/Debug/net10.0/Aventura.dll" \
+    (cd "$dir" && xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$dll" \
         --scene _Menu_esenarios --script "$script" --frames "$frames" --audit-text --audit-overlap \
         --Data:Folder="$dir/datos" --Servicios:Servidor=http://127.0.0.1:9 >"$dir/salida.txt" 2>&1) || true
     printf '%-11s tamaño %s  %s  %s\n' "$name" "$size" "$(grep -m1 '^text-audit=' "$dir/salida.txt" || echo 'text-audit=?')" "$(grep -m1 '^overlap-audit=' "$dir/salida.txt" || echo 'overlap-audit=?')"
 }
 
 export -f run
-export root out schema levels
+export root out schema levels dll
 for name in "${scripts[@]}"; do for size in 0 1 2; do echo "$name $size"; done; done |
     xargs -P "$jobs" -L 1 bash -c 'run "$0" "$1"'

@@ -12,8 +12,9 @@ namespace Aventura.Desktop.Bench;
 
 /// <summary>
 /// One frame of the game's window (input, the runtime's frame, drawing) against a bare Raylib-cs
-/// loop drawing the same meshes and the same text with the same shader, in the same window.
-/// Neither is paced: vsync and the 60 fps cap are off.
+/// loop drawing the same meshes, one draw call each, and the same text with the same shader, through the
+/// game's own view and projection, in the same window. Neither is paced: vsync and the 60 fps cap are
+/// off. A screenshot of each, side by side in the temporary folder, shows that both draw the same place.
 /// </summary>
 internal static class FrameBench
 {
@@ -36,21 +37,26 @@ internal static class FrameBench
         var bare = new BareLoop(runtime, window);
         for (var i = 0; i < Warmup; i++)
             bare.Frame();
+        var shots = Path.Combine(Path.GetTempPath(), "aventura-frame-" + (sceneName ?? "sustituto"));
+        bare.Frame(Path.Combine(shots, "bare.png"));
+        window.NextScreenshot = Path.Combine(shots, "game.png");
+        window.Step();
 
         var game = new List<double>();
         var plain = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
             game.Add(Time(() => window.Step()));
-            plain.Add(Time(bare.Frame));
+            plain.Add(Time(() => bare.Frame()));
         }
         bare.Dispose();
         var g = GameRuns.Median(game);
         var b = GameRuns.Median(plain);
         Console.WriteLine(
             $"frame of {(sceneName ?? "the stand-in town")} ({bare.MeshCount} meshes, {bare.TextCount} texts, {GetScreenWidth()}×{GetScreenHeight()}): "
-                + $"game {g:F3} ms, bare Raylib-cs loop {b:F3} ms, ratio {g / b:F2} (limit 1.3); medians of {Rounds} rounds of {FramesPerRound} frames"
+                + $"game {g:F3} ms ({window.Scene.LastDrawCount} draw calls), bare Raylib-cs loop {b:F3} ms ({bare.MeshCount} draw calls), ratio {g / b:F2} (limit 1.3); medians of {Rounds} rounds of {FramesPerRound} frames"
         );
+        Console.WriteLine($"screenshots of the last frame of each: {shots}/game.png, {shots}/bare.png");
     }
 
     private static double Time(Action frame)
@@ -69,7 +75,8 @@ internal static class FrameBench
         private readonly ShapeMeshes shapes = new();
         private readonly LitShader shader = new();
         private readonly FontSet fonts;
-        private readonly Camera3D camera;
+        private readonly Matrix4x4 view;
+        private readonly Matrix4x4 projection;
         private readonly Raylib_cs.Color background;
         private Material material;
 
@@ -82,22 +89,24 @@ internal static class FrameBench
             {
                 if (!go.activeInHierarchy)
                     continue;
-                if (go.GetComponent<MeshRenderer>() is { } mr)
+                if (go.GetComponent<MeshRenderer>() is { enabled: true } mr && mr.color.a > 0.001f)
                     meshes.Add((mr.shape, Matrix4x4.Transpose(shapes.Local(mr.shape) * go.transform.LocalToWorld), SceneRenderer.ToRay(mr.color)));
                 if (go.GetComponent<Text>() is { } t)
                     texts.Add((t.text, t.ScreenRect.position, t.PixelFontSize, SceneRenderer.ToRay(t.color)));
             }
+            // The game's own camera: the same view and projection matrices the scene renderer builds.
             var cam = runtime.MainCamera!;
-            // raylib's world is right-handed: mirror x so the picture matches the game's.
-            var mirror = new Vector3(-1, 1, 1);
-            camera = new Camera3D(cam.transform.position * mirror, (cam.transform.position + cam.transform.forward) * mirror, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
+            var eye = cam.transform.position;
+            view = ViewMatrices.View(eye, cam.transform.rotation);
+            projection = ViewMatrices.Projection(cam.fieldOfView, (float)GetScreenWidth() / Math.Max(1, GetScreenHeight()), cam.nearClipPlane, cam.farClipPlane);
             background = SceneRenderer.Background(runtime);
+            var sky = cam.backgroundColor;
             shader.SetFrame(
-                new SceneLighting(Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f)), new Vector3(0.6f), new Vector3(0.5f), new Vector3(0.3f)),
-                camera.Position,
-                Vector3.One,
-                200f,
-                500f
+                new SceneLighting(Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f)), new Vector3(1f, 0.96f, 0.88f) * 0.6f, new Vector3(0.50f, 0.53f, 0.60f), new Vector3(0.30f, 0.28f, 0.26f)),
+                eye,
+                new Vector3(sky.r, sky.g, sky.b),
+                cam.farClipPlane * 0.45f,
+                cam.farClipPlane
             );
             _ = window;
         }
@@ -105,22 +114,39 @@ internal static class FrameBench
         public int MeshCount => meshes.Count;
         public int TextCount => texts.Count;
 
-        public void Frame()
+        public unsafe void Frame(string? screenshot = null)
         {
             BeginDrawing();
             ClearBackground(background);
-            BeginMode3D(camera);
+            var p = projection;
+            var v = view;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf((float*)&p);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf((float*)&v);
+            Rlgl.EnableDepthTest();
+            // The view mirrors z, as the game's does, so outward faces wind clockwise on screen.
+            Rlgl.SetCullFace(0);
             foreach (var (shape, model, color) in meshes)
             {
-                unsafe
-                {
-                    material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                }
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 DrawMesh(shapes[shape], material, model);
             }
-            EndMode3D();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
             foreach (var (text, position, size, color) in texts)
                 fonts.Draw(text, position, size, color);
+            if (screenshot != null)
+                Aventura.Desktop.Platform.Screenshots.Save(screenshot);
             EndDrawing();
         }
 

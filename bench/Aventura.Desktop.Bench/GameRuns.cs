@@ -68,7 +68,7 @@ internal static class GameRuns
         Console.WriteLine($"peak memory (VmHWM) in {scene} after 300 frames: {kb / 1024:F1} MB (limit 200 MB)");
     }
 
-    private static List<string> RunGame(string game, string[] args, Action<string> onLine)
+    internal static List<string> RunGame(string game, string[] args, Action<string> onLine)
     {
         var throughDotnet = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var start = new ProcessStartInfo(throughDotnet ? "dotnet" : game)
@@ -101,11 +101,19 @@ internal static class GameRuns
         return lines;
     }
 
-    private static double Value(List<string> lines, string key)
+    /// <summary>The number after "key=" in the first report line that has it (a line may carry several, space apart).</summary>
+    internal static double Value(List<string> lines, string key)
     {
-        var line = lines.FirstOrDefault(l => l.StartsWith(key + "=", StringComparison.Ordinal))
-            ?? throw new InvalidOperationException($"the game printed no {key}: {string.Join('\n', lines)}");
-        return double.Parse(line[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        foreach (var line in lines)
+        {
+            var at = line.StartsWith(key + "=", StringComparison.Ordinal) ? 0 : line.IndexOf(" " + key + "=", StringComparison.Ordinal) + 1;
+            if (at < 0 || (at == 0 && !line.StartsWith(key + "=", StringComparison.Ordinal)))
+                continue;
+            var from = at + key.Length + 1;
+            var end = line.IndexOf(' ', from);
+            return double.Parse(end < 0 ? line[from..] : line[from..end], CultureInfo.InvariantCulture);
+        }
+        throw new InvalidOperationException($"the game printed no {key}: {string.Join('\n', lines)}");
     }
 
     public static double Median(List<double> values)

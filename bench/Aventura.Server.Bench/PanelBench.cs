@@ -24,8 +24,8 @@ static partial class PanelBench
     public static async Task<int> RunAsync(string? pg)
     {
         Console.WriteLine($"Panel pages: {Students} students, {Uploads:N0} uploads, {Respuestas:N0} wrong options; {Requests} requests a page, one at a time, loopback; cores: {Environment.ProcessorCount}");
-        Console.WriteLine("| database | page | median ms | p99 ms |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine("| database | page | median ms | p99 ms | KB |");
+        Console.WriteLine("|---|---|---|---|---|");
         await MeasureAsync("SQLite", null);
         if (string.IsNullOrWhiteSpace(pg))
             Console.WriteLine("PostgreSQL: AVENTURA_TEST_PG not set, skipped");
@@ -49,6 +49,10 @@ static partial class PanelBench
         {
             await using var server = await ServerHost.StartAsync(dataDir, settings);
             var (cls, ids) = await SeedAsync(server);
+            // Two months of uploads arrive over two months, and autovacuum keeps up with them; the bench loads
+            // them in seconds, so it lets PostgreSQL catch up (visibility map and statistics) before measuring.
+            if (pgConnection is not null)
+                await ExecAsync(settings["Aventura:PostgresConnection"]!, "VACUUM ANALYZE");
             using var http = new HttpClient(new SocketsHttpHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
             {
                 BaseAddress = server.BaseAddress,
@@ -61,8 +65,15 @@ static partial class PanelBench
                     throw new InvalidOperationException($"bench sign-in answered {signIn.StatusCode}");
             }
             await PageAsync(http, label, "class", $"/panel/clases/{cls}");
+            // Each request after one more upload by a student of the class, as while the class is playing.
+            var next = 0;
+            await PageAsync(http, label, "class, one new upload before each", $"/panel/clases/{cls}", () =>
+                server.Store.AddUploadAsync(new UploadEntity(ids[next++ % Students], "pregunta", $"{{\"idQ\":{next % 48 + 1},\"Counter\":1}}", DateTime.UtcNow)));
+            await PageAsync(http, label, "class sorted by first try", $"/panel/clases/{cls}?orden=acierto");
             await PageAsync(http, label, "class CSV", $"/panel/clases/{cls}?csv=clase");
+            await PageAsync(http, label, "class workbook", $"/panel/clases/{cls}/libro");
             await PageAsync(http, label, "student", $"/panel/clases/{cls}/alumnos/{ids[0]}");
+            await PageAsync(http, label, "family report", $"/panel/clases/{cls}/alumnos/{ids[0]}/informe");
             await PageAsync(http, label, "question", $"/panel/clases/{cls}/preguntas/7");
             await PageAsync(http, label, "misconceptions", $"/panel/clases/{cls}/errores");
         }
@@ -77,29 +88,33 @@ static partial class PanelBench
         }
     }
 
-    static async Task PageAsync(HttpClient http, string label, string name, string path)
+    static async Task PageAsync(HttpClient http, string label, string name, string path, Func<Task>? before = null)
     {
-        for (var i = 0; i < 20; i++)
+        // Warm enough that the runtime has compiled the page's code for good.
+        for (var i = 0; i < 100; i++)
             await GetAsync(http, path);
         var times = new double[Requests];
+        var size = 0;
         for (var i = 0; i < Requests; i++)
         {
+            if (before is not null)
+                await before();
             var start = Stopwatch.GetTimestamp();
-            await GetAsync(http, path);
+            size = await GetAsync(http, path);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         Array.Sort(times);
         var median = times[Requests / 2];
         var p99 = times[(int)Math.Ceiling(Requests * 0.99) - 1];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {label} | {name} | {median:F1} | {p99:F1} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {label} | {name} | {median:F1} | {p99:F1} | {size / 1024} |"));
     }
 
-    static async Task GetAsync(HttpClient http, string path)
+    static async Task<int> GetAsync(HttpClient http, string path)
     {
         using var response = await http.GetAsync(path);
         if (response.StatusCode != HttpStatusCode.OK)
             throw new InvalidOperationException($"{path} answered {response.StatusCode}");
-        await response.Content.ReadAsByteArrayAsync();
+        return (await response.Content.ReadAsByteArrayAsync()).Length;
     }
 
     static async Task<(int Class, int[] Students)> SeedAsync(ServerHost server)
@@ -134,7 +149,10 @@ static partial class PanelBench
             };
         }).ToList();
         var respuestas = Enumerable.Range(0, Respuestas)
-            .Select(i => new RespuestaEntity(ids[random.Next(Students)], random.Next(1, 49), $"error número {random.Next(40)}", start.AddSeconds(i * 1000)))
+            .Select(i => random.Next(1, 49) is var q
+                // Each wrong option names its own misconception, two a question, as in the catalogue.
+                ? new RespuestaEntity(ids[random.Next(Students)], q, $"error {q}.{random.Next(2)}", start.AddSeconds(i * 1000))
+                : null!)
             .ToList();
         var clock = Stopwatch.StartNew();
         await Parallel.ForEachAsync(uploads, new ParallelOptions { MaxDegreeOfParallelism = 24 }, async (u, ct) => await store.AddUploadAsync(u, ct));

@@ -26,8 +26,8 @@ internal sealed class GameWindow : IDisposable
     private readonly FontSet fonts;
     private readonly OverlayRenderer overlay;
     private readonly MessageBoxOverlay messageBox;
-    private readonly RaylibAudio? audio;
-    private readonly RaylibMusic? music;
+    private RaylibAudio? audio;
+    private RaylibMusic? music;
     private readonly InputFilter filter = new();
 
     private GameWindow(GameRuntime runtime, HostOptions options, InputScript? inputScript)
@@ -37,7 +37,8 @@ internal sealed class GameWindow : IDisposable
         script = inputScript == null ? null : new ScriptedInput(runtime, inputScript);
         if (script != null && options.Report)
             script.Clicked = name => Console.WriteLine($"click name={name} ms={SinceStart():F0}");
-        scene = new SceneRenderer();
+        // "Window:MergeMeshes=false" draws every mesh on its own: to compare pictures, or on a driver that misdraws merged ones.
+        scene = new SceneRenderer(!string.Equals(runtime.Settings["Window:MergeMeshes"], "false", StringComparison.OrdinalIgnoreCase));
         if (!scene.ShaderValid)
             runtime.Log.Warning("El sombreado de luz no compiló en este equipo; se dibuja sin luz.");
         fonts = new FontSet(runtime.Settings["Window:Font"], runtime.Log);
@@ -47,53 +48,63 @@ internal sealed class GameWindow : IDisposable
         if (options.AuditOverlap)
             overlay.Painter.Overlaps = new OverlapAudit();
         messageBox = new MessageBoxOverlay(fonts);
-        audio = RaylibAudio.Open(runtime.Log);
-        runtime.Audio.Output = audio;
-        music = audio == null ? null : new RaylibMusic(runtime.Log);
         runtime.Scenes.LoadFailed += messageBox.Show;
     }
 
     /// <summary>Opens the window, or returns null (with the reason logged) when no display can be had.</summary>
-    public static GameWindow? Open(GameRuntime runtime, HostOptions options, InputScript? script, bool paced = true)
+    public static GameWindow? Open(GameRuntime runtime, HostOptions options, InputScript? script, bool paced = true) =>
+        Open(runtime.Settings, () => runtime, options, script, paced);
+
+    /// <summary>
+    /// Opens the window from the settings alone, and only then waits for <paramref name="runtime"/>: what the
+    /// game needs besides the window (logging, the saves, the scenes) can be made while the window opens.
+    /// </summary>
+    public static GameWindow? Open(Microsoft.Extensions.Configuration.IConfiguration settings, Func<GameRuntime> runtime, HostOptions options, InputScript? script, bool paced = true)
     {
         using var display = Platform.DisplayCheck.Run();
         if (display.Missing is { } missing)
         {
-            runtime.Log.Error(missing);
+            runtime().Log.Error(missing);
             return null;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         // Multisampling is off unless asked for: with software rendering it costs about 25 MB of memory
         // for edges that look nearly the same at this art's scale.
-        if (string.Equals(runtime.Settings["Window:Antialias"], "true", StringComparison.OrdinalIgnoreCase))
+        if (string.Equals(settings["Window:Antialias"], "true", StringComparison.OrdinalIgnoreCase))
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(paced ? flags | ConfigFlags.VSyncHint : flags);
-        InitWindow(Size(runtime, "Window:Width", DefaultWidth), Size(runtime, "Window:Height", DefaultHeight), "Aventura");
+        InitWindow(Size(settings, "Window:Width", DefaultWidth), Size(settings, "Window:Height", DefaultHeight), "Aventura");
+        var game = runtime();
         if (!IsWindowReady())
         {
-            runtime.Log.Error("No se pudo abrir la ventana (¿hay pantalla? DISPLAY no está definido o no responde).");
+            game.Log.Error("No se pudo abrir la ventana (¿hay pantalla? DISPLAY no está definido o no responde).");
             return null;
         }
-        runtime.Log.Info($"Aventura {BuildVersion.Text} · {BuildVersion.Platform} · {GraphicsInfo.Describe()}");
+        game.Log.Info($"Aventura {BuildVersion.Text} · {BuildVersion.Platform} · {GraphicsInfo.Describe()}");
         SetWindowMinSize(320, 240);
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         SetExitKey(KeyboardKey.Null);
         // Unpaced windows are for the benchmarks, which time the frames themselves.
         SetTargetFPS(paced ? 60 : 0);
-        return new GameWindow(runtime, options, script);
+        return new GameWindow(game, options, script);
     }
 
     private int frame;
     private float elapsed;
     private bool screenshotTaken;
+    private int mostDrawCalls;
+    private readonly List<double> frameMilliseconds = [];
+
+    /// <summary>A screenshot the next frame takes before it is shown (for the benchmarks).</summary>
+    internal string? NextScreenshot { get; set; }
 
     /// <summary>The scene renderer, for the benchmarks' counts.</summary>
     internal SceneRenderer Scene => scene;
 
     /// <summary>The first size of the window, from the settings ("Window:Width", "Window:Height").</summary>
-    private static int Size(GameRuntime runtime, string key, int fallback) =>
-        int.TryParse(runtime.Settings[key], out var v) ? Math.Clamp(v, 320, 7680) : fallback;
+    private static int Size(Microsoft.Extensions.Configuration.IConfiguration settings, string key, int fallback) =>
+        int.TryParse(settings[key], out var v) ? Math.Clamp(v, 320, 7680) : fallback;
 
     public int Run()
     {
@@ -109,6 +120,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (WindowShouldClose() || runtime.QuitRequested)
             return false;
+        var began = Stopwatch.GetTimestamp();
         if (IsKeyPressed(KeyboardKey.F11))
             runtime.Screen.fullScreen = !runtime.Screen.fullScreen;
         if (runtime.Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -139,20 +151,38 @@ internal sealed class GameWindow : IDisposable
         DrawFrame(width, height);
         foreach (var path in script?.TakeScreenshots() ?? [])
             TakeScreenshot(path);
+        if (NextScreenshot is { } asked)
+        {
+            NextScreenshot = null;
+            TakeScreenshot(asked);
+        }
         if (last && options.ScreenshotPath != null)
         {
             TakeScreenshot(options.ScreenshotPath);
             screenshotTaken = true;
         }
         EndDrawing();
+        mostDrawCalls = Math.Max(mostDrawCalls, scene.LastDrawCount);
+        if (options.Report)
+            frameMilliseconds.Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
         if (frame == 1 && options.Report)
             Console.WriteLine($"first-frame-ms={SinceStart():F0}");
+        if (frame == 1)
+            OpenAudio();
         if (options.Report && runtime.Scenes.Active.name != drawnScene)
         {
             drawnScene = runtime.Scenes.Active.name;
             Console.WriteLine($"scene-first-frame name={drawnScene} ms={SinceStart():F0}");
         }
         return !last;
+    }
+
+    /// <summary>The sound device opens once the first picture is up: nothing is heard before it anyway.</summary>
+    private void OpenAudio()
+    {
+        audio = RaylibAudio.Open(runtime.Log);
+        runtime.Audio.Output = audio;
+        music = audio == null ? null : new RaylibMusic(runtime.Log);
     }
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -168,7 +198,14 @@ internal sealed class GameWindow : IDisposable
             EndDrawing();
         }
         if (options.Report)
-            Console.WriteLine($"peak-memory-kb={PeakMemory.ReadKilobytes()}");
+        {
+            Console.WriteLine($"peak-memory-kb={PeakMemory.ReadKilobytes()} draw-calls={mostDrawCalls}");
+            Console.WriteLine("memory-kb " + string.Join(", ", MemoryParts.Read().Select(p => $"{p.Part}={p.Kilobytes}")));
+            // The second half of the run: the scene has settled and the first-use work is behind.
+            var settled = frameMilliseconds.Skip(frameMilliseconds.Count / 2).Order().ToList();
+            if (settled.Count > 0)
+                Console.WriteLine(FormattableString.Invariant($"frame-ms={settled[settled.Count / 2]:F2}"));
+        }
         if (overlay.Painter.Audit is { } audit)
         {
             Console.WriteLine($"text-audit={audit.Problems.Count}");
@@ -198,6 +235,12 @@ internal sealed class GameWindow : IDisposable
             }
         }
         runtime.Boot(start);
+        // The first scene's texts are rasterised side by side while its first frame runs.
+        var texts = new List<(float, bool)>();
+        foreach (var go in runtime.Scenes.Active.AllObjects)
+            if (go.activeInHierarchy && go.GetComponent<Aventura.Engine.UI.Text>() is { } text)
+                texts.Add((text.PixelFontSize, text.bold));
+        fonts.RasteriseAhead(texts);
     }
 
     private void DrawFrame(int width, int height)

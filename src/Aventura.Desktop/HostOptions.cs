@@ -24,6 +24,9 @@ internal sealed record HostOptions
     /// <summary>Count the frames in which two texts on screen cover each other and print the count at the end.</summary>
     public bool AuditOverlap { get; init; }
 
+    /// <summary>Frames follow each other as fast as they can be drawn (no vsync, no 60 fps cap), for timing them.</summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>Print the version and exit, without opening a window.</summary>
     public bool Version { get; init; }
 
@@ -61,6 +64,9 @@ internal sealed record HostOptions
                 case "--report":
                     options = options with { Report = true };
                     break;
+                case "--unpaced":
+                    options = options with { Unpaced = true };
+                    break;
                 case "--audit-text":
                     options = options with { AuditText = true };
                     break;
@@ -87,12 +93,13 @@ internal sealed record HostOptions
     }
 
     public const string Usage = """
-        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--audit-text] [--audit-overlap] [--version] [--Clave=valor ...]
+        Aventura [--script ARCHIVO] [--frames N] [--screenshot ARCHIVO.png] [--scene NOMBRE|POSICIÓN] [--report] [--unpaced] [--audit-text] [--audit-overlap] [--version] [--Clave=valor ...]
           --script      entrada programada: una orden por línea, "<segundos> <orden> <argumentos>"
           --frames      termina tras N fotogramas
           --screenshot  guarda una captura al final (o en el último fotograma con --frames)
           --scene       empieza en esa escena en lugar del logo
-          --report      escribe el tiempo hasta el primer fotograma y la memoria máxima
+          --report      escribe el tiempo hasta el primer fotograma, la memoria máxima, las llamadas de dibujo y el tiempo de fotograma
+          --unpaced     fotogramas sin espera (sin sincronía vertical ni tope de 60), para medirlos
           --audit-text  al terminar, escribe cada texto que no cupo en su tarjeta
           --audit-overlap  al terminar, escribe en cuántos fotogramas dos textos se taparon
           --version     escribe la versión y termina

@@ -9,6 +9,7 @@ using Aventura.Engine.Storage;
 using Microsoft.Extensions.Logging;
 
 WindowsConsole.JoinParent();
+NativeHeap.LimitArenas();
 
 HostOptions options;
 InputScript? script = null;
@@ -34,18 +35,32 @@ if (options.Version)
 // The pictures need no window: they are painted while the window opens.
 _ = Task.Run(Art.PaintAhead);
 var settings = GameSettings.Load(options.SettingsArgs);
-using var loggers = GameLogging.CreateFactory(settings);
-var preferences = SqlitePreferences.Open(settings, new GameLog(loggers.CreateLogger("Aventura.Preferencias")));
-var playerSettings = SqlitePreferences.OpenPlayerSettings(settings, new GameLog(loggers.CreateLogger("Aventura.Ajustes")));
-using var runtime = new GameRuntime(
-    new RuntimeOptions
-    {
-        Scenes = GameScenes.Build(),
-        Settings = settings,
-        LoggerFactory = loggers,
-        Preferences = preferences,
-        PlayerSettings = playerSettings,
-    }
-);
-using var window = GameWindow.Open(runtime, options, script);
-return window?.Run() ?? 1;
+// Logging, the saves and the scene list need no window: they are made while the window opens.
+var prepared = Task.Run(() =>
+{
+    var loggers = GameLogging.CreateFactory(settings);
+    var preferences = SqlitePreferences.Open(settings, new GameLog(loggers.CreateLogger("Aventura.Preferencias")));
+    var playerSettings = SqlitePreferences.OpenPlayerSettings(settings, new GameLog(loggers.CreateLogger("Aventura.Ajustes")));
+    var runtime = new GameRuntime(
+        new RuntimeOptions
+        {
+            Scenes = GameScenes.Build(),
+            Settings = settings,
+            LoggerFactory = loggers,
+            Preferences = preferences,
+            PlayerSettings = playerSettings,
+        }
+    );
+    return (loggers, runtime);
+});
+try
+{
+    using var window = GameWindow.Open(settings, () => prepared.Result.runtime, options, script, paced: !options.Unpaced);
+    return window?.Run() ?? 1;
+}
+finally
+{
+    var (loggers, runtime) = prepared.Result;
+    runtime.Dispose();
+    loggers.Dispose();
+}

@@ -62,6 +62,7 @@ public static class ServerApp
         app.MapGameUploads(options);
         app.MapProgress(options);
         app.MapGroup("").LimitBodyTo(options.MaxRecordBytes).MapRespuestas();
+        app.MapGroup("").LimitBodyTo(options.MaxRecordBytes).MapPracticas();
         app.MapPanel();
         app.MapDataPost(options);
         return app;

@@ -100,7 +100,13 @@ public class SignInTests
         SignIn(host, "lucia", "otra");
         Assert.True(RunUntilReal(host, () => line.text is not ("" or "Entrando…")));
         Assert.Equal("Usuario no registrado", line.text);
-        Assert.Equal("****", host.Find("password")!.GetComponent<InputField>()!.DisplayText);
+        var password = host.Find("password")!.GetComponent<InputField>()!;
+        Assert.Equal("****", password.DisplayText);
+        // The keys go on to the password: typing mends it without a click.
+        Assert.Same(password, host.Runtime.Ui.focusedField);
+        host.Type("1");
+        host.Run();
+        Assert.Equal("otra1", password.text);
         host.RunSeconds(2.1f);
         Assert.Equal("", line.text);
         Assert.Equal("_login", host.ActiveScene());

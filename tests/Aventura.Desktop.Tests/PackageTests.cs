@@ -66,6 +66,9 @@ public sealed partial class PackageTests(PackageTests.Unpacked unpacked, ITestOu
             Assert.Equal("datos", settings.RootElement.GetProperty("Aventura").GetProperty("DataDir").GetString());
             Assert.Equal(600000, settings.RootElement.GetProperty("Aventura").GetProperty("PasswordIterations").GetInt32());
             Assert.True(settings.RootElement.GetProperty("Kestrel").GetProperty("Certificates").GetProperty("Default").TryGetProperty("KeyPath", out _));
+            // The guide tells an administrator how teachers get to the panel.
+            foreach (var step in new[] { "/panel/", "teachers add", "classes add ", "classes add-student" })
+                Assert.Contains(step, leeme);
         }
         else
             Assert.Equal("http://127.0.0.1:8080", settings.RootElement.GetProperty("Servicios").GetProperty("Servidor").GetString());
@@ -203,7 +206,7 @@ public sealed partial class PackageTests(PackageTests.Unpacked unpacked, ITestOu
     }
 
     [GeneratedRegex(@"Now listening on: (http://\S+)")]
-    private static partial Regex Listening();
+    internal static partial Regex Listening();
 
     /// <summary>The Linux zips unpacked once with unzip, as a teacher would, into a folder of the tests' own.</summary>
     public sealed class Unpacked : IDisposable
@@ -253,7 +256,7 @@ public sealed partial class PackageTests(PackageTests.Unpacked unpacked, ITestOu
             return root;
         }
 
-        private static string Find(string folder, string pattern)
+        internal static string Find(string folder, string pattern)
         {
             // "aventura-*-…" also matches the server's zips; the game's never has "servidor" in its name.
             var found = Directory.GetFiles(folder, pattern)

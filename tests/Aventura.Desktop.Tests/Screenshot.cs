@@ -50,6 +50,20 @@ internal sealed class Screenshot
         return (double)near / pixels.Length;
     }
 
+    /// <summary>The share of pixels that differ from the same pixel of another picture by more than a tolerance in any channel.</summary>
+    public double ShareDifferent(Screenshot other, int tolerance = 8)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var different = 0;
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            Color a = pixels[i], b = other.pixels[i];
+            if (Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance)
+                different++;
+        }
+        return (double)different / pixels.Length;
+    }
+
     /// <summary>Colours (to 4 bits a channel) that cover at least this share of the picture.</summary>
     public int DistinctColours(double minimumShare = 0.002)
     {

@@ -172,7 +172,17 @@ public sealed partial class PanelPagesTests(Browser browser, ITestOutputHelper o
         Assert.Equal(1, sheets);
         await page.GotoAsync(Url($"/panel/clases/{cls}"));
         await ShotAsync(page, "papel-clase");
+        Assert.True(await page.EvaluateAsync<int>("document.documentElement.scrollWidth") <= 703, "the printed class page is wider than A4");
         await page.EmulateMediaAsync(new() { Media = Media.Screen });
+
+        // A list of names becomes accounts, and their sign-in cards print on A4.
+        await page.GotoAsync(Url($"/panel/clases/{cls}#gestion"));
+        await page.GetByLabel("Nombres").FillAsync("Renata\nSimón\nTeo\nÚrsula\nVioleta\nWilma");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Añadir y preparar las tarjetas" }).ClickAsync();
+        await page.WaitForURLAsync("**/tarjetas?**");
+        await Assertions.Expect(page.Locator(".tarjeta-entrar")).ToHaveCountAsync(6);
+        await ShotAsync(page, "1366-tarjetas");
+        Assert.Equal(1, await PrintAsync(page, "tarjetas"));
 
         await using var tablet = await browser.NewContextAsync(new() { ViewportSize = new() { Width = 768, Height = 1024 }, HasTouch = true, IsMobile = true });
         var small = await SignedInAsync(tablet);
@@ -182,6 +192,8 @@ public sealed partial class PanelPagesTests(Browser browser, ITestOutputHelper o
             await ShotAsync(small, $"768-{name}");
             Assert.True(await small.EvaluateAsync<int>("document.documentElement.scrollWidth") <= 768, $"{name} is wider than 768 px");
         }
+        await small.GotoAsync(Url($"/panel/clases/{cls}/alumnos/{angela}"));
+        Assert.True(await small.Locator("#tabla-niveles").EvaluateAsync<bool>("e => e.scrollWidth <= e.clientWidth"), "the levels table needs a scroll bar at 768 px");
         await small.GotoAsync(Url($"/panel/clases/{cls}"));
         foreach (var key in new[] { "Necesita ayuda", "Bien a la primera", "Niveles completados", "Días sin jugar" })
         {

@@ -14,7 +14,7 @@ public sealed class FuzzTests
     [
         "/endpoint/login", "/endpoint/logout", "/endpoint", "/endpoint/estrellas", "/endpoint/monedas", "/endpoint/tienda",
         "/v1/student_nivel", "/v1/student_nivel/1", "/v1/student_nivel/0", "/v1/student_nivel/-1", "/v1/student_nivel/99999999999",
-        "/v1/intentos", "/v1/progreso", "/v1/avance", "/v1/respuestas", "/Zendari/datos.php", "/", "/v1/", "/endpoint/%ff",
+        "/v1/intentos", "/v1/progreso", "/v1/avance", "/v1/respuestas", "/v1/practicas", "/Zendari/datos.php", "/", "/v1/", "/endpoint/%ff",
         "/panel/", "/panel/entrar", "/panel/salir", "/panel/clases", "/panel/clases/1", "/panel/clases/x/alumnos", "/panel/clases/1/niveles",
         "/panel/clases/1/errores", "/panel/clases/1/preguntas/99", "/panel/clases/1/alumnos/1", "/panel/clases/1/alumnos/1/borrar",
     ];

@@ -49,9 +49,121 @@ public sealed class PanelCommandsTests : IAsyncLifetime
         Assert.Contains("1 alumno ", home);
     }
 
+    /// <summary>Whether the teacher's browser still gets the panel's home page (a signed-out one is sent to sign in).</summary>
+    static async Task<bool> SignedInAsync(PanelClient panel)
+    {
+        using var home = await panel.Http.GetAsync("/panel/");
+        return home.StatusCode == HttpStatusCode.OK;
+    }
+
+    static async Task<bool> SignsInAsync(ServerHost server, string name, string password)
+    {
+        using var panel = new PanelClient(server.BaseAddress);
+        try
+        {
+            await panel.SignInAsync(name, password);
+            return await SignedInAsync(panel);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public async Task Removing_a_teacher_ends_their_sessions_and_classes_and_keeps_their_students()
+    {
+        Assert.Equal(0, (await RunAsync("pizarra1\n", "teachers", "add", "Lucía")).Code);
+        Assert.Equal(0, (await RunAsync("pizarra2\n", "teachers", "add", "Pedro")).Code);
+        Assert.Equal(0, (await RunAsync("", "students", "add", "Ana", "--password", "secreto1")).Code);
+        Assert.Equal(0, (await RunAsync("", "classes", "add", "Lucía", "4.º A")).Code);
+        Assert.Equal(0, (await RunAsync("", "classes", "add-student", "Lucía", "4.º A", "Ana")).Code);
+        await using var server = await backend.StartServerAsync();
+        using var panel = new PanelClient(server.BaseAddress);
+        await panel.SignInAsync("Lucía", "pizarra1");
+        Assert.True(await SignedInAsync(panel));
+
+        var removed = await RunAsync("", "teachers", "remove", "Lucía");
+
+        Assert.Equal(0, removed.Code);
+        Assert.Contains("1 clase", removed.Out);
+        Assert.False(await SignedInAsync(panel));
+        Assert.False(await SignsInAsync(server, "Lucía", "pizarra1"));
+        Assert.Equal("Pedro\t", (await RunAsync("", "teachers", "list")).Out.TrimEnd('\n', '\r'));
+        Assert.NotNull(await server.Store.FindStudentAsync("Ana"));
+        using var game = new GameClient(server.BaseAddress);
+        await game.LoginAsync("Ana", "secreto1");
+        // The name is free again.
+        Assert.Equal(0, (await RunAsync("pizarra3\n", "teachers", "add", "Lucía")).Code);
+        Assert.Equal("", (await RunAsync("", "classes", "list", "Lucía")).Out);
+    }
+
+    [Fact]
+    public async Task Resetting_a_teachers_password_from_stdin_signs_them_out_and_only_the_new_one_opens_the_panel()
+    {
+        Assert.Equal(0, (await RunAsync("pizarra1\n", "teachers", "add", "Lucía")).Code);
+        await using var server = await backend.StartServerAsync();
+        using var panel = new PanelClient(server.BaseAddress);
+        await panel.SignInAsync("Lucía", "pizarra1");
+
+        var reset = await RunAsync("tiza-nueva-9\n", "teachers", "reset-password", "Lucía", "--password-stdin");
+
+        Assert.Equal(0, reset.Code);
+        Assert.DoesNotContain("tiza-nueva-9", reset.Out);
+        Assert.False(await SignedInAsync(panel));
+        Assert.False(await SignsInAsync(server, "Lucía", "pizarra1"));
+        Assert.True(await SignsInAsync(server, "Lucía", "tiza-nueva-9"));
+    }
+
+    [Fact]
+    public async Task A_made_up_password_is_shown_once_and_opens_the_panel()
+    {
+        Assert.Equal(0, (await RunAsync("pizarra1\n", "teachers", "add", "Lucía")).Code);
+        await using var server = await backend.StartServerAsync();
+
+        var reset = await RunAsync("", "teachers", "reset-password", "Lucía");
+
+        Assert.Equal(0, reset.Code);
+        var shown = System.Text.RegularExpressions.Regex.Match(reset.Out, "Clave: (\\S+)").Groups[1].Value;
+        Assert.Equal(16, shown.Length);
+        Assert.True(await SignsInAsync(server, "Lucía", shown));
+        Assert.False(await SignsInAsync(server, "Lucía", "pizarra1"));
+        var again = await RunAsync("", "teachers", "reset-password", "Lucía");
+        Assert.NotEqual(shown, System.Text.RegularExpressions.Regex.Match(again.Out, "Clave: (\\S+)").Groups[1].Value);
+    }
+
+    [Fact]
+    public async Task Ending_a_teachers_sessions_signs_out_every_browser_and_keeps_the_password()
+    {
+        Assert.Equal(0, (await RunAsync("pizarra1\n", "teachers", "add", "Lucía")).Code);
+        Assert.Equal(0, (await RunAsync("pizarra2\n", "teachers", "add", "Pedro")).Code);
+        await using var server = await backend.StartServerAsync();
+        using var school = new PanelClient(server.BaseAddress);
+        using var home = new PanelClient(server.BaseAddress);
+        using var other = new PanelClient(server.BaseAddress);
+        await school.SignInAsync("Lucía", "pizarra1");
+        await home.SignInAsync("Lucía", "pizarra1");
+        await other.SignInAsync("Pedro", "pizarra2");
+
+        var ended = await RunAsync("", "teachers", "end-sessions", "Lucía");
+
+        Assert.Equal(0, ended.Code);
+        Assert.Contains("2 sesiones", ended.Out);
+        Assert.False(await SignedInAsync(school));
+        Assert.False(await SignedInAsync(home));
+        Assert.True(await SignedInAsync(other));
+        Assert.True(await SignsInAsync(server, "Lucía", "pizarra1"));
+    }
+
     [Theory]
     [InlineData(2, "", new[] { "teachers" })]
-    [InlineData(2, "", new[] { "teachers", "remove", "Lucía" })]
+    [InlineData(2, "", new[] { "teachers", "remove" })]
+    [InlineData(2, "", new[] { "teachers", "retire", "Lucía" })]
+    [InlineData(1, "", new[] { "teachers", "remove", "Nadie" })]
+    [InlineData(1, "", new[] { "teachers", "end-sessions", "Nadie" })]
+    [InlineData(1, "bastante larga\n", new[] { "teachers", "reset-password", "Nadie", "--password-stdin" })]
+    [InlineData(1, "corta\n", new[] { "teachers", "reset-password", "Lucía", "--password-stdin" })]
+    [InlineData(1, "", new[] { "teachers", "reset-password", "Lucía", "--password", "corta" })]
     [InlineData(2, "", new[] { "classes", "add", "Lucía" })]
     [InlineData(1, "bastante larga\n", new[] { "teachers", "add", " Lucía" })]
     [InlineData(1, "", new[] { "teachers", "add", "Pedro" })]

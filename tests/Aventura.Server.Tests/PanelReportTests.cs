@@ -24,7 +24,7 @@ public sealed class PanelReportTests(ITestOutputHelper output)
               tag: suma en lugar de multiplicar
         """;
 
-    sealed record Fixture(IStore Store, PanelReports Reports, ClassEntity Class, int Ana, int Ben, int Eva);
+    sealed record Fixture(IStore Store, PanelReports Reports, ClassEntity Class, int Ana, int Ben, int Eva, ManualClock Clock);
 
     static async Task<Fixture> ClassAsync(Backend backend)
     {
@@ -59,7 +59,7 @@ public sealed class PanelReportTests(ITestOutputHelper output)
         await panel.AddRespuestaAsync(new(other, 9, "solo de otra clase", T0.AddMinutes(3)));
         var clock = new ManualClock { Now = new DateTimeOffset(T0.AddHours(3)) };
         var reports = new PanelReports(panel, QuestionCatalogue.Parse(new StringReader(Catalogue)), TimeZoneInfo.Utc, clock);
-        return new Fixture(store, reports, (await panel.FindClassAsync(cls))!, ana, ben, eva);
+        return new Fixture(store, reports, (await panel.FindClassAsync(cls))!, ana, ben, eva, clock);
     }
 
     [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
@@ -124,6 +124,39 @@ public sealed class PanelReportTests(ITestOutputHelper output)
         // Two star uploads and one coin upload on one day: one point with the day's last figures.
         Assert.Equal(["03/03/2025", "2 de 39", "4"], report.Tables.Single(t => t.Key == "historial").Rows.Single().Select(c => c.Text));
     }
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task Pages_read_after_new_uploads_say_what_a_reading_from_scratch_says(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        var f = await ClassAsync(backend);
+        await using var _ = f.Store;
+        var panel = (IPanelStore)f.Store;
+        await f.Reports.ClassAsync(f.Class, default);
+
+        // In order, then one that arrives late with an earlier time, then a wrong option.
+        await f.Store.AddUploadAsync(new UploadEntity(f.Ben, "pregunta", "{\"idQ\":7,\"Counter\":1}", T0.AddMinutes(20)));
+        await f.Store.AddUploadAsync(new UploadEntity(f.Ben, "estrellas", "{\"estrellas\":\"0,3,0,0\"}", T0.AddMinutes(21)));
+        var warm = await f.Reports.ClassAsync(f.Class, default);
+        // Long enough that the students' rows have settled and are no longer counted on every page.
+        f.Clock.Now += ReadingCache.Settling * 2;
+        await f.Reports.ClassAsync(f.Class, default);
+        await f.Store.AddUploadAsync(new UploadEntity(f.Eva, "pregunta", "{\"idQ\":7,\"Counter\":2}", T0.AddMinutes(30)));
+        await f.Store.AddUploadAsync(new UploadEntity(f.Eva, "pregunta", "{\"idQ\":7,\"Counter\":1}", T0.AddMinutes(25)));
+        await panel.AddRespuestaAsync(new(f.Eva, 7, "suma en lugar de multiplicar", T0.AddMinutes(30)));
+        var later = await f.Reports.ClassAsync(f.Class, default);
+        var scratch = await new PanelReports(panel, f.Reports.Catalogue, TimeZoneInfo.Utc, new ManualClock { Now = f.Clock.Now })
+            .ClassAsync(f.Class, default);
+
+        Assert.Equal(3, warm.Rows.Single(r => r.Member.Name == "Ben").Reading.Stars);
+        Assert.Equal(later.Tables.Select(Text), scratch.Tables.Select(Text));
+        var eva = later.Rows.Single(r => r.Member.Name == "Eva").Reading.Questions[7];
+        Assert.Equal((1, 2), (eva.FirstCounter, eva.LastCounter));
+    }
+
+    static string Text(Table table) => string.Join("\n", table.Rows.Select(r => string.Join("|", r.Select(c => c.Text))));
 
     [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
     public async Task The_question_page_counts_outcomes_and_wrong_options_of_this_class_only(string kind)

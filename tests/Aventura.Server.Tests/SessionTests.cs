@@ -30,6 +30,34 @@ public sealed class SessionTests
     }
 
     [Fact]
+    public async Task A_session_that_just_uploaded_is_refused_at_once_when_it_ends_or_falls_past_the_cap()
+    {
+        await using var backend = await Backend.CreateAsync("sqlite");
+        await using var server = await backend!.StartServerAsync(new Dictionary<string, string?> { ["Aventura:MaxSessionsPerStudent"] = "1" });
+        var ana = await server.AddStudentAsync("Ana", "secreto");
+        using var leaving = new GameClient(server.BaseAddress);
+        using var older = new GameClient(server.BaseAddress);
+        await leaving.LoginAsync("Ana", "secreto");
+        var cookie = leaving.Cookies.GetCookies(server.BaseAddress)[SessionService.CookieName]!.Value;
+        using (var first = await StudentData.SendAsync(leaving, "pregunta", ana))
+            Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        using (var signOut = await leaving.PostFormAsync("/endpoint/logout"))
+            Assert.Equal(HttpStatusCode.OK, signOut.StatusCode);
+        using var replay = new GameClient(server.BaseAddress);
+        replay.Cookies.Add(server.BaseAddress, new Cookie(SessionService.CookieName, cookie));
+        using (var replayed = await StudentData.SendAsync(replay, "pregunta", ana))
+            Assert.Equal(HttpStatusCode.Unauthorized, replayed.StatusCode);
+
+        await older.LoginAsync("Ana", "secreto");
+        using (var before = await StudentData.SendAsync(older, "pregunta", ana))
+            Assert.Equal(HttpStatusCode.OK, before.StatusCode);
+        using var newer = new GameClient(server.BaseAddress);
+        await newer.LoginAsync("Ana", "secreto");
+        using (var after = await StudentData.SendAsync(older, "pregunta", ana))
+            Assert.Equal(HttpStatusCode.Unauthorized, after.StatusCode);
+    }
+
+    [Fact]
     public async Task Signing_in_past_the_cap_ends_the_oldest_sessions_of_that_student_only()
     {
         await using var backend = await Backend.CreateAsync("sqlite");

@@ -42,6 +42,7 @@ public sealed class UploadLimitTests
         { "/endpoint", false },
         { "/endpoint/logout", true },
         { "/v1/respuestas", false },
+        { "/v1/practicas", true },
     };
 
     [Theory, MemberData(nameof(Paths))]

@@ -50,6 +50,8 @@ public sealed class UploadOnceTests(ITestOutputHelper output)
         Assert.All(repeats, s => Assert.Equal(HttpStatusCode.OK, s));
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], more);
         Assert.Equal(4, (await server.Panel().ListRespuestasAsync([ana])).Count);
+        using (var refused = await game.PutJsonAsync("/v1/respuestas", Tag(ana, 6)))
+            Assert.InRange(refused.Headers.RetryAfter?.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60));
         // The one that was kept is still answered as kept, past the rate.
         Assert.Equal(HttpStatusCode.OK, await PutTagAsync(game, ana, 5, Key));
         Assert.Equal(4, (await server.Panel().ListRespuestasAsync([ana])).Count);
@@ -76,6 +78,16 @@ public sealed class UploadOnceTests(ITestOutputHelper output)
         return response.StatusCode;
     }
 
+    /// <summary>Ana signed in, every request of hers carrying the same key.</summary>
+    static async Task<(int Ana, GameClient Game)> SignedInWithKeyAsync(ServerHost server)
+    {
+        var ana = await server.AddStudentAsync("Ana", "secreto");
+        var game = new GameClient(server.BaseAddress);
+        await game.LoginAsync("Ana", "secreto");
+        game.Http.DefaultRequestHeaders.Add("Idempotency-Key", Key);
+        return (ana, game);
+    }
+
     [Theory, MemberData(nameof(KindsOnEachBackend))]
     public async Task Ten_simultaneous_sends_with_one_key_keep_one_upload(string backendKind, string kind)
     {
@@ -83,10 +95,8 @@ public sealed class UploadOnceTests(ITestOutputHelper output)
         if (backend is null)
             return;
         await using var server = await backend.StartServerAsync();
-        var ana = await server.AddStudentAsync("Ana", "secreto");
-        using var game = new GameClient(server.BaseAddress);
-        await game.LoginAsync("Ana", "secreto");
-        game.Http.DefaultRequestHeaders.Add("Idempotency-Key", Key);
+        var (ana, game) = await SignedInWithKeyAsync(server);
+        using var _ = game;
 
         for (var round = 0; round < 3; round++)
         {
@@ -103,10 +113,8 @@ public sealed class UploadOnceTests(ITestOutputHelper output)
         if (backend is null)
             return;
         await using var server = await backend.StartServerAsync();
-        var ana = await server.AddStudentAsync("Ana", "secreto");
-        using var game = new GameClient(server.BaseAddress);
-        await game.LoginAsync("Ana", "secreto");
-        game.Http.DefaultRequestHeaders.Add("Idempotency-Key", Key);
+        var (ana, game) = await SignedInWithKeyAsync(server);
+        using var _ = game;
 
         // Another connection holds the key table, so the upload is still being kept when its client gives up.
         await using (var holder = new NpgsqlConnection(backend.PostgresConnection))

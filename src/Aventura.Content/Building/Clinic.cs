@@ -19,7 +19,11 @@ public static class Clinic
     private static readonly Color Grid = Color.Hex("#d7dde3");
     private static readonly Color Sheet = Color.Hex("#e9f5f3");
 
-    /// <summary>A bar chart on a framed board: one bar per value, gridlines every <paramref name="step"/>, the names under the bars.</summary>
+    /// <summary>
+    /// A bar chart on a framed board, read from left to right: one bar per value with its value on top,
+    /// gridlines every <paramref name="step"/> with the scale on the left every <paramref name="labelStep"/>
+    /// (every gridline when 0; the base line needs no number), and the names under the bars.
+    /// </summary>
     public static Transform BarChart(
         Scene scene,
         string name,
@@ -29,48 +33,53 @@ public static class Clinic
         int step,
         int top,
         Action<Vector3, string> label,
-        string title
+        string title,
+        int labelStep = 0
     )
     {
-        var width = 1.6f + data.Count * 0.9f;
-        var board = Easel(scene, name, at, yaw, width, height: 3.2f);
-        var baseY = 1.1f;
-        var unit = 2.4f / top;
+        const float spacing = 1.15f;
+        var width = BarChartWidth(data.Count);
+        var board = Easel(scene, name, at, yaw, width, height: 3.8f);
+        var baseY = 1.3f;
+        var unit = 2.6f / top;
+        labelStep = labelStep > 0 ? labelStep : step;
         for (var v = 0; v <= top; v += step)
         {
-            World.Block(scene, "Linea", new Vector3(0.3f, baseY + v * unit, 0.07f), new Vector3(width - 1.2f, 0.025f, 0.01f), v == 0 ? Frame : Grid, parent: board);
-            label(board.TransformPoint(new Vector3(-width / 2f + 0.35f, baseY + v * unit, 0.1f)), v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            World.Block(scene, "Linea", Front(0.35f, baseY + v * unit, 0.07f), new Vector3(width - 1.3f, 0.025f, 0.01f), v == 0 ? Frame : Grid, parent: board);
+            if (v > 0 && v % labelStep == 0)
+                label(board.TransformPoint(Front(-width / 2f + 0.4f, baseY + v * unit, 0.1f)), Number(v));
         }
         for (var i = 0; i < data.Count; i++)
         {
-            var x = -width / 2f + 1.3f + i * 0.9f;
+            var x = -width / 2f + 1.55f + i * spacing;
             var h = data[i].Value * unit;
-            World.Block(scene, "Barra " + data[i].Name, new Vector3(x, baseY + h / 2f, 0.14f), new Vector3(0.6f, h, 0.12f), i % 2 == 0 ? Bar : BarAlt, parent: board);
-            label(board.TransformPoint(new Vector3(x, baseY - 0.28f, 0.1f)), data[i].Name);
+            World.Block(scene, "Barra " + data[i].Name, Front(x, baseY + h / 2f, 0.14f), new Vector3(0.75f, h, 0.12f), i % 2 == 0 ? Bar : BarAlt, parent: board);
+            label(board.TransformPoint(Front(x, baseY + h + 0.3f, 0.1f)), Number(data[i].Value));
+            label(board.TransformPoint(Front(x, baseY - 0.4f, 0.1f)), data[i].Name);
         }
-        label(board.TransformPoint(new Vector3(0, 3.95f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.75f, 0.1f)), title);
         return board;
     }
 
-    /// <summary>A pictogram: one row per group, one cross for every patient group, and the key under it.</summary>
+    /// <summary>A pictogram read from left to right: one row per group, its name, then one cross for every patient group; the key under it.</summary>
     public static Transform Pictogram(Scene scene, string name, Vector3 at, float yaw, IReadOnlyList<(string Name, int Count)> rows, Action<Vector3, string> label, string title, string key)
     {
-        var width = 6.4f;
+        var width = PictogramWidth(rows.Max(r => r.Count));
         var board = Easel(scene, name, at, yaw, width, 3.2f);
         for (var r = 0; r < rows.Count; r++)
         {
             var y = 3.45f - r * 0.85f;
-            label(board.TransformPoint(new Vector3(-width / 2f + 1.05f, y, 0.1f)), rows[r].Name);
+            label(board.TransformPoint(Front(-width / 2f + 1.15f, y, 0.1f)), rows[r].Name);
             for (var i = 0; i < rows[r].Count; i++)
-                Cross(scene, board, new Vector3(-width / 2f + 2.3f + i * 0.55f, y, 0.1f), 0.42f);
+                Cross(scene, board, Front(-width / 2f + 2.9f + i * 0.55f, y, 0.1f), 0.42f);
         }
-        Cross(scene, board, new Vector3(-1.2f, 1.05f, 0.1f), 0.36f);
-        label(board.TransformPoint(new Vector3(0.4f, 1.05f, 0.1f)), key);
-        label(board.TransformPoint(new Vector3(0, 4.3f, 0.1f)), title);
+        Cross(scene, board, Front(-1.3f, 1.05f, 0.1f), 0.36f);
+        label(board.TransformPoint(Front(0.5f, 1.05f, 0.1f)), key);
+        label(board.TransformPoint(Front(0, 4.3f, 0.1f)), title);
         return board;
     }
 
-    /// <summary>A tally board: per row, groups of four strokes crossed by a fifth, then the loose strokes.</summary>
+    /// <summary>A tally board read from left to right: per row, its name, groups of four strokes crossed by a fifth, then the loose strokes.</summary>
     public static Transform Tally(Scene scene, string name, Vector3 at, float yaw, IReadOnlyList<(string Name, int Count)> rows, Action<Vector3, string> label, string title)
     {
         var width = 6f;
@@ -78,30 +87,30 @@ public static class Clinic
         for (var r = 0; r < rows.Count; r++)
         {
             var y = 3.3f - r * 0.9f;
-            label(board.TransformPoint(new Vector3(-width / 2f + 1f, y, 0.1f)), rows[r].Name);
+            label(board.TransformPoint(Front(-width / 2f + 1f, y, 0.1f)), rows[r].Name);
             var x = -width / 2f + 2.2f;
             for (var i = 0; i < rows[r].Count; i++)
             {
                 if (i % 5 == 4)
                 {
-                    World.Block(scene, "Raya", new Vector3(x - 0.42f, y, 0.09f), new Vector3(0.05f, 1f, 0.01f), Palette.Ink, parent: board)
-                        .transform.localEulerAngles = new Vector3(0, 0, 62f);
+                    World.Block(scene, "Raya", Front(x - 0.42f, y, 0.09f), new Vector3(0.05f, 1f, 0.01f), Palette.Ink, parent: board)
+                        .transform.localEulerAngles = new Vector3(0, 0, -62f);
                     x += 0.35f;
                     continue;
                 }
-                World.Block(scene, "Palito", new Vector3(x, y, 0.08f), new Vector3(0.05f, 0.6f, 0.01f), Palette.Ink, parent: board);
+                World.Block(scene, "Palito", Front(x, y, 0.08f), new Vector3(0.05f, 0.6f, 0.01f), Palette.Ink, parent: board);
                 x += 0.18f;
             }
         }
-        label(board.TransformPoint(new Vector3(0, 4.1f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.1f, 0.1f)), title);
         return board;
     }
 
-    /// <summary>A circle chart: sectors drawn as thin wedges, each group in its colour, with its name beside it.</summary>
+    /// <summary>A circle chart: sectors drawn as thin wedges, each group in its colour, and on its right the key with each group's name and value.</summary>
     public static Transform CircleChart(Scene scene, string name, Vector3 at, float yaw, IReadOnlyList<(string Name, int Value, Color Color)> parts, Action<Vector3, string> label, string title)
     {
         var board = Easel(scene, name, at, yaw, 5.6f, 3.4f);
-        var center = new Vector3(-0.9f, 2.6f, 0.09f);
+        var center = Front(-0.9f, 2.6f, 0.09f);
         var total = parts.Sum(p => p.Value);
         var start = 0f;
         foreach (var part in parts)
@@ -110,7 +119,7 @@ public static class Clinic
             for (var a = start; a < start + sweep - 0.1f; a += 3f)
             {
                 var ray = World.Group(scene, "Sector", center, 0f, board);
-                ray.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a * MathF.PI / 180f);
+                ray.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathF.PI / 180f);
                 World.Block(scene, "Rayo", new Vector3(0, 0.6f, 0), new Vector3(0.075f, 1.2f, 0.01f), part.Color, parent: ray);
             }
             start += sweep;
@@ -118,15 +127,29 @@ public static class Clinic
         for (var i = 0; i < parts.Count; i++)
         {
             var y = 3.3f - i * 0.6f;
-            World.Block(scene, "Muestra", new Vector3(1.2f, y, 0.09f), new Vector3(0.3f, 0.3f, 0.01f), parts[i].Color, parent: board);
-            label(board.TransformPoint(new Vector3(2.1f, y, 0.1f)), $"{parts[i].Name}: {parts[i].Value}");
+            World.Block(scene, "Muestra", Front(1.2f, y, 0.09f), new Vector3(0.3f, 0.3f, 0.01f), parts[i].Color, parent: board);
+            label(board.TransformPoint(Front(2.1f, y, 0.1f)), $"{parts[i].Name}: {parts[i].Value}");
         }
-        label(board.TransformPoint(new Vector3(0, 4.4f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.4f, 0.1f)), title);
         return board;
     }
 
+    /// <summary>
+    /// A point of a board in its own frame as the one reading it sees it: x grows to the reader's right.
+    /// A board faces +z, so whoever stands in front of it has its +x on their left.
+    /// </summary>
+    private static Vector3 Front(float x, float y, float z) => new(-x, y, z);
+
+    /// <summary>How wide a bar chart of this many bars stands, so a scene can keep it clear of the way.</summary>
+    public static float BarChartWidth(int bars) => 2f + bars * 1.15f;
+
+    /// <summary>How wide a pictogram stands whose longest row has this many crosses: the names, then the crosses.</summary>
+    public static float PictogramWidth(int mostCrosses) => 3.4f + mostCrosses * 0.55f;
+
+    private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>A white board on two legs, the frame in the ink of the menus.</summary>
-    private static Transform Easel(Scene scene, string name, Vector3 at, float yaw, float width, float height)
+    internal static Transform Easel(Scene scene, string name, Vector3 at, float yaw, float width, float height)
     {
         var board = World.Group(scene, name, at, yaw);
         foreach (var x in new[] { -width / 2f + 0.2f, width / 2f - 0.2f })

@@ -38,7 +38,8 @@ public static class Essentials
         Ui.Button(card.transform, "Continuar", "Continuar", pausa.continuar, Anchors.Row(135f, 64f, 48f), Palette.Secondary);
         Ui.Button(card.transform, "AbrirAjustes", "Ajustes", pausa.abrir_ajustes, Anchors.Row(215f, 64f, 48f), Palette.Neutral);
         Ui.Button(card.transform, "VolverAlMenu", "Volver al menú", pausa.volver_menu, Anchors.Row(295f, 64f, 48f), Palette.Primary);
-        Ui.Button(card.transform, "SalirDelJuego", "Salir del juego", pausa.salir, Anchors.Row(375f, 64f, 48f), Palette.Neutral);
+        GameObject? askQuit = null;
+        Ui.Button(card.transform, "SalirDelJuego", "Salir del juego", () => askQuit!.SetActive(true), Anchors.Row(375f, 64f, 48f), Palette.Neutral);
         var pending = Ui.Label(card.transform, "Pendientes", "", Anchors.Row(446f, 34f, 24f), 19, Palette.SoftInk, TextAnchor.MiddleCenter);
         var watch = canvas.AddComponent<EnviosPendientes>();
         watch.texto = pending;
@@ -48,6 +49,7 @@ public static class Essentials
         // Hidden from the start: the first frame of a level is drawn before any component starts.
         veil.gameObject.SetActive(false);
         pausa.ajustes = SettingsPanel.Build(canvas.transform);
+        askQuit = QuitConfirmation(canvas.transform, pausa.salir);
         return pausa;
     }
 
@@ -61,14 +63,27 @@ public static class Essentials
     }
 
     /// <summary>Wiping every saved value is one click away otherwise, so it asks first.</summary>
-    public static GameObject ResetConfirmation(Transform canvas, Action reset)
+    public static GameObject ResetConfirmation(Transform canvas, Action reset) =>
+        Confirmation(canvas, "ConfirmarReinicio", "¿Borrar todo?", "Se borran los niveles, las monedas y el personaje guardados, y el juego se cierra.",
+            ("CancelarReinicio", "No, volver"), ("ConfirmarBorrado", "Sí, borrar"), reset, Palette.Danger);
+
+    /// <summary>The card that asks before the game closes: staying is the first choice.</summary>
+    public static GameObject QuitConfirmation(Transform canvas, Action quit) =>
+        Confirmation(canvas, "ConfirmarSalida", "¿Salir del juego?", "Lo que ganaste ya está guardado. ¡Vuelve pronto!",
+            ("SeguirJugando", "No, seguir"), ("ConfirmarSalir", "Sí, salir"), quit, Palette.Primary);
+
+    /// <summary>
+    /// A question over the whole screen with two answers: going back (the calm one) and doing it, in
+    /// <paramref name="yesColor"/>: red only where something is lost.
+    /// </summary>
+    private static GameObject Confirmation(Transform canvas, string name, string title, string text, (string Name, string Label) no, (string Name, string Label) yes, Action act, Color yesColor)
     {
-        var veil = Ui.Rect(canvas, "ConfirmarReinicio", Anchors.Fill(), Palette.Veil);
+        var veil = Ui.Rect(canvas, name, Anchors.Fill(), Palette.Veil);
         var card = Ui.Panel(veil.transform, "Tarjeta", Anchors.Center(520f, 300f)).transform;
-        Ui.Label(card, "Titulo", "¿Borrar todo?", Anchors.Row(26f, 46f, 32f), 34, alignment: TextAnchor.MiddleCenter, bold: true);
-        Ui.Label(card, "Texto", "Se borran los niveles, las monedas y el personaje guardados, y el juego se cierra.", Anchors.Row(80f, 80f, 40f), 21, Palette.SoftInk, TextAnchor.MiddleCenter);
-        Ui.Button(card, "CancelarReinicio", "No, volver", () => veil.gameObject.SetActive(false), Anchors.Cell(0, 2, 190f, 62f, 32f), Palette.Secondary, 24);
-        Ui.Button(card, "ConfirmarBorrado", "Sí, borrar", reset, Anchors.Cell(1, 2, 190f, 62f, 32f), Palette.Danger, 24);
+        Ui.Label(card, "Titulo", title, Anchors.Row(26f, 46f, 32f), 34, alignment: TextAnchor.MiddleCenter, bold: true);
+        Ui.Label(card, "Texto", text, Anchors.Row(80f, 80f, 40f), 21, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Ui.Button(card, no.Name, no.Label, () => veil.gameObject.SetActive(false), Anchors.Cell(0, 2, 190f, 62f, 32f), Palette.Secondary, 24);
+        Ui.Button(card, yes.Name, yes.Label, act, Anchors.Cell(1, 2, 190f, 62f, 32f), yesColor, 24);
         veil.gameObject.SetActive(false);
         return veil.gameObject;
     }

@@ -51,6 +51,7 @@ public sealed partial class Level
         holder.aciertos = right;
         holder.siguiente = next;
         holder.fin = Sounds.Clip(Sounds.FinNivel);
+        Scene.CreateObject("Alegria").AddComponent<HappyPose>().panel = starPanel;
     }
 
     /// <summary>The coin's sparks and chime as it is picked up.</summary>

@@ -46,7 +46,7 @@ public sealed partial class Level
     }
 
     /// <summary>A spot on the street that makes <paramref name="figure"/> appear, with a chime, as the player steps on it.</summary>
-    public void Reveal(float along, GameObject figure)
+    public Ejercicio_1 Reveal(float along, GameObject figure)
     {
         var go = Volume("Aparece la figura", At(along), new Vector3(1.2f, 3f, HalfWidth * 2f));
         Sounds.Source(go, Sounds.Correcto);
@@ -54,6 +54,7 @@ public sealed partial class Level
         spot.figura = figure;
         spot.clip = Sounds.Clip(Sounds.Correcto);
         figure.SetActive(false);
+        return spot;
     }
 
     /// <summary>

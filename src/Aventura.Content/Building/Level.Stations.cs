@@ -27,6 +27,7 @@ public sealed partial class Level
         AttachQuestion(go, name, marker);
         AttachFocus(go);
         Guide(marker, along, GuideStep.Question);
+        PracticeSpot(number, along);
         return go;
     }
 
@@ -196,6 +197,7 @@ public sealed partial class Level
         var person = Characters.Townsperson(Scene, name, look);
         person.transform.position = At(along, side);
         person.transform.eulerAngles = new Vector3(0, side > 0 ? -135f : -45f, 0);
+        person.AddComponent<Townsfolk>().nombre = name;
         Plaza.Solid(Scene, person.transform, new Vector3(0, 1f, 0), new Vector3(0.8f, 2f, 0.8f));
         Tag(At(along, side) + new Vector3(0, 2.55f, 0), name, Ui.Tint(Area.Accent, 0.5f), 18, reach: 22f, rank: LabelRank.Nombre);
         return person;

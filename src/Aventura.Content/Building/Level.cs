@@ -63,6 +63,7 @@ public sealed partial class Level
         level.Todo = scene.CreateObject("Todo").AddComponent<Todo>();
         level.Chart = scene.CreateObject("Flowchart").AddComponent<Flowchart>();
         level.Chart.file = "Flowcharts/" + plan.Name + ".yaml";
+        level.NewNumbers();
         // The flowchart's "sonido" block plays this when a question or a coin is reached.
         Sounds.Source(scene.CreateObject("SonidoNivel"), Sounds.Recoger);
         level.Ground();

@@ -32,9 +32,14 @@ public static class PuzzleBoard
     public static Screen Build(Scene scene, string title, string text, string keys, Color accent, int slots, string finalMessage, string returnTo)
     {
         var canvas = Ui.Canvas(scene, "Pantalla", order: 5).transform;
-        Instructions(canvas, title, text, keys, accent);
+        var instructions = Instructions(canvas, title, text, keys, accent);
         Slots(canvas, slots);
         var final = FinalPanel(scene, canvas, finalMessage, returnTo);
+        // The card of the last goal is the puzzle's praise: the instructions make room for it, and a fanfare plays.
+        var aside = scene.CreateObject("Instrucciones a un lado").AddComponent<StepAside>();
+        aside.tarjeta = instructions;
+        aside.panel = final;
+        aside.clip = Sounds.Clip(Sounds.FinNivel);
         return new Screen(final, Essentials.PauseMenu(scene).panel!);
     }
 
@@ -64,13 +69,14 @@ public static class PuzzleBoard
     }
 
     /// <summary>The instruction card at the top left: a title, what to do, and the keys.</summary>
-    private static void Instructions(Transform canvas, string title, string text, string keys, Color accent)
+    private static GameObject Instructions(Transform canvas, string title, string text, string keys, Color accent)
     {
         var card = Ui.Panel(canvas, "Instrucciones", Anchors.At(0f, 0f, 460f, 330f, 20f, 20f), radius: 18f);
         Ui.Rect(card.transform, "Cinta", Anchors.Row(0f, 8f, 30f), accent, 4f);
         Ui.Label(card.transform, "Titulo", title, Anchors.Row(16f, 36f, 20f), 28, bold: true);
         Ui.Label(card.transform, "Texto", text, Anchors.Row(54f, 126f, 20f), 18, Palette.Ink, TextAnchor.UpperLeft);
         Ui.Label(card.transform, "Teclas", keys, Anchors.Row(184f, 136f, 20f), 17, Palette.SoftInk, TextAnchor.UpperLeft);
+        return card.gameObject;
     }
 
     /// <summary>

@@ -30,7 +30,8 @@ public static class SettingsPanel
             panel.tamanos[i] = button.GetComponentInChildren<Text>()!;
         }
 
-        Caption(card, "EtiquetaTeclas", "Teclas (pulsa una para cambiarla)", 306f, 560f);
+        // Its own row above the key buttons, so a larger text never runs into them.
+        Caption(card, "EtiquetaTeclas", "Teclas (pulsa una para cambiarla)", 300f, 560f, 38f);
         panel.teclas = new Text[AjustesJugador.Acciones.Length];
         for (var i = 0; i < panel.teclas.Length; i++)
         {
@@ -40,15 +41,16 @@ public static class SettingsPanel
             panel.teclas[i] = button.GetComponentInChildren<Text>()!;
         }
 
-        panel.aviso = Ui.Label(card, "AvisoAjustes", "", Anchors.Row(510f, 40f, 36f), 19, Palette.Message, TextAnchor.MiddleCenter, bold: true);
+        // What the panel confirms (a key changed, the defaults back) is good news: green, not the red of an error.
+        panel.aviso = Ui.Label(card, "AvisoAjustes", "", Anchors.Row(510f, 40f, 36f), 19, Ui.Shade(Palette.Secondary, 0.7f), TextAnchor.MiddleCenter, bold: true);
         Ui.Button(card, "Restablecer", "Restablecer", panel.Restablecer, Anchors.Cell(0, 2, 560f, 58f, 36f), Palette.Neutral, 22);
         Ui.Button(card, "CerrarAjustes", "Cerrar", panel.Cerrar, Anchors.Cell(1, 2, 560f, 58f, 36f), Palette.Primary, 22);
         veil.gameObject.SetActive(false);
         return panel;
     }
 
-    private static void Caption(Transform card, string name, string text, float top, float width = 250f) =>
-        Ui.Label(card, name, text, Anchors.At(0f, 0f, width, 50f, 40f, top), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+    private static void Caption(Transform card, string name, string text, float top, float width = 250f, float height = 50f) =>
+        Ui.Label(card, name, text, Anchors.At(0f, 0f, width, height, 40f, top), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
 
     private static Slider Volume(Transform card, string name, string label, float top)
     {

@@ -1,4 +1,5 @@
 using Aventura.Engine.Dialogue;
+using Aventura.Game.scenario;
 using YamlDotNet.Core;
 using YamlDotNet.Serialization;
 
@@ -13,6 +14,9 @@ public sealed class Opcion
     public string texto { get; set; } = "";
     public string? tag { get; set; }
     public string? desliz { get; set; }
+
+    /// <summary>In a question drawn anew, the text with {names}; with today's numbers it reads as <see cref="texto"/>.</summary>
+    public string? plantilla { get; set; }
 
     /// <summary>
     /// For a wrong option whose thinking is a calculation, that calculation with the question's numbers
@@ -45,8 +49,47 @@ public sealed class Pregunta
     public string habilidad { get; set; } = "";
     public List<Opcion> opciones { get; set; } = [];
 
+    /// <summary>For a chart the child builds: its bars with their data, the value of a step and the top of the chart.</summary>
+    public List<Barra> barras { get; set; } = [];
+
+    public int escala { get; set; } = 1;
+    public int maximo { get; set; }
+
+    /// <summary>For a question drawn anew on a replay: its numbers, with today's value and their range.</summary>
+    public Dictionary<string, Parametro>? parametros { get; set; }
+
+    /// <summary>Values worked out from the parameters, in order: each may use those above it.</summary>
+    public Dictionary<string, string> formulas { get; set; } = [];
+
+    /// <summary>What every set of numbers must meet, such as "ancho &lt; largo".</summary>
+    public List<string> condiciones { get; set; } = [];
+
+    /// <summary>The statement and the right option with {names} (each option has its own); with today's numbers they read as above.</summary>
+    public TextosPlantilla? plantilla { get; set; }
+
+    /// <summary>The checked template, when the question is one.</summary>
+    [YamlIgnore]
+    public Plantilla? Sorteo { get; internal set; }
+
     /// <summary>The flowchart block that asks it.</summary>
     public string Bloque => "Pregunta_" + numero;
+}
+
+/// <summary>A bar of a chart the child builds: its name, the height it must reach, and how its datum reads.</summary>
+public sealed class Barra
+{
+    public string nombre { get; set; } = "";
+    public int valor { get; set; }
+
+    /// <summary>The datum as a sentence, for the feedback on a wrong bar: "La naranja la pidieron 9 pacientes".</summary>
+    public string dato { get; set; } = "";
+}
+
+/// <summary>The texts of a template, with {names} of its parameters and formulas.</summary>
+public sealed class TextosPlantilla
+{
+    public string enunciado { get; set; } = "";
+    public string correcta { get; set; } = "";
 }
 
 /// <summary>
@@ -79,9 +122,58 @@ public static class Catalogo
         preguntas ??= [];
         var vistos = new HashSet<int>();
         foreach (var p in preguntas)
-            if (Revisar(p, vistos) is { } falla)
-                throw new InvalidDataException($"{archivo}: la pregunta {p.numero}: {falla}");
+            if ((Revisar(p, vistos) ?? RevisarPlantilla(p)) is { } falla)
+                throw new InvalidDataException($"{archivo}:{Linea(yaml, p.numero)}: la pregunta {p.numero}: {falla}");
+        foreach (var nivel in preguntas.Where(p => p.Sorteo != null).GroupBy(p => p.nivel))
+        {
+            var repetido = nivel.SelectMany(p => p.Sorteo!.Nombres).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
+            if (repetido != null)
+                throw new InvalidDataException($"{archivo}: dos preguntas de {nivel.Key} usan el nombre \"{repetido.Key}\"; en un nivel cada nombre es de una sola");
+        }
         return preguntas;
+    }
+
+    /// <summary>The questions of a level that draw new numbers on a replay.</summary>
+    public static IEnumerable<Plantilla> PlantillasDe(IEnumerable<Pregunta> catalogo, string nivel) =>
+        catalogo.Where(p => p.nivel == nivel && p.Sorteo != null).Select(p => p.Sorteo!);
+
+    // The line of a question's entry, so that a fault is found where it is written.
+    private static int Linea(string yaml, int numero)
+    {
+        var lineas = yaml.Split('\n');
+        for (var i = 0; i < lineas.Length; i++)
+            if (lineas[i].TrimEnd() == $"- numero: {numero}")
+                return i + 1;
+        return 1;
+    }
+
+    private static string? RevisarPlantilla(Pregunta p)
+    {
+        if (p.parametros == null)
+            return p.plantilla != null || p.formulas.Count > 0 || p.condiciones.Count > 0 ? "las fórmulas y la plantilla van con \"parametros\"" : null;
+        if (p.plantilla == null)
+            return "una pregunta con \"parametros\" lleva su \"plantilla\"";
+        if (p.opciones.FirstOrDefault(o => o.plantilla == null) is { } sin)
+            return $"la opción \"{sin.texto}\" lleva su \"plantilla\", como todas las de una pregunta con \"parametros\"";
+        try
+        {
+            var textos = p.opciones.Select(o => o.plantilla!).ToList();
+            p.Sorteo = Plantilla.Crear(p.numero, p.parametros, p.formulas, p.condiciones, p.plantilla.enunciado, p.plantilla.correcta, textos);
+        }
+        catch (FormulaException e)
+        {
+            return e.Message;
+        }
+        var hoy = p.Sorteo.Hoy;
+        string Llenar(string t) => Plantilla.Llenar(t, hoy);
+        if (Llenar(p.plantilla.enunciado) != p.enunciado)
+            return $"con los números de hoy la plantilla dice \"{Llenar(p.plantilla.enunciado)}\", no el enunciado";
+        if (Llenar(p.plantilla.correcta) != p.correcta)
+            return $"con los números de hoy la respuesta de la plantilla es {Llenar(p.plantilla.correcta)}, no {p.correcta}";
+        foreach (var o in p.opciones)
+            if (Llenar(o.plantilla!) != o.texto)
+                return $"con los números de hoy la plantilla {o.plantilla} de la opción \"{o.texto}\" dice \"{Llenar(o.plantilla!)}\"";
+        return null;
     }
 
     private static string? Revisar(Pregunta p, HashSet<int> vistos)
@@ -102,6 +194,8 @@ public static class Catalogo
             return "dos opciones tienen el mismo texto";
         if (p.tipo == Pregunta.Numero && RevisarNumeros(p) is { } falla)
             return falla;
+        if (p.tipo == Pregunta.Grafico && RevisarGrafico(p) is { } mal)
+            return mal;
         var correctas = p.opciones.Where(o => o.texto == p.correcta).ToList();
         if (correctas.Count != 1)
             return $"la respuesta correcta \"{p.correcta}\" no es una de las opciones";
@@ -114,6 +208,29 @@ public static class Catalogo
             if (string.IsNullOrWhiteSpace(o.Etiqueta) || o.Etiqueta.Length > MaximoTag || o.Etiqueta.Contains('\n'))
                 return $"la opción \"{o.texto}\" lleva un tag o un desliz de 1 a {MaximoTag} caracteres, en una línea";
         }
+        return null;
+    }
+
+    // A chart the child builds: bars that fit its scale, the right option naming each bar's datum,
+    // and one tagged option for each way a bar can be wrong (left out, another bar's datum, another height).
+    private static string? RevisarGrafico(Pregunta p)
+    {
+        if (p.barras.Count is < 2 or > 6)
+            return "un gráfico lleva de 2 a 6 barras";
+        if (p.escala < 1 || p.maximo < p.escala || p.maximo % p.escala != 0 || p.maximo / p.escala > 20)
+            return $"la escala ({p.escala}) y el máximo ({p.maximo}) no dan un gráfico de 1 a 20 pasos";
+        foreach (var b in p.barras)
+        {
+            if (b.valor < 0 || b.valor > p.maximo || b.valor % p.escala != 0)
+                return $"la barra \"{b.nombre}\" ({b.valor}) no cabe en la escala de {p.escala} en {p.escala} hasta {p.maximo}";
+            if (b.nombre.Length == 0 || !b.dato.Contains(b.valor.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                return $"la barra \"{b.nombre}\" lleva su nombre y un dato que dice su valor";
+        }
+        var correcta = string.Join(", ", p.barras.Select(b => $"{b.nombre} {b.valor}"));
+        if (p.correcta != correcta)
+            return $"la respuesta de un gráfico es cada barra con su dato: \"{correcta}\"";
+        if (p.opciones.Count != 4)
+            return "un gráfico lleva la respuesta y tres opciones con tag: una barra sin dibujar, con el dato de otra y de otra altura";
         return null;
     }
 

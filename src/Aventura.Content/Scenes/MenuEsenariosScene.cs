@@ -85,12 +85,14 @@ public static class MenuEsenariosScene
         tienda.text_monedas = TopRight(canvas, principal.transform, menu, () => tienda.tienda(shop!));
         PlayerCard(canvas);
         Pending(canvas);
-        BottomRight(principal.transform, menu, () => confirm!.SetActive(true), () => settings!.Abrir());
+        GameObject? askQuit = null;
+        BottomRight(principal.transform, menu, () => confirm!.SetActive(true), () => settings!.Abrir(), () => askQuit!.SetActive(true));
         menu.aviso = Notice(canvas);
         menu.Referenias = References(canvas);
         tienda.Refrencias = menu.Referenias;
         shop = ShopWindow.Build(scene, canvas, tienda, chart, camera);
         confirm = Essentials.ResetConfirmation(canvas, menu.reiniciar_todo);
+        askQuit = Essentials.QuitConfirmation(canvas, menu.Exit);
         settings = SettingsPanel.Build(canvas);
         (menu.LOadingScene, menu.barra) = LoadingScreen(scene);
 
@@ -289,14 +291,14 @@ public static class MenuEsenariosScene
         return text;
     }
 
-    private static void BottomRight(Transform canvas, Cargar_Esena menu, Action confirmReset, Action openSettings)
+    private static void BottomRight(Transform canvas, Cargar_Esena menu, Action confirmReset, Action openSettings, Action confirmQuit)
     {
         // Under the shop, where no panel of the menu column ever reaches.
         Ui.Button(canvas, "Ajustes", "Ajustes", openSettings, Anchors.At(1f, 0f, 200f, 56f, -24f, 100f), Palette.Neutral, 22);
         var cite = Ui.Button(canvas, "butonCITE", "Referencias", menu.Cargar_referencias, Anchors.At(1f, 1f, 190f, 56f, -412f, -24f), Palette.Secondary, 22);
         menu.butonCITE = cite.gameObject;
         Ui.Button(canvas, "reiniciar_todo", "Reiniciar todo", confirmReset, Anchors.At(1f, 1f, 200f, 56f, -200f, -24f), Palette.Neutral, 22);
-        Ui.Button(canvas, "Exit", "Salir", menu.Exit, Anchors.At(1f, 1f, 160f, 56f, -24f, -24f), Palette.Danger, 22);
+        Ui.Button(canvas, "Exit", "Salir", confirmQuit, Anchors.At(1f, 1f, 160f, 56f, -24f, -24f), Palette.Neutral, 22);
     }
 
     private static GameObject References(Transform canvas)

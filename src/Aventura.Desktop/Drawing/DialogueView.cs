@@ -16,6 +16,13 @@ namespace Aventura.Desktop.Drawing;
 internal sealed class DialogueView(Painter painter)
 {
     private static readonly string[] ContinueKeys = ["return", "enter", "space"];
+
+    /// <summary>The most of the screen's height the box takes at the larger text sizes.</summary>
+    private const float MaxShare = 0.5f;
+
+    // Answers are a calm blue: red is for mistakes, and nothing is chosen until it is clicked.
+    private static readonly Raylib_cs.Color Answer = new(52, 110, 178, 255);
+    private static readonly Raylib_cs.Color AnswerHover = new(66, 128, 200, 255);
     private static readonly string[] SubmitKeys = ["return", "enter"];
     internal const string Erase = "Borrar";
     internal const string Done = "Listo";
@@ -180,7 +187,10 @@ internal sealed class DialogueView(Painter painter)
         {
             var r = layout.Choices[i];
             var hover = CheckCollisionPointRec(mouse, r);
-            Painter.Panel(r, hover ? Painter.AccentHover : Painter.Accent, 0.35f);
+            Painter.Panel(r, hover ? AnswerHover : Answer, 0.35f);
+            // The one under the pointer is ringed, not filled in: it is not chosen yet.
+            if (hover)
+                DrawRectangleRoundedLinesEx(r, 0.35f, 8, 3f * s, new Raylib_cs.Color(255, 236, 170, 255));
             var label = ChoiceLabel(box, i);
             var m = painter.Fonts.Measure(label, layout.TextSize);
             painter.Fonts.Draw(label, new Vector2(r.X + 16 * s, MathF.Round(r.Y + (r.Height - m.Y) / 2f)), layout.TextSize, Raylib_cs.Color.White);
@@ -245,10 +255,11 @@ internal sealed class DialogueView(Painter painter)
     {
         var s = Painter.Scale(width, height);
         BoxLayout layout = null!;
-        for (var t = textScale; ; t *= 0.9f)
+        for (var t = textScale; ; t = t > 1f ? MathF.Max(1f, t * 0.9f) : t * 0.9f)
         {
             layout = Layout(box, width, height, s, t, out var fits);
-            if (fits)
+            // A larger text size grows the box up to half the screen, so the place and its figure stay in sight.
+            if (fits && (t <= 1f || layout.Panel.Height <= MaxShare * height))
                 return layout;
             if (t < 0.4f)
             {

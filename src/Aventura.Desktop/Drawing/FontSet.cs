@@ -30,6 +30,8 @@ internal sealed class FontSet : IDisposable
 
     private readonly Font?[] regular = new Font?[Sizes.Length];
     private readonly Font?[] bold = new Font?[Sizes.Length];
+    private readonly Task<Rasterised?>?[] regularAhead = new Task<Rasterised?>?[Sizes.Length];
+    private readonly Task<Rasterised?>?[] boldAhead = new Task<Rasterised?>?[Sizes.Length];
     private readonly int[] codepoints = Codepoints();
 
     public FontSet(string? configuredPath, GameLog log)
@@ -59,13 +61,103 @@ internal sealed class FontSet : IDisposable
         var cache = file == Path ? regular : bold;
         if (cache[index] is { } loaded)
             return loaded;
-        var font = LoadFontEx(file, Sizes[index], codepoints, codepoints.Length);
+        var ahead = file == Path ? regularAhead : boldAhead;
+        var prepared = ahead[index]?.Result;
+        ahead[index] = null;
+        var font = prepared is { } r ? r.ToFont() : LoadFontEx(file, Sizes[index], codepoints, codepoints.Length);
         if (font.Texture.Id == 0)
             font = GetFontDefault();
         else
             SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         cache[index] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Rasterises the sizes these texts will be drawn at, on background threads and side by side, so that
+    /// the first picture only has to hand each finished atlas to the graphics driver. Only those: every
+    /// size of both faces at once would hold tens of megabytes that most screens never use.
+    /// </summary>
+    public void RasteriseAhead(IEnumerable<(float Size, bool Heavy)> texts)
+    {
+        foreach (var (wanted, heavy) in texts)
+        {
+            var file = heavy && BoldPath != null ? BoldPath : Path;
+            if (file == null)
+                continue;
+            var i = Array.FindIndex(Sizes, s => s >= wanted);
+            if (i < 0)
+                i = Sizes.Length - 1;
+            var (cache, ahead) = file == Path ? (regular, regularAhead) : (bold, boldAhead);
+            var size = Sizes[i];
+            if (cache[i] == null)
+                ahead[i] ??= Task.Run(() => Rasterised.From(file, size, codepoints));
+        }
+    }
+
+    /// <summary>A face at one size, rasterised and packed into an atlas in main memory: all of a font but its texture.</summary>
+    private sealed unsafe class Rasterised
+    {
+        // raylib's own padding around each glyph in its atlases.
+        private const int Padding = 4;
+
+        private GlyphInfo* glyphs;
+        private Rectangle* recs;
+        private Image atlas;
+        private int count;
+        private int size;
+
+        public static Rasterised? From(string file, int size, int[] codepoints)
+        {
+            var length = 0;
+            var data = LoadFileData(file, ref length);
+            if (data == null)
+                return null;
+            GlyphInfo* glyphs;
+            fixed (int* points = codepoints)
+                glyphs = LoadFontData(data, length, size, points, codepoints.Length, FontType.Default);
+            UnloadFileData(data);
+            if (glyphs == null)
+                return null;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            // As raylib does when it loads a font: each glyph's picture becomes its piece of the atlas.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+            return new Rasterised { glyphs = glyphs, recs = recs, atlas = atlas, count = codepoints.Length, size = size };
+        }
+
+        /// <summary>Gives the atlas to the driver; the font then owns the glyphs (UnloadFont frees them).</summary>
+        public Font ToFont()
+        {
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = count,
+                GlyphPadding = Padding,
+                Texture = LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+            return font;
+        }
+
+        /// <summary>Frees what was never made into a font.</summary>
+        public void Free()
+        {
+            if (glyphs == null)
+                return;
+            UnloadFontData(glyphs, count);
+            MemFree(recs);
+            UnloadImage(atlas);
+            glyphs = null;
+        }
     }
 
     public Vector2 Measure(string text, float size, bool heavy = false) =>
@@ -154,6 +246,8 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        foreach (var task in regularAhead.Concat(boldAhead))
+            task?.Result?.Free();
         var defaultId = GetFontDefault().Texture.Id;
         foreach (var font in regular.Concat(bold))
             if (font is { } f && f.Texture.Id != defaultId)

@@ -6,7 +6,8 @@ namespace Aventura.Desktop.Drawing;
 
 /// <summary>
 /// Soft daylight: one directional light with a wrapped falloff, a sky/ground ambient, a faint rim
-/// and distance fog toward the sky colour. The per-instance colour is raylib's colDiffuse.
+/// and distance fog toward the sky colour. The colour is raylib's colDiffuse times the vertex colour
+/// (white for a single shape; each part's own in a merged mesh).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -14,13 +15,16 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -31,6 +35,7 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -49,11 +54,13 @@ internal sealed class LitShader : IDisposable
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPosition - fragPosition);
             float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * 0.10;
-            vec3 color = colDiffuse.rgb * (ambient + lightColor * diffuse) + vec3(rim);
+            // A merged mesh carries each part's colour in its vertices; a single shape has white ones.
+            vec4 albedo = colDiffuse * fragColor;
+            vec3 color = albedo.rgb * (ambient + lightColor * diffuse) + vec3(rim);
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * 0.8);
-            finalColor = vec4(color, colDiffuse.a);
+            finalColor = vec4(color, albedo.a);
         }
         """;
 

@@ -20,12 +20,16 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly ShapeMeshes shapes = new();
     private readonly LitShader shader = new();
+    private readonly MeshBatches batches;
+    private readonly bool merge;
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private Material material;
 
-    public SceneRenderer()
+    public SceneRenderer(bool merge = true)
     {
+        this.merge = merge;
+        batches = new MeshBatches(shapes);
         material = LoadMaterialDefault();
         if (shader.Valid)
             material.Shader = shader.Shader;
@@ -47,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
         if (camera == null)
             return;
         var lighting = DefaultLight;
+        // Without the lit shader a vertex colour would be lost: every mesh is drawn on its own then.
+        if (shader.Valid && merge)
+            batches.Prepare(runtime.Scenes.Active);
         opaque.Clear();
         transparent.Clear();
         Collect(runtime.Scenes.Active, ref lighting, out var foundLight);
@@ -75,6 +82,8 @@ internal sealed class SceneRenderer : IDisposable
         // The view mirrors z (see ViewMatrices), so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(0);
 
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        batches.Draw(material);
         foreach (var item in opaque)
             Submit(item);
         if (transparent.Count > 0)
@@ -88,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
-        LastDrawCount = opaque.Count + transparent.Count;
+        LastDrawCount = batches.LastDrawCount + opaque.Count + transparent.Count;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -121,7 +130,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 switch (components[c])
                 {
-                    case MeshRenderer { enabled: true } mr:
+                    case MeshRenderer { enabled: true, Batch: null } mr:
                         var color = mr.color;
                         if (color.a <= 0.001f)
                             break;
@@ -172,6 +181,7 @@ internal sealed class SceneRenderer : IDisposable
         // The material would unload our shader itself; give it back the default first so each is unloaded once.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(material);
+        batches.Dispose();
         shader.Dispose();
         shapes.Dispose();
     }

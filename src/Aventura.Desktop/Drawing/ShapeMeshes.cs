@@ -77,6 +77,46 @@ internal sealed class ShapeMeshes : IDisposable
 
     public Mesh this[MeshShape shape] => meshes[(int)shape];
 
+    private readonly Indexed?[] indexed = new Indexed?[Enum.GetValues<MeshShape>().Length];
+
+    /// <summary>A shape's corners, each once, and its triangles as indices into them.</summary>
+    internal sealed record Indexed(Vector3[] Vertices, Vector3[] Normals, ushort[] Indices);
+
+    /// <summary>
+    /// The shape as shared corners and triangles, placed like the drawn mesh (its local offset applied):
+    /// what merged meshes copy. Corners with the same place and normal are stored once.
+    /// </summary>
+    public unsafe Indexed Shared(MeshShape shape)
+    {
+        if (indexed[(int)shape] is { } known)
+            return known;
+        var mesh = meshes[(int)shape];
+        var offset = local[(int)shape];
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var count = mesh.Indices == null ? mesh.VertexCount : mesh.TriangleCount * 3;
+        var corners = new Dictionary<(Vector3, Vector3), ushort>();
+        var vertices = new List<Vector3>();
+        var cornerNormals = new List<Vector3>();
+        var indices = new ushort[count];
+        for (var i = 0; i < count; i++)
+        {
+            var v = mesh.Indices == null ? i : mesh.Indices[i];
+            var key = (positions[v], normals[v]);
+            if (!corners.TryGetValue(key, out var at))
+            {
+                at = (ushort)vertices.Count;
+                corners[key] = at;
+                vertices.Add(Vector3.Transform(positions[v], offset));
+                cornerNormals.Add(normals[v]);
+            }
+            indices[i] = at;
+        }
+        var result = new Indexed([.. vertices], [.. cornerNormals], indices);
+        indexed[(int)shape] = result;
+        return result;
+    }
+
     /// <summary>Places the raw mesh so that it is centred on its object.</summary>
     public Matrix4x4 Local(MeshShape shape) => local[(int)shape];
 

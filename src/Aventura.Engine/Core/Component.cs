@@ -31,7 +31,14 @@ public abstract class Component
     /// </summary>
     internal bool Runs;
 
-    internal void RefreshRuns() => Runs = Started && IsActiveAndEnabled;
+    internal void RefreshRuns()
+    {
+        Runs = Started && IsActiveAndEnabled;
+        RunsChanged();
+    }
+
+    /// <summary>After a change of enabled, active or destroyed: for engine parts that keep state about it.</summary>
+    private protected virtual void RunsChanged() { }
 
     public bool enabled
     {

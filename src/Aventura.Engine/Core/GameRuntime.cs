@@ -332,7 +332,7 @@ public sealed class GameRuntime : IDisposable
         if (c.Destroyed)
             return;
         c.Destroyed = true;
-        c.Runs = false;
+        c.RefreshRuns();
         if (c.Awoken)
             Invoke(c, Moments.Destroy);
         c.gameObject.Detach(c);

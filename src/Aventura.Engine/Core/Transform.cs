@@ -10,10 +10,68 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => gameObject = owner;
 
+    private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.Identity;
+    private Vector3 localScaleValue = Vector3.One;
+
+    /// <summary>How many renderers drawn in a merged mesh sit on this transform or under it; they leave it when it moves.</summary>
+    internal int BatchedBelow;
+
     public GameObject gameObject { get; }
-    public Vector3 localPosition { get; set; }
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
-    public Vector3 localScale { get; set; } = Vector3.One;
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            if (value == localPositionValue)
+                return;
+            localPositionValue = value;
+            Moved();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            if (value == localRotationValue)
+                return;
+            localRotationValue = value;
+            Moved();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            if (value == localScaleValue)
+                return;
+            localScaleValue = value;
+            Moved();
+        }
+    }
+
+    private void Moved()
+    {
+        if (BatchedBelow > 0)
+            ReleaseBatched();
+    }
+
+    /// <summary>Takes every renderer on this transform and under it out of its merged mesh: they no longer stand still.</summary>
+    internal void ReleaseBatched()
+    {
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Rendering.MeshRenderer renderer)
+                renderer.LeaveBatch();
+        for (var i = 0; i < children.Count && BatchedBelow > 0; i++)
+            if (children[i].BatchedBelow > 0)
+                children[i].ReleaseBatched();
+    }
 
     public Transform? parent => parentTransform;
     public IReadOnlyList<Transform> Children => children;
@@ -43,6 +101,8 @@ public sealed class Transform
                 throw new InvalidOperationException($"'{gameObject.name}' cannot become its own descendant.");
         var worldPos = position;
         var worldRot = rotation;
+        if (BatchedBelow > 0)
+            ReleaseBatched();
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
@@ -107,6 +167,19 @@ public sealed class Transform
                 * Matrix4x4.CreateTranslation(localPosition);
             return parentTransform == null ? local : local * parentTransform.LocalToWorld;
         }
+    }
+
+    /// <summary>
+    /// This transform's matrix into the space of <paramref name="ancestor"/> (one of its parents, or null
+    /// for the world): what <see cref="LocalToWorld"/> would be if that ancestor stood at the origin.
+    /// </summary>
+    public Matrix4x4 RelativeTo(Transform? ancestor)
+    {
+        var local =
+            Matrix4x4.CreateScale(localScale)
+            * Matrix4x4.CreateFromQuaternion(localRotation)
+            * Matrix4x4.CreateTranslation(localPosition);
+        return parentTransform == null || parentTransform == ancestor ? local : local * parentTransform.RelativeTo(ancestor);
     }
 
     public Vector3 TransformPoint(Vector3 local) =>

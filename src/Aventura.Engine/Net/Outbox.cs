@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Aventura.Engine.Logging;
 using Aventura.Engine.Storage;
@@ -6,15 +7,19 @@ namespace Aventura.Engine.Net;
 
 /// <summary>
 /// Uploads that must reach the server even if the network drops. Each is written to the store
-/// before it is sent, with an idempotency key the server uses to keep it once; the caller gets the
-/// first attempt as an ordinary request. What fails with a network error, a 5xx, 401, 408 or 429 is
-/// sent again later, oldest first and one at a time, after growing delays with jitter; another 4xx
-/// drops it with a log line. Entries wait for their owner: a student's results are only sent while
-/// that student is the one signed in (owner 0, no account, goes any time).
+/// before it is sent, with an idempotency key the server uses to keep it once and the time it was
+/// made; the caller gets the first attempt as an ordinary request. What fails with a network error,
+/// a 5xx, 401, 403, 408 or 429 is sent again later, oldest first and one at a time, after growing
+/// delays with jitter; another 4xx drops it with a log line. Entries wait for their owner: a
+/// student's results are only sent while that student is the one signed in (owner 0, no account,
+/// goes any time), and a new one goes after that owner's older ones, never beside or before them.
 /// </summary>
 public sealed class Outbox
 {
     public const string KeyHeader = "Idempotency-Key";
+
+    /// <summary>When the result was made, in UTC (ISO 8601, "O" format), so the server can order a student's results.</summary>
+    public const string MadeHeader = "Made-At";
     private const string FormType = "application/x-www-form-urlencoded";
 
     private readonly HttpService http;
@@ -39,8 +44,27 @@ public sealed class Outbox
             log.Info($"Envíos pendientes de la última vez: {queue.Count}.");
     }
 
-    /// <summary>The student now signed in (0 for none): only their entries, and those of no one, are sent.</summary>
-    public int Owner { get; set; }
+    /// <summary>
+    /// The student now signed in (0 for none): only their entries, and those of no one, are sent. A sign-in
+    /// sends that student's waiting entries at once, without waiting out their back-off.
+    /// </summary>
+    public int Owner
+    {
+        get => owner;
+        set
+        {
+            owner = value;
+            foreach (var p in queue)
+            {
+                if (p.Entry.Owner == owner)
+                    p.DueAt = 0f;
+                else if (p.Entry.Owner != 0)
+                    ReleaseCaller(p);
+            }
+        }
+    }
+
+    private int owner;
 
     /// <summary>The first wait after a failure; each further failure doubles it, up to <see cref="MaxDelay"/>.</summary>
     public float FirstDelay { get; set; } = 2f;
@@ -60,14 +84,42 @@ public sealed class Outbox
     public HttpRequest Put(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers, int owner) =>
         Send("PUT", url, body, headers ?? [], owner);
 
+    /// <summary>Keeps a PUT made earlier (at <paramref name="madeUtc"/>) to go in its turn, once its owner is signed in.</summary>
+    public void KeepPut(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers, int owner, DateTime madeUtc)
+    {
+        var entry = new OutboxEntry(0, Guid.NewGuid().ToString("N"), owner, "PUT", url, OutboxEntry.JoinHeaders(headers ?? []), body, madeUtc.ToUniversalTime());
+        queue.Add(new Pending(entry with { Id = store.Add(entry) }) { Attempts = 1 });
+    }
+
     private HttpRequest Send(string method, string url, byte[] body, IEnumerable<KeyValuePair<string, string>> headers, int owner)
     {
         var entry = new OutboxEntry(0, Guid.NewGuid().ToString("N"), owner, method, url, OutboxEntry.JoinHeaders(headers), body, DateTime.UtcNow);
         var id = store.Add(entry);
         var pending = new Pending(entry with { Id = id });
-        pending.Current = Start(pending);
+        // Older results of the same student go first: this one waits its turn behind them.
+        var ahead = Sendable(owner) ? queue.FindAll(p => p.Entry.Owner == owner) : [];
         queue.Add(pending);
-        return pending.Current;
+        if (ahead.Count == 0)
+        {
+            pending.Current = Start(pending);
+            return pending.Current;
+        }
+        pending.Caller = new HttpRequest(method, url, awaited: true);
+        // Behind a result that waits out a back-off, the caller hears at once that this one waits too.
+        if (ahead.Exists(p => p.Current == null && p.DueAt > now))
+            ReleaseCaller(pending);
+        return pending.Caller;
+    }
+
+    private bool Sendable(int entryOwner) => entryOwner == 0 || entryOwner == owner;
+
+    /// <summary>Tells a caller still waiting for its entry's first attempt that the entry waits in the outbox.</summary>
+    private void ReleaseCaller(Pending p)
+    {
+        if (p.Caller is not { isDone: false } caller || p.Current != null)
+            return;
+        caller.Complete(HttpOutcome.Failed(0, "En espera detrás de otros envíos pendientes"));
+        p.Attempts = Math.Max(p.Attempts, 1);
     }
 
     /// <summary>Once a frame, after the completions: settles what came back and sends the next kept request when due.</summary>
@@ -82,11 +134,18 @@ public sealed class Outbox
             p.Current = null;
             if (resending == p)
                 resending = null;
+            // A caller that waited for its entry's turn hears how its first attempt went.
+            if (p.Caller is { isDone: false } caller)
+                caller.Complete(new HttpOutcome(done.responseCode, done.isNetworkError, done.error, done.text, done.downloadedBytes));
             if (Settle(p, done))
             {
                 queue.RemoveAt(i);
                 i--;
             }
+            else
+                foreach (var behind in queue)
+                    if (behind.Entry.Owner == p.Entry.Owner)
+                        ReleaseCaller(behind);
         }
         if (resending == null)
             ResendNext();
@@ -111,7 +170,8 @@ public sealed class Outbox
             return true;
         }
         var status = done.responseCode;
-        if (status is >= 400 and < 500 and not (401 or 408 or 429))
+        // 401 and 403: the session ended or is someone else's; the result waits for its student's next sign-in.
+        if (status is >= 400 and < 500 and not (401 or 403 or 408 or 429))
         {
             store.Remove(p.Entry.Id);
             log.Warning($"El servidor rechazó un envío pendiente ({p.Entry.Method} {p.Entry.Url}, {status}); se descarta.");
@@ -129,7 +189,7 @@ public sealed class Outbox
     {
         foreach (var p in queue)
         {
-            if (p.Entry.Owner != 0 && p.Entry.Owner != Owner)
+            if (!Sendable(p.Entry.Owner))
                 continue;
             if (p.Current != null || p.DueAt > now)
                 return;
@@ -140,7 +200,12 @@ public sealed class Outbox
     }
 
     private HttpRequest Start(Pending p) =>
-        http.Send(p.Entry.Method, p.Entry.Url, p.Entry.Body, [.. p.Entry.HeaderPairs(), new(KeyHeader, p.Entry.Key)]);
+        http.Send(
+            p.Entry.Method,
+            p.Entry.Url,
+            p.Entry.Body,
+            [.. p.Entry.HeaderPairs(), new(KeyHeader, p.Entry.Key), new(MadeHeader, p.Entry.CreatedUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture))]
+        );
 
     private sealed class Pending(OutboxEntry entry)
     {
@@ -148,5 +213,8 @@ public sealed class Outbox
         public int Attempts;
         public float DueAt;
         public HttpRequest? Current;
+
+        /// <summary>What the caller of an entry that had to wait its turn holds, until its first attempt ends.</summary>
+        public HttpRequest? Caller;
     }
 }

@@ -6,6 +6,7 @@ using Aventura.Engine.Net;
 using Aventura.Engine.Physics;
 using Aventura.Engine.UI;
 using Aventura.Game.platform;
+using Aventura.Game.scenario;
 using Aventura.Game.state;
 
 namespace Aventura.Game.net;
@@ -60,10 +61,20 @@ public class FundoFierro : Component
 
     public void FIN()
     {
+        // The end of a practice with other numbers is the practice's own: the question was already kept.
+        var segunda = SegundaOportunidad.De(Runtime);
+        var n = Preguntas.Numero(nombre_pregunta);
+        if (segunda != null && n != 0 && segunda.EnPractica == n)
+        {
+            segunda.Terminar(n);
+            return;
+        }
         var trigger = GetComponent<BoxCollider>();
         if (trigger != null)
             trigger.enabled = false;
         guardar_numero_de_errorores_de_la_pregunta();
+        if (n != 0)
+            segunda?.Ofrecer(n, fc!.GetIntegerVariable(Preguntas.Contador(n)));
     }
 
     public void guardar_numero_de_errorores_de_la_pregunta()

@@ -72,6 +72,9 @@ public class Login : Component
             yield break;
         }
         Mensaje("Usuario no registrado", 2f);
+        // The password field has the keys again, so the child can mend it and sign in once more at once.
+        if (password != null)
+            Runtime.Ui.Focus(password);
     }
 
     // An answer that is not a record leaves a record without a name, so it reads as a refused sign-in.

@@ -12,22 +12,21 @@ namespace Aventura.Game.net;
 /// Listens to the level's flowchart: each answer whose option carries a tag is a wrong answer that
 /// shows a misconception, or a slip when the option's label is a <c>desliz:</c>. It is kept on the
 /// device with its question's number, and sent to the progress service (a slip marked as one) so that
-/// the teacher can count misconceptions per class apart from slips. An answer that could not
-/// be sent stays waiting on the device and goes with the next level.
+/// the teacher can count misconceptions per class apart from slips. It goes through the outbox like
+/// every other result: kept until the server has it, under its student, in the order it was given.
 /// </summary>
 public class RegistroRespuestas : Component
 {
     /// <summary>Every tagged answer given on this device, oldest first.</summary>
     public const string ClaveHistorial = "respuestas_erroneas";
 
-    /// <summary>The answers not yet accepted by the service.</summary>
-    public const string ClavePendientes = "respuestas_pendientes";
+    /// <summary>Where earlier versions of the game kept the answers not yet sent, one JSON record a line.</summary>
+    public const string ClavePendientesAntigua = "respuestas_pendientes";
 
     public const string Ruta = "/v1/respuestas";
 
     public Flowchart? fc;
 
-    private readonly HashSet<string> enviando = [];
     private GameConfig config = null!;
 
     protected override void Awake()
@@ -37,7 +36,7 @@ public class RegistroRespuestas : Component
             fc.Chosen += Elegido;
     }
 
-    protected override void Start() => EnviarPendientes();
+    protected override void Start() => MoverPendientesAntiguas();
 
     protected override void OnDestroy()
     {
@@ -65,52 +64,45 @@ public class RegistroRespuestas : Component
             Runtime.Log.Warning($"La respuesta \"{eleccion.Text}\" del bloque \"{eleccion.Block}\" no es de ninguna pregunta; no se guarda.");
             return;
         }
-        var respuesta = new Respuesta(Todas_preguntas.todas_preguntas!.user_data.id, numero, eleccion.Tag, eleccion.Slip);
-        var json = Runtime.Json.ToJson(respuesta);
-        using (Runtime.Preferences.BeginGroup())
-        {
-            Runtime.Preferences.SetString(ClaveHistorial, Agregar(Runtime.Preferences.GetString(ClaveHistorial, ""), json));
-            Runtime.Preferences.SetString(ClavePendientes, Agregar(Runtime.Preferences.GetString(ClavePendientes, ""), json));
-        }
-        EnviarPendientes();
+        // A practice's answers are practice: they go with the practice, not as the question's answers.
+        if (scenario.SegundaOportunidad.De(Runtime)?.EnPractica == numero)
+            return;
+        var alumno = FormUpload.Alumno;
+        var json = Runtime.Json.ToJson(new Respuesta(alumno, numero, eleccion.Tag, eleccion.Slip));
+        Runtime.Preferences.SetString(ClaveHistorial, Runtime.Preferences.GetString(ClaveHistorial, "") + json + "\n");
+        StartTask(Subir(json, alumno));
     }
 
-    private void EnviarPendientes()
+    /// <summary>
+    /// Answers an earlier version left waiting in its own list go to the outbox, each under the student
+    /// it names, and the list goes.
+    /// </summary>
+    private void MoverPendientesAntiguas()
     {
-        foreach (var json in Lineas(Runtime.Preferences.GetString(ClavePendientes, "")))
-            if (enviando.Add(json))
-                StartTask(Subir(json));
+        var antiguas = Runtime.Preferences.GetString(ClavePendientesAntigua, "");
+        if (antiguas.Length == 0)
+            return;
+        // They were made before this level: now is the latest time they can carry.
+        var hechas = DateTime.UtcNow;
+        foreach (var json in Lineas(antiguas))
+            Runtime.Outbox.KeepPut(config.Progress(Ruta), Encoding.UTF8.GetBytes(json), Cabeceras, Runtime.Json.FromJson<Respuesta>(json).idP, hechas);
+        Runtime.Preferences.DeleteKey(ClavePendientesAntigua);
     }
 
-    private IEnumerator Subir(string json)
+    private static readonly KeyValuePair<string, string>[] Cabeceras = [new("Content-Type", "application/json")];
+
+    private IEnumerator Subir(string json, int alumno)
     {
-        var request = Runtime.Http.Put(config.Progress(Ruta), Encoding.UTF8.GetBytes(json), [new("Content-Type", "application/json")]);
+        var request = Runtime.Outbox.Put(config.Progress(Ruta), Encoding.UTF8.GetBytes(json), Cabeceras, alumno);
         yield return request;
-        enviando.Remove(json);
         if (request.isNetworkError || request.responseCode >= 500)
-        {
-            // Kept for the next level: the service may be back by then.
-            Runtime.Log.Info("no hay conexion = " + request.error);
-            yield break;
-        }
-        if (request.isHttpError)
-            Runtime.Log.Warning($"El servicio no aceptó la respuesta {json}: {request.error} {request.text}".TrimEnd());
+            Runtime.Log.Info(FormUpload.Failed + request.error);
+        else if (request.isHttpError)
+            Runtime.Log.Info($"El servicio no aceptó la respuesta {json} ({request.responseCode}).");
         else
-            Runtime.Log.Info("Form upload complete!");
-        Runtime.Preferences.SetString(ClavePendientes, Quitar(Runtime.Preferences.GetString(ClavePendientes, ""), json));
-        // The same answer given twice waits for the first to be sent.
-        EnviarPendientes();
+            Runtime.Log.Info(FormUpload.Done);
     }
 
     // One record a line: a record's JSON never holds a line break, since the tags hold none.
     internal static IEnumerable<string> Lineas(string lista) => lista.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-
-    private static string Agregar(string lista, string json) => lista + json + "\n";
-
-    private static string Quitar(string lista, string json)
-    {
-        var lineas = Lineas(lista).ToList();
-        lineas.Remove(json);
-        return string.Concat(lineas.Select(l => l + "\n"));
-    }
 }

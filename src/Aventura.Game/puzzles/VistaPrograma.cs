@@ -43,6 +43,8 @@ public class VistaPrograma : Component
     private int seenReturns;
     private string? notice;
     private float noticeUntil;
+    private bool returning;
+    private int runsAtReturn;
 
     /// <summary>The line over the steps: where the walk is, or what to do before one.</summary>
     public string Titulo { get; private set; } = "";
@@ -74,10 +76,30 @@ public class VistaPrograma : Component
         {
             seenReturns = puzzle.Vueltas;
             Notify("¡Chocaste! Vuelves al comienzo de esta parte. Prueba otro programa.");
+            returning = true;
         }
         if (notice != null && Time.time >= noticeUntil)
             notice = null;
+        // A new run is a new try.
+        if (returning && (notice == null || puzzle.Corridas != runsAtReturn))
+            returning = false;
+        if (!returning)
+            runsAtReturn = puzzle.Corridas;
         Layout();
+    }
+
+    /// <summary>True when the character walking the program is drawn under this rectangle of the screen.</summary>
+    private bool Covers(Rect box)
+    {
+        if (Runtime.MainCamera is not { } camera)
+            return false;
+        foreach (var height in new[] { 0.2f, 1f, 1.7f })
+        {
+            var p = camera.WorldToScreenPoint(puzzle!.transform.position + new System.Numerics.Vector3(0f, height, 0f));
+            if (p.Z > 0f && box.Contains(p.X, p.Y))
+                return true;
+        }
+        return false;
     }
 
     private void Notify(string text)
@@ -97,7 +119,8 @@ public class VistaPrograma : Component
         }
         var done = puzzle.PasosDados;
         var total = program.Length;
-        Titulo = done >= total ? $"¡Recorrido! {total} pasos de {total}" : PasoDe(done + 1, total);
+        // After a crash the walk did not go through, whatever steps were counted: the title says so with the notice.
+        Titulo = returning ? "Vuelves al comienzo de esta parte" : done >= total ? $"¡Recorrido! {total} pasos de {total}" : PasoDe(done + 1, total);
         var first = Math.Clamp(done - celdas / 3, 0, Math.Max(0, total - celdas));
         program.Window(first, celdas, cells, rounds);
     }
@@ -116,7 +139,9 @@ public class VistaPrograma : Component
         var height = cells.Count > 0 ? 52f + Cell + 10f + depth * RowHeight + 8f : 48f;
         var x = (gui.screenWidth - width) / 2f;
         var y = gui.screenHeight - margen_inferior - height;
-        gui.Box(new Rect(x, y, width, height), null, Fill(Paper, 14f));
+        var box = new Rect(x, y, width, height);
+        // Over the character (on the stairs, seen from the section's fixed camera) the card lets her show through.
+        gui.Box(box, null, Fill(Covers(box) ? Paper with { a = 0.45f } : Paper, 14f));
         gui.Label(new Rect(x + 16f, y + 10f, width - 32f, 30f), Titulo, Text(20, Ink, TextAnchor.UpperLeft, bold: true));
         if (notice != null)
         {

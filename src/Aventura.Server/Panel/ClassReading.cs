@@ -39,10 +39,10 @@ public sealed class ClassReading
         return known.Count == 0 ? null : known.Average();
     }
 
-    public static async Task<ClassReading> ReadAsync(IPanelStore store, QuestionCatalogue catalogue, ClassEntity cls, DateTime now, CancellationToken ct)
+    /// <summary>The class read from its students' readings; the same inputs give the same figures.</summary>
+    public static ClassReading Build(ClassEntity cls, IReadOnlyList<ClassMember> members, IReadOnlyDictionary<int, StudentReading> readings,
+        DateTime now, QuestionCatalogue catalogue)
     {
-        var members = (await store.ListClassStudentsAsync(cls.Id, ct)).OrderBy(m => m.Name, SpanishOrder.Instance).ToList();
-        var readings = await ReadStudentsAsync(store, catalogue, members.Select(m => m.StudentId).ToArray(), ct);
         var students = members.Select(m =>
         {
             var reading = readings[m.StudentId];
@@ -56,23 +56,17 @@ public sealed class ClassReading
             Students = students,
             Skills = SkillsOf(catalogue),
             Misconceptions = Shared(students, catalogue),
+            Inputs = (members, readings, now),
         };
     }
 
-    /// <summary>Each student's uploads and wrong options, read once, in the order they arrived.</summary>
-    public static async Task<Dictionary<int, StudentReading>> ReadStudentsAsync(
-        IPanelStore store, QuestionCatalogue catalogue, IReadOnlyCollection<int> ids, CancellationToken ct)
-    {
-        var readings = ids.ToDictionary(id => id, _ => new StudentReading(catalogue));
-        // Read in the order things happened; the sort is stable, so uploads of one moment keep their arrival order.
-        foreach (var upload in (await store.ListUploadsAsync(ids, StudentProgress.ReadKinds, ct)).OrderBy(u => u.ReceivedUtc))
-            if (readings.TryGetValue(upload.StudentId, out var r))
-                r.Apply(upload);
-        foreach (var respuesta in (await store.ListRespuestasAsync(ids, ct)).OrderBy(r => r.ReceivedUtc))
-            if (readings.TryGetValue(respuesta.StudentId, out var r))
-                r.Apply(respuesta);
-        return readings;
-    }
+    /// <summary>What it was built from, so that a page can tell whether it would come out the same.</summary>
+    public (IReadOnlyList<ClassMember> Members, IReadOnlyDictionary<int, StudentReading> Readings, DateTime Now) Inputs { get; private init; }
+
+    /// <summary>Whether building from these inputs would give this reading again: same class, members, readings and minute.</summary>
+    public bool SameAs(ClassEntity cls, IReadOnlyList<ClassMember> members, IReadOnlyDictionary<int, StudentReading> readings, DateTime now) =>
+        Class == cls && Inputs.Now == now && Inputs.Members.SequenceEqual(members)
+        && members.All(m => readings.TryGetValue(m.StudentId, out var r) && Inputs.Readings.TryGetValue(m.StudentId, out var known) && ReferenceEquals(r, known));
 
     /// <summary>Why the student needs the teacher, the most pressing reason first; null when nothing shows.</summary>
     public static string? HelpFor(StudentReading reading, int? daysAway, QuestionCatalogue catalogue)

@@ -56,6 +56,10 @@ public sealed record MisconceptionReport(ClassEntity Class, IReadOnlyList<Shared
 public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue, TimeZoneInfo zone, TimeProvider? clock = null)
 {
     readonly TimeProvider clock = clock ?? TimeProvider.System;
+    readonly ReadingCache cache = new(store, catalogue, clock ?? TimeProvider.System);
+
+    /// <summary>Forgets what was read of a student who was deleted.</summary>
+    public void Forget(int studentId) => cache.Forget(studentId);
 
     public QuestionCatalogue Catalogue => catalogue;
 
@@ -74,7 +78,24 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
     public static string QuestionPath(int classId, int number) => $"{ClassPath(classId)}/preguntas/{number}";
     public static string MisconceptionsPath(int classId) => $"{ClassPath(classId)}/errores";
 
-    public Task<ClassReading> ReadAsync(ClassEntity cls, CancellationToken ct) => ClassReading.ReadAsync(store, catalogue, cls, Now, ct);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, ClassReading> classes = new();
+
+    /// <summary>
+    /// The class read from its students' readings; while no upload, member or setting changed within the same
+    /// minute, the last reading is given again.
+    /// </summary>
+    public async Task<ClassReading> ReadAsync(ClassEntity cls, CancellationToken ct)
+    {
+        var members = (await store.ListClassStudentsAsync(cls.Id, ct)).OrderBy(m => m.Name, SpanishOrder.Instance).ToList();
+        var readings = await cache.ReadAsync(members, ct);
+        var now = Now;
+        var minute = new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerMinute, DateTimeKind.Utc);
+        if (classes.TryGetValue(cls.Id, out var known) && known.SameAs(cls, members, readings, minute))
+            return known;
+        var reading = ClassReading.Build(cls, members, readings, minute, catalogue);
+        classes[cls.Id] = reading;
+        return reading;
+    }
 
     public static string Of(int done, int all) => $"{done} de {all}";
 
@@ -161,7 +182,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
 
     public async Task<StudentReport> StudentAsync(ClassEntity cls, ClassMember student, CancellationToken ct)
     {
-        var readings = await ClassReading.ReadStudentsAsync(store, catalogue, [student.StudentId], ct);
+        var readings = await cache.ReadAsync([student], ct);
         var reading = readings[student.StudentId];
         int? days = reading.LastActivity is { } at ? Math.Max(0, (int)(Now - at).TotalDays) : null;
         var open = Math.Clamp(student.OpenLevels ?? cls.OpenLevels ?? MenuLevels.Count, 0, MenuLevels.Count);
@@ -180,7 +201,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
                     reading.Levels[l.Index].Stars is { } s ? Of(s, MenuLevels.StarsPerLevel) : "—",
                     reading.Levels[l.Index].Coins is { } c ? N(c) : "—",
                     Of(catalogue.InLevel(l.Scene).Count(reading.Questions.ContainsKey), catalogue.InLevel(l.Scene).Count),
-                    l.Index < open ? "Abierto" : "Cerrado por el profesor",
+                    l.Index < open ? "Abierto" : "Cerrado",
                 ])]),
             new("preguntas", "Preguntas", ["Pregunta", "Último resultado", "A la primera", "Errores la última vez", "Veces respondida"],
                 [.. cells.Select(c => (IReadOnlyList<Cell>)

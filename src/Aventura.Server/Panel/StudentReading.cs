@@ -16,6 +16,8 @@ public sealed class LevelReading
 
     /// <summary>Answers uploaded for its questions.</summary>
     public int Answers { get; internal set; }
+
+    internal LevelReading Copy() => (LevelReading)MemberwiseClone();
 }
 
 /// <summary>One question as the student answered it: the first and the last counters (errors plus one) and how often.</summary>
@@ -34,10 +36,10 @@ public sealed record ProgressPoint(DateTime Time, int Stars, int? Coins);
 /// </summary>
 public sealed class StudentReading(QuestionCatalogue catalogue)
 {
-    readonly LevelReading[] levels = [.. MenuLevels.All.Select(_ => new LevelReading())];
-    readonly Dictionary<int, QuestionReading> questions = [];
-    readonly List<RespuestaEntity> misconceptions = [];
-    readonly List<ProgressPoint> history = [];
+    LevelReading[] levels = [.. MenuLevels.All.Select(_ => new LevelReading())];
+    Dictionary<int, QuestionReading> questions = [];
+    List<RespuestaEntity> misconceptions = [];
+    List<ProgressPoint> history = [];
     int? currentLevel;
     int? starPanelLevel;
     int? balanceAtLastPanel;
@@ -77,6 +79,17 @@ public sealed class StudentReading(QuestionCatalogue catalogue)
 
     /// <summary>Share of the answered questions right at the first try, 0 to 1; null with none answered.</summary>
     public double? FirstTryRate => questions.Count == 0 ? null : RightFirstTime / (double)questions.Count;
+
+    /// <summary>A reading of its own with the same figures, to go on reading without touching this one.</summary>
+    public StudentReading Copy()
+    {
+        var copy = (StudentReading)MemberwiseClone();
+        copy.levels = [.. levels.Select(l => l.Copy())];
+        copy.questions = new(questions);
+        copy.misconceptions = [.. misconceptions];
+        copy.history = [.. history];
+        return copy;
+    }
 
     public void Apply(UploadEntity upload)
     {

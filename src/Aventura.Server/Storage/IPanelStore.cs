@@ -4,6 +4,9 @@ namespace Aventura.Server.Storage;
 /// <summary>A wrong option a student chose: its misconception tag, or a slip when <paramref name="Desliz"/> is true.</summary>
 public sealed record RespuestaEntity(int StudentId, int Question, string Tag, DateTime ReceivedUtc, bool Desliz = false);
 
+/// <summary>How far a student's rows go: the newest row number and the count (-1 when not counted), of uploads and of wrong options.</summary>
+public sealed record RowMarks(long Upload, long Uploads, long Respuesta, long Respuestas);
+
 public sealed record TeacherEntity(int Id, string Name, string PasswordHash);
 
 /// <summary><paramref name="OpenLevels"/> is how many level buttons, in menu order, the class may use; null is all.</summary>
@@ -26,6 +29,20 @@ public interface IPanelStore
     /// <summary>Every upload of these kinds by these students, oldest first.</summary>
     Task<IReadOnlyList<UploadEntity>> ListUploadsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<string> kinds, CancellationToken ct = default);
 
+    /// <summary>
+    /// Each student's row number of their newest upload and of their newest wrong option (0 for none), and,
+    /// for the students in <paramref name="counted"/> only, how many of each.
+    /// </summary>
+    Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<int> counted, CancellationToken ct = default);
+
+    /// <summary>Every upload of these students with a row number above <paramref name="after"/>, in row order.</summary>
+    Task<IReadOnlyList<(long Row, UploadEntity Upload)>> ListUploadsAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default);
+
+    /// <summary>The wrong options of these students with a row number above <paramref name="after"/>, in row order.</summary>
+    Task<IReadOnlyList<(long Row, RespuestaEntity Respuesta)>> ListRespuestasAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default);
+
     /// <summary>The error-count uploads of one question by these students, oldest first.</summary>
     Task<IReadOnlyList<UploadEntity>> ListAnswersAsync(IReadOnlyCollection<int> studentIds, int question, CancellationToken ct = default);
 
@@ -43,6 +60,15 @@ public interface IPanelStore
     Task AddTeacherSessionAsync(string tokenHash, int teacherId, DateTime expiresUtc, DateTime nowUtc, CancellationToken ct = default);
     Task<int?> FindTeacherSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default);
     Task EndTeacherSessionAsync(string tokenHash, CancellationToken ct = default);
+
+    /// <summary>Ends every session of the teacher; the number ended.</summary>
+    Task<int> EndTeacherSessionsAsync(int teacherId, CancellationToken ct = default);
+
+    /// <summary>Replaces the teacher's password hash and ends their sessions.</summary>
+    Task SetTeacherPasswordAsync(int teacherId, string passwordHash, CancellationToken ct = default);
+
+    /// <summary>Deletes the teacher, their sessions and their classes; the students stay. The number of classes deleted.</summary>
+    Task<int> RemoveTeacherAsync(int teacherId, CancellationToken ct = default);
 
     Task<int> AddClassAsync(int teacherId, string name, CancellationToken ct = default);
     Task<ClassEntity?> FindClassAsync(int classId, CancellationToken ct = default);

@@ -4,7 +4,11 @@ public sealed record StudentEntity(int Id, string Name, string PasswordHash, Dat
 
 public sealed record StudentSummary(int Id, string Name, DateTime CreatedUtc, int Uploads, DateTime? LastUploadUtc);
 
-/// <summary>One upload as received: its kind (the path it came by) and its fields as compact JSON.</summary>
+/// <summary>
+/// One upload as received: its kind (the path it came by) and its fields as compact JSON. Its time is when
+/// the game made the result (its Made-At header), or the arrival when the game did not say; a student's
+/// uploads are read in that order.
+/// </summary>
 public sealed record UploadEntity(int StudentId, string Kind, string Data, DateTime ReceivedUtc);
 
 public sealed record LevelRecordEntity(int Id, int StudentId, int NivelId, int Intents, int Coins, DateTime UpdatedUtc);
@@ -66,6 +70,9 @@ public interface IStore : IAsyncDisposable
     /// <paramref name="write"/> writes (false: refused) commit together or not at all.
     /// </summary>
     Task<KeepResult> KeepOnceAsync(UploadSlot slot, Func<IUploadWriter, Task<bool>> write, CancellationToken ct = default);
+
+    /// <summary>The same for an upload that is one row of its own, the most common kind.</summary>
+    Task<KeepResult> KeepUploadOnceAsync(UploadSlot slot, UploadEntity upload, CancellationToken ct = default);
 
     /// <summary>Whether an upload with this idempotency key was already kept for the student.</summary>
     Task<bool> SeenRequestAsync(int studentId, string key, CancellationToken ct = default);

@@ -31,11 +31,64 @@ public abstract partial class SqlStore : IPanelStore
         var (list, args) = InList("s", studentIds);
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY id", args);
+            $"SELECT student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) ORDER BY received_utc, id", args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<RespuestaEntity>();
         while (await r.ReadAsync(ct))
             found.Add(new RespuestaEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), ReadTime(r, 3), r.GetBoolean(4)));
+        return found;
+    }
+
+    public async Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<int> counted,
+        CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        var (countList, countArgs) = InList("c", counted);
+        await using var conn = await OpenAsync(ct);
+        // Counting walks every row of a student, so it is done only for those asked for.
+        await using var cmd = Command(conn, null,
+            $"""
+            SELECT s.id,
+                   (SELECT COALESCE(MAX(u.id), 0) FROM uploads u WHERE u.student_id = s.id),
+                   CASE WHEN s.id IN ({countList}) THEN (SELECT COUNT(*) FROM uploads u WHERE u.student_id = s.id) ELSE -1 END,
+                   (SELECT COALESCE(MAX(r.id), 0) FROM respuestas r WHERE r.student_id = s.id),
+                   CASE WHEN s.id IN ({countList}) THEN (SELECT COUNT(*) FROM respuestas r WHERE r.student_id = s.id) ELSE -1 END
+            FROM students s WHERE s.id IN ({list})
+            """, [.. args, .. countArgs]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new Dictionary<int, RowMarks>();
+        while (await r.ReadAsync(ct))
+            found[r.GetInt32(0)] = new RowMarks(Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)), Convert.ToInt64(r.GetValue(3)), Convert.ToInt64(r.GetValue(4)));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<(long Row, UploadEntity Upload)>> ListUploadsAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default)
+    {
+        var (students, studentArgs) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT id, student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND id > @after ORDER BY id",
+            [.. studentArgs, ("@after", after)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<(long, UploadEntity)>();
+        while (await r.ReadAsync(ct))
+            found.Add((Convert.ToInt64(r.GetValue(0)), new UploadEntity(r.GetInt32(1), r.GetString(2), r.GetString(3), ReadTime(r, 4))));
+        return found;
+    }
+
+    public async Task<IReadOnlyList<(long Row, RespuestaEntity Respuesta)>> ListRespuestasAfterAsync(
+        IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default)
+    {
+        var (list, args) = InList("s", studentIds);
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = Command(conn, null,
+            $"SELECT id, student_id, question, tag, received_utc, desliz FROM respuestas WHERE student_id IN ({list}) AND id > @after ORDER BY id",
+            [.. args, ("@after", after)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var found = new List<(long, RespuestaEntity)>();
+        while (await r.ReadAsync(ct))
+            found.Add((Convert.ToInt64(r.GetValue(0)), new RespuestaEntity(r.GetInt32(1), r.GetInt32(2), r.GetString(3), ReadTime(r, 4), r.GetBoolean(5))));
         return found;
     }
 
@@ -44,7 +97,7 @@ public abstract partial class SqlStore : IPanelStore
         var (students, studentArgs) = InList("s", studentIds);
         var (kindList, kindArgs) = InList("k", kinds);
         return await ReadUploadsAsync(
-            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY id",
+            $"SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList}) ORDER BY received_utc, id",
             [.. studentArgs, .. kindArgs], ct);
     }
 
@@ -55,9 +108,11 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT u.student_id, u.kind, u.data, u.received_utc FROM uploads u
-            JOIN (SELECT MAX(id) AS id FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})
-                  GROUP BY student_id, kind) newest ON newest.id = u.id
-            ORDER BY u.id
+            WHERE u.id IN (
+                SELECT (SELECT x.id FROM uploads x WHERE x.student_id = g.student_id AND x.kind = g.kind
+                        ORDER BY x.received_utc DESC, x.id DESC LIMIT 1)
+                FROM (SELECT DISTINCT student_id, kind FROM uploads WHERE student_id IN ({students}) AND kind IN ({kindList})) g)
+            ORDER BY u.received_utc, u.id
             """,
             [.. studentArgs, .. kindArgs], ct);
     }
@@ -103,7 +158,7 @@ public abstract partial class SqlStore : IPanelStore
         return await ReadUploadsAsync(
             $"""
             SELECT student_id, kind, data, received_utc FROM uploads
-            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY id
+            WHERE student_id IN ({students}) AND kind = 'pregunta' AND {JsonInt("data", "idQ")} = @question ORDER BY received_utc, id
             """,
             [.. args, ("@question", question)], ct);
     }
@@ -169,6 +224,38 @@ public abstract partial class SqlStore : IPanelStore
 
     public Task EndTeacherSessionAsync(string tokenHash, CancellationToken ct = default) =>
         ExecuteAsync("DELETE FROM teacher_sessions WHERE token_hash = @token", ct, ("@token", tokenHash));
+
+    public Task<int> EndTeacherSessionsAsync(int teacherId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task SetTeacherPasswordAsync(int teacherId, string passwordHash, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var hash = Command(conn, tx, "UPDATE teachers SET password_hash = @hash WHERE id = @teacher",
+                ("@hash", passwordHash), ("@teacher", teacherId));
+            await hash.ExecuteNonQueryAsync(ct);
+            await using var sessions = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            return await sessions.ExecuteNonQueryAsync(ct);
+        }, ct);
+
+    public Task<int> RemoveTeacherAsync(int teacherId, CancellationToken ct = default) =>
+        WriteAsync(async (conn, tx) =>
+        {
+            await using var members = Command(conn, tx,
+                "DELETE FROM class_students WHERE class_id IN (SELECT id FROM classes WHERE teacher_id = @teacher)", ("@teacher", teacherId));
+            await members.ExecuteNonQueryAsync(ct);
+            await using var classes = Command(conn, tx, "DELETE FROM classes WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            var removed = await classes.ExecuteNonQueryAsync(ct);
+            await using var sessions = Command(conn, tx, "DELETE FROM teacher_sessions WHERE teacher_id = @teacher", ("@teacher", teacherId));
+            await sessions.ExecuteNonQueryAsync(ct);
+            await using var teacher = Command(conn, tx, "DELETE FROM teachers WHERE id = @teacher", ("@teacher", teacherId));
+            await teacher.ExecuteNonQueryAsync(ct);
+            return removed;
+        }, ct);
 
     public Task<int> AddClassAsync(int teacherId, string name, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
@@ -286,6 +373,7 @@ public abstract partial class SqlStore : IPanelStore
                 await using var rows = Command(conn, tx, $"DELETE FROM {table} WHERE student_id = @student", ("@student", studentId));
                 await rows.ExecuteNonQueryAsync(ct);
             }
+            sessions.ForgetStudent(studentId);
             await using var student = Command(conn, tx, "DELETE FROM students WHERE id = @student", ("@student", studentId));
             return await student.ExecuteNonQueryAsync(ct) == 1;
         }, ct);

@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Diagnostics;
+using Aventura.Server.Web;
 using Npgsql;
 
 namespace Aventura.Server.Storage;
@@ -30,6 +32,9 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
             builder.MaxPoolSize = Math.Max(1, poolSize);
         if (!given.Contains("timeout"))
             builder.Timeout = DefaultPoolWaitSeconds;
+        // The few statements of every upload are prepared once per connection instead of parsed each time.
+        if (!given.Contains("maxautoprepare"))
+            builder.MaxAutoPrepare = 32;
         return builder.ConnectionString;
     }
 
@@ -147,6 +152,10 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
             PRIMARY KEY (name_key, address));
         CREATE INDEX login_successes_time ON login_successes (signed_utc);
         """,
+        """
+        CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
+        CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.
@@ -161,6 +170,65 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
         var result = await work(conn, tx);
         await tx.CommitAsync(ct);
         return result;
+    }
+
+    // The key and the count in one statement: the count runs only when the key is new.
+    static string CountOnceSql(bool keyed) => keyed
+        ? $"""
+          WITH kept AS ({KeepKey} RETURNING 1)
+          INSERT INTO upload_rate (student_id, minute, used) SELECT @student, @minute, 1 WHERE EXISTS (SELECT 1 FROM kept)
+          {CountRate}
+          """
+        : $"INSERT INTO upload_rate (student_id, minute, used) VALUES (@student, @minute, 1) {CountRate}";
+
+    (string, object?)[] CountArgs(UploadSlot slot) =>
+        [("@student", slot.StudentId), ("@key", slot.Key ?? ""), ("@at", TimeValue(slot.NowUtc)), ("@minute", Minute(slot.NowUtc))];
+
+    protected override async Task<long?> CountOnceAsync(DbConnection conn, DbTransaction tx, UploadSlot slot, CancellationToken ct)
+    {
+        await using var count = Command(conn, tx, CountOnceSql(slot.Key is not null), CountArgs(slot));
+        return await count.ExecuteScalarAsync(ct) is { } used and not DBNull ? Convert.ToInt64(used) : null;
+    }
+
+    /// <summary>
+    /// One round trip for the key, the count and the row, then the commit: the row is written only when this
+    /// transaction counted it (the count's row is then its own), and a count past the rate is rolled back.
+    /// </summary>
+    public override async Task<KeepResult> KeepUploadOnceAsync(UploadSlot slot, UploadEntity upload, CancellationToken ct = default)
+    {
+        await using var conn = await ConnectAsync(ct);
+        var step = Stopwatch.GetTimestamp();
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        await using var batch = new NpgsqlBatch(conn, tx);
+        batch.BatchCommands.Add(BatchCommand(CountOnceSql(slot.Key is not null), CountArgs(slot)));
+        batch.BatchCommands.Add(BatchCommand(
+            """
+            INSERT INTO uploads (student_id, kind, data, received_utc) SELECT @student, @kind, @data, @at
+            WHERE EXISTS (SELECT 1 FROM upload_rate WHERE student_id = @student AND xmin = pg_current_xact_id()::xid)
+            """,
+            ("@student", upload.StudentId), ("@kind", upload.Kind), ("@data", upload.Data), ("@at", TimeValue(upload.ReceivedUtc))));
+        long? used = null;
+        await using (var r = await batch.ExecuteReaderAsync(ct))
+        {
+            if (await r.ReadAsync(ct) && !r.IsDBNull(0))
+                used = r.GetInt64(0);
+        }
+        UploadTimings.Rate.Since(step);
+        if (used is null || used > slot.PerMinute)
+        {
+            await tx.RollbackAsync(ct);
+            return used is null ? KeepResult.Repeat : KeepResult.TooFast;
+        }
+        await tx.CommitAsync(ct);
+        return KeepResult.Kept;
+    }
+
+    NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = new NpgsqlBatchCommand(sql);
+        foreach (var (name, value) in args)
+            cmd.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
+        return cmd;
     }
 
     protected override string JsonInt(string column, string member) => $"(({column})::jsonb->>'{member}')::int";

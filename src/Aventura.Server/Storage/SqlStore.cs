@@ -25,10 +25,9 @@ public abstract partial class SqlStore : IStore
 
     public abstract ValueTask DisposeAsync();
 
-    protected static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    protected DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
+        var cmd = NewCommand(conn, sql);
         cmd.Transaction = tx;
         foreach (var (name, value) in args)
         {
@@ -37,6 +36,14 @@ public abstract partial class SqlStore : IStore
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
+        return cmd;
+    }
+
+    /// <summary>A command with this text and no parameters; the caller disposes it.</summary>
+    protected virtual DbCommand NewCommand(DbConnection conn, string sql)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
         return cmd;
     }
 
@@ -125,6 +132,7 @@ public abstract partial class SqlStore : IStore
             await update.ExecuteNonQueryAsync(ct);
             await using var end = Command(conn, tx, "DELETE FROM sessions WHERE student_id = @id", ("@id", id));
             await end.ExecuteNonQueryAsync(ct);
+            sessions.ForgetStudent(id);
             return true;
         }, ct);
 
@@ -144,12 +152,16 @@ public abstract partial class SqlStore : IStore
                     ORDER BY created_utc DESC, expires_utc DESC, token_hash LIMIT @keep)
                 """,
                 ("@student", studentId), ("@keep", Math.Max(1, maxPerStudent)));
-            return await cap.ExecuteNonQueryAsync(ct);
+            var ended = await cap.ExecuteNonQueryAsync(ct);
+            if (ended > 0)
+                sessions.ForgetStudent(studentId);
+            return ended;
         }, ct);
 
     public Task EndSessionAsync(string tokenHash, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>
         {
+            sessions.Forget(tokenHash);
             await using var cmd = Command(conn, tx, "DELETE FROM sessions WHERE token_hash = @token", ("@token", tokenHash));
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
@@ -157,8 +169,9 @@ public abstract partial class SqlStore : IStore
     public Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default, DateTime? signInsBeforeUtc = null) =>
         WriteAsync(async (conn, tx) =>
         {
-            await using var sessions = Command(conn, tx, "DELETE FROM sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
-            await sessions.ExecuteNonQueryAsync(ct);
+            await using var expired = Command(conn, tx, "DELETE FROM sessions WHERE expires_utc <= @now", ("@now", TimeValue(nowUtc)));
+            await expired.ExecuteNonQueryAsync(ct);
+            sessions.Clear();
             if (signInsBeforeUtc is { } before)
             {
                 await using var known = Command(conn, tx, "DELETE FROM login_successes WHERE signed_utc < @before", ("@before", TimeValue(before)));
@@ -234,13 +247,22 @@ public abstract partial class SqlStore : IStore
         return await DeleteStudentAsync(student.Id, ct);
     }
 
+    readonly SessionCache sessions = new();
+
     public async Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default)
     {
+        if (sessions.Find(tokenHash, nowUtc) is { } known)
+            return known;
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            "SELECT student_id FROM sessions WHERE token_hash = @token AND expires_utc > @now",
+            "SELECT student_id, expires_utc FROM sessions WHERE token_hash = @token AND expires_utc > @now",
             ("@token", tokenHash), ("@now", TimeValue(nowUtc)));
-        return await cmd.ExecuteScalarAsync(ct) is { } id and not DBNull ? Convert.ToInt32(id) : null;
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct))
+            return null;
+        var student = r.GetInt32(0);
+        sessions.Keep(tokenHash, student, ReadTime(r, 1));
+        return student;
     }
 
     public Task AddUploadAsync(UploadEntity upload, CancellationToken ct = default) =>
@@ -262,7 +284,7 @@ public abstract partial class SqlStore : IStore
     {
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
-            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY id",
+            "SELECT student_id, kind, data, received_utc FROM uploads WHERE student_id = @student ORDER BY received_utc, id",
             ("@student", studentId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<UploadEntity>();

@@ -17,6 +17,8 @@ public sealed class SqliteStore : SqlStore
     sealed record WriteItem(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done);
 
     readonly string connectionString;
+    readonly Dictionary<string, KeptCommand> prepared = [];
+    SqliteConnection? writerConnection;
     readonly Channel<WriteItem> queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     Task? writer;
 
@@ -132,6 +134,10 @@ public sealed class SqliteStore : SqlStore
             PRIMARY KEY (name_key, address));
         CREATE INDEX login_successes_time ON login_successes (signed_utc);
         """,
+        """
+        CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
+        CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
@@ -168,9 +174,59 @@ public sealed class SqliteStore : SqlStore
         return (T)(await done.Task.WaitAsync(ct))!;
     }
 
+    /// <summary>
+    /// A command of the writer's connection kept with its prepared statement, since the same few statements
+    /// run for every upload; disposing it (as every caller does) leaves it ready for the next.
+    /// </summary>
+    sealed class KeptCommand : SqliteCommand
+    {
+        protected override void Dispose(bool disposing)
+        {
+        }
+
+        public void Release() => base.Dispose(true);
+    }
+
+    // Only the writer's loop uses its connection, so its commands are kept without locking.
+    protected override DbCommand NewCommand(DbConnection conn, string sql)
+    {
+        if (!ReferenceEquals(conn, writerConnection))
+            return base.NewCommand(conn, sql);
+        if (prepared.TryGetValue(sql, out var kept))
+        {
+            kept.Parameters.Clear();
+            return kept;
+        }
+        kept = new KeptCommand { Connection = writerConnection, CommandText = sql };
+        if (prepared.Count < 256)
+            prepared[sql] = kept;
+        return kept;
+    }
+
+    void Run(DbConnection conn, DbTransaction tx, string sql)
+    {
+        using var cmd = Command(conn, tx, sql);
+        cmd.ExecuteNonQuery();
+    }
+
     async Task WriterLoopAsync()
     {
         await using var conn = await OpenWriterAsync(CancellationToken.None);
+        writerConnection = conn;
+        try
+        {
+            await WriteBatchesAsync(conn);
+        }
+        finally
+        {
+            foreach (var kept in prepared.Values)
+                kept.Release();
+            prepared.Clear();
+        }
+    }
+
+    async Task WriteBatchesAsync(SqliteConnection conn)
+    {
         var batch = new List<WriteItem>(MaxBatch);
         var results = new object?[MaxBatch];
         var errors = new Exception?[MaxBatch];
@@ -184,17 +240,17 @@ public sealed class SqliteStore : SqlStore
                 await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
                 for (var i = 0; i < batch.Count; i++)
                 {
-                    tx.Save("item");
+                    Run(conn, tx, "SAVEPOINT item");
                     try
                     {
                         results[i] = await batch[i].Work(conn, tx);
                         errors[i] = null;
-                        tx.Release("item");
+                        Run(conn, tx, "RELEASE item");
                     }
                     catch (Exception e)
                     {
-                        tx.Rollback("item");
-                        tx.Release("item");
+                        Run(conn, tx, "ROLLBACK TO item");
+                        Run(conn, tx, "RELEASE item");
                         errors[i] = e;
                     }
                 }

@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Diagnostics;
+using Aventura.Server.Web;
 
 namespace Aventura.Server.Storage;
 
@@ -49,29 +51,15 @@ public abstract partial class SqlStore
         {
             return await WriteAsync(async (conn, tx) =>
             {
-                if (slot.Key is not null)
-                {
-                    await using var key = Command(conn, tx,
-                        "INSERT INTO request_keys (student_id, key, received_utc) VALUES (@student, @key, @at) ON CONFLICT DO NOTHING",
-                        ("@student", slot.StudentId), ("@key", slot.Key), ("@at", TimeValue(slot.NowUtc)));
-                    if (await key.ExecuteNonQueryAsync(ct) == 0)
-                        return KeepResult.Repeat;
-                }
-                await using (var count = Command(conn, tx,
-                    """
-                    INSERT INTO upload_rate (student_id, minute, used) VALUES (@student, @minute, 1)
-                    ON CONFLICT (student_id) DO UPDATE SET
-                        used = CASE WHEN upload_rate.minute = excluded.minute THEN upload_rate.used + 1 ELSE 1 END,
-                        minute = excluded.minute
-                    RETURNING used
-                    """,
-                    ("@student", slot.StudentId), ("@minute", slot.NowUtc.Ticks / TimeSpan.TicksPerMinute)))
-                {
-                    if (Convert.ToInt64(await count.ExecuteScalarAsync(ct)) > slot.PerMinute)
-                        throw new Undo(KeepResult.TooFast);
-                }
+                var step = Stopwatch.GetTimestamp();
+                if (await CountOnceAsync(conn, tx, slot, ct) is not { } used)
+                    return KeepResult.Repeat;
+                if (used > slot.PerMinute)
+                    throw new Undo(KeepResult.TooFast);
+                step = UploadTimings.Rate.Since(step);
                 if (!await write(new Writer(this, conn, tx, ct)))
                     throw new Undo(KeepResult.Refused);
+                UploadTimings.Rows.Since(step);
                 return KeepResult.Kept;
             }, ct);
         }
@@ -80,6 +68,43 @@ public abstract partial class SqlStore
             return undo.Result;
         }
     }
+
+    public virtual Task<KeepResult> KeepUploadOnceAsync(UploadSlot slot, UploadEntity upload, CancellationToken ct = default) =>
+        KeepOnceAsync(slot, async writer =>
+        {
+            await writer.AddUploadAsync(upload);
+            return true;
+        }, ct);
+
+    /// <summary>
+    /// Keeps the upload's key (when it has one) and counts it in the student's minute: the count so far, or
+    /// null when the key was kept before and nothing was counted.
+    /// </summary>
+    protected virtual async Task<long?> CountOnceAsync(DbConnection conn, DbTransaction tx, UploadSlot slot, CancellationToken ct)
+    {
+        if (slot.Key is not null)
+        {
+            await using var key = Command(conn, tx, KeepKey, ("@student", slot.StudentId), ("@key", slot.Key), ("@at", TimeValue(slot.NowUtc)));
+            if (await key.ExecuteNonQueryAsync(ct) == 0)
+                return null;
+        }
+        await using var count = Command(conn, tx, $"INSERT INTO upload_rate (student_id, minute, used) VALUES (@student, @minute, 1) {CountRate}",
+            ("@student", slot.StudentId), ("@minute", Minute(slot.NowUtc)));
+        return Convert.ToInt64(await count.ExecuteScalarAsync(ct));
+    }
+
+    protected const string KeepKey =
+        "INSERT INTO request_keys (student_id, key, received_utc) VALUES (@student, @key, @at) ON CONFLICT DO NOTHING";
+
+    protected const string CountRate =
+        """
+        ON CONFLICT (student_id) DO UPDATE SET
+            used = CASE WHEN upload_rate.minute = excluded.minute THEN upload_rate.used + 1 ELSE 1 END,
+            minute = excluded.minute
+        RETURNING used
+        """;
+
+    protected static long Minute(DateTime utc) => utc.Ticks / TimeSpan.TicksPerMinute;
 
     sealed class Writer(SqlStore store, DbConnection conn, DbTransaction tx, CancellationToken ct) : IUploadWriter
     {

@@ -7,8 +7,9 @@ using Aventura.Server.Web;
 namespace Aventura.Server.Teachers;
 
 /// <summary>
-/// The administrator's commands for the teacher's panel: teachers add NAME, teachers list,
-/// classes add TEACHER CLASS, classes add-student TEACHER CLASS STUDENT, classes list TEACHER.
+/// The administrator's commands for the teacher's panel: teachers add NAME, teachers list, teachers remove
+/// NAME, teachers reset-password NAME, teachers end-sessions NAME, classes add TEACHER CLASS, classes
+/// add-student TEACHER CLASS STUDENT, classes list TEACHER.
 /// </summary>
 public static class PanelCommands
 {
@@ -16,16 +17,24 @@ public static class PanelCommands
         uso:
           teachers add NOMBRE [--password CLAVE | --password-stdin]
           teachers list
+          teachers remove NOMBRE
+          teachers reset-password NOMBRE [--password CLAVE | --password-stdin]
+          teachers end-sessions NOMBRE
           classes add PROFESOR CLASE
           classes add-student PROFESOR CLASE ALUMNO
           classes list PROFESOR
-        Sin --password ni --password-stdin, la clave se pide en la consola. Debe tener al menos 8 caracteres.
+        En teachers add, sin --password ni --password-stdin, la clave se pide en la consola. En teachers
+        reset-password, sin ellas se inventa una clave y se muestra una sola vez. Debe tener al menos 8 caracteres.
+        teachers remove borra al profesor, sus sesiones y sus clases; sus alumnos siguen en el servidor.
         """;
 
     static readonly Dictionary<string, int> Arity = new()
     {
         ["teachers add"] = 2,
         ["teachers list"] = 1,
+        ["teachers remove"] = 2,
+        ["teachers reset-password"] = 2,
+        ["teachers end-sessions"] = 2,
         ["classes add"] = 3,
         ["classes add-student"] = 4,
         ["classes list"] = 2,
@@ -60,6 +69,21 @@ public static class PanelCommands
 
         if (await panel.FindTeacherAsync(positional[1]) is not { } teacher)
             return await FailAsync(console, $"No hay ningún profesor llamado {positional[1]}.");
+        switch ($"{noun} {verb}")
+        {
+            case "teachers remove":
+                var classes = await panel.RemoveTeacherAsync(teacher.Id);
+                await console.Out.WriteLineAsync($"Profesor {teacher.Name} borrado, con sus sesiones y {Count(classes, "clase", "clases")}; sus alumnos siguen en el servidor.");
+                return 0;
+            case "teachers end-sessions":
+                var ended = await panel.EndTeacherSessionsAsync(teacher.Id);
+                await console.Out.WriteLineAsync($"Se cerraron {Count(ended, "sesión", "sesiones")} de {teacher.Name}.");
+                return 0;
+            case "teachers reset-password":
+                if (fromStdin)
+                    password = await console.In.ReadLineAsync() ?? "";
+                return await ResetTeacherPasswordAsync(panel, teacher, password, options, console);
+        }
         if (verb == "list")
         {
             foreach (var c in await panel.ListClassesAsync(teacher.Id))
@@ -112,6 +136,33 @@ public static class PanelCommands
             return await FailAsync(console, $"Ya existe un profesor llamado {name}.");
         }
     }
+
+    static async Task<int> ResetTeacherPasswordAsync(IPanelStore panel, TeacherEntity teacher, string? password, ServerOptions options,
+        StudentsCommand.Console console)
+    {
+        var made = password is null;
+        password ??= TeacherPassword();
+        if (password.Length < MinPasswordLength || password.Length > PanelEndpoints.MaxPasswordLength)
+            return await FailAsync(console, $"La clave debe tener de {MinPasswordLength} a {PanelEndpoints.MaxPasswordLength} caracteres.");
+        await panel.SetTeacherPasswordAsync(teacher.Id, new PasswordHasher(options.PasswordIterations).Hash(password));
+        await console.Out.WriteLineAsync($"Clave de {teacher.Name} cambiada; sus sesiones se cerraron.");
+        if (made)
+            await console.Out.WriteLineAsync($"Clave: {password}   (anótala ahora: no se vuelve a mostrar)");
+        return 0;
+    }
+
+    /// <summary>A made-up teacher's password: 16 letters and digits, without ones that read alike (0/O, 1/l/I).</summary>
+    static string TeacherPassword()
+    {
+        const string alphabet = "abcdefghijkmnpqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+        return string.Create(16, 0, (chars, _) =>
+        {
+            for (var i = 0; i < chars.Length; i++)
+                chars[i] = alphabet[System.Security.Cryptography.RandomNumberGenerator.GetInt32(alphabet.Length)];
+        });
+    }
+
+    static string Count(int n, string one, string many) => $"{n.ToString(CultureInfo.InvariantCulture)} {(n == 1 ? one : many)}";
 
     public const int MinPasswordLength = 8;
 

@@ -92,14 +92,14 @@ public static class PanelEndpoints
         return Results.File(table.ToCsv(separator), "text/csv; charset=utf-8", $"{FileName(fileStem)}-{table.Key}-{today}.csv");
     }
 
-    /// <summary>A class's or student's name as part of a file name: letters and digits kept, the rest one '-'.</summary>
+    /// <summary>A class's or student's name as part of a file name: plain letters and digits kept, the rest one '-'.</summary>
     public static string FileName(string name)
     {
         var text = new System.Text.StringBuilder();
-        foreach (var c in name)
+        foreach (var c in SpanishOrder.Key(name).Replace("n~", "n"))
         {
-            if (char.IsLetterOrDigit(c))
-                text.Append(char.ToLowerInvariant(c));
+            if (char.IsAsciiLetterOrDigit(c))
+                text.Append(c);
             else if (text.Length > 0 && text[^1] != '-')
                 text.Append('-');
         }
@@ -540,7 +540,7 @@ public static class PanelEndpoints
             : "Ese nombre no se puede usar porque ya lo tiene otra cuenta del juego. Elige otro, por ejemplo con la inicial del apellido.";
 
     static async Task<IResult> DeleteStudentAsync(string id, string student, HttpContext http, IAntiforgery af, TeacherSessions sessions,
-        IStore students, IPanelStore store, ILogger<PanelLog> log)
+        IStore students, IPanelStore store, PanelReports reports, ILogger<PanelLog> log)
     {
         var (ctx, cls, member, fields, refusal) = await StudentFormAsync(http, id, student, sessions, store, af);
         if (ctx is null)
@@ -561,6 +561,7 @@ public static class PanelEndpoints
             return Results.Redirect(PanelReports.ClassPath(cls!.Id) + "?aviso=fuera-compartido");
         }
         await students.RemoveStudentAsync(member.Name, http.RequestAborted);
+        reports.Forget(member.StudentId);
         log.LogInformation("Teacher {Teacher} deleted student {Student}", ctx.Teacher.Id, member.StudentId);
         return Results.Redirect(PanelReports.ClassPath(cls!.Id) + "?aviso=borrado");
     }
@@ -572,11 +573,14 @@ public static class PanelEndpoints
         if (ctx is null)
             return refusal!;
         var report = await reports.StudentAsync(cls!, member!, http.RequestAborted);
-        return Reply<StudentPage>(http, report.Tables, member!.Name, new
+        var practice = PracticeReport.Table(
+            PracticeReport.Read(await store.ListUploadsAsync([member!.StudentId], [PracticeReport.Kind], http.RequestAborted)), reports.Catalogue, reports.Time);
+        return Reply<StudentPage>(http, [.. report.Tables, practice], member.Name, new
         {
             Frame = new PanelFrame(member.Name, ctx.Teacher.Name, ctx.Token, InClass(cls!), Notice(http) ?? Accounts(http, ctx, cls!, notes)),
             Report = report,
             Reports = reports,
+            Practice = practice,
         });
     }
 

@@ -88,6 +88,14 @@ internal sealed class Playthrough : IAsyncDisposable
         WallTime += clock.Elapsed;
     }
 
+    /// <summary>Plays a script written by the test (the same language as the files), timed from its start.</summary>
+    public void Play(InputScript script)
+    {
+        var clock = Stopwatch.StartNew();
+        Host.RunScript(script, AwaitNetwork);
+        WallTime += clock.Elapsed;
+    }
+
     private void AwaitNetwork()
     {
         var clock = Stopwatch.StartNew();

@@ -70,7 +70,8 @@ public class CatalogoTests
             {
                 17,
                 ["6 pacientes pidieron manzana", "4 plátano", "9 naranja"],
-                new[] { (6, "La de la manzana"), (4, "La del plátano"), (9, "La de la naranja") }.Max().Item2
+                // The chart the child builds: each bar with the datum it must reach.
+                string.Join(", ", new[] { ("manzana", 6), ("plátano", 4), ("naranja", 9) }.Select(b => $"{b.Item1} {b.Item2}"))
             },
             { 18, ["vale 5 pacientes", "45 pacientes"], N(45 / 5) },
             { 19, ["3 grupos de 5 palitos", "2 palitos sueltos"], N(3 * 5 + 2) },
@@ -141,6 +142,9 @@ public class CatalogoTests
             { "number twice", Una() + Una(), "dos veces" },
             { "unknown kind", Una().Replace("  area:", "  tipo: dibujo\n  area:"), "dibujo" },
             { "typed option not a number", Una(tercera: "\n    - texto: \"muchas\"\n      tag: \"suma en lugar de restar\"").Replace("  area:", "  tipo: numero\n  area:"), "muchas" },
+            { "chart bar off its scale", Grafico(valor: "7", escala: "2"), "no cabe en la escala" },
+            { "chart bar over the top", Grafico(valor: "12"), "no cabe en la escala" },
+            { "chart datum not saying its value", Grafico(dato: "La pidieron muchos"), "un dato que dice su valor" },
             { "typed options of equal value", Una(tercera: "\n    - texto: \"7,0\"\n      tag: \"suma en lugar de restar\"").Replace("  area:", "  tipo: numero\n  area:"), "valen 7" },
         };
 
@@ -154,6 +158,14 @@ public class CatalogoTests
     ) =>
         $"- numero: {numero}\n  area: {area}\n  nivel: FundoFierro_Mapa_1\n  enunciado: \"¿36 − 29?\"\n  correcta: \"{correcta}\"\n"
         + $"  habilidad: \"restar\"\n  opciones:\n    - texto: \"7\"{tagCorrecta}\n    - texto: \"13\"{tagErronea}{tercera}\n";
+
+    private static string Grafico(string valor = "6", string escala = "1", string dato = "La manzana la pidieron {0}") =>
+        $"- numero: 17\n  tipo: grafico\n  area: hospital\n  nivel: Hospital_Mapa_2\n  enunciado: \"Construye el gráfico.\"\n"
+        + $"  correcta: \"manzana {valor}, plátano 4\"\n  habilidad: \"construir un gráfico\"\n  escala: {escala}\n  maximo: 10\n"
+        + $"  barras:\n    - {{ nombre: \"manzana\", valor: {valor}, dato: \"{string.Format(dato, valor)}\" }}\n"
+        + "    - { nombre: \"plátano\", valor: 4, dato: \"El plátano lo pidieron 4\" }\n"
+        + "  opciones:\n    - texto: \"manzana " + valor + ", plátano 4\"\n    - texto: \"sin dibujar\"\n      tag: \"deja una barra sin dibujar\"\n"
+        + "    - texto: \"de otra\"\n      tag: \"dibuja el dato de otra barra\"\n    - texto: \"otra altura\"\n      tag: \"dibuja la barra más alta o más baja que su dato\"\n";
 
     [Theory]
     [MemberData(nameof(Faltas))]

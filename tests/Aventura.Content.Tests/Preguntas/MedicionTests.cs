@@ -127,24 +127,7 @@ public class MedicionTests
     private static FlowchartDocument Flowchart(string nivel) =>
         FlowchartLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "Flowcharts", nivel + ".yaml"));
 
-    private static IEnumerable<FlowCommand> All(IEnumerable<FlowCommand> commands)
-    {
-        foreach (var c in commands)
-        {
-            yield return c;
-            foreach (var i in All(Inner(c)))
-                yield return i;
-        }
-    }
-
-    private static IEnumerable<FlowCommand> Inner(FlowCommand c) =>
-        c switch
-        {
-            IfCommand f => f.Then.Concat(f.Else),
-            MenuCommand m => m.Choices.SelectMany(o => o.Commands),
-            NumberCommand n => n.Answers.SelectMany(a => a.Commands).Concat(n.Other.Commands),
-            _ => [],
-        };
+    private static IEnumerable<FlowCommand> All(IEnumerable<FlowCommand> commands) => FlowCommand.All(commands);
 
     /// <summary>
     /// Every line the question says except after its right answer, with the text of the wrong answer it

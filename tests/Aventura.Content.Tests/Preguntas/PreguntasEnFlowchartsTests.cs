@@ -41,20 +41,30 @@ public class PreguntasEnFlowchartsTests
         var doc = Flowchart(p.nivel);
         Assert.True(doc.Blocks.ContainsKey(p.Bloque), $"{p.nivel} has no block {p.Bloque}");
         var asked = Reached(doc, p.Bloque).ToList();
+        // A question drawn anew asks its template: the texts with the {names} the level fills.
+        var enunciado = p.plantilla?.enunciado ?? p.enunciado;
+        var opciones = p.opciones.Select(o => (o.plantilla ?? o.texto, o.Etiqueta, o.desliz != null));
         IReadOnlyList<MenuChoice> choices;
-        if (p.tipo == Pregunta.Numero)
+        if (p.tipo == Pregunta.Grafico)
         {
-            Assert.DoesNotContain(asked.OfType<MenuCommand>(), m => m.Text == p.enunciado);
-            var number = Assert.Single(asked.OfType<NumberCommand>(), m => m.Text == p.enunciado);
+            // The chart is checked by the bell's block, the question's own; the statement is said before.
+            Assert.Contains(doc.Blocks.Values.SelectMany(b => All(b.Commands)).OfType<SayCommand>(), s => s.Text == enunciado);
+            var check = Assert.Single(asked.OfType<CheckCommand>());
+            choices = [new MenuChoice(check.Line, p.correcta, check.Right), new MenuChoice(check.Line, "mal", check.Wrong, "mal")];
+        }
+        else if (p.tipo == Pregunta.Numero)
+        {
+            Assert.DoesNotContain(asked.OfType<MenuCommand>(), m => m.Text == enunciado);
+            var number = Assert.Single(asked.OfType<NumberCommand>(), m => m.Text == enunciado);
             Assert.Equal(p.unidad, number.Unit);
             choices = [.. number.Answers, number.Other];
-            Assert.Equal(p.opciones.Select(o => (o.texto, o.Etiqueta, o.desliz != null)), number.Answers.Select(c => (c.Text, c.Tag, c.Slip)));
+            Assert.Equal(opciones, number.Answers.Select(c => (c.Text, c.Tag, c.Slip)));
         }
         else
         {
-            var menu = Assert.Single(asked.OfType<MenuCommand>(), m => m.Text == p.enunciado);
+            var menu = Assert.Single(asked.OfType<MenuCommand>(), m => m.Text == enunciado);
             choices = menu.Choices;
-            Assert.Equal(p.opciones.Select(o => (o.texto, o.Etiqueta, o.desliz != null)), menu.Choices.Select(c => (c.Text, c.Tag, c.Slip)));
+            Assert.Equal(opciones, menu.Choices.Select(c => (c.Text, c.Tag, c.Slip)));
         }
 
         var contador = "contador_error_" + numero;
@@ -63,7 +73,7 @@ public class PreguntasEnFlowchartsTests
         {
             var commands = All(choice.Commands).ToList();
             var counts = commands.Any(c => c is VariableCommand { Add: true, Value: 1 } v && v.Variable == contador);
-            if (choice.Text == p.correcta)
+            if (choice.Text == (p.plantilla?.correcta ?? p.correcta))
                 Assert.True(commands.Any(c => EndsQuestion(c, p)) && !counts, $"\"{choice.Text}\" should end {p.Bloque} without counting");
             else
                 Assert.True(counts && !commands.Any(c => EndsQuestion(c, p)), $"\"{choice.Text}\" should count an error in {contador}");

@@ -64,9 +64,10 @@ public sealed class OutboxTests : IDisposable
         new()
         {
             // Kept and sent again: the server is not there, or asks to be asked again later.
-            { 401, true }, { 408, true }, { 429, true }, { 502, true },
+            // 401 and 403: the session ended or belongs to someone else; the result waits for its student.
+            { 401, true }, { 403, true }, { 408, true }, { 429, true }, { 502, true },
             // Refused for good: sending it again cannot help.
-            { 400, false }, { 403, false }, { 404, false }, { 413, false },
+            { 400, false }, { 404, false }, { 413, false },
         };
 
     [Theory]
@@ -110,6 +111,87 @@ public sealed class OutboxTests : IDisposable
         host.Runtime.Outbox.Owner = 8;
         Assert.True(RunUntil(host, () => host.Runtime.Outbox.Count == 0));
         Assert.Equal("n=de+otro", server.Received.Last().BodyText);
+    }
+
+    [Fact]
+    public void A_result_made_right_after_the_sign_in_goes_after_the_students_older_waiting_ones()
+    {
+        var port = LoopbackServer.PortToComeBackTo();
+        var url = $"http://127.0.0.1:{port}/endpoint";
+        DateTime madeOffline;
+        using (var offline = Start())
+        {
+            offline.Runtime.Outbox.Owner = 7;
+            madeOffline = DateTime.UtcNow;
+            for (var i = 1; i <= 3; i++)
+                offline.Runtime.Outbox.PostForm(url, [new("n", $"{i}")], owner: 7);
+            Assert.True(RunUntil(offline, () => offline.Runtime.Http.InFlight == 0));
+        }
+
+        using var server = new LoopbackServer(_ => LoopbackServer.Text(200, "ok"), port);
+        using var host = Start();
+        Thread.Sleep(20);
+        host.Runtime.Outbox.Owner = 7;
+        var nueva = host.Runtime.Outbox.PostForm(url, [new("n", "nueva")], owner: 7);
+        Assert.True(RunUntil(host, () => host.Runtime.Outbox.Count == 0));
+        Assert.Equal(["n=1", "n=2", "n=3", "n=nueva"], server.Received.Select(r => r.BodyText));
+        // The caller waited for the result's own first attempt.
+        Assert.True(nueva.isDone);
+        Assert.False(nueva.isNetworkError || nueva.isHttpError);
+        Assert.Equal("ok", nueva.text);
+
+        // Each carries the time it was made, not the time it was sent.
+        var made = server.Received.Select(r => DateTime.Parse(r.Headers["made-at"], System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind)).ToList();
+        Assert.All(made, m => Assert.Equal(DateTimeKind.Utc, m.Kind));
+        Assert.All(made.Take(3), m => Assert.InRange(m, madeOffline.AddSeconds(-1), madeOffline.AddSeconds(5)));
+        Assert.True(made[3] > made[2]);
+    }
+
+    [Fact]
+    public void Behind_a_result_that_waits_out_a_back_off_a_new_one_waits_too_and_its_caller_hears_so_at_once()
+    {
+        var down = true;
+        using var server = new LoopbackServer(_ => LoopbackServer.Text(down ? 503 : 200, down ? "no" : "ok"));
+        using var host = Start();
+        host.Runtime.Outbox.FirstDelay = 30f;
+        host.Runtime.Outbox.MaxDelay = 30f;
+        host.Runtime.Outbox.Owner = 7;
+        var primera = host.Runtime.Outbox.PostForm(server.Url("/endpoint"), [new("n", "1")], owner: 7);
+        Assert.True(RunUntil(host, () => primera.isDone));
+        host.Run();
+        var segunda = host.Runtime.Outbox.PostForm(server.Url("/endpoint"), [new("n", "2")], owner: 7);
+        host.Run();
+        Assert.True(segunda.isDone && segunda.isNetworkError);
+        Assert.Single(server.Received);
+        Assert.Equal(2, host.Runtime.Outbox.Count);
+
+        // The next sign-in of the student sends both at once, in order.
+        down = false;
+        host.Runtime.Outbox.Owner = 0;
+        host.Runtime.Outbox.Owner = 7;
+        Assert.True(RunUntil(host, () => host.Runtime.Outbox.Count == 0));
+        Assert.Equal(["n=1", "n=1", "n=2"], server.Received.Select(r => r.BodyText));
+    }
+
+    [Fact]
+    public void Results_made_together_arrive_one_after_the_other_in_the_order_they_were_made()
+    {
+        var inFlight = 0;
+        var most = 0;
+        using var server = new LoopbackServer(_ =>
+        {
+            most = Math.Max(most, Interlocked.Increment(ref inFlight));
+            Thread.Sleep(20);
+            Interlocked.Decrement(ref inFlight);
+            return LoopbackServer.Text(200, "ok");
+        });
+        using var host = Start();
+        host.Runtime.Outbox.Owner = 7;
+        var calls = Enumerable.Range(1, 5).Select(i => host.Runtime.Outbox.PostForm(server.Url("/endpoint"), [new("n", $"{i}")], owner: 7)).ToList();
+        Assert.True(RunUntil(host, () => calls.All(c => c.isDone)));
+        Assert.Equal(["n=1", "n=2", "n=3", "n=4", "n=5"], server.Received.Select(r => r.BodyText));
+        Assert.Equal(1, most);
+        Assert.All(calls, c => Assert.Equal("ok", c.text));
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class RespuestasTests
     private static HeadlessHost Nivel(Device device, string address, int alumno, out Flowchart fc)
     {
         var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "2" })
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "10" })
             .Build();
         Flowchart chart = null!;
         var list = new SceneList().Add(
@@ -57,6 +57,9 @@ public class RespuestasTests
         var host = new HeadlessHost(new RuntimeOptions { Scenes = list, Preferences = device.Preferences, Settings = settings });
         host.Boot();
         Todas_preguntas.todas_preguntas!.user_data = new(alumno, "Ana", "ok");
+        host.Runtime.Outbox.Owner = alumno;
+        host.Runtime.Outbox.FirstDelay = 0.05f;
+        host.Runtime.Outbox.MaxDelay = 0.2f;
         host.Run(2);
         fc = chart;
         return host;
@@ -84,12 +87,13 @@ public class RespuestasTests
         using var host = Nivel(device, server.Address, 12, out var fc);
 
         Responder(host, fc, "Inicio", "9", "24", "18");
-        Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
+        Assert.True(host.RunUntilReal(() => host.Runtime.Outbox.Count == 0 && host.Runtime.Http.InFlight == 0));
 
         // A misconception goes without "desliz"; a slip says it is one.
         const string body = """{"idP":12,"idQ":7,"tag":"suma en lugar de multiplicar"}""";
         const string slip = """{"idP":12,"idQ":7,"tag":"cuenta una caja de más","desliz":true}""";
-        Assert.Equal(new[] { ("PUT", "/v1/respuestas", body), ("PUT", "/v1/respuestas", slip) }.Order(), server.Requests.Order());
+        // In the order they were given, each with the outbox's key.
+        Assert.Equal([("PUT", "/v1/respuestas", body), ("PUT", "/v1/respuestas", slip)], server.Requests);
         Assert.Equal([body, slip], Lista(device, RegistroRespuestas.ClaveHistorial));
         Assert.Equal(2, fc.GetIntegerVariable("contador_error_7"));
         Assert.True(host.Runtime.Log.Contains("Form upload complete!"));
@@ -110,51 +114,93 @@ public class RespuestasTests
     }
 
     [Fact]
-    public void Answers_the_service_could_not_take_wait_on_the_device_and_go_with_the_next_level()
+    public void Answers_the_service_could_not_take_wait_in_the_outbox_and_arrive_once_in_order_when_it_is_back()
     {
         var device = new Device();
         var caido = true;
-        var aceptadas = 0;
-        using var server = new ScriptedServer((_, _, _) =>
+        var aceptadas = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var server = new ScriptedServer((_, _, body) =>
         {
             if (caido)
                 return (503, "");
-            Interlocked.Increment(ref aceptadas);
+            aceptadas.Enqueue(body);
             return (200, "ok");
         });
-        using (var host = Nivel(device, server.Address, 12, out var fc))
-        {
-            Responder(host, fc, "Inicio", "9", "9", "18");
-            Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/respuestas") >= 1 && host.Runtime.Http.InFlight == 0));
-            host.Run(2);
-            Assert.Equal(2, Lista(device, RegistroRespuestas.ClavePendientes).Length);
-            Assert.True(host.Runtime.Log.Contains("no hay conexion = "));
-        }
+        using var host = Nivel(device, server.Address, 12, out var fc);
+        Responder(host, fc, "Inicio", "9", "24", "18");
+        Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/respuestas") >= 2 && host.Runtime.Http.InFlight == 0));
+        host.Run(2);
+        Assert.Equal(2, host.Runtime.Outbox.Count);
+        Assert.True(host.Runtime.Log.Contains("no hay conexion = "));
 
         caido = false;
-        using (var host = Nivel(device, server.Address, 12, out _))
-            Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0 && host.Runtime.Http.InFlight == 0));
-        // Both answers of the first level reach the service once it is back; the history keeps them all along.
-        Assert.Equal(2, aceptadas);
+        Assert.True(host.RunUntilReal(() => host.Runtime.Outbox.Count == 0 && host.Runtime.Http.InFlight == 0));
+        Assert.Equal(
+            ["""{"idP":12,"idQ":7,"tag":"suma en lugar de multiplicar"}""", """{"idP":12,"idQ":7,"tag":"cuenta una caja de más","desliz":true}"""],
+            aceptadas
+        );
         Assert.Equal(2, Lista(device, RegistroRespuestas.ClaveHistorial).Length);
+        Assert.False(device.Preferences.HasKey(RegistroRespuestas.ClavePendientesAntigua));
+    }
+
+    [Theory]
+    [InlineData(401)]
+    [InlineData(403)]
+    public void An_answer_refused_because_the_session_ended_waits_for_the_students_next_sign_in(int status)
+    {
+        var device = new Device();
+        var estado = status;
+        using var server = new ScriptedServer((_, _, _) => (estado, estado == 200 ? "ok" : "sin sesión"));
+        using var host = Nivel(device, server.Address, 12, out var fc);
+        Responder(host, fc, "Inicio", "9", "18");
+        Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/respuestas") >= 1 && host.Runtime.Http.InFlight == 0));
+        host.Run(2);
+        Assert.Equal(1, host.Runtime.Outbox.Count);
+        Assert.False(host.Runtime.Log.Contains("se descarta"));
+
+        estado = 200;
+        host.Runtime.Outbox.Owner = 0;
+        host.Runtime.Outbox.Owner = 12;
+        Assert.True(host.RunUntilReal(() => host.Runtime.Outbox.Count == 0 && host.Runtime.Http.InFlight == 0));
     }
 
     [Fact]
-    public void An_answer_the_service_refuses_is_dropped_with_a_warning_instead_of_being_sent_for_ever()
+    public void An_answer_the_service_refuses_for_good_is_dropped_with_a_warning_instead_of_being_sent_for_ever()
     {
         var device = new Device();
-        using var server = new ScriptedServer((_, _, _) => (403, "otro estudiante"));
+        using var server = new ScriptedServer((_, _, _) => (400, "idQ no válido"));
         using var host = Nivel(device, server.Address, 12, out var fc);
 
         Responder(host, fc, "Inicio", "9", "18");
-        Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
+        Assert.True(host.RunUntilReal(() => host.Runtime.Outbox.Count == 0 && host.Runtime.Http.InFlight == 0));
 
         Assert.True(host.Runtime.Log.Contains("no aceptó la respuesta"));
+        Assert.True(host.Runtime.Log.Contains("se descarta"));
         Assert.Single(Lista(device, RegistroRespuestas.ClaveHistorial));
     }
 
     [Fact]
-    public async Task The_real_service_keeps_the_signed_in_student_s_answer_and_refuses_one_sent_for_another()
+    public void Answers_an_earlier_version_left_waiting_in_its_own_list_move_to_the_outbox_under_their_student()
+    {
+        var device = new Device();
+        const string ana = """{"idP":12,"idQ":3,"tag":"resta en lugar de sumar"}""";
+        const string luis = """{"idP":14,"idQ":5,"tag":"olvida llevar"}""";
+        device.Preferences.SetString(RegistroRespuestas.ClavePendientesAntigua, ana + "\n" + luis + "\n");
+        using var server = new ScriptedServer((_, _, _) => (200, "ok"));
+        using var host = Nivel(device, server.Address, 12, out _);
+        Assert.True(host.RunUntilReal(() => server.Count("PUT", "/v1/respuestas") == 1 && host.Runtime.Http.InFlight == 0));
+        host.Run(2);
+        Assert.False(device.Preferences.HasKey(RegistroRespuestas.ClavePendientesAntigua));
+        // Luis's answer waits for Luis.
+        Assert.Equal([("PUT", "/v1/respuestas", ana)], server.Requests);
+        Assert.Equal(1, host.Runtime.Outbox.Count);
+        host.Runtime.Outbox.Owner = 14;
+        Assert.True(host.RunUntilReal(() => host.Runtime.Outbox.Count == 0 && host.Runtime.Http.InFlight == 0));
+        Assert.Equal(("PUT", "/v1/respuestas", luis), server.Requests.Last());
+    }
+
+    [Fact]
+    public async Task The_real_service_keeps_the_signed_in_student_s_answer_and_one_made_for_another_waits_for_them()
     {
         await using var online = await OnlineFixture.StartAsync();
         var ana = await online.Server.AddStudentAsync("ana", "secreto1");
@@ -165,10 +211,10 @@ public class RespuestasTests
         Assert.True(host.Runtime.Http.WaitForCompletion(signIn, TimeSpan.FromSeconds(10)) && !signIn.isHttpError, signIn.error);
 
         Responder(host, fc, "Inicio", "9", "24", "18");
-        Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
+        Assert.True(host.RunUntilReal(() => host.Runtime.Outbox.Count == 0 && host.Runtime.Http.InFlight == 0));
         Todas_preguntas.todas_preguntas!.user_data = new(luis, "luis", "ok");
         Responder(host, fc, "Inicio", "9", "18");
-        Assert.True(host.RunUntilReal(() => Lista(device, RegistroRespuestas.ClavePendientes).Length == 0));
+        Assert.True(host.RunUntilReal(() => host.Runtime.Http.InFlight == 0 && host.Runtime.Log.Contains("no aceptó la respuesta")));
 
         var store = (Aventura.Server.Storage.IPanelStore)online.Server.Store;
         var kept = await store.ListRespuestasAsync([ana, luis]);
@@ -176,7 +222,15 @@ public class RespuestasTests
             [(ana, 7, "suma en lugar de multiplicar", false), (ana, 7, "cuenta una caja de más", true)],
             kept.Select(r => (r.StudentId, r.Question, r.Tag, r.Desliz))
         );
-        Assert.True(host.Runtime.Log.Contains("no aceptó la respuesta"));
+        Assert.Equal(1, host.Runtime.Outbox.Count);
+
+        // Luis signs in on this computer: his answer goes under his session.
+        var luisSignIn = host.Runtime.Http.PostForm(online.Address + "/endpoint/login", [new("username", "luis"), new("pass", "secreto2")]);
+        Assert.True(host.Runtime.Http.WaitForCompletion(luisSignIn, TimeSpan.FromSeconds(10)) && !luisSignIn.isHttpError, luisSignIn.error);
+        host.Runtime.Outbox.Owner = luis;
+        Assert.True(host.RunUntilReal(() => host.Runtime.Outbox.Count == 0 && host.Runtime.Http.InFlight == 0));
+        kept = await store.ListRespuestasAsync([luis]);
+        Assert.Equal([(luis, 7, "suma en lugar de multiplicar")], kept.Select(r => (r.StudentId, r.Question, r.Tag)));
     }
 
     public static TheoryData<string[], int> Bloques =>

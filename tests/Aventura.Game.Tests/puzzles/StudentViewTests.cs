@@ -85,4 +85,18 @@ public class StudentViewTests
         Assert.NotNull(view.Aviso);
         Assert.Contains(host.Runtime.Gui.Commands, c => c.Kind == GuiCommandKind.Label && c.Text == view.Aviso);
     }
+
+    [Fact]
+    public void After_a_crash_the_title_says_the_walk_starts_again_not_that_it_went_through()
+    {
+        using var host = PuzzleScenes.Loop(out var puzzle, out var board, s => Aventura.Game.Tests.player.PlayerScenes.Volume(s, "inicio", new System.Numerics.Vector3(6, 1, 0), 1f));
+        var view = board.Body.AddComponent<VistaPrograma>();
+        view.puzzle = puzzle;
+        host.Run();
+        host.Keys("f", "right", "w", "g", "space");
+        Assert.True(host.RunUntil(() => puzzle.Vueltas == 1, 600));
+        host.Run();
+        Assert.StartsWith("¡Chocaste!", view.Aviso);
+        Assert.DoesNotContain("Recorrido", view.Titulo, StringComparison.Ordinal);
+    }
 }

@@ -46,6 +46,19 @@ public class MissionTests
     }
 
     [Fact]
+    public void Space_held_down_since_before_the_mission_point_loads_it_without_a_new_press()
+    {
+        var level = LevelWithMission(9, out var mission);
+        using var host = level.Host;
+        host.Hold("space");
+        host.Run(3);
+        level.Enter(mission.gameObject);
+        Assert.True(mission.Armado);
+        host.Run(2);
+        Assert.Equal("nivel_9", host.Runtime.Scenes.Active.name);
+    }
+
+    [Fact]
     public void A_negative_mission_ignores_space_but_its_start_still_tries_and_tells_the_player()
     {
         var level = LevelWithMission(-1, out var mission);

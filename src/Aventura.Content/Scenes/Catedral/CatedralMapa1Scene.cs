@@ -32,6 +32,8 @@ public static class CatedralMapa1Scene
         level.Question(27, 45f);
         level.Checkpoint(50f);
 
+        // The guide waits at the star panel to tell the stars.
+        level.Person("Guía Clara", Characters.Vecinos.Guia, 54f, 3.8f);
         level.StarPanel(56f, "plaza");
         level.WayOut(59f);
         level.Exit(65f);

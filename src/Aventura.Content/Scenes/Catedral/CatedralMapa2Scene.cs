@@ -27,8 +27,13 @@ public static class CatedralMapa2Scene
         );
 
         // 28: a ribbon round the atrium, 12 m by 8 m.
-        var atrio = level.Drawn(21.5f, -3.3f, 0.35f, [new(0, 0), new(12, 0), new(12, 8), new(0, 8)], ["12 m", "8 m", "12 m", "8 m"], Plaza.Terracotta, [(new(6, 4), new(12, 8))]);
-        level.Reveal(11f, atrio);
+        level.RevealFollowing(11f, n =>
+        {
+            // Drawn as long as today's atrium, whatever its sides, with their true proportion.
+            var (l, a) = ((float)n("largo"), (float)n("ancho"));
+            var lados = new[] { $"{n("largo")} m", $"{n("ancho")} m", $"{n("largo")} m", $"{n("ancho")} m" };
+            return level.Drawn(21.5f, -3.3f, 0.35f * 12f / l, [new(0, 0), new(l, 0), new(l, a), new(0, a)], lados, Plaza.Terracotta, [(new(l / 2, a / 2), new(l, a))]);
+        });
         level.Person("Guía Clara", Characters.Vecinos.Guia, 17f, 3.8f);
         level.Question(28, 18f);
         level.Coins(22f, 4);

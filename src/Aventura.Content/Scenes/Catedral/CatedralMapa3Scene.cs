@@ -23,8 +23,12 @@ public static class CatedralMapa3Scene
         );
 
         // 31: tiles for the sacristy floor, 6 m by 4 m.
-        var sacristia = level.Drawn(21.5f, -3.3f, 0.55f, [new(0, 0), new(6, 0), new(6, 4), new(0, 4)], ["6 m", "4 m", "", ""], Plaza.Terracotta, [(new(3, 2), new(6, 4))], grid: true);
-        level.Reveal(11f, sacristia);
+        level.RevealFollowing(11f, n =>
+        {
+            // As long as today's floor, with one square of the grid for each square metre.
+            var (l, a) = ((float)n("largo"), (float)n("ancho"));
+            return level.Drawn(21.5f, -3.3f, 0.55f * 6f / l, [new(0, 0), new(l, 0), new(l, a), new(0, a)], [$"{n("largo")} m", $"{n("ancho")} m", "", ""], Plaza.Terracotta, [(new(l / 2, a / 2), new(l, a))], grid: true);
+        });
         level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 17f, 3.8f);
         level.Question(31, 18f);
         level.Coins(22f, 4);

@@ -32,9 +32,14 @@ public static class CatedralMapa4Scene
         level.Coins(23f, 4);
 
         // 35: the awning over the door, base 6 m and height 4 m.
-        var toldo = level.Drawn(38.5f, -3.3f, 0.55f, [new(0, 0), new(6, 0), new(3, 4)], ["6 m", "", ""], Palette.Primary, [(new(3, 2), new(0.08f, 4))]);
-        level.Tag(Level.At(38.5f + 0.35f, -3.3f) + new System.Numerics.Vector3(0, 0.4f, 0), "altura 4 m", Palette.Card, 18, reach: 26f, shownWith: toldo);
-        level.Reveal(28.5f, toldo);
+        level.RevealFollowing(28.5f, n =>
+        {
+            // As wide as today's awning, its height drawn to the same scale.
+            var (b, h) = ((float)n("base"), (float)n("altura"));
+            var toldo = level.Drawn(38.5f, -3.3f, 0.55f * 6f / b, [new(0, 0), new(b, 0), new(b / 2, h)], [$"{n("base")} m", "", ""], Palette.Primary, [(new(b / 2, h / 2), new(0.08f, h))]);
+            level.Tag(Level.At(38.5f + 0.35f, -3.3f) + new System.Numerics.Vector3(0, 0.4f, 0), $"altura {n("altura")} m", Palette.Card, 18, reach: 26f, shownWith: toldo);
+            return toldo;
+        });
         level.Person("Guía Clara", Characters.Vecinos.Guia, 34f, 3.8f);
         level.Question(35, 35f);
         level.Coins(39f, 4);

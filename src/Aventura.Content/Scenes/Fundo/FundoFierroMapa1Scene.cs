@@ -53,8 +53,11 @@ public static class FundoFierroMapa1Scene
         // 4: the apples of Rosita and Tito.
         Farm.AppleTree(scene, Level.At(59f, 9f), level.Area, 2.2f);
         Farm.AppleTree(scene, Level.At(60f, -9f), level.Area, 2f);
-        level.Datum(Level.At(58.5f, 3.2f) + new Vector3(0, 1.2f, 0), "Rosita: 36 manzanas");
-        level.Datum(Level.At(58.5f, -3.2f) + new Vector3(0, 1.2f, 0), "Tito: 29 manzanas");
+        level.Follows(n =>
+        {
+            level.Datum(Level.At(58.5f, 3.2f) + new Vector3(0, 1.2f, 0), $"Rosita: {n("a")} manzanas");
+            level.Datum(Level.At(58.5f, -3.2f) + new Vector3(0, 1.2f, 0), $"Tito: {n("b")} manzanas");
+        });
         Farm.Basket(scene, Level.At(58.5f, 3.2f), Palette.Danger);
         Farm.Basket(scene, Level.At(58.5f, -3.2f), Palette.Danger);
         level.Person("Rosita", Characters.Looks.Nina, 53f, 3.6f);

@@ -25,9 +25,15 @@ public static class FundoFierroMapa2Scene
         // 5: the eggs into boxes of six.
         Farm.HenHouse(scene, Level.At(11f, 9.5f), 180f, level.Area);
         Farm.Stall(scene, Level.At(20f, -4.4f), -90f, level.Area, "Puesto de huevos");
-        for (var i = 0; i < 4; i++)
-            Farm.EggBox(scene, Level.At(19.8f, -5.2f + i * 0.55f) + new Vector3(0, 1f, 0), 90f);
-        level.Datum(Level.At(19.5f, -3.6f) + new Vector3(0, 2.2f, 0), "24 huevos · cajas de 6");
+        level.Follows(n =>
+        {
+            // One box for each box the eggs fill, on the stall's counter.
+            var boxes = (int)n("cajas");
+            var gap = Math.Min(0.55f, 2.2f / boxes);
+            for (var i = 0; i < boxes; i++)
+                Farm.EggBox(scene, Level.At(19.8f, -5.2f + i * gap) + new Vector3(0, 1f, 0), 90f);
+            level.Datum(Level.At(19.5f, -3.6f) + new Vector3(0, 2.2f, 0), $"{n("huevos")} huevos · cajas de {n("caja")}");
+        });
         level.Person("Doña Marta", Characters.Looks.Granjera, 14f, 3.4f);
         level.Question(5, 15f);
         level.Coins(23f, 4);

@@ -58,7 +58,7 @@ public static class FundoFierroMapa3Scene
         Farm.Cow(scene, Level.At(62f, -4.2f), -60f, "Vaca");
         Farm.Cow(scene, Level.At(62.5f, 3.8f), -120f, "Vaca", level.Area.Trim);
         Farm.Bucket(scene, Level.At(61f, -2.8f));
-        level.Datum(Level.At(61f, -2.8f) + new Vector3(0, 1.9f, 0), "Ordeñar: 1 h y 15 min");
+        level.Follows(n => level.Datum(Level.At(61f, -2.8f) + new Vector3(0, 1.9f, 0), $"Ordeñar: {n("horas")} h y {n("minutos")} min"));
         level.Person("Doña Marta", Characters.Looks.Granjera, 56f, 3.4f);
         level.Question(12, 57f, side: -2.6f);
         level.Coins(59f, 3, spacing: 1.3f);

@@ -51,8 +51,11 @@ public static class AnalisisSucesosScene
 
         // 24: Señora Carmen's jar of sweets at her kiosk.
         Farm.Stall(scene, Level.At(60.5f, -4.4f), -90f, level.Area, "Quiosco");
-        Clinic.Jar(scene, Level.At(60.3f, -3.9f) + new Vector3(0, 1f, 0), 2, Color.Hex("#f48fb1"), 6, Color.Hex("#80ed99"));
-        level.Datum(Level.At(60.3f, -3.6f) + new Vector3(0, 2.4f, 0), "Caramelos: 2 de fresa y 6 de menta");
+        level.Follows(n =>
+        {
+            Clinic.Jar(scene, Level.At(60.3f, -3.9f) + new Vector3(0, 1f, 0), (int)n("fresa"), Color.Hex("#f48fb1"), (int)n("menta"), Color.Hex("#80ed99"));
+            level.Datum(Level.At(60.3f, -3.6f) + new Vector3(0, 2.4f, 0), $"Caramelos: {n("fresa")} de fresa y {n("menta")} de menta");
+        });
         level.Person("Señora Carmen", Characters.Looks.Vendedora, 55f, 3.4f);
         level.Question(24, 56f, side: -2.6f);
         level.Coins(58f, 2);

@@ -3,6 +3,7 @@ using Aventura.Content.Building;
 using Aventura.Engine;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
+using Aventura.Game.net;
 using Aventura.Game.scenario;
 
 namespace Aventura.Content.Scenes.Hospital;
@@ -22,6 +23,9 @@ public static class HospitalMapa2Scene
     /// <summary>The patients of each ward, for the director's circle chart.</summary>
     public static readonly IReadOnlyList<(string Sala, int Pacientes)> Salas = [("sala de niños", 10), ("cirugía", 20), ("urgencias", 10)];
 
+    /// <summary>Each board is read from its own question: its words are not seen from the question before.</summary>
+    private const float BoardReach = 16f;
+
     public static void Build(Scene scene)
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: De los datos al gráfico", Length: 72f));
@@ -29,14 +33,21 @@ public static class HospitalMapa2Scene
         level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
 
-        // 17: the breakfast fruit, to be drawn as bars.
-        Breakfast(level, 18f);
+        // 17: the breakfast fruit, drawn bar by bar on the station's empty chart; its marker says how.
+        Breakfast(level, 9.5f);
         level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
-        level.Question(17, 13f, side: -2.6f);
-        level.Coins(20f, 3);
+        level.Question(17, 13f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
+        level.ChartStation(17, 15f, "Frutas del desayuno");
+        level.Coins(22.9f, 3, spacing: 1.2f);
 
         // 18: a squared board where each square is five patients.
-        Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, [("enero", 30), ("febrero", 45), ("marzo", 60)], step: 5, top: 60, level.Writer(18), "Cada cuadro vale 5 pacientes");
+        level.Follows(n =>
+        {
+            // February is the bar of the question; the months around it are three squares lower and higher.
+            var (cuadros, escala) = ((int)n("cuadros"), (int)n("escala"));
+            var meses = new[] { ("enero", Math.Max(1, cuadros - 3) * escala), ("febrero", cuadros * escala), ("marzo", (cuadros + 3) * escala) };
+            Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18, BoardReach), $"Cada cuadro vale {escala} pacientes", labelStep: 3 * escala);
+        });
         level.Person("Doctor Luis", Characters.Looks.Doctor, 24f, 3.4f);
         level.Question(18, 25f, side: -2.6f);
 
@@ -44,7 +55,7 @@ public static class HospitalMapa2Scene
         Pharmacy(level, 35f);
 
         // 19: nurse Mario's tally of pets.
-        Clinic.Tally(scene, "Conteo de mascotas", Level.At(46f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18), "Mascotas de los pacientes");
+        Clinic.Tally(scene, "Conteo de mascotas", Level.At(46f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes");
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 40f, 3.4f);
         level.Question(19, 41f, side: -2.6f);
         level.Checkpoint(49f);
@@ -56,7 +67,7 @@ public static class HospitalMapa2Scene
         // 20: the director's circle chart of the wards.
         Clinic.CircleChart(scene, "Grafico circular", Level.At(63f, -3.4f), -90f,
             [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
-            level.Writer(18), "Pacientes por sala");
+            level.Writer(18, BoardReach), "Pacientes por sala");
         level.Person("Directora Elena", Characters.Looks.Doctora, 58f, 3.4f);
         level.Question(20, 59f, side: -2.6f);
         level.Coins(61f, 2);
@@ -84,6 +95,8 @@ public static class HospitalMapa2Scene
         World.Block(scene, "Tapa", new Vector3(0, 0.55f, 0), new Vector3(0.3f, 0.12f, 0.3f), Color.White, MeshShape.Cylinder, bottle);
         World.Block(scene, "Etiqueta", new Vector3(0, 0.25f, 0.18f), new Vector3(0.26f, 0.2f, 0.01f), Color.White, parent: bottle);
         level.Datum(Level.At(along, 4.3f) + new Vector3(0, 2.4f, 0), "Una docena de pastillas", 18);
+        // The pharmacist who tells the dozen, at his counter.
+        level.Person("Farmacéutico", Characters.Looks.Doctor, along + 2f, 4.4f);
         var count = level.Tag(Level.At(along, 4.3f) + new Vector3(0, 1.0f, 0), "?", Palette.Gold, 26);
         var pills = level.Volume("Farmacia", Level.At(along), new Vector3(2f, 2f, Level.HalfWidth * 2f)).AddComponent<medician>();
         pills.flowchart_ = level.Chart;

@@ -44,7 +44,9 @@ public static class InterpretacionGraficoScene
         level.Signpost(3f, -3.6f, "Hospital General");
 
         // 13, 14, 15: the week's vaccinations on one big bar chart, in sight of the three questions.
-        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(23f, -3.4f), -90f, [.. Vacunas.Select(v => (Abreviado(v.Dia), v.Ninos))], step: 5, top: 15, level.Writer(), "Niños vacunados cada día");
+        // Its inner edge stops short of the middle of the path, so the walk goes on past it.
+        var chartSide = -0.6f - Clinic.BarChartWidth(Vacunas.Count) / 2f;
+        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(22f, chartSide), -90f, [.. Vacunas.Select(v => (Abreviado(v.Dia), v.Ninos))], step: 5, top: 15, level.Writer(16), "Niños vacunados cada día");
         Clinic.Bench(scene, Level.At(7f, -5f), 0f, 4);
         level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 8.5f, 4.2f);
         level.Question(13, 10f);
@@ -60,7 +62,13 @@ public static class InterpretacionGraficoScene
         level.Checkpoint(43f);
 
         // 16: the wards' pictogram.
-        Clinic.Pictogram(scene, "Pictograma de salas", Level.At(54f, -3.4f), -90f, [.. Salas.Select(s => (s.Sala, s.Cruces))], level.Writer(18), "Pacientes en cada sala", "= 2 pacientes");
+        level.Follows(n =>
+        {
+            // The children's ward has the question's crosses; each cross is worth the question's patients.
+            var salas = Salas.Select(s => (s.Sala, s.Sala == "sala de niños" ? (int)n("cruces") : s.Cruces)).ToList();
+            var side = -0.6f - Clinic.PictogramWidth(salas.Max(s => s.Item2)) / 2f;
+            Clinic.Pictogram(scene, "Pictograma de salas", Level.At(54f, side), -90f, salas, level.Writer(18), "Pacientes en cada sala", $"= {n("escala")} pacientes");
+        });
         Clinic.Bed(scene, Level.At(51f, 5f), 90f);
         Clinic.Bed(scene, Level.At(55f, 5f), 90f);
         level.Person("Doctor Luis", Characters.Looks.Doctor, 46.5f, 4.2f);

@@ -7,13 +7,8 @@ namespace Aventura.Server.Web.Pages;
 /// <summary>Colours and coordinates shared by the panel's SVG charts.</summary>
 public static class Chart
 {
-    /// <summary>One colour per figure area: plaza, fundo, molino, hospital.</summary>
-    public static readonly string[] AreaColours = ["#8e6cc4", "#4f9a3a", "#2f7fc1", "#d0505a"];
-
-    public static readonly string[] AreaLegend = ["l-plaza", "l-fundo", "l-molino", "l-hospital"];
-
     /// <summary>Unanswered, first try, one error, more errors.</summary>
-    public static readonly string[] OutcomeColours = ["#d5dbe1", "#3f9b4f", "#e9a800", "#d9472f"];
+    public static readonly string[] OutcomeColours = ["#d5dbe1", "#2e7d3a", "#e9a800", "#b3261e"];
 
     /// <summary>
     /// An SVG text element. Razor reads a literal text tag inside code as its own, so it is written here,

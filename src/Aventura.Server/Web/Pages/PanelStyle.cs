@@ -54,11 +54,9 @@ public static class PanelStyle
         .csv { font-size: .9rem; margin: .4rem 0 1.2rem; }
         .leyenda { display: flex; flex-wrap: wrap; gap: .4rem 1rem; font-size: .9rem; color: var(--suave); margin: .4rem 0; }
         .leyenda span::before { content: ""; display: inline-block; width: .9rem; height: .9rem; border-radius: 3px; margin-right: .35rem; vertical-align: -2px; background: var(--c); }
-        .l-plaza { --c: #8e6cc4; } .l-fundo { --c: #4f9a3a; } .l-molino { --c: #2f7fc1; } .l-hospital { --c: #d0505a; }
         .l-0 { --c: #d5dbe1; } .l-1 { --c: #2e7d3a; } .l-2 { --c: #e9a800; } .l-3 { --c: #b3261e; }
         .l-estrellas { --c: #1d6fb8; } .l-monedas { --c: #8a5a00; }
         svg.grafico { margin: 0 0 .7rem; width: 100%; height: auto; max-width: 46rem; display: block; background: var(--papel); border: 1px solid var(--borde); border-radius: 12px; }
-        svg.barras { display: block; }
         .preguntas { position: relative; display: grid; grid-template-columns: repeat(auto-fill, minmax(3.2rem, 1fr)); gap: .4rem; max-width: 46rem; margin-bottom: 1rem; }
         .celda { border-radius: 8px; padding: .55rem 0; text-align: center; font-weight: 700; cursor: pointer; color: #fff; }
         .celda.r0 { background: #d5dbe1; color: var(--tinta); } .celda.r1 { background: #2e7d3a; } .celda.r2 { background: #e9a800; color: #1f2a37; } .celda.r3 { background: #b3261e; }
@@ -90,7 +88,7 @@ public static class PanelStyle
         .mapa { margin-bottom: 1rem; }
         .mapa th.vertical { writing-mode: vertical-rl; transform: rotate(180deg); white-space: normal; max-height: 11rem; min-width: 2.6rem;
                             text-align: left; vertical-align: bottom; font-weight: 600; font-size: .8rem; padding: .4rem .2rem; }
-        td.celda-mapa { text-align: center; white-space: nowrap; font-variant-numeric: tabular-nums; font-size: .9rem; padding: .35rem .3rem; }
+        .mapa td { text-align: center; white-space: nowrap; font-variant-numeric: tabular-nums; font-size: .9rem; padding: .35rem .3rem; }
         ol.errores { padding-left: 1.4rem; margin: 0 0 1rem; }
         ol.errores li { margin: 0 0 .7rem; }
         ol.errores .cifra { display: inline-block; margin-left: .4rem; padding: 0 .45rem; border-radius: 6px; background: #f6c9c3; font-weight: 700; }
@@ -111,7 +109,8 @@ public static class PanelStyle
         table.compacta { background: var(--papel); }
         p.habilidades { margin: .2rem 0; }
         .dos-columnas { display: grid; grid-template-columns: 1fr 1fr; gap: 1rem; }
-        @media (max-width: 50rem) {
+        @media screen and (max-width: 50rem) {
+            .tabla th, .tabla td { white-space: normal; padding: .45rem .45rem; }
             .apilable table, .apilable tbody, .apilable tr, .apilable th, .apilable td { display: block; }
             .apilable thead tr { display: flex; flex-wrap: wrap; gap: .2rem .8rem; padding: .4rem .7rem; }
             .apilable thead th { border: 0; padding: 0; background: none; }
@@ -133,7 +132,10 @@ public static class PanelStyle
             details.plegable { display: none; }
             main { max-width: none; padding: 0; }
             .tabla { overflow: visible; border: 0; }
-            th, td { padding: .25rem .4rem; }
+            th, td { padding: .2rem .35rem; white-space: normal; font-size: 9pt; }
+            td.texto, th.texto { min-width: 0; }
+            .mapa th.vertical { min-width: 0; max-height: 9rem; font-size: 7.5pt; }
+            .mapa td { font-size: 8pt; padding: .1rem; }
             tbody th[scope=row] { position: static; }
             a { color: inherit; text-decoration: none; }
             h2 { break-after: avoid; margin-top: 1rem; }

@@ -1,0 +1,84 @@
+using System.Diagnostics.Metrics;
+using Aventura.Server.Web;
+
+namespace Aventura.Server.Bench;
+
+/// <summary>The server's own upload step timings, gathered while a run lasts: mean and 99th percentile per step.</summary>
+sealed class StepTimes : IDisposable
+{
+    const double BucketMs = 0.01;
+    const int Buckets = 50_000;
+
+    sealed class Step
+    {
+        public readonly long[] Counts = new long[Buckets + 1];
+        public long Micros;
+        public long Count;
+
+        public void Add(double ms)
+        {
+            Interlocked.Increment(ref Counts[Math.Min(Buckets, (int)(ms / BucketMs))]);
+            Interlocked.Add(ref Micros, (long)(ms * 1000));
+            Interlocked.Increment(ref Count);
+        }
+
+        public double Mean => Count == 0 ? 0 : Micros / 1000.0 / Count;
+
+        public double P99
+        {
+            get
+            {
+                var goal = (long)Math.Ceiling(Count * 0.99);
+                long seen = 0;
+                for (var i = 0; i <= Buckets; i++)
+                    if ((seen += Counts[i]) >= goal)
+                        return i * BucketMs;
+                return Buckets * BucketMs;
+            }
+        }
+    }
+
+    static readonly (string Instrument, string Label)[] Names =
+    [
+        ("aventura.upload.session", "session check"),
+        ("aventura.upload.rate", "key lookup and rate (PostgreSQL: and insert)"),
+        ("aventura.upload.rows", "insert"),
+        ("aventura.upload.keep", "whole keep (with the queue and the commit)"),
+    ];
+
+    readonly Dictionary<string, Step> steps = Names.ToDictionary(n => n.Instrument, _ => new Step());
+    readonly MeterListener listener = new();
+    volatile bool on;
+
+    public StepTimes()
+    {
+        listener.InstrumentPublished = (instrument, l) =>
+        {
+            if (instrument.Meter.Name == UploadTimings.MeterName)
+                l.EnableMeasurementEvents(instrument);
+        };
+        listener.SetMeasurementEventCallback<double>((instrument, value, _, _) =>
+        {
+            if (on && steps.TryGetValue(instrument.Name, out var step))
+                step.Add(value);
+        });
+        listener.Start();
+    }
+
+    public void Start() => on = true;
+
+    public void Stop() => on = false;
+
+    public void Print(string indent)
+    {
+        foreach (var (instrument, label) in Names)
+        {
+            var step = steps[instrument];
+            Console.WriteLine(step.Count == 0
+                ? $"{indent}{label,-44} (in the step above)"
+                : $"{indent}{label,-44} mean {step.Mean,6:F2} ms, p99 {step.P99,6:F2} ms");
+        }
+    }
+
+    public void Dispose() => listener.Dispose();
+}

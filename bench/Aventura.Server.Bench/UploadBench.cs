@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Aventura.Server.Security;
+using Aventura.Server.Storage;
+using Npgsql;
+
+namespace Aventura.Server.Bench;
+
+/// <summary>
+/// Uploads as the game sends them (POST /endpoint, each with its own Idempotency-Key), from many clients at
+/// once, each waiting for its answer before the next. First with the server in this process, where its own
+/// step timings are read; then with servers as separate processes on one PostgreSQL database, one and two.
+/// </summary>
+static class UploadBench
+{
+    const string Password = "clave-de-prueba";
+
+    static readonly Dictionary<string, string?> Unlimited = new()
+    {
+        // Throughput is measured, so neither the students' rate nor the sign-ins of one address are limited here.
+        ["Aventura:UploadsPerMinute"] = $"{int.MaxValue}",
+        ["Aventura:LoginHashesPerAddress"] = "1000000",
+        ["Aventura:LoginHashesPerAddressPerMinute"] = "1000000",
+        ["Aventura:PasswordIterations"] = "1000",
+    };
+
+    public static HttpClient Client(Uri baseAddress) =>
+        new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), MaxConnectionsPerServer = 1 }) { BaseAddress = baseAddress };
+
+    public static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
+        new(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
+
+    static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
+
+    public static async Task RunAsync(int clients, int seconds, string? pg)
+    {
+        Console.WriteLine($"Uploads: POST /endpoint with an Idempotency-Key each, {clients} clients at once, {seconds} s a run, loopback; "
+            + $"cores: {Environment.ProcessorCount}; load average at the start: {Load()}");
+        Console.WriteLine("In this process, with the server's own step timings:");
+        await InProcessAsync("SQLite", null, clients, seconds);
+        if (string.IsNullOrWhiteSpace(pg))
+        {
+            Console.WriteLine("PostgreSQL: AVENTURA_TEST_PG not set, skipped");
+            return;
+        }
+        await InProcessAsync("PostgreSQL", pg, clients, seconds);
+        Console.WriteLine("Servers as separate processes on one PostgreSQL database, the clients spread over them:");
+        await ProcessesAsync(pg, 1, clients, seconds);
+        await ProcessesAsync(pg, 2, clients, seconds);
+    }
+
+    static async Task InProcessAsync(string label, string? pg, int clients, int seconds)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("aventura-bench-").FullName;
+        var schema = pg is null ? null : await NewSchemaAsync(pg);
+        try
+        {
+            var settings = new Dictionary<string, string?>(Unlimited);
+            if (schema is not null)
+                settings["Aventura:PostgresConnection"] = InSchema(pg!, schema);
+            await using var server = await ServerHost.StartAsync(dataDir, settings);
+            var ids = await AddStudentsAsync(server.Store, clients);
+            using var steps = new StepTimes();
+            var run = await DriveAsync([server.BaseAddress], ids, seconds, steps);
+            var stored = (await server.Store.ListStudentsAsync()).Sum(s => s.Uploads);
+            Console.WriteLine($"  {label,-11} {run.Summary}, stored {stored} (warm-up included)");
+            steps.Print("    ");
+        }
+        finally
+        {
+            if (schema is not null)
+                await DropSchemaAsync(pg!, schema);
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    static async Task ProcessesAsync(string pg, int count, int clients, int seconds)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("aventura-bench-").FullName;
+        var schema = await NewSchemaAsync(pg);
+        var servers = new List<Process>();
+        try
+        {
+            var connection = InSchema(pg, schema);
+            int[] ids;
+            await using (var store = new PostgresStore(connection))
+            {
+                await store.MigrateAsync();
+                ids = await AddStudentsAsync(store, clients);
+            }
+            var addresses = new List<Uri>();
+            for (var i = 0; i < count; i++)
+            {
+                var port = FreePort();
+                servers.Add(StartServer(port, connection, dataDir));
+                addresses.Add(new Uri($"http://127.0.0.1:{port}"));
+            }
+            foreach (var address in addresses)
+                await WaitUntilUpAsync(address);
+            var run = await DriveAsync(addresses, ids, seconds, null);
+            Console.WriteLine($"  {count} process{(count == 1 ? "  " : "es")}  {run.Summary}");
+        }
+        finally
+        {
+            foreach (var server in servers)
+            {
+                if (!server.HasExited)
+                    server.Kill(entireProcessTree: true);
+                await server.WaitForExitAsync();
+                server.Dispose();
+            }
+            await DropSchemaAsync(pg, schema);
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    static Process StartServer(int port, string connection, string dataDir)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Aventura.Server.dll"));
+        info.ArgumentList.Add($"--urls=http://127.0.0.1:{port}");
+        info.ArgumentList.Add($"--Aventura:PostgresConnection={connection}");
+        info.ArgumentList.Add($"--Aventura:DataDir={dataDir}");
+        info.ArgumentList.Add("--Logging:LogLevel:Default=Warning");
+        foreach (var (key, value) in Unlimited)
+            info.ArgumentList.Add($"--{key}={value}");
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+                Console.Error.WriteLine($"    server {port}: {e.Data}");
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    static async Task WaitUntilUpAsync(Uri address)
+    {
+        using var probe = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(2) };
+        for (var i = 0; i < 300; i++)
+        {
+            try
+            {
+                using var r = await probe.GetAsync("/v1/student_nivel/0");
+                if (r.IsSuccessStatusCode)
+                    return;
+            }
+            catch (HttpRequestException)
+            {
+            }
+            catch (TaskCanceledException)
+            {
+            }
+            await Task.Delay(100);
+        }
+        throw new InvalidOperationException($"the server at {address} did not start");
+    }
+
+    static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    static async Task<int[]> AddStudentsAsync(IStore store, int count)
+    {
+        var hash = new PasswordHasher(1000).Hash(Password);
+        var ids = new int[count];
+        for (var i = 0; i < count; i++)
+            ids[i] = await store.AddStudentAsync($"alumno{i}", hash, DateTime.UtcNow);
+        return ids;
+    }
+
+    sealed record Run(int Requests, double Seconds, double P50, double P99, long Errors)
+    {
+        public string Summary => $"{Requests} requests in {Seconds:F1} s: {Requests / Seconds:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}";
+    }
+
+    /// <summary>Signs every student in (client i on server i mod n), warms up for two seconds, then measures.</summary>
+    static async Task<Run> DriveAsync(IReadOnlyList<Uri> servers, int[] ids, int seconds, StepTimes? steps)
+    {
+        var http = ids.Select((_, i) => Client(servers[i % servers.Count])).ToArray();
+        try
+        {
+            await Task.WhenAll(http.Select(async (c, i) =>
+            {
+                using var r = await c.PostAsync("/endpoint/login", Form(("username", $"alumno{i}"), ("pass", Password)));
+                if (!(await r.Content.ReadAsStringAsync()).Contains("\"name\""))
+                    throw new InvalidOperationException("bench sign-in failed");
+            }));
+
+            long errors = 0;
+            var latencies = new List<double>[ids.Length];
+            async Task LoopAsync(int i, DateTime until, bool record)
+            {
+                var mine = record ? latencies[i] = new List<double>(8192) : null;
+                var n = 0;
+                while (DateTime.UtcNow < until)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    using var request = new HttpRequestMessage(HttpMethod.Post, "/endpoint")
+                    {
+                        Content = Form(("idP", $"{ids[i]}"), ("idQ", $"{n % 48 + 1}"), ("Counter", "1")),
+                    };
+                    request.Headers.Add("Idempotency-Key", $"b{i}-{(record ? "m" : "w")}{n++}");
+                    using var r = await http[i].SendAsync(request);
+                    var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    if (r.StatusCode != HttpStatusCode.OK)
+                        Interlocked.Increment(ref errors);
+                    mine?.Add(ms);
+                }
+            }
+
+            var warm = DateTime.UtcNow.AddSeconds(2);
+            await Task.WhenAll(Enumerable.Range(0, ids.Length).Select(i => Task.Run(() => LoopAsync(i, warm, record: false))));
+            errors = 0;
+            steps?.Start();
+            var clock = Stopwatch.StartNew();
+            var until = DateTime.UtcNow.AddSeconds(seconds);
+            await Task.WhenAll(Enumerable.Range(0, ids.Length).Select(i => Task.Run(() => LoopAsync(i, until, record: true))));
+            clock.Stop();
+            steps?.Stop();
+
+            var all = latencies.SelectMany(l => l).Order().ToArray();
+            double P(double p) => all[Math.Min(all.Length - 1, (int)(p * all.Length))];
+            return new Run(all.Length, clock.Elapsed.TotalSeconds, P(0.50), P(0.99), errors);
+        }
+        finally
+        {
+            foreach (var c in http)
+                c.Dispose();
+        }
+    }
+
+    static string InSchema(string pg, string schema) => new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ConnectionString;
+
+    static async Task<string> NewSchemaAsync(string pg)
+    {
+        var schema = "bench_" + Guid.NewGuid().ToString("N");
+        await ExecAsync(pg, $"CREATE SCHEMA {schema}");
+        return schema;
+    }
+
+    static async Task DropSchemaAsync(string pg, string schema)
+    {
+        NpgsqlConnection.ClearAllPools();
+        await ExecAsync(pg, $"DROP SCHEMA {schema} CASCADE");
+    }
+
+    static async Task ExecAsync(string connection, string sql)
+    {
+        await using var conn = new NpgsqlConnection(connection);
+        await conn.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using System.Diagnostics.Metrics;
+
+namespace Aventura.Server.Web;
+
+/// <summary>
+/// How long each step of an upload takes, in milliseconds, as .NET metrics (meter "Aventura.Server.Uploads";
+/// read with dotnet-counters or a MeterListener): the session check, then inside the keeping transaction the
+/// key with the student's rate, and the rows, and the whole keep (with the wait for the database and the commit).
+/// Nothing is spent when nobody listens.
+/// </summary>
+public static class UploadTimings
+{
+    public const string MeterName = "Aventura.Server.Uploads";
+
+    static readonly Meter Meter = new(MeterName);
+
+    public static readonly Histogram<double> Session = Meter.CreateHistogram<double>("aventura.upload.session", "ms");
+    public static readonly Histogram<double> Rate = Meter.CreateHistogram<double>("aventura.upload.rate", "ms");
+    public static readonly Histogram<double> Rows = Meter.CreateHistogram<double>("aventura.upload.rows", "ms");
+    public static readonly Histogram<double> Keep = Meter.CreateHistogram<double>("aventura.upload.keep", "ms");
+
+    /// <summary>Records the time since <paramref name="start"/> (a <see cref="Stopwatch"/> timestamp) and answers now.</summary>
+    public static long Since(this Histogram<double> step, long start)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (step.Enabled)
+            step.Record(Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
+        return now;
+    }
+}
