@@ -2,6 +2,17 @@ using Aventura.Server;
 using Aventura.Server.Students;
 using Aventura.Server.Teachers;
 
+// Windows consoles read the system's code page unless told otherwise: "número" would come out garbled.
+if (OperatingSystem.IsWindows())
+    try
+    {
+        Console.OutputEncoding = new System.Text.UTF8Encoding(false);
+    }
+    catch (IOException)
+    {
+        // No console (a service): the log goes to the event log.
+    }
+
 if (ServiceHosting.PrintVersion(args, Console.Out))
     return 0;
 

@@ -64,14 +64,22 @@ public class ChartTests
     }
 
     [Fact]
-    public void The_board_of_hospital_level_2_writes_its_scale_every_fifteen_so_the_numbers_do_not_pile_up()
+    public void The_board_of_hospital_level_2_writes_its_scale_far_enough_apart_that_the_numbers_do_not_pile_up()
     {
-        // The board's own words: the chart the child builds stands further back along the path, with its own scale.
-        var all = Words(HospitalMapa2Scene.Name);
-        var words = all.SelectMany(g => g.Where(p => p.X is > 26f and < 34f).Select(p => (g.Key, p))).ToLookup(w => w.Key, w => w.p);
-        var scale = new[] { 15, 30, 45, 60 }.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.All(scale, v => Assert.NotEmpty(words[v]));
-        Assert.All(new[] { 5, 10, 20, 25, 35, 40, 50, 55 }, v => Assert.Empty(words[v.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+        using var host = Game.Start();
+        host.Boot(HospitalMapa2Scene.Name);
+        host.Run(2);
+        var board = host.Runtime.Scenes.Active.Find("Grafico de pacientes")!.transform.position;
+        var numbers = host.Runtime.Scenes.Active.AllObjects
+            .Select(o => o.GetComponent<WorldLabel>())
+            .Where(l => l != null && MathF.Abs(l.punto.X - board.X) < 0.3f && int.TryParse(l.GetComponentInChildren<Text>()!.text, out _))
+            .Select(l => l!.punto)
+            .ToList();
+        // The scale is the column furthest to the reader's left (+z).
+        var left = numbers.Max(p => p.Z);
+        var scale = numbers.Where(p => MathF.Abs(p.Z - left) < 0.01f).Select(p => p.Y).Order().ToList();
+        Assert.InRange(scale.Count, 3, 6);
+        Assert.All(scale.Zip(scale.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 0.5f, "two numbers of the scale less than half a metre apart"));
         Assert.True(Clinic.BarChartWidth(3) / 2f < 3.4f - 0.5f, "the chart reaches into the middle of the path");
     }
 }

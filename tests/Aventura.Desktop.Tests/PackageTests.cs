@@ -206,7 +206,7 @@ public sealed partial class PackageTests(PackageTests.Unpacked unpacked, ITestOu
     }
 
     [GeneratedRegex(@"Now listening on: (http://\S+)")]
-    private static partial Regex Listening();
+    internal static partial Regex Listening();
 
     /// <summary>The Linux zips unpacked once with unzip, as a teacher would, into a folder of the tests' own.</summary>
     public sealed class Unpacked : IDisposable
@@ -256,7 +256,7 @@ public sealed partial class PackageTests(PackageTests.Unpacked unpacked, ITestOu
             return root;
         }
 
-        private static string Find(string folder, string pattern)
+        internal static string Find(string folder, string pattern)
         {
             // "aventura-*-…" also matches the server's zips; the game's never has "servidor" in its name.
             var found = Directory.GetFiles(folder, pattern)

@@ -192,6 +192,8 @@ public sealed partial class PanelPagesTests(Browser browser, ITestOutputHelper o
             await ShotAsync(small, $"768-{name}");
             Assert.True(await small.EvaluateAsync<int>("document.documentElement.scrollWidth") <= 768, $"{name} is wider than 768 px");
         }
+        await small.GotoAsync(Url($"/panel/clases/{cls}/alumnos/{angela}"));
+        Assert.True(await small.Locator("#tabla-niveles").EvaluateAsync<bool>("e => e.scrollWidth <= e.clientWidth"), "the levels table needs a scroll bar at 768 px");
         await small.GotoAsync(Url($"/panel/clases/{cls}"));
         foreach (var key in new[] { "Necesita ayuda", "Bien a la primera", "Niveles completados", "Días sin jugar" })
         {

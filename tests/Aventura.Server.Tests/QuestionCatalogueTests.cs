@@ -30,6 +30,8 @@ public sealed class QuestionCatalogueTests
         Assert.Equal([new("14 m", null), new("12 m", "confunde el perímetro con el área"), new("13 m", "se equivoca al sumar", Slip: true), new("7 m", null)], q.Options);
         Assert.Equal("Pregunta 30: Un patio mide 4 m por 3 m. ¿Cuál es su perímetro?", catalogue.Title(30));
         Assert.Equal("Pregunta 31", catalogue.Title(31));
+        // A typed value nobody expected is no misconception: the class's ranking leaves it with the slips.
+        Assert.Equal((false, true, true), (catalogue.IsSlip(30, "confunde el perímetro con el área"), catalogue.IsSlip(30, "se equivoca al sumar"), catalogue.IsSlip(30, "otra respuesta")));
     }
 
     [Theory]

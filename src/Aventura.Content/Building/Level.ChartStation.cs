@@ -21,9 +21,19 @@ public sealed partial class Level
     /// on the easel do the same with a click), and a bell after the last pad that checks the chart.
     /// The question's marker, before the pads, says what to do.
     /// </summary>
-    public ConstruirGrafico ChartStation(int number, float along, string title)
+    public ConstruirGrafico? ChartStation(int number, float along, string title)
     {
-        var p = Catalogo.Cargar().Single(q => q.numero == number);
+        Pregunta p;
+        try
+        {
+            p = Catalogo.Cargar().Single(q => q.numero == number && q.tipo == Pregunta.Grafico);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or InvalidOperationException)
+        {
+            // Without its data the station is left out; the flowchart then says which object its check misses.
+            Scene.Runtime.Log.Error($"La estación del gráfico de la pregunta {number} no se construye: {e.Message}");
+            return null;
+        }
         var name = "Grafico_" + number;
         var n = p.barras.Count;
         var width = 1.6f + n * 1.1f;

@@ -13,8 +13,11 @@ public sealed partial class Level
     /// <summary>Writes a datum of a question over its thing (a weight on a sack, a number on a chart), seen from nearby.</summary>
     public Image Datum(Vector3 point, string text, int fontSize = 20) => Tag(point, text, Palette.Card, fontSize, reach: DataReach);
 
-    /// <summary>Writes a word over a point of the level, as the chart boards ask their callers to.</summary>
-    public Action<Vector3, string> Writer(int fontSize = 20) => (point, text) => Tag(point, text, Palette.Card, fontSize, reach: 32f);
+    /// <summary>
+    /// Writes a word over a point of the level, as the chart boards ask their callers to; seen from
+    /// <paramref name="reach"/> metres, so boards standing one after another do not write over each other.
+    /// </summary>
+    public Action<Vector3, string> Writer(int fontSize = 20, float reach = 32f) => (point, text) => Tag(point, text, Palette.Card, fontSize, reach: reach);
 
     /// <summary>
     /// A question asked by walking: three arches across the street, each with an answer over it, and the

@@ -120,7 +120,10 @@ public sealed class Flowchart : Component
     public string? GetText(string name) => texts.GetValueOrDefault(name);
 
     /// <summary>The text with its {names} filled in; a name not filled yet is shown as written.</summary>
-    public string Fill(string text)
+    public string Fill(string text) => Fill(text, texts.GetValueOrDefault);
+
+    /// <summary>The text with each {name} replaced by its value; a name without one (null) is left as written.</summary>
+    public static string Fill(string text, Func<string, string?> value)
     {
         if (text.IndexOf('{') < 0)
             return text;
@@ -136,8 +139,7 @@ public sealed class Flowchart : Component
                 break;
             }
             sb.Append(text, i, open - i);
-            var name = text.Substring(open + 1, close - open - 1);
-            sb.Append(texts.TryGetValue(name, out var v) ? v : text.Substring(open, close - open + 1));
+            sb.Append(value(text.Substring(open + 1, close - open - 1)) ?? text.Substring(open, close - open + 1));
             i = close + 1;
         }
         return sb.ToString();

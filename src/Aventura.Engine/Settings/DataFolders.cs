@@ -4,11 +4,15 @@ namespace Aventura.Engine.Settings;
 
 /// <summary>
 /// Where the game keeps its files: the user's data folder ("aventura" under XDG_DATA_HOME, else
-/// ~/.local/share), unless the setting "Data:Folder" names another.
+/// ~/.local/share; on Windows "Aventura" in the user's local application data), unless the setting
+/// "Data:Folder" names another. Never the program's folder, which a school may make read-only.
 /// </summary>
 public sealed class DataFolders
 {
     public const string GameFolderName = "aventura";
+
+    /// <summary>The folder's name on Windows, where names are shown as typed and read without case.</summary>
+    public const string WindowsFolderName = "Aventura";
 
     public DataFolders(string root) => Root = Path.GetFullPath(root);
 
@@ -32,6 +36,9 @@ public sealed class DataFolders
         var configured = settings["Data:Folder"];
         if (!string.IsNullOrWhiteSpace(configured))
             return new DataFolders(configured);
+        // On Windows, HOME and XDG_DATA_HOME (which some tools set) name a Unix-style home the user never sees.
+        if (OperatingSystem.IsWindows())
+            return new DataFolders(Path.Combine(LocalApplicationData(), WindowsFolderName));
         return new DataFolders(Path.Combine(UserDataHome(environment), GameFolderName));
     }
 
@@ -44,7 +51,12 @@ public sealed class DataFolders
         var home = environment("HOME");
         if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home))
             return Path.Combine(home, ".local", "share");
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return LocalApplicationData();
+    }
+
+    private static string LocalApplicationData()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return string.IsNullOrEmpty(local) ? Path.GetTempPath() : local;
     }
 }

@@ -88,6 +88,20 @@ public class VistaPrograma : Component
         Layout();
     }
 
+    /// <summary>True when the character walking the program is drawn under this rectangle of the screen.</summary>
+    private bool Covers(Rect box)
+    {
+        if (Runtime.MainCamera is not { } camera)
+            return false;
+        foreach (var height in new[] { 0.2f, 1f, 1.7f })
+        {
+            var p = camera.WorldToScreenPoint(puzzle!.transform.position + new System.Numerics.Vector3(0f, height, 0f));
+            if (p.Z > 0f && box.Contains(p.X, p.Y))
+                return true;
+        }
+        return false;
+    }
+
     private void Notify(string text)
     {
         notice = text;
@@ -125,7 +139,9 @@ public class VistaPrograma : Component
         var height = cells.Count > 0 ? 52f + Cell + 10f + depth * RowHeight + 8f : 48f;
         var x = (gui.screenWidth - width) / 2f;
         var y = gui.screenHeight - margen_inferior - height;
-        gui.Box(new Rect(x, y, width, height), null, Fill(Paper, 14f));
+        var box = new Rect(x, y, width, height);
+        // Over the character (on the stairs, seen from the section's fixed camera) the card lets her show through.
+        gui.Box(box, null, Fill(Covers(box) ? Paper with { a = 0.45f } : Paper, 14f));
         gui.Label(new Rect(x + 16f, y + 10f, width - 32f, 30f), Titulo, Text(20, Ink, TextAnchor.UpperLeft, bold: true));
         if (notice != null)
         {

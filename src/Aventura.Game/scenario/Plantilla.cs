@@ -1,4 +1,3 @@
-using System.Text;
 using Aventura.Engine.Dialogue;
 
 namespace Aventura.Game.scenario;
@@ -185,26 +184,6 @@ public sealed class Plantilla
     public static bool FueraDeRango(decimal x) => x < 0 || x > Mayor || decimal.Round(x, 2) != x;
 
     /// <summary>The text with each {name} written as the child reads it (decimal comma).</summary>
-    public static string Llenar(string texto, IReadOnlyDictionary<string, decimal> valores)
-    {
-        if (texto.IndexOf('{') < 0)
-            return texto;
-        var sb = new StringBuilder();
-        var i = 0;
-        while (i < texto.Length)
-        {
-            var open = texto.IndexOf('{', i);
-            var close = open < 0 ? -1 : texto.IndexOf('}', open);
-            if (close < 0)
-            {
-                sb.Append(texto, i, texto.Length - i);
-                break;
-            }
-            sb.Append(texto, i, open - i);
-            var nombre = texto.Substring(open + 1, close - open - 1);
-            sb.Append(valores.TryGetValue(nombre, out var x) ? NumberAnswer.Format(x) : texto.Substring(open, close - open + 1));
-            i = close + 1;
-        }
-        return sb.ToString();
-    }
+    public static string Llenar(string texto, IReadOnlyDictionary<string, decimal> valores) =>
+        Flowchart.Fill(texto, n => valores.TryGetValue(n, out var x) ? NumberAnswer.Format(x) : null);
 }

@@ -201,7 +201,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
                     reading.Levels[l.Index].Stars is { } s ? Of(s, MenuLevels.StarsPerLevel) : "—",
                     reading.Levels[l.Index].Coins is { } c ? N(c) : "—",
                     Of(catalogue.InLevel(l.Scene).Count(reading.Questions.ContainsKey), catalogue.InLevel(l.Scene).Count),
-                    l.Index < open ? "Abierto" : "Cerrado por el profesor",
+                    l.Index < open ? "Abierto" : "Cerrado",
                 ])]),
             new("preguntas", "Preguntas", ["Pregunta", "Último resultado", "A la primera", "Errores la última vez", "Veces respondida"],
                 [.. cells.Select(c => (IReadOnlyList<Cell>)

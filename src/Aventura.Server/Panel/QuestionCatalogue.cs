@@ -41,7 +41,15 @@ public sealed class QuestionCatalogue
         byLevel.TryGetValue(scene, out var numbers) ? numbers : [];
 
     /// <summary>Whether this tag of this question marks a slip rather than a misconception.</summary>
-    public bool IsSlip(int number, string tag) => Find(number)?.Options.Any(o => o.Slip && o.Tag == tag) ?? false;
+    /// <summary>
+    /// Whether a wrong answer's tag is a slip. A typed value the question did not expect ("otra respuesta")
+    /// names no thinking either: it is listed with the slips, never ranked as a misconception.
+    /// </summary>
+    public bool IsSlip(int number, string tag) =>
+        tag == OtherAnswer || (Find(number)?.Options.Any(o => o.Slip && o.Tag == tag) ?? false);
+
+    /// <summary>The tag the game sends for a typed value none of the question's expected wrong values matches.</summary>
+    public const string OtherAnswer = "otra respuesta";
 
     /// <summary>"Pregunta 7" followed by the statement when the catalogue has it.</summary>
     public string Title(int number) => Find(number) is { } q ? $"Pregunta {number}: {q.Statement}" : $"Pregunta {number}";

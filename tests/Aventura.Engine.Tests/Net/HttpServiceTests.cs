@@ -151,14 +151,18 @@ public sealed class HttpServiceTests : IDisposable
         http.PostFormAndForget(LoopbackServer.RefusingUrl("/Zendari/datos.php"), [new("pass", "clave secreta")]);
         WaitUntilNothingInFlight();
 
+        // The loopback server notes each request on its own thread, so the two may be noted in either order.
         var received = server.Received.ToArray();
-        Assert.Equal(("POST", "/login"), (received[0].Method, received[0].Target));
-        Assert.Equal("application/x-www-form-urlencoded", received[0].Headers["content-type"]);
-        Assert.Equal("username=ana&pass=clave+secreta%26%3D%C3%B1&idQ=-12", received[0].BodyText);
-        Assert.Equal(("PUT", "/v1/student_nivel"), (received[1].Method, received[1].Target));
-        Assert.Equal("application/json", received[1].Headers["content-type"]);
-        Assert.Equal("4", received[1].Headers["x-nivel"]);
-        Assert.Equal("""{"id":3}""", received[1].BodyText);
+        Assert.Equal(2, received.Length);
+        var post = received.Single(r => r.Method == "POST");
+        Assert.Equal("/login", post.Target);
+        Assert.Equal("application/x-www-form-urlencoded", post.Headers["content-type"]);
+        Assert.Equal("username=ana&pass=clave+secreta%26%3D%C3%B1&idQ=-12", post.BodyText);
+        var sent = received.Single(r => r.Method == "PUT");
+        Assert.Equal("/v1/student_nivel", sent.Target);
+        Assert.Equal("application/json", sent.Headers["content-type"]);
+        Assert.Equal("4", sent.Headers["x-nivel"]);
+        Assert.Equal("""{"id":3}""", sent.BodyText);
 
         var warning = Assert.Single(log.Lines);
         Assert.Contains("POST", warning.Text);

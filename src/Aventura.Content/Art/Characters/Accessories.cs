@@ -99,7 +99,16 @@ public static partial class Characters
                     Part(scene, t, "Correa", MeshShape.Cube, V(0.12f * side, 1.2f, 0.16f), V(0.06f, 0.4f, 0.03f), CanvasDark);
                 break;
             case 'f':
-                Part(scene, t, "Capa", MeshShape.Cube, V(0, 0.98f, -0.3f), V(0.5f, 0.9f, 0.035f), Cape, V(8, 0, 0));
+                // Five folds that fan out from the shoulders and hang away from the back, the middle ones furthest,
+                // with a lining of a darker shade where the folds turn: it drapes, it is not a board.
+                for (var k = -2; k <= 2; k++)
+                {
+                    var spread = k * 0.12f;
+                    var depth = -0.3f - 0.03f * (2 - Math.Abs(k));
+                    var color = Math.Abs(k) == 1 ? Color.Lerp(Cape, Color.Black, 0.18f) : Cape;
+                    Part(scene, t, "Pliegue", MeshShape.Cube, V(spread, 0.97f, depth), V(0.14f, 0.92f - 0.04f * Math.Abs(k), 0.035f), color, V(9, -k * 9f, k * 5f));
+                }
+                Part(scene, t, "Borde de la capa", MeshShape.Cube, V(0, 0.53f, -0.38f), V(0.66f, 0.05f, 0.05f), Gold, V(9, 0, 0));
                 Part(scene, t, "Cuello de la capa", MeshShape.Cylinder, V(0, 1.43f, -0.02f), V(0.34f, 0.05f, 0.3f), Gold);
                 Part(scene, t, "Broche", MeshShape.Sphere, V(0, 1.42f, 0.15f), S(0.07f), Ribbon);
                 break;

@@ -23,6 +23,9 @@ public static class HospitalMapa2Scene
     /// <summary>The patients of each ward, for the director's circle chart.</summary>
     public static readonly IReadOnlyList<(string Sala, int Pacientes)> Salas = [("sala de niños", 10), ("cirugía", 20), ("urgencias", 10)];
 
+    /// <summary>Each board is read from its own question: its words are not seen from the question before.</summary>
+    private const float BoardReach = 16f;
+
     public static void Build(Scene scene)
     {
         var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: De los datos al gráfico", Length: 72f));
@@ -43,7 +46,7 @@ public static class HospitalMapa2Scene
             // February is the bar of the question; the months around it are three squares lower and higher.
             var (cuadros, escala) = ((int)n("cuadros"), (int)n("escala"));
             var meses = new[] { ("enero", Math.Max(1, cuadros - 3) * escala), ("febrero", cuadros * escala), ("marzo", (cuadros + 3) * escala) };
-            Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18), $"Cada cuadro vale {escala} pacientes", labelStep: 3 * escala);
+            Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18, BoardReach), $"Cada cuadro vale {escala} pacientes", labelStep: 3 * escala);
         });
         level.Person("Doctor Luis", Characters.Looks.Doctor, 24f, 3.4f);
         level.Question(18, 25f, side: -2.6f);
@@ -52,7 +55,7 @@ public static class HospitalMapa2Scene
         Pharmacy(level, 35f);
 
         // 19: nurse Mario's tally of pets.
-        Clinic.Tally(scene, "Conteo de mascotas", Level.At(46f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18), "Mascotas de los pacientes");
+        Clinic.Tally(scene, "Conteo de mascotas", Level.At(46f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes");
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 40f, 3.4f);
         level.Question(19, 41f, side: -2.6f);
         level.Checkpoint(49f);
@@ -64,7 +67,7 @@ public static class HospitalMapa2Scene
         // 20: the director's circle chart of the wards.
         Clinic.CircleChart(scene, "Grafico circular", Level.At(63f, -3.4f), -90f,
             [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
-            level.Writer(18), "Pacientes por sala");
+            level.Writer(18, BoardReach), "Pacientes por sala");
         level.Person("Directora Elena", Characters.Looks.Doctora, 58f, 3.4f);
         level.Question(20, 59f, side: -2.6f);
         level.Coins(61f, 2);

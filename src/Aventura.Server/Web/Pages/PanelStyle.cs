@@ -110,6 +110,7 @@ public static class PanelStyle
         p.habilidades { margin: .2rem 0; }
         .dos-columnas { display: grid; grid-template-columns: 1fr 1fr; gap: 1rem; }
         @media screen and (max-width: 50rem) {
+            .tabla th, .tabla td { white-space: normal; padding: .45rem .45rem; }
             .apilable table, .apilable tbody, .apilable tr, .apilable th, .apilable td { display: block; }
             .apilable thead tr { display: flex; flex-wrap: wrap; gap: .2rem .8rem; padding: .4rem .7rem; }
             .apilable thead th { border: 0; padding: 0; background: none; }
