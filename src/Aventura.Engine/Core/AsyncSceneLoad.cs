@@ -19,11 +19,12 @@ public sealed class AsyncSceneLoad : IFrameWait
     public bool isDone { get; internal set; }
 
     /// <summary>
-    /// Seconds on the wall clock from the request before the scene may replace the loaded ones (a loading
-    /// screen's least time on screen). The wall clock, not game time: a loading screen is seen in real time.
+    /// Unscaled seconds from the request before the scene may replace the loaded ones (a loading screen's
+    /// least time on screen). In the window they pass with the wall clock, a long build included; runs that
+    /// step a fixed time per frame count them in those steps, so a script plays the same on every machine.
     /// </summary>
     public float minimumSeconds { get; set; }
 
-    internal double RequestedAt;
+    internal float RequestedAt;
     public bool KeepWaiting => !isDone;
 }

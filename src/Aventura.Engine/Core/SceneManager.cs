@@ -111,7 +111,7 @@ public sealed class SceneManager
     {
         if (index < 0)
             return null;
-        var load = new AsyncSceneLoad(index, frames) { RequestedAt = wall.Elapsed.TotalSeconds };
+        var load = new AsyncSceneLoad(index, frames) { RequestedAt = runtime.Time.unscaledTime };
         asyncLoads.Add(load);
         return load;
     }
@@ -131,7 +131,7 @@ public sealed class SceneManager
             var load = asyncLoads[i];
             load.FramesLeft = Math.Max(0, load.FramesLeft - 1);
             load.progress = 0.9f * (load.TotalFrames - load.FramesLeft) / load.TotalFrames;
-            if (load.FramesLeft > 0 || wall.Elapsed.TotalSeconds - load.RequestedAt < load.minimumSeconds - 1e-4)
+            if (load.FramesLeft > 0 || runtime.Time.unscaledTime - load.RequestedAt < load.minimumSeconds - 1e-4f)
                 continue;
             asyncLoads.RemoveAt(i);
             Replace(load.Index);

@@ -32,7 +32,7 @@ public class Cargar_Esena : Component
 
     public const string NivelCerrado = "Este nivel aún está cerrado: termina el anterior";
 
-    /// <summary>Wall-clock seconds the loading screen stays up once shown, so it reads as a screen and not a flash.</summary>
+    /// <summary>Seconds (unscaled: the wall clock, in the window) the loading screen stays up once shown, so it reads as a screen and not a flash.</summary>
     public const float CargaMinima = 0.4f;
 
     /// <summary>A level whose last build took less than this opens at once, with no loading screen.</summary>

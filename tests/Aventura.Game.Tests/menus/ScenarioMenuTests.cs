@@ -122,25 +122,31 @@ public class ScenarioMenuTests
     }
 
     [Fact]
-    public void A_level_slow_to_build_shows_the_loading_screen_for_four_tenths_of_a_second_of_the_wall_clock()
+    public void A_level_slow_to_build_shows_the_loading_screen_and_keeps_it_up_with_the_build_four_tenths_of_a_second()
     {
         using var host = StartMenu(new Device(), out var menu, levelBuildMilliseconds: 200);
         menu.Controller.Fundo_Comparacion();
         host.Run();
         Assert.Equal("FundoFierro_Mapa_1", host.Runtime.Scenes.Active.name);
-        Assert.True(host.Runtime.Scenes.LastBuildSeconds("FundoFierro_Mapa_1") >= 0.2);
+        var built = host.Runtime.Scenes.LastBuildSeconds("FundoFierro_Mapa_1")!.Value;
+        Assert.True(built >= 0.2, $"the build took {built:F3} s");
 
         host.Runtime.Scenes.LoadScene("_Menu_esenarios");
         host.Run(2);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         menu.Controller.Fundo_Comparacion();
         Assert.False(menu.MainMenu.activeSelf);
         Assert.True(menu.Loading.activeSelf);
-        // The screen is drawn before the build starts; game frames do not count, the wall clock does.
-        host.Run();
-        Assert.Equal("_Menu_esenarios", host.Runtime.Scenes.Active.name);
-        Assert.True(host.RunUntil(() => host.Runtime.Scenes.Active.name == "FundoFierro_Mapa_1", 100_000));
-        Assert.True(clock.Elapsed.TotalSeconds >= Cargar_Esena.CargaMinima - 0.01, $"the screen was up {clock.Elapsed.TotalSeconds:F2} s");
+        // The screen is drawn before the build starts; with the build's own time it stays up 0.4 s in all.
+        var frames = 0;
+        while (host.Runtime.Scenes.Active.name == "_Menu_esenarios" && frames < 100)
+        {
+            host.Run();
+            frames++;
+        }
+        Assert.Equal("FundoFierro_Mapa_1", host.Runtime.Scenes.Active.name);
+        // Headless frames step 1/60 s: the rest of the 0.4 s the last build did not fill, and never less than the frame that draws the screen.
+        var expected = Math.Max(2, (int)MathF.Ceiling((Cargar_Esena.CargaMinima - (float)built) * 60f));
+        Assert.InRange(frames, expected - 1, expected + 2);
     }
 
     [Fact]
