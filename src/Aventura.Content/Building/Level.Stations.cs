@@ -176,13 +176,14 @@ public sealed partial class Level
         World.Block(Scene, "Dintel", new Vector3(0, 4.3f, 0), new Vector3(1.2f, 0.6f, 5.4f), Area.Roof, parent: gate);
         foreach (var z in new[] { -HalfWidth + 1.1f, HalfWidth - 1.1f })
             World.Block(Scene, "Muro del portal", new Vector3(0, 1.5f, z), new Vector3(0.8f, 3f, 2.2f), Area.Wall, parent: gate, solid: true);
-        var go = Volume("PuertaSalida", At(along + 0.4f), new Vector3(1.4f, 3f, 3.4f));
+        // Past the leaves: a closed door is solid, and the player steps in only once it has opened.
+        var go = Volume("PuertaSalida", At(along + 1.3f), new Vector3(1.4f, 3f, 3.4f));
         var leaves = World.Group(Scene, "Hojas", Vector3.Zero, 0f, go.transform);
         leaves.position = At(along);
         foreach (var side in new[] { -1f, 1f })
         {
             var hinge = World.Group(Scene, "Bisagra", new Vector3(0, 0, side * 1.7f), 0f, leaves);
-            World.Block(Scene, "Hoja", new Vector3(0, 1.7f, -side * 0.85f), new Vector3(0.16f, 3.4f, 1.7f), Palette.DarkWood, parent: hinge);
+            World.Block(Scene, "Hoja", new Vector3(0, 1.7f, -side * 0.85f), new Vector3(0.16f, 3.4f, 1.7f), Palette.DarkWood, parent: hinge, solid: true);
             World.Block(Scene, "Tirador", new Vector3(-0.1f, 1.6f, -side * 1.45f), new Vector3(0.08f, 0.3f, 0.08f), Palette.Gold, parent: hinge);
         }
         AttachDoor(go, leaves);

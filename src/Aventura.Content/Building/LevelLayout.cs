@@ -51,6 +51,9 @@ public sealed partial class Level
             }
             t.position = moved;
             t.rotation = Angles.FromEuler(0f, ground.YawAt(p.X) - 90f, 0f) * t.rotation;
+            // A volume across the street stays across the way where the way is wider (the square).
+            if (root.GetComponent<Engine.Physics.BoxCollider>() is { isTrigger: true } box && MathF.Abs(box.size.Z - HalfWidth * 2f) < 0.01f)
+                box.size = box.size with { Z = ground.HalfWidthAt(p.X) * 2f };
         }
         if (ground.Legs.Count == 1)
             return;

@@ -109,14 +109,17 @@ public static class MenuEsenariosScene
         var panel = Ui.Panel(canvas, "mainMenu", Anchors.LeftColumn(430f, 24f));
         var t = panel.transform;
         Ui.Label(t, "Titulo", "Escenarios", Anchors.Row(16f, 46f, 28f), 38, bold: true);
-        Ui.Label(t, "Ayuda", "Elige un lugar del pueblo para jugar.", Anchors.Row(60f, 28f, 28f), 20, Palette.SoftInk);
+        var help = Ui.Label(t, "Ayuda", "Elige un lugar del pueblo para jugar.", Anchors.Row(60f, 28f, 28f), 20, Palette.SoftInk);
         AreaButton(t, "cargar_esenario_fundo", Palette.Fundo, "Comparar, repartir y medir", menu.cargar_esenario_fundo, 98f);
         AreaButton(t, "cargar_esenario_Hospital", Palette.Hospital, "Sucesos y gráficos", menu.cargar_esenario_Hospital, 176f);
         AreaButton(t, "cargar_esenario_catedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu.cargar_esenario_catedral, 254f);
         AreaButton(t, "cargar_esenario_molino", Palette.Molino, "Ecuaciones paso a paso", menu.cargar_esenario_molino, 332f);
+        // Drawn first, so that only its golden edge shows round the tutorial's button.
+        var frame = Ui.Panel(t, "Empieza aqui", Anchors.Row(410f, 72f, 22f), Palette.Gold, radius: 16f);
         var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(416f, 60f, 28f), Palette.Plaza.Accent);
         Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(plaza.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
+        FirstWalk(frame.gameObject, plaza.transform, help);
         var runtime = canvas.gameObject.Scene.Runtime;
         var patio = Ui.Button(canvas, "Patio_de_juegos", "", () => runtime.Scenes.LoadScene(PatioDeJuegosScene.Name), Anchors.At(1f, 0f, 340f, 60f, -24f, 240f), Palette.Secondary);
         Ui.Label(patio.transform, "Nombre", "Patio de juegos", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Secondary), TextAnchor.MiddleLeft, bold: true);
@@ -124,6 +127,16 @@ public static class MenuEsenariosScene
         PuzzlesButton(canvas, panel.gameObject, Anchors.At(1f, 0f, 340f, 60f, -24f, 168f));
         Ui.Button(t, "LoginButton_Personajkes", "Cambiar personaje", menu.LoginButton_Personajkes, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         return panel.gameObject;
+    }
+
+    /// <summary>On a device where the tutorial was never finished, a golden frame round its button and the help line say to start there.</summary>
+    private static void FirstWalk(GameObject frame, Transform plaza, Text help)
+    {
+        var first = plaza.gameObject.AddComponent<PrimerPaseo>();
+        first.posicion = GameScenes.Position(CatedralTutorialScene.Name);
+        first.insignia = frame;
+        first.ayuda = help;
+        first.textoPrimeraVez = "¿Primera vez? Empieza por el paseo.";
     }
 
     /// <summary>The programming puzzles: a button of the main panel and the panel of the two puzzles that it opens.</summary>

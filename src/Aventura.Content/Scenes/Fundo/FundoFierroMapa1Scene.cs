@@ -16,7 +16,7 @@ public static class FundoFierroMapa1Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Fundo, "Nivel 1: Comparación", Length: 70f));
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Fundo, "Nivel 1: Comparación", Length: 70f, Plano: Plans.FarmLane(70f)));
         Countryside.FarmLane(level);
         level.Mission(GameScenes.StepPuzzleFor(Name), "Misión del fundo: el reto de los pasos", "Mantén pulsada la barra espaciadora para empezar. Allí escribirás los pasos del camino.");
         level.Signpost(3f, -3.6f, "Fundo Fierro");
