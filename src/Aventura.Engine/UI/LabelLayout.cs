@@ -19,6 +19,23 @@ public sealed class LabelLayout
     private readonly List<int> order = [];
     private readonly List<Vector2> candidates = [];
 
+    // The tags being ordered, and the one comparison of them, made once: the pass allocates nothing per frame.
+    private IReadOnlyList<Tag> sorting = [];
+    private readonly Comparison<int> byTurn;
+
+    public LabelLayout() => byTurn = ByTurn;
+
+    private int ByTurn(int a, int b)
+    {
+        var (x, y) = (sorting[a], sorting[b]);
+        if (x.InFocus != y.InFocus)
+            return x.InFocus ? -1 : 1;
+        if (x.Rank != y.Rank)
+            return ((int)y.Rank).CompareTo((int)x.Rank);
+        var byDepth = x.Depth.CompareTo(y.Depth);
+        return byDepth != 0 ? byDepth : a.CompareTo(b);
+    }
+
     /// <summary>A tag to place: its rectangle as its point puts it, and what decides its turn.</summary>
     public readonly record struct Tag(WorldLabel Label, Rect Wanted, bool InFocus, LabelRank Rank, float Depth);
 
@@ -31,23 +48,16 @@ public sealed class LabelLayout
         moves.Clear();
         taken.Clear();
         order.Clear();
-        foreach (var r in fixedTexts)
-            taken.Add(r);
+        for (var i = 0; i < fixedTexts.Count; i++)
+            taken.Add(fixedTexts[i]);
         for (var i = 0; i < tags.Count; i++)
         {
             moves.Add(null);
             order.Add(i);
         }
-        order.Sort((a, b) =>
-        {
-            var (x, y) = (tags[a], tags[b]);
-            if (x.InFocus != y.InFocus)
-                return x.InFocus ? -1 : 1;
-            if (x.Rank != y.Rank)
-                return y.Rank.CompareTo(x.Rank);
-            var byDepth = x.Depth.CompareTo(y.Depth);
-            return byDepth != 0 ? byDepth : a.CompareTo(b);
-        });
+        sorting = tags;
+        order.Sort(byTurn);
+        sorting = [];
 
         foreach (var i in order)
         {

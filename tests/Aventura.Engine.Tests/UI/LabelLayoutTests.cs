@@ -92,6 +92,24 @@ public class LabelLayoutTests
     }
 
     [Fact]
+    public void Laying_out_the_same_tags_frame_after_frame_allocates_nothing()
+    {
+        var layout = new LabelLayout();
+        using var host = UiScenes.Booted(_ => { });
+        var tags = Enumerable.Range(0, 6)
+            .Select(i => new LabelLayout.Tag(Label(host, new Vector3(i, 0, 0), (LabelRank)(i % 3)), new Rect(500 + 10 * i, 300, 180, 36), i == 0, (LabelRank)(i % 3), i))
+            .ToList();
+        List<Rect> fixedTexts = [new Rect(20, 20, 300, 60)];
+        var moves = new List<Vector2?>();
+        for (var i = 0; i < 3; i++)
+            layout.Solve(tags, fixedTexts, Screen, moves);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            layout.Solve(tags, fixedTexts, Screen, moves);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_tag_with_no_free_place_near_its_point_is_left_out_and_no_two_placed_tags_meet()
     {
         var layout = new LabelLayout();
