@@ -17,8 +17,8 @@ internal sealed class DialogueView(Painter painter)
 {
     private static readonly string[] ContinueKeys = ["return", "enter", "space"];
 
-    /// <summary>The most of the screen's height the box takes at the larger text sizes.</summary>
-    private const float MaxShare = 0.5f;
+    /// <summary>The most of the screen's height the box takes at the larger text sizes: the cards at the top stay clear of it.</summary>
+    private const float MaxShare = 0.44f;
 
     // Answers are a calm blue: red is for mistakes, and nothing is chosen until it is clicked.
     private static readonly Raylib_cs.Color Answer = new(52, 110, 178, 255);
@@ -258,7 +258,7 @@ internal sealed class DialogueView(Painter painter)
         for (var t = textScale; ; t = t > 1f ? MathF.Max(1f, t * 0.9f) : t * 0.9f)
         {
             layout = Layout(box, width, height, s, t, out var fits);
-            // A larger text size grows the box up to half the screen, so the place and its figure stay in sight.
+            // A larger text size grows the box up to MaxShare of the screen, so the place and its figure stay in sight.
             if (fits && (t <= 1f || layout.Panel.Height <= MaxShare * height))
                 return layout;
             if (t < 0.4f)
