@@ -12,8 +12,13 @@ public sealed class Notice : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Jugador"))
-            aviso?.SetActive(true);
+        if (!other.gameObject.CompareTag("Jugador"))
+            return;
+        // Stations side by side share the card's place: the one just entered shows alone.
+        foreach (var go in Runtime.Scenes.Active.AllObjects)
+            if (go.GetComponent<Notice>() is { } notice && notice != this && notice.aviso != aviso)
+                notice.aviso?.SetActive(false);
+        aviso?.SetActive(true);
     }
 
     protected override void OnTriggerExit(Collider other)
