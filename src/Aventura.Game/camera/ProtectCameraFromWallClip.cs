@@ -35,11 +35,12 @@ public class ProtectCameraFromWallClip : Component
     private float m_MoveVelocity = 0;
     private float m_CurrentDist;
     private (Vector3 origin, Vector3 direction) m_Ray;
-    private RayHitComparer? m_RayHitComparer;
 
     private readonly List<Collider> overlaps = [];
-    // Filled and sorted in place every frame, so the probe allocates nothing.
+    // Filled and sorted in place every frame, so the probe allocates nothing. Sorting with a comparer
+    // object would make a new delegate on every sort; a comparison made once does not.
     private readonly List<RaycastHit> found = [];
+    private static readonly Comparison<RaycastHit> NearestFirst = new RayHitComparer().Compare;
 
     public float GetCurrentDist() => m_CurrentDist;
 
@@ -48,7 +49,6 @@ public class ProtectCameraFromWallClip : Component
         m_Cam = GetComponent<MainCamera>();
         m_OriginalDist = m_Cam!.distance;
         m_CurrentDist = m_OriginalDist;
-        m_RayHitComparer = new RayHitComparer();
     }
 
     protected override void LateUpdate()
@@ -79,7 +79,7 @@ public class ProtectCameraFromWallClip : Component
         {
             Runtime.Physics.SphereCastAll(m_Ray.origin, sphereCastRadius, m_Ray.direction, m_OriginalDist + sphereCastRadius, found);
         }
-        found.Sort(m_RayHitComparer);
+        found.Sort(NearestFirst);
 
         var nearest = float.PositiveInfinity;
         var hitSomething = false;

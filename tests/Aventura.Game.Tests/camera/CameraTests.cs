@@ -81,10 +81,15 @@ public class CameraTests
     [Theory]
     [InlineData(Obstacle.None)]
     [InlineData(Obstacle.Wall)]
+    [InlineData(Obstacle.TriggerWall)]
     public void The_guard_allocates_nothing_frame_after_frame(Obstacle obstacle)
     {
         var (host, _) = Build(obstacle);
         using var _ = host;
+        // A second wall further back, so the probe has several hits to sort.
+        var far = host.Runtime.Scenes.Active.CreateObject("Muro lejano");
+        far.transform.position = new Vector3(0, 1, -3.5f);
+        far.AddComponent<BoxCollider>().size = new Vector3(4, 4, 0.5f);
         host.Run(120);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(300);
