@@ -94,7 +94,7 @@ internal static class GameProcess
         return Path.Combine(here, "Aventura.dll");
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -21,7 +21,7 @@ public sealed class WineBuilds : IDisposable
     public string? Folder(ITestOutputHelper output)
     {
         var why = string.IsNullOrEmpty(packages) ? "AVENTURA_PACKAGES names no folder of zips: run build/package.sh and point it there."
-            : FindOnPath("wine") == null || FindOnPath("xvfb-run") == null ? "Wine and Xvfb are needed to run the Windows builds (apt-get install wine wine64 xvfb xauth)."
+            : GameProcess.FindOnPath("wine") == null || GameProcess.FindOnPath("xvfb-run") == null ? "Wine and Xvfb are needed to run the Windows builds (apt-get install wine wine64 xvfb xauth)."
             : null;
         if (why == null)
             return root.Value;
@@ -176,11 +176,6 @@ public sealed class WineBuilds : IDisposable
             start.Environment[key] = value;
         return start;
     }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Select(dir => Path.Combine(dir, name))
-        .FirstOrDefault(File.Exists);
 
     public void Dispose()
     {
