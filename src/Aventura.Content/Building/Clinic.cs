@@ -54,10 +54,11 @@ public static class Clinic
             var x = -width / 2f + 1.55f + i * spacing;
             var h = data[i].Value * unit;
             World.Block(scene, "Barra " + data[i].Name, Front(x, baseY + h / 2f, 0.14f), new Vector3(0.75f, h, 0.12f), i % 2 == 0 ? Bar : BarAlt, parent: board);
-            label(board.TransformPoint(Front(x, baseY + h + 0.3f, 0.1f)), Number(data[i].Value));
+            // High enough over the bar that its card leaves the bar's top clear from a dozen metres away.
+            label(board.TransformPoint(Front(x, baseY + h + 0.42f, 0.1f)), Number(data[i].Value));
             label(board.TransformPoint(Front(x, baseY - 0.4f, 0.1f)), data[i].Name);
         }
-        label(board.TransformPoint(Front(0, 4.75f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 5f, 0.1f)), title);
         return board;
     }
 

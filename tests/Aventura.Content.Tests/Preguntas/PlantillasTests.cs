@@ -222,7 +222,7 @@ public partial class PlantillasTests
 
     private static string Con(string extra, string formula = "\"a - b\"", string hoy = "36", string enunciado = "¿{a} − {b}?") =>
         "- numero: 4\n  tipo: numero\n  area: fundo\n  nivel: FundoFierro_Mapa_1\n  enunciado: \"¿36 − 29?\"\n  correcta: \"7\"\n"
-        + "  habilidad: \"restar\"\n  opciones:\n    - texto: \"7\"\n      plantilla: \"{r}\"\n"
+        + "  habilidad: \"restar\"\n  figura: \"manzanas\"\n  opciones:\n    - texto: \"7\"\n      plantilla: \"{r}\"\n"
         + "    - texto: \"65\"\n      plantilla: \"{s}\"\n      tag: \"suma en lugar de restar\"\n"
         + "    - texto: \"13\"\n      plantilla: \"{c13}\"\n      tag: \"resta la cifra menor de la mayor en cada posición\"\n"
         + $"  parametros:\n    a: {{ valor: {hoy}, de: 30, a: 39 }}\n    b: {{ valor: 29, de: 0, a: 99 }}\n"
