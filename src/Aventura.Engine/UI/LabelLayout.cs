@@ -18,6 +18,7 @@ public sealed class LabelLayout
     private readonly List<Rect> taken = [];
     private readonly List<int> order = [];
     private readonly List<Vector2> candidates = [];
+    private readonly List<Rect> near = [];
 
     // The tags being ordered, and the one comparison of them, made once: the pass allocates nothing per frame.
     private IReadOnlyList<Tag> sorting = [];
@@ -89,10 +90,16 @@ public sealed class LabelLayout
         if (last is { } l)
             candidates.Add(l);
         candidates.Add(inside);
-        // Beside each text in the way: just above, below, left or right of it.
+        // Beside each text in the way: just above, below, left or right of it. Only texts within reach
+        // (and a gap) can be in the way of any place the tag may move to.
         var zone = Grow(wanted, reach);
-        foreach (var r in taken)
+        var within = Grow(wanted, reach + Gap + 1f);
+        near.Clear();
+        for (var k = 0; k < taken.Count; k++)
         {
+            var r = taken[k];
+            if (r.Overlaps(within))
+                near.Add(r);
             if (!r.Overlaps(zone))
                 continue;
             candidates.Add(new Vector2(inside.X, r.yMin - Gap - wanted.height - wanted.y));
@@ -106,16 +113,16 @@ public sealed class LabelLayout
         {
             var move = candidates[c];
             var cost = move.Length();
-            if (cost > reach || !Free(wanted.Offset(move.X, move.Y), screen))
+            if (cost > reach)
                 continue;
             // Last frame's place wins over one only a little nearer, so a tag does not flicker between two.
             if (last != null && c == 0)
                 cost -= 12f;
-            if (cost < bestCost)
-            {
-                best = move;
-                bestCost = cost;
-            }
+            // The cheap cost first: only a place that would win is checked for room.
+            if (cost >= bestCost || !Free(wanted.Offset(move.X, move.Y), screen))
+                continue;
+            best = move;
+            bestCost = cost;
         }
         return best;
     }
@@ -125,8 +132,8 @@ public sealed class LabelLayout
         if (r.xMin < screen.xMin - 0.5f || r.yMin < screen.yMin - 0.5f || r.xMax > screen.xMax + 0.5f || r.yMax > screen.yMax + 0.5f)
             return false;
         var padded = Grow(r, Gap - 0.5f);
-        foreach (var t in taken)
-            if (padded.Overlaps(t))
+        for (var k = 0; k < near.Count; k++)
+            if (padded.Overlaps(near[k]))
                 return false;
         return true;
     }
