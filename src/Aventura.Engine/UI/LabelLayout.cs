@@ -86,9 +86,14 @@ public sealed class LabelLayout
     {
         // Into the screen first: a tag half off an edge slides in, as far as its reach allows.
         var inside = Clamp(wanted, screen);
+        // Most tags stand where they stood last frame, or right at their point: no other place can
+        // cost less than nothing, so such a place settles it without looking for others.
+        var settled = last is { } l ? Settles(l, wanted, screen, reach, -12f) : Settles(inside, wanted, screen, reach, 0f);
+        if (settled != null)
+            return settled;
         candidates.Clear();
-        if (last is { } l)
-            candidates.Add(l);
+        if (last is { } previous)
+            candidates.Add(previous);
         candidates.Add(inside);
         // Beside each text in the way: just above, below, left or right of it. Only texts within reach
         // (and a gap) can be in the way of any place the tag may move to.
@@ -119,7 +124,7 @@ public sealed class LabelLayout
             if (last != null && c == 0)
                 cost -= 12f;
             // The cheap cost first: only a place that would win is checked for room.
-            if (cost >= bestCost || !Free(wanted.Offset(move.X, move.Y), screen))
+            if (cost >= bestCost || !Free(wanted.Offset(move.X, move.Y), screen, near))
                 continue;
             best = move;
             bestCost = cost;
@@ -127,13 +132,20 @@ public sealed class LabelLayout
         return best;
     }
 
-    private bool Free(Rect r, Rect screen)
+    /// <summary>The move, when it is free and costs nothing or less (with its bonus), so that no other can win.</summary>
+    private Vector2? Settles(Vector2 move, Rect wanted, Rect screen, float reach, float bonus)
+    {
+        var cost = move.Length();
+        return cost <= reach && cost + bonus <= 0f && Free(wanted.Offset(move.X, move.Y), screen, taken) ? move : null;
+    }
+
+    private static bool Free(Rect r, Rect screen, List<Rect> texts)
     {
         if (r.xMin < screen.xMin - 0.5f || r.yMin < screen.yMin - 0.5f || r.xMax > screen.xMax + 0.5f || r.yMax > screen.yMax + 0.5f)
             return false;
         var padded = Grow(r, Gap - 0.5f);
-        for (var k = 0; k < near.Count; k++)
-            if (padded.Overlaps(near[k]))
+        for (var k = 0; k < texts.Count; k++)
+            if (padded.Overlaps(texts[k]))
                 return false;
         return true;
     }
