@@ -24,7 +24,8 @@ public static class ShopWindow
     private const float RowTop = 104f;
     private const float RowHeight = 62f;
     private const float RowGap = 6f;
-    private const float BuyWidth = 186f;
+    /// <summary>The width of a row's «Comprar» button with its price.</summary>
+    public const float BuyWidth = 186f;
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
     /// <summary>Builds the stage and the card; the card is the panel that <paramref name="tienda"/> opens and closes.</summary>
