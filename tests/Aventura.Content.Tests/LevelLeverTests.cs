@@ -54,7 +54,7 @@ public class LevelLeverTests
         var panel = (IPanelStore)server.Store;
         var cls = await panel.AddClassAsync(await panel.AddTeacherAsync("Marta", "h", DateTime.UtcNow), "5.º A");
         await panel.AddClassStudentAsync(cls, id);
-        await panel.SetClassLevelsAsync(cls, open);
+        await panel.SetClassLevelsAsync(cls, open is { } n ? Aventura.Server.Panel.LevelSet.First(n) : null);
 
         var address = server.BaseAddress.ToString().TrimEnd('/');
         var settings = new ConfigurationBuilder()

@@ -45,22 +45,42 @@ public static class MenuLevels
 
     public static int MaxStars => Count * StarsPerLevel;
 
-    /// <summary>
-    /// A student's own setting wins over the class's; a student in several classes may use the most that any
-    /// of them opens; a student in no class, or whose teachers set nothing, may use every level.
-    /// </summary>
-    public static int OpenFor(IReadOnlyList<Membership> memberships) =>
-        memberships.Count == 0 ? Count : memberships.Max(m => Math.Clamp(m.StudentLevels ?? m.ClassLevels ?? Count, 0, Count));
+    /// <summary>What one class lets a student use: the student's own setting, else the class's, else every level.</summary>
+    public static LevelSet OpenIn(LevelSet? classLevels, LevelSet? studentLevels) => studentLevels ?? classLevels ?? LevelSet.All;
 
-    /// <summary>"Todos" or the first levels up to the n-th, as a teacher reads a setting.</summary>
-    public static string Describe(int? open) => open switch
+    /// <summary>
+    /// A student in several classes may use every level that any of them opens (the union); a student in no
+    /// class, or whose teachers set nothing, may use every level.
+    /// </summary>
+    public static LevelSet OpenFor(IReadOnlyList<Membership> memberships) =>
+        memberships.Count == 0
+            ? LevelSet.All
+            : memberships.Aggregate(LevelSet.None, (open, m) => open.Union(OpenIn(m.ClassLevels, m.StudentLevels)));
+
+    /// <summary>A setting as a teacher reads it: all, none, the first ones up to a level, or the levels chosen.</summary>
+    public static string Describe(LevelSet? open)
     {
-        null => "todos los niveles",
-        0 => "ningún nivel",
-        var n when n >= Count => $"los {Count} niveles",
-        1 => "solo el primero: " + Title(All[0]),
-        var n => $"los {n} primeros, hasta {Title(All[n.Value - 1])}",
-    };
+        if (open is not { } set)
+            return "todos los niveles";
+        if (set.IsFirst(out var n))
+            return n switch
+            {
+                0 => "ningún nivel",
+                _ when n >= Count => $"los {Count} niveles",
+                1 => "solo el primero: " + Title(All[0]),
+                _ => $"los {n} primeros, hasta {Title(All[n - 1])}",
+            };
+        return set.Count == 1
+            ? "solo " + Title(All[set.Indices.First()])
+            : $"{set.Count} niveles elegidos: " + string.Join("; ", set.Indices.Select(i => Title(All[i])));
+    }
+
+    /// <summary>
+    /// The levels the game opens at once although the one before them (in their area, in menu order) was not
+    /// played on that device: those whose level before is not open to the student.
+    /// </summary>
+    public static IEnumerable<Level> OpenedAhead(LevelSet open) =>
+        All.Where(l => open.Contains(l.Index) && l.Index > 0 && All[l.Index - 1].Area == l.Area && !open.Contains(l.Index - 1));
 
     public static string Title(Level level) => $"{level.Area} · {level.Name}";
 

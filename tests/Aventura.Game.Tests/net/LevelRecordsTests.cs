@@ -34,7 +34,7 @@ public class LevelRecordsTests
         var panel = (IPanelStore)online.Server.Store;
         var cls = await panel.AddClassAsync(await panel.AddTeacherAsync("Lucía", "h", DateTime.UtcNow), "4.º A");
         await panel.AddClassStudentAsync(cls, id);
-        await panel.SetClassLevelsAsync(cls, open);
+        await panel.SetClassLevelsAsync(cls, open is { } n ? Aventura.Server.Panel.LevelSet.First(n) : null);
         using var host = online.Game(_ => { }, more: ("menu", Menu));
         var http = host.Runtime.Http;
         var signIn = http.PostForm(online.Address + "/endpoint/login", [new("username", "ana"), new("pass", "secreto1")]);
