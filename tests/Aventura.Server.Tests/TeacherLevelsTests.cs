@@ -61,8 +61,8 @@ public sealed class TeacherLevelsTests
         { [3, 4], ["Fundo · Nivel 3: Equivalencia de unidades"] },
         // The analysis of events is the way into hospital level 1.
         { [4, 5], [] },
-        { [5], ["Hospital · Nivel 1: Interpretar gráficos"] },
-        { [7, 9, 10, 13], ["Catedral · Nivel 3: Áreas", "Molino · Nivel 3: Ecuaciones III"] },
+        { [5], ["Hospital · Nivel 1: Interpretación de gráficos"] },
+        { [7, 9, 10, 13], ["Catedral · Nivel 3: Áreas", "Molino · Nivel 3: Ecuaciones de dos pasos"] },
         { [.. Enumerable.Range(1, 13)], [] },
     };
 

@@ -2,7 +2,7 @@ using Aventura.Server.Storage;
 
 namespace Aventura.Server.Panel;
 
-/// <summary>The game's thirteen levels in the order of its scenario menu, with the areas in that same order.</summary>
+/// <summary>The game's thirteen levels in the order of its scenario menu and under the names its buttons show, with the areas in that same order.</summary>
 public static class MenuLevels
 {
     /// <param name="Padlock">Its place among the twelve level states the game sends; the analysis of events has none.</param>
@@ -24,15 +24,15 @@ public static class MenuLevels
         new(1, "Fundo", "Nivel 2: División en partes", "FundoFierro_Mapa_2", 1, FundoFigure),
         new(2, "Fundo", "Nivel 3: Equivalencia de unidades", "FundoFierro_Mapa_3", 2, FundoFigure),
         new(3, "Hospital", "Análisis de sucesos", "analisis_sucesos", null, HospitalFigure),
-        new(4, "Hospital", "Nivel 1: Interpretar gráficos", "interpretacion_grafico", 3, HospitalFigure),
-        new(5, "Hospital", "Nivel 2: Construir gráficos", "Hospital_Mapa_2", 4, HospitalFigure),
+        new(4, "Hospital", "Nivel 1: Interpretación de gráficos", "interpretacion_grafico", 3, HospitalFigure),
+        new(5, "Hospital", "Nivel 2: Construcción de gráficos", "Hospital_Mapa_2", 4, HospitalFigure),
         new(6, "Catedral", "Nivel 1: Ejercicios", "Catedral_Mapa_1", 5, Plaza),
         new(7, "Catedral", "Nivel 2: Perímetros", "Catedral_Mapa_2", 6, Plaza),
         new(8, "Catedral", "Nivel 3: Áreas", "Catedral_Mapa_3", 7, Plaza),
         new(9, "Catedral", "Nivel 4: Más áreas", "Catedral_Mapa_4", 8, Plaza),
-        new(10, "Molino", "Nivel 1: Ecuaciones", "Molinol_Mapa_1", 9, MolinoFigure),
-        new(11, "Molino", "Nivel 2: Ecuaciones II", "Molinol_Mapa_2", 10, MolinoFigure),
-        new(12, "Molino", "Nivel 3: Ecuaciones III", "Molinol_Mapa_3", 11, MolinoFigure),
+        new(10, "Molino", "Nivel 1: El número que falta", "Molinol_Mapa_1", 9, MolinoFigure),
+        new(11, "Molino", "Nivel 2: Ecuaciones de un paso", "Molinol_Mapa_2", 10, MolinoFigure),
+        new(12, "Molino", "Nivel 3: Ecuaciones de dos pasos", "Molinol_Mapa_3", 11, MolinoFigure),
     ];
 
     /// <summary>The twelve levels with a padlock, in the order the game reports their states.</summary>
