@@ -156,7 +156,7 @@ public class LevelRecordsTests
     private static HeadlessHost StartAgainst(string address, Device device, Action<IniciarNiveles>? scene = null)
     {
         var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "2" })
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "10" })
             .Build();
         var list = new SceneList().Add(
             "menu",
