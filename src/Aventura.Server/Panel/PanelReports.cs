@@ -152,7 +152,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
                 r.Reading.Coins is { } coins ? N(coins) : "—",
                 r.DaysAway is { } d ? N(d) : "—",
                 r.Reading.LastActivity is { } at ? Time(at) : "Nunca",
-                Of(r.OpenLevels.Count, MenuLevels.Count),
+                N(r.OpenLevels.Count),
             ])]);
 
     /// <summary>Stars of every level for every student, for the class's workbook.</summary>
