@@ -142,6 +142,12 @@ public sealed class SqliteStore : SqlStore
         CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
         """,
         """
+        ALTER TABLE classes RENAME COLUMN open_levels TO open_set;
+        UPDATE classes SET open_set = (1 << MIN(MAX(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        ALTER TABLE class_students RENAME COLUMN open_levels TO open_set;
+        UPDATE class_students SET open_set = (1 << MIN(MAX(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        """,
+        """
         DROP INDEX IF EXISTS uploads_student_kind;
         """,
     ];
