@@ -105,8 +105,22 @@ public static class Catalogo
 
     public static readonly IReadOnlyList<string> Areas = ["fundo", "hospital", "catedral", "molino"];
 
-    /// <summary>The catalogue shipped beside the game.</summary>
-    public static IReadOnlyList<Pregunta> Cargar() => Leer(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, Archivo)), Archivo);
+    private static readonly Lock Guarda = new();
+    private static (string Ruta, DateTime Escrito, IReadOnlyList<Pregunta> Preguntas)? leido;
+
+    /// <summary>The catalogue shipped beside the game, read again only when the file changes (every level reads it as it builds).</summary>
+    public static IReadOnlyList<Pregunta> Cargar()
+    {
+        var ruta = Path.Combine(AppContext.BaseDirectory, Archivo);
+        var escrito = File.GetLastWriteTimeUtc(ruta);
+        lock (Guarda)
+            if (leido is { } l && l.Ruta == ruta && l.Escrito == escrito)
+                return l.Preguntas;
+        var preguntas = Leer(File.ReadAllText(ruta), Archivo);
+        lock (Guarda)
+            leido = (ruta, escrito, preguntas);
+        return preguntas;
+    }
 
     public static IReadOnlyList<Pregunta> Leer(string yaml, string archivo)
     {

@@ -110,21 +110,22 @@ public static class MenuEsenariosScene
         var t = panel.transform;
         Ui.Label(t, "Titulo", "Escenarios", Anchors.Row(16f, 46f, 28f), 38, bold: true);
         var help = Ui.Label(t, "Ayuda", "Elige un lugar del pueblo para jugar.", Anchors.Row(60f, 28f, 28f), 20, Palette.SoftInk);
-        AreaButton(t, "cargar_esenario_fundo", Palette.Fundo, "Comparar, repartir y medir", menu.cargar_esenario_fundo, 98f);
-        AreaButton(t, "cargar_esenario_Hospital", Palette.Hospital, "Sucesos y gráficos", menu.cargar_esenario_Hospital, 176f);
-        AreaButton(t, "cargar_esenario_catedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu.cargar_esenario_catedral, 254f);
-        AreaButton(t, "cargar_esenario_molino", Palette.Molino, "Ecuaciones paso a paso", menu.cargar_esenario_molino, 332f);
+        AreaButton(t, "cargar_esenario_fundo", Palette.Fundo, "Comparar, repartir y medir", menu.cargar_esenario_fundo, 96f);
+        AreaButton(t, "cargar_esenario_Hospital", Palette.Hospital, "Sucesos y gráficos", menu.cargar_esenario_Hospital, 168f);
+        AreaButton(t, "cargar_esenario_catedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu.cargar_esenario_catedral, 240f);
+        AreaButton(t, "cargar_esenario_molino", Palette.Molino, "Ecuaciones paso a paso", menu.cargar_esenario_molino, 312f);
         // Drawn first, so that only its golden edge shows round the tutorial's button.
-        var frame = Ui.Panel(t, "Empieza aqui", Anchors.Row(410f, 72f, 22f), Palette.Gold, radius: 16f);
-        var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(416f, 60f, 28f), Palette.Plaza.Accent);
+        var frame = Ui.Panel(t, "Empieza aqui", Anchors.Row(386f, 68f, 22f), Palette.Gold, radius: 16f);
+        var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(392f, 56f, 28f), Palette.Plaza.Accent);
         Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(plaza.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
         FirstWalk(frame.gameObject, plaza.transform, help);
         var runtime = canvas.gameObject.Scene.Runtime;
-        var patio = Ui.Button(canvas, "Patio_de_juegos", "", () => runtime.Scenes.LoadScene(PatioDeJuegosScene.Name), Anchors.At(1f, 0f, 340f, 60f, -24f, 240f), Palette.Secondary);
-        Ui.Label(patio.transform, "Nombre", "Patio de juegos", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Secondary), TextAnchor.MiddleLeft, bold: true);
+        // The puzzles and the showcase street are places to go too: in the column, so no button covers the map.
+        PuzzlesButton(t, canvas, panel.gameObject, Anchors.Row(466f, 56f, 28f));
+        var patio = Ui.Button(t, "Patio_de_juegos", "", () => runtime.Scenes.LoadScene(PatioDeJuegosScene.Name), Anchors.Row(530f, 56f, 28f), Palette.Secondary);
+        Ui.Label(patio.transform, "Nombre", "Patio de juegos", Anchors.Fill(18f, 0f, 56f, 5f), 22, Ui.Ink(Palette.Secondary), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(patio.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
-        PuzzlesButton(canvas, panel.gameObject, Anchors.At(1f, 0f, 340f, 60f, -24f, 168f));
         Ui.Button(t, "LoginButton_Personajkes", "Cambiar personaje", menu.LoginButton_Personajkes, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         return panel.gameObject;
     }
@@ -140,7 +141,7 @@ public static class MenuEsenariosScene
     }
 
     /// <summary>The programming puzzles: a button of the main panel and the panel of the two puzzles that it opens.</summary>
-    private static void PuzzlesButton(Transform canvas, GameObject mainPanel, Anchors at)
+    private static void PuzzlesButton(Transform column, Transform canvas, GameObject mainPanel, Anchors at)
     {
         var runtime = canvas.gameObject.Scene.Runtime;
         var accent = Color.Hex("#6c63c7");
@@ -171,7 +172,7 @@ public static class MenuEsenariosScene
         }, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         panel.gameObject.SetActive(false);
 
-        var open = Ui.Button(canvas, "Retos_programacion", "", () =>
+        var open = Ui.Button(column, "Retos_programacion", "", () =>
         {
             mainPanel.SetActive(false);
             panel.gameObject.SetActive(true);
@@ -183,10 +184,10 @@ public static class MenuEsenariosScene
     /// <summary>An area's button: its name in bold over what is learnt there, on the area's colour.</summary>
     private static void AreaButton(Transform panel, string name, AreaPalette area, string topic, Action open, float top)
     {
-        var button = Ui.Button(panel, name, "", open, Anchors.Row(top, 70f, 28f), area.Accent);
+        var button = Ui.Button(panel, name, "", open, Anchors.Row(top, 64f, 28f), area.Accent);
         var ink = Ui.Ink(area.Accent);
-        Ui.Label(button.transform, "Nombre", area.Name, Anchors.Fill(20f, 5f, 60f, 32f), 25, ink, TextAnchor.MiddleLeft, bold: true);
-        Ui.Label(button.transform, "Tema", topic, Anchors.Fill(20f, 37f, 60f, 9f), 17, ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
+        Ui.Label(button.transform, "Nombre", area.Name, Anchors.Fill(20f, 3f, 60f, 29f), 25, ink, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(button.transform, "Tema", topic, Anchors.Fill(20f, 34f, 60f, 7f), 17, ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
         Ui.Picture(button.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
     }
 
@@ -267,10 +268,10 @@ public static class MenuEsenariosScene
         who.nombre.wrap = false;
     }
 
-    /// <summary>A small cloud under the right-hand buttons, with the number of results still waiting for the server; gone when none wait.</summary>
+    /// <summary>A small cloud under the shop button, with the number of results still waiting for the server; gone when none wait.</summary>
     private static void Pending(Transform canvas)
     {
-        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 316f), radius: 16f);
+        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 100f), radius: 16f);
         Ui.Picture(card.transform, "Nube", Art.Upload, Anchors.At(0f, 0.5f, 40f, 40f, 10f, -3f));
         var count = Ui.Label(card.transform, "Cantidad", "0", Anchors.Fill(56f, 0f, 10f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         var watch = canvas.gameObject.AddComponent<EnviosPendientes>();
@@ -293,8 +294,8 @@ public static class MenuEsenariosScene
 
     private static void BottomRight(Transform canvas, Cargar_Esena menu, Action confirmReset, Action openSettings, Action confirmQuit)
     {
-        // Under the shop, where no panel of the menu column ever reaches.
-        Ui.Button(canvas, "Ajustes", "Ajustes", openSettings, Anchors.At(1f, 0f, 200f, 56f, -24f, 100f), Palette.Neutral, 22);
+        // First in the top row, left of the player's card, where it covers none of the map's islands.
+        Ui.Button(canvas, "Ajustes", "Ajustes", openSettings, Anchors.At(1f, 0f, 170f, 64f, -642f, 24f), Palette.Neutral, 22);
         var cite = Ui.Button(canvas, "butonCITE", "Referencias", menu.Cargar_referencias, Anchors.At(1f, 1f, 190f, 56f, -412f, -24f), Palette.Secondary, 22);
         menu.butonCITE = cite.gameObject;
         Ui.Button(canvas, "reiniciar_todo", "Reiniciar todo", confirmReset, Anchors.At(1f, 1f, 200f, 56f, -200f, -24f), Palette.Neutral, 22);

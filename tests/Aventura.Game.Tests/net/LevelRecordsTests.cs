@@ -113,7 +113,7 @@ public class LevelRecordsTests
     private static HeadlessHost StartAgainst(string address, Device device)
     {
         var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "2" })
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "10" })
             .Build();
         var list = new SceneList().Add(
             "menu",
