@@ -1,5 +1,5 @@
-using Aventura.Engine.Hosting;
 using System.Text.RegularExpressions;
+using Aventura.Engine.Hosting;
 
 namespace Aventura.Content.Tests;
 
