@@ -156,6 +156,12 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
         CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
         CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
         """,
+        """
+        ALTER TABLE classes RENAME COLUMN open_levels TO open_set;
+        UPDATE classes SET open_set = (1 << LEAST(GREATEST(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        ALTER TABLE class_students RENAME COLUMN open_levels TO open_set;
+        UPDATE class_students SET open_set = (1 << LEAST(GREATEST(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.

@@ -138,6 +138,12 @@ public sealed class SqliteStore : SqlStore
         CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
         CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
         """,
+        """
+        ALTER TABLE classes RENAME COLUMN open_levels TO open_set;
+        UPDATE classes SET open_set = (1 << MIN(MAX(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        ALTER TABLE class_students RENAME COLUMN open_levels TO open_set;
+        UPDATE class_students SET open_set = (1 << MIN(MAX(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)

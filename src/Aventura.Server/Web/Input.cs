@@ -135,6 +135,32 @@ public sealed class Fields(IFormCollection form, int maxLength)
         return text;
     }
 
+    public bool Has(string name) => form.ContainsKey(name);
+
+    /// <summary>Every value of a field that may be repeated (ticked boxes): none or up to <paramref name="most"/>.</summary>
+    public IReadOnlyList<string> Many(string name, int most)
+    {
+        if (!form.TryGetValue(name, out var values))
+            return [];
+        if (values.Count > most)
+        {
+            Fail($"el campo {name} está repetido demasiadas veces");
+            return [];
+        }
+        var texts = new List<string>(values.Count);
+        foreach (var value in values)
+        {
+            var text = value ?? "";
+            if (text.Length > maxLength)
+            {
+                Fail($"el campo {name} es demasiado largo");
+                return [];
+            }
+            texts.Add(text);
+        }
+        return texts;
+    }
+
     public int Int(string name)
     {
         var text = Text(name);
