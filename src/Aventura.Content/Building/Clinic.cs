@@ -58,7 +58,7 @@ public static class Clinic
             label(board.TransformPoint(Front(x, baseY + h + 0.42f, 0.1f)), Number(data[i].Value));
             label(board.TransformPoint(Front(x, baseY - 0.4f, 0.1f)), data[i].Name);
         }
-        label(board.TransformPoint(Front(0, 5f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.75f, 0.1f)), title);
         return board;
     }
 
