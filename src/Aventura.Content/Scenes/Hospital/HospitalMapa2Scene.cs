@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aventura.Content.Building;
+using Aventura.Content.Preguntas;
 using Aventura.Engine;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
@@ -42,14 +43,14 @@ public static class HospitalMapa2Scene
         level.Signpost(3f, -3.6f, "Hospital General");
 
         // The nutritionist's room. 17: the breakfast fruit, drawn bar by bar on the station's empty chart; its marker says how.
-        Breakfast(level, 9.5f);
+        level.Shows(Figuras.GraficoDelDesayuno, () => Breakfast(level, 9.5f));
         level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
         level.Question(17, 13f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
         level.ChartStation(17, 15f, "Frutas del desayuno");
         level.Coins(22.9f, 3, spacing: 1.2f);
 
         // Doctor Luis's consulting room. 18: a squared board where each square is five patients.
-        level.Follows(n =>
+        level.Follows(Figuras.GraficoDePacientes, n =>
         {
             // February is the bar of the question; the months around it are three squares lower and higher.
             var (cuadros, escala) = ((int)n("cuadros"), (int)n("escala"));
@@ -63,7 +64,7 @@ public static class HospitalMapa2Scene
         Pharmacy(level, 45f);
 
         // The nurses' room. 19: nurse Mario's tally of pets.
-        Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes");
+        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 52f, 3.4f);
         level.Question(19, 53f, side: -2.6f);
         level.Checkpoint(61f);
@@ -73,9 +74,9 @@ public static class HospitalMapa2Scene
         level.WalkInChoice(66f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], level.HospitalAnswer);
 
         // The director's office. 20: her circle chart of the wards.
-        Clinic.CircleChart(scene, "Grafico circular", Level.At(79f, -3.4f), -90f,
+        level.Shows(Figuras.GraficoCircular, () => Clinic.CircleChart(scene, "Grafico circular", Level.At(79f, -3.4f), -90f,
             [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
-            level.Writer(18, BoardReach), "Pacientes por sala");
+            level.Writer(18, BoardReach), "Pacientes por sala"));
         level.Person("Directora Elena", Characters.Looks.Doctora, 74f, 3.4f);
         level.Question(20, 75f, side: -2.6f);
         level.Coins(77f, 2);
