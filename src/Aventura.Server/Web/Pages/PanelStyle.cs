@@ -140,8 +140,8 @@ public static class PanelStyle
             .tabla { overflow: visible; border: 0; }
             th, td { padding: .2rem .35rem; white-space: normal; font-size: 9pt; }
             td.texto, th.texto { min-width: 0; }
-            .mapa th.vertical { min-width: 0; max-height: 9rem; font-size: 7.5pt; }
-            .mapa td { font-size: 8pt; padding: .1rem; }
+            .mapa th.vertical { min-width: 0; max-height: 13rem; font-size: 7pt; padding: .2rem .05rem; }
+            .mapa td { font-size: 7.5pt; padding: .1rem 0; }
             tbody th[scope=row] { position: static; }
             a { color: inherit; text-decoration: none; }
             h2 { break-after: avoid; margin-top: 1rem; }
