@@ -180,7 +180,8 @@ public sealed partial class PanelPagesTests(Browser browser, ITestOutputHelper o
         await page.GotoAsync(Url($"/panel/clases/{cls}"));
         await ShotAsync(page, "papel-clase");
         Assert.True(await page.EvaluateAsync<int>("document.documentElement.scrollWidth") <= 703, "the printed class page is wider than A4");
-        await page.EmulateMediaAsync(new() { Media = Media.Screen });
+        // Back to the screen as the browser shows it: a PDF made after this is printed as the browser prints.
+        await page.EmulateMediaAsync(new() { Media = Media.Null });
 
         // A list of names becomes accounts, and their sign-in cards print on A4.
         await page.GotoAsync(Url($"/panel/clases/{cls}#gestion"));
