@@ -50,8 +50,8 @@ public static class InterpretacionGraficoScene
         level.Shows(Figuras.GraficoDeVacunas, () => Clinic.BarChart(scene, "Grafico de vacunas", Level.At(22f, chartSide), -90f, [.. Vacunas.Select(v => (Abreviado(v.Dia), v.Ninos))], step: 5, top: 15, level.Writer(16), "Niños vacunados cada día"));
         Clinic.Bench(scene, Level.At(7f, -5f), 0f, 4);
         level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 8.5f, 4.2f);
-        level.Question(13, 12f);
-        level.Question(14, 14.5f);
+        level.Question(13, 10f);
+        level.Question(14, 13.5f);
         level.Question(15, 17f);
         level.Coins(26f, 3);
 
