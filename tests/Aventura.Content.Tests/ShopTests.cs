@@ -164,6 +164,21 @@ public class ShopTests
     }
 
     [Fact]
+    public void Opening_the_shop_puts_nothing_on_that_the_child_took_off_before()
+    {
+        var device = new Device();
+        device.SetString("cadenaMenu", "0cf");
+        device.SetString(Vestuario.ClavePuestas, "f");
+        using var host = Menu(device, Game.DeadAddress());
+        Open(host);
+        host.Run(3);
+        Assert.Equal(("Es tuya", "La llevas puesta"), (State(host, 'c'), State(host, 'f')));
+        // The cap on display is tried on over what she wears.
+        Assert.Equal("af", string.Concat(Stage(host).Puestas.Order()));
+        Assert.Equal("f", device.GetString(Vestuario.ClavePuestas));
+    }
+
+    [Fact]
     public async Task Leaving_the_shop_sends_its_purchases_to_the_real_server_for_the_signed_in_student()
     {
         var data = Directory.CreateTempSubdirectory("aventura-server-").FullName;

@@ -39,9 +39,9 @@ public static class ShopWindow
         Ui.Label(header.transform, "Titulo", "Tienda", Anchors.Row(10f, 44f, 28f), 36, Palette.Ink, bold: true);
         Ui.Label(header.transform, "Ayuda", "Elige un accesorio con el ratón o con las flechas.", Anchors.Row(54f, 28f, 28f), 20, Palette.Ink);
 
-        // Made after the items, so it starts after them (see Escaparate) and closes the shop then.
-        var view = scene.CreateObject("Escaparate").AddComponent<Escaparate>();
-        var rows = Characters.Accessories.Select((a, i) => Row(card, a, i, tienda, view)).ToList();
+        // The rows' buttons reach the view, which is made only after them (see below).
+        Escaparate? view = null;
+        var rows = Characters.Accessories.Select((a, i) => Row(card, a, i, tienda, () => view!)).ToList();
         tienda.accesorios = [.. rows.Select(r => r.Frame)];
         chart.sc_comprarMonedas = [.. rows.Select(r => r.Article.boton!)];
 
@@ -63,6 +63,8 @@ public static class ShopWindow
         var notice = Ui.Rect(panel.transform, "Aviso", Anchors.At(1f, 1f, 600f, 84f, -48f, -112f), Clear, 16f);
         var message = Ui.Label(notice.transform, "Mensaje", "", Anchors.Fill(18f, 8f, 18f, 8f), 20, Palette.Message, TextAnchor.MiddleCenter, bold: true);
 
+        // Made after the items, so it starts after them (see Escaparate) and closes the shop then.
+        view = scene.CreateObject("Escaparate").AddComponent<Escaparate>();
         view.tienda = tienda;
         view.panel = panel.gameObject;
         view.camara = camera.transform;
@@ -84,7 +86,7 @@ public static class ShopWindow
     /// identifier from its parent; the price is the text of the buy button's child "moneda". The golden
     /// frame behind the row is what the shop shows while the accessory is on display.
     /// </summary>
-    private static (GameObject Frame, Escaparate.Articulo Article) Row(Transform card, Accessory accessory, int index, Tienda tienda, Escaparate view)
+    private static (GameObject Frame, Escaparate.Articulo Article) Row(Transform card, Accessory accessory, int index, Tienda tienda, Func<Escaparate> view)
     {
         var top = RowTop + index * (RowHeight + RowGap);
         var frame = Ui.Rect(card, "Vitrina " + accessory.Name, Anchors.Row(top - 3f, RowHeight + 6f, 13f), Palette.Gold, 16f);
@@ -114,18 +116,18 @@ public static class ShopWindow
         button.disabledColor = Color.White;
         var item = face.gameObject.AddComponent<Comprar_menedas>();
         // The item pressed goes on display first, so the stage and a message about missing coins speak of it.
-        button.onClick.AddListener(() => view.Elegir(index));
+        button.onClick.AddListener(() => view().Elegir(index));
         button.onClick.AddListener(() => item.Comprar(""));
-        var label = Ui.Label(face.transform, "Texto", "Comprar", Anchors.Fill(12f, 0f, 72f, 0f), 21, Color.White, TextAnchor.MiddleLeft, bold: true);
+        var label = Ui.Label(face.transform, "Texto", "Comprar", Anchors.Fill(12f, 0f, 78f, 0f), 21, Color.White, TextAnchor.MiddleLeft, bold: true);
         label.wrap = false;
         var price = Ui.Rect(face.transform, "Precio", Anchors.At(1f, 0.5f, 66f, 36f, -6f, 0f), Color.White.WithAlpha(0.92f), 10f);
         price.raycastTarget = false;
-        Ui.Picture(price.transform, "Moneda", Art.Coin, Anchors.At(0f, 0.5f, 24f, 24f, 5f, 0f));
+        Ui.Picture(price.transform, "Moneda", Art.Coin, Anchors.At(0f, 0.5f, 22f, 22f, 4f, 0f));
         // The price is the button's own child "moneda", laid over the pill.
-        var cost = Ui.Label(face.transform, "moneda", accessory.Price.ToString(CultureInfo.InvariantCulture), Anchors.At(1f, 0.5f, 34f, 36f, -12f, 0f), 22, Palette.Ink, TextAnchor.MiddleRight, bold: true);
+        var cost = Ui.Label(face.transform, "moneda", accessory.Price.ToString(CultureInfo.InvariantCulture), Anchors.At(1f, 0.5f, 34f, 36f, -10f, 0f), 22, Palette.Ink, TextAnchor.MiddleRight, bold: true);
         cost.raycastTarget = false;
 
-        var wear = Ui.Button(g, "Vestir", "Poner", () => view.CambiarPuesto(index), Anchors.At(1f, 0.5f, 130f, 46f, -64f, 2f), Palette.Primary, 21);
+        var wear = Ui.Button(g, "Vestir", "Poner", () => view().CambiarPuesto(index), Anchors.At(1f, 0.5f, 130f, 46f, -64f, 2f), Palette.Primary, 21);
         wear.gameObject.SetActive(false);
         return (
             frame.gameObject,
