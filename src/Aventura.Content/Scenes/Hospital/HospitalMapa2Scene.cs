@@ -11,14 +11,15 @@ namespace Aventura.Content.Scenes.Hospital;
 /// <summary>
 /// Hospital level 2: building charts. In the hospital's garden the nutritionist has the breakfast
 /// list, Doctor Luis a squared board for the month's patients, nurse Mario his tally of the patients'
-/// pets and the director her circle chart of the wards; the pharmacy table counts pills by the dozen.
+/// pets to turn into a pictogram, and the director her circle chart of the wards; the pharmacy table
+/// counts pills by the dozen.
 /// </summary>
 public static class HospitalMapa2Scene
 {
     public const string Name = "Hospital_Mapa_2";
 
-    /// <summary>The patients' pets, as nurse Mario counted them in strokes.</summary>
-    public static readonly IReadOnlyList<(string Mascota, int Pacientes)> Mascotas = [("perros", 17), ("gatos", 9), ("conejos", 6)];
+    /// <summary>The patients' pets, as nurse Mario counted them in strokes; the child draws them in a pictogram.</summary>
+    public static readonly IReadOnlyList<(string Mascota, int Pacientes)> Mascotas = [("perros", 8), ("gatos", 6), ("conejos", 4)];
 
     /// <summary>The patients of each ward, for the director's circle chart.</summary>
     public static readonly IReadOnlyList<(string Sala, int Pacientes)> Salas = [("sala de niños", 10), ("cirugía", 20), ("urgencias", 10)];
@@ -28,7 +29,7 @@ public static class HospitalMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: De los datos al gráfico", Length: 72f));
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: De los datos al gráfico", Length: 79f));
         Countryside.HospitalGrounds(level);
         level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
@@ -37,8 +38,9 @@ public static class HospitalMapa2Scene
         Breakfast(level, 9.5f);
         level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
         level.Question(17, 13f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
-        level.ChartStation(17, 15f, "Frutas del desayuno");
-        level.Coins(22.9f, 3, spacing: 1.2f);
+        // The chart stands a few steps past the marker, so the question and the empty chart are not on top of each other.
+        level.ChartStation(17, 17f, "Frutas del desayuno");
+        level.Coins(25.2f, 3, spacing: 1.2f);
 
         // 18: a squared board where each square is five patients.
         level.Follows(n =>
@@ -46,34 +48,35 @@ public static class HospitalMapa2Scene
             // February is the bar of the question; the months around it are three squares lower and higher.
             var (cuadros, escala) = ((int)n("cuadros"), (int)n("escala"));
             var meses = new[] { ("enero", Math.Max(1, cuadros - 3) * escala), ("febrero", cuadros * escala), ("marzo", (cuadros + 3) * escala) };
-            Clinic.BarChart(scene, "Grafico de pacientes", Level.At(30f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18, BoardReach), $"Cada cuadro vale {escala} pacientes", labelStep: 3 * escala);
+            Clinic.BarChart(scene, "Grafico de pacientes", Level.At(33f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18, BoardReach), $"Cada cuadro vale {escala} pacientes", labelStep: 3 * escala);
         });
-        level.Person("Doctor Luis", Characters.Looks.Doctor, 24f, 3.4f);
-        level.Question(18, 25f, side: -2.6f);
+        level.Person("Doctor Luis", Characters.Looks.Doctor, 27f, 3.4f);
+        level.Question(18, 28f, side: -2.6f);
 
         // The pharmacy table: a bottle of a dozen pills.
-        Pharmacy(level, 35f);
+        Pharmacy(level, 38f);
 
-        // 19: nurse Mario's tally of pets.
-        Clinic.Tally(scene, "Conteo de mascotas", Level.At(46f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes");
-        level.Person("Enfermero Mario", Characters.Looks.Enfermero, 40f, 3.4f);
-        level.Question(19, 41f, side: -2.6f);
-        level.Checkpoint(49f);
-        level.Coins(50.5f, 2);
+        // 19: nurse Mario's tally of pets, on the left, passed to the pictogram of the station on the right.
+        level.Person("Enfermero Mario", Characters.Looks.Enfermero, 43f, 3.4f);
+        level.Question(19, 44f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_19_grafico";
+        Clinic.Tally(scene, "Conteo de mascotas", Level.At(47.5f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes");
+        level.ChartStation(19, 48f, "Pictograma de mascotas");
+        level.Checkpoint(56f);
+        level.Coins(57.5f, 2);
 
         // How tall is a bar of 20 when each square is 5? Pass under its arch.
-        level.WalkInChoice(54f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], level.HospitalAnswer);
+        level.WalkInChoice(61f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], level.HospitalAnswer);
 
         // 20: the director's circle chart of the wards.
-        Clinic.CircleChart(scene, "Grafico circular", Level.At(63f, -3.4f), -90f,
+        Clinic.CircleChart(scene, "Grafico circular", Level.At(70f, -3.4f), -90f,
             [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
             level.Writer(18, BoardReach), "Pacientes por sala");
-        level.Person("Directora Elena", Characters.Looks.Doctora, 58f, 3.4f);
-        level.Question(20, 59f, side: -2.6f);
-        level.Coins(61f, 2);
+        level.Person("Directora Elena", Characters.Looks.Doctora, 65f, 3.4f);
+        level.Question(20, 66f, side: -2.6f);
+        level.Coins(68f, 2);
 
-        level.StarPanel(65f, "hospital");
-        level.Exit(70f);
+        level.StarPanel(72f, "hospital");
+        level.Exit(77f);
     }
 
     private static void Breakfast(Level level, float along)
