@@ -42,7 +42,7 @@ public static class MenuEsenariosScene
         root.tag = "MAINMENU";
         var canvas = root.transform;
         var overlays = new Dictionary<char, GameObject>();
-        var levelButtons = new List<Button>();
+        var levelButtons = new List<(Button Button, string Scene)>();
         var tienda = root.AddComponent<Tienda>();
         tienda.fc = fc;
         tienda.img = Art.Check;
@@ -55,28 +55,28 @@ public static class MenuEsenariosScene
         menu.mainMenu = MainPanel(principal.transform, menu);
         menu.fundo = AreaPanel(canvas, "PanelFundo", Palette.Fundo, "Comparar, repartir y medir", menu, overlays, levelButtons,
         [
-            ("Fundo_Comparacion", LevelTitles.Of("FundoFierro_Mapa_1"), menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
-            ("Fundo_division_parti", LevelTitles.Of("FundoFierro_Mapa_2"), menu.Fundo_division_parti, 'h', Badge.HiddenCheck),
-            ("Fundo_equival_unida", LevelTitles.Of("FundoFierro_Mapa_3"), menu.Fundo_equival_unida, 'i', Badge.HiddenCheck),
+            ("Fundo_Comparacion", "FundoFierro_Mapa_1", menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
+            ("Fundo_division_parti", "FundoFierro_Mapa_2", menu.Fundo_division_parti, 'h', Badge.HiddenCheck),
+            ("Fundo_equival_unida", "FundoFierro_Mapa_3", menu.Fundo_equival_unida, 'i', Badge.HiddenCheck),
         ]);
         menu.Hospital = AreaPanel(canvas, "PanelHospital", Palette.Hospital, "Sucesos y gráficos", menu, overlays, levelButtons,
         [
-            ("Hospital_analisis_suceso", LevelTitles.Of("analisis_sucesos"), menu.Hospital_analisis_suceso, null, Badge.HiddenCheck),
-            ("Hospital_interpretacion_grafico", LevelTitles.Of("interpretacion_grafico"), menu.Hospital_interpretacion_grafico, 'n', Badge.ShownPadlock),
-            ("Hospital_construccion_graficos", LevelTitles.Of("Hospital_Mapa_2"), menu.Hospital_construccion_graficos, 'o', Badge.HiddenCheck),
+            ("Hospital_analisis_suceso", "analisis_sucesos", menu.Hospital_analisis_suceso, null, Badge.HiddenCheck),
+            ("Hospital_interpretacion_grafico", "interpretacion_grafico", menu.Hospital_interpretacion_grafico, 'n', Badge.ShownPadlock),
+            ("Hospital_construccion_graficos", "Hospital_Mapa_2", menu.Hospital_construccion_graficos, 'o', Badge.HiddenCheck),
         ]);
         menu.menu_catedral = AreaPanel(canvas, "PanelCatedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu, overlays, levelButtons,
         [
-            ("LoginButton_catedral_ejercicios", LevelTitles.Of("Catedral_Mapa_1"), menu.LoginButton_catedral_ejercicios, 'a', Badge.HiddenCheck),
-            ("LoginButton_catedral_perimetros", LevelTitles.Of("Catedral_Mapa_2"), menu.LoginButton_catedral_perimetros, 'b', Badge.HiddenCheck),
-            ("LoginButton_catedral_AREAS", LevelTitles.Of("Catedral_Mapa_3"), menu.LoginButton_catedral_AREAS, 'c', Badge.HiddenCheck),
-            ("LoginButton_catedral_AREAS2", LevelTitles.Of("Catedral_Mapa_4"), menu.LoginButton_catedral_AREAS2, 'd', Badge.HiddenCheck),
+            ("LoginButton_catedral_ejercicios", "Catedral_Mapa_1", menu.LoginButton_catedral_ejercicios, 'a', Badge.HiddenCheck),
+            ("LoginButton_catedral_perimetros", "Catedral_Mapa_2", menu.LoginButton_catedral_perimetros, 'b', Badge.HiddenCheck),
+            ("LoginButton_catedral_AREAS", "Catedral_Mapa_3", menu.LoginButton_catedral_AREAS, 'c', Badge.HiddenCheck),
+            ("LoginButton_catedral_AREAS2", "Catedral_Mapa_4", menu.LoginButton_catedral_AREAS2, 'd', Badge.HiddenCheck),
         ]);
         menu.Molino__ = AreaPanel(canvas, "PanelMolino", Palette.Molino, "Ecuaciones paso a paso", menu, overlays, levelButtons,
         [
-            ("Molino_ecuaciones", LevelTitles.Of("Molinol_Mapa_1"), menu.Molino_ecuaciones, 'q', Badge.HiddenCheck),
-            ("Molino_2", LevelTitles.Of("Molinol_Mapa_2"), menu.Molino_2, 'r', Badge.HiddenCheck),
-            ("Molino_3", LevelTitles.Of("Molinol_Mapa_3"), menu.Molino_3, 's', Badge.HiddenCheck),
+            ("Molino_ecuaciones", "Molinol_Mapa_1", menu.Molino_ecuaciones, 'q', Badge.HiddenCheck),
+            ("Molino_2", "Molinol_Mapa_2", menu.Molino_2, 'r', Badge.HiddenCheck),
+            ("Molino_3", "Molinol_Mapa_3", menu.Molino_3, 's', Badge.HiddenCheck),
         ]);
 
         // The modal cards come last so that they cover every button of the menu.
@@ -96,9 +96,16 @@ public static class MenuEsenariosScene
         settings = SettingsPanel.Build(canvas);
         (menu.LOadingScene, menu.barra) = LoadingScreen(scene);
 
-        Padlocks(scene, canvas, overlays);
-        // The level records decide how many level buttons, in menu order, the student may use.
-        scene.CreateObject("IniciarNiveles").AddComponent<IniciarNiveles>().botones = levelButtons;
+        var (marks, opening) = Padlocks(scene, canvas, overlays);
+        // The level records decide which level buttons the student may use; a level they open ahead opens its padlock.
+        var records = scene.CreateObject("IniciarNiveles").AddComponent<IniciarNiveles>();
+        records.botones = [.. levelButtons.Select(b => b.Button)];
+        records.posiciones = [.. levelButtons.Select(b => GameScenes.Position(b.Scene))];
+        records.candadosAbiertos = () =>
+        {
+            marks.Mostrar();
+            opening.Revisar();
+        };
         Bridges(scene, map, fc);
         var banderas = scene.CreateObject("Banderas").AddComponent<MENUACTIVE>();
         banderas.niveles = [.. map.Flags["fundo"], .. map.Flags["hospital"], .. map.Flags["catedral"], .. map.Flags["molino"]];
@@ -110,21 +117,22 @@ public static class MenuEsenariosScene
         var t = panel.transform;
         Ui.Label(t, "Titulo", "Escenarios", Anchors.Row(16f, 46f, 28f), 38, bold: true);
         var help = Ui.Label(t, "Ayuda", "Elige un lugar del pueblo para jugar.", Anchors.Row(60f, 28f, 28f), 20, Palette.SoftInk);
-        AreaButton(t, "cargar_esenario_fundo", Palette.Fundo, "Comparar, repartir y medir", menu.cargar_esenario_fundo, 98f);
-        AreaButton(t, "cargar_esenario_Hospital", Palette.Hospital, "Sucesos y gráficos", menu.cargar_esenario_Hospital, 176f);
-        AreaButton(t, "cargar_esenario_catedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu.cargar_esenario_catedral, 254f);
-        AreaButton(t, "cargar_esenario_molino", Palette.Molino, "Ecuaciones paso a paso", menu.cargar_esenario_molino, 332f);
+        AreaButton(t, "cargar_esenario_fundo", Palette.Fundo, "Comparar, repartir y medir", menu.cargar_esenario_fundo, 96f);
+        AreaButton(t, "cargar_esenario_Hospital", Palette.Hospital, "Sucesos y gráficos", menu.cargar_esenario_Hospital, 168f);
+        AreaButton(t, "cargar_esenario_catedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu.cargar_esenario_catedral, 240f);
+        AreaButton(t, "cargar_esenario_molino", Palette.Molino, "Ecuaciones paso a paso", menu.cargar_esenario_molino, 312f);
         // Drawn first, so that only its golden edge shows round the tutorial's button.
-        var frame = Ui.Panel(t, "Empieza aqui", Anchors.Row(410f, 72f, 22f), Palette.Gold, radius: 16f);
-        var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(416f, 60f, 28f), Palette.Plaza.Accent);
+        var frame = Ui.Panel(t, "Empieza aqui", Anchors.Row(386f, 68f, 22f), Palette.Gold, radius: 16f);
+        var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(392f, 56f, 28f), Palette.Plaza.Accent);
         Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(plaza.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
         FirstWalk(frame.gameObject, plaza.transform, help);
         var runtime = canvas.gameObject.Scene.Runtime;
-        var patio = Ui.Button(canvas, "Patio_de_juegos", "", () => runtime.Scenes.LoadScene(PatioDeJuegosScene.Name), Anchors.At(1f, 0f, 340f, 60f, -24f, 240f), Palette.Secondary);
-        Ui.Label(patio.transform, "Nombre", "Patio de juegos", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Secondary), TextAnchor.MiddleLeft, bold: true);
+        // The puzzles and the showcase street are places to go too: in the column, so no button covers the map.
+        PuzzlesButton(t, canvas, panel.gameObject, Anchors.Row(466f, 56f, 28f));
+        var patio = Ui.Button(t, "Patio_de_juegos", "", () => runtime.Scenes.LoadScene(PatioDeJuegosScene.Name), Anchors.Row(530f, 56f, 28f), Palette.Secondary);
+        Ui.Label(patio.transform, "Nombre", "Patio de juegos", Anchors.Fill(18f, 0f, 56f, 5f), 22, Ui.Ink(Palette.Secondary), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(patio.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
-        PuzzlesButton(canvas, panel.gameObject, Anchors.At(1f, 0f, 340f, 60f, -24f, 168f));
         Ui.Button(t, "LoginButton_Personajkes", "Cambiar personaje", menu.LoginButton_Personajkes, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         return panel.gameObject;
     }
@@ -140,7 +148,7 @@ public static class MenuEsenariosScene
     }
 
     /// <summary>The programming puzzles: a button of the main panel and the panel of the two puzzles that it opens.</summary>
-    private static void PuzzlesButton(Transform canvas, GameObject mainPanel, Anchors at)
+    private static void PuzzlesButton(Transform column, Transform canvas, GameObject mainPanel, Anchors at)
     {
         var runtime = canvas.gameObject.Scene.Runtime;
         var accent = Color.Hex("#6c63c7");
@@ -171,7 +179,7 @@ public static class MenuEsenariosScene
         }, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         panel.gameObject.SetActive(false);
 
-        var open = Ui.Button(canvas, "Retos_programacion", "", () =>
+        var open = Ui.Button(column, "Retos_programacion", "", () =>
         {
             mainPanel.SetActive(false);
             panel.gameObject.SetActive(true);
@@ -183,10 +191,10 @@ public static class MenuEsenariosScene
     /// <summary>An area's button: its name in bold over what is learnt there, on the area's colour.</summary>
     private static void AreaButton(Transform panel, string name, AreaPalette area, string topic, Action open, float top)
     {
-        var button = Ui.Button(panel, name, "", open, Anchors.Row(top, 70f, 28f), area.Accent);
+        var button = Ui.Button(panel, name, "", open, Anchors.Row(top, 64f, 28f), area.Accent);
         var ink = Ui.Ink(area.Accent);
-        Ui.Label(button.transform, "Nombre", area.Name, Anchors.Fill(20f, 5f, 60f, 32f), 25, ink, TextAnchor.MiddleLeft, bold: true);
-        Ui.Label(button.transform, "Tema", topic, Anchors.Fill(20f, 37f, 60f, 9f), 17, ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
+        Ui.Label(button.transform, "Nombre", area.Name, Anchors.Fill(20f, 3f, 60f, 29f), 25, ink, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(button.transform, "Tema", topic, Anchors.Fill(20f, 34f, 60f, 7f), 17, ink.WithAlpha(0.85f), TextAnchor.MiddleLeft);
         Ui.Picture(button.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
     }
 
@@ -197,8 +205,8 @@ public static class MenuEsenariosScene
         string topic,
         Cargar_Esena menu,
         Dictionary<char, GameObject> overlays,
-        List<Button> levelButtons,
-        (string Name, string Label, Action Load, char? Overlay, Badge Badge)[] levels
+        List<(Button Button, string Scene)> levelButtons,
+        (string Name, string Scene, Action Load, char? Overlay, Badge Badge)[] levels
     )
     {
         var panel = Ui.Panel(canvas, name, Anchors.LeftColumn(430f, 24f));
@@ -212,10 +220,10 @@ public static class MenuEsenariosScene
         var level = Ui.Tint(area.Accent, 0.55f);
         for (var k = 0; k < levels.Length; k++)
         {
-            var (buttonName, label, load, overlay, badge) = levels[k];
+            var (buttonName, levelScene, load, overlay, badge) = levels[k];
             var button = Ui.Button(t, buttonName, "", load, Anchors.Row(146f + k * 76f, 64f, 28f), level);
-            levelButtons.Add(button);
-            Ui.Label(button.transform, "Nombre", label, Anchors.Fill(20f, 0f, 76f, 5f), 22, Ui.Ink(level), TextAnchor.MiddleLeft, bold: true);
+            levelButtons.Add((button, levelScene));
+            Ui.Label(button.transform, "Nombre", LevelTitles.Of(levelScene), Anchors.Fill(20f, 0f, 76f, 5f), 22, Ui.Ink(level), TextAnchor.MiddleLeft, bold: true);
             if (overlay is { } letter)
                 overlays[letter] = Overlay(button.transform, letter, badge);
         }
@@ -267,10 +275,10 @@ public static class MenuEsenariosScene
         who.nombre.wrap = false;
     }
 
-    /// <summary>A small cloud under the right-hand buttons, with the number of results still waiting for the server; gone when none wait.</summary>
+    /// <summary>A small cloud under the shop button, with the number of results still waiting for the server; gone when none wait.</summary>
     private static void Pending(Transform canvas)
     {
-        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 316f), radius: 16f);
+        var card = Ui.Panel(canvas, "Pendientes", Anchors.At(1f, 0f, 110f, 52f, -24f, 100f), radius: 16f);
         Ui.Picture(card.transform, "Nube", Art.Upload, Anchors.At(0f, 0.5f, 40f, 40f, 10f, -3f));
         var count = Ui.Label(card.transform, "Cantidad", "0", Anchors.Fill(56f, 0f, 10f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         var watch = canvas.gameObject.AddComponent<EnviosPendientes>();
@@ -293,8 +301,8 @@ public static class MenuEsenariosScene
 
     private static void BottomRight(Transform canvas, Cargar_Esena menu, Action confirmReset, Action openSettings, Action confirmQuit)
     {
-        // Under the shop, where no panel of the menu column ever reaches.
-        Ui.Button(canvas, "Ajustes", "Ajustes", openSettings, Anchors.At(1f, 0f, 200f, 56f, -24f, 100f), Palette.Neutral, 22);
+        // First in the top row, left of the player's card, where it covers none of the map's islands.
+        Ui.Button(canvas, "Ajustes", "Ajustes", openSettings, Anchors.At(1f, 0f, 170f, 64f, -642f, 24f), Palette.Neutral, 22);
         var cite = Ui.Button(canvas, "butonCITE", "Referencias", menu.Cargar_referencias, Anchors.At(1f, 1f, 190f, 56f, -412f, -24f), Palette.Secondary, 22);
         menu.butonCITE = cite.gameObject;
         Ui.Button(canvas, "reiniciar_todo", "Reiniciar todo", confirmReset, Anchors.At(1f, 1f, 200f, 56f, -200f, -24f), Palette.Neutral, 22);
@@ -363,7 +371,7 @@ public static class MenuEsenariosScene
         return new AudioClip("puente", [.. notes.SelectMany(n => n.Samples)]);
     }
 
-    private static void Padlocks(Scene scene, Transform canvas, Dictionary<char, GameObject> overlays)
+    private static (Activar_completos, PadlockOpening) Padlocks(Scene scene, Transform canvas, Dictionary<char, GameObject> overlays)
     {
         // The badges in the order of the level states: farm, hospital, cathedral, mill.
         var opening = scene.CreateObject("Candados que se abren").AddComponent<PadlockOpening>();
@@ -391,6 +399,7 @@ public static class MenuEsenariosScene
         marks.q = overlays['q'];
         marks.r = overlays['r'];
         marks.s = overlays['s'];
+        return (marks, opening);
     }
 
     private static void Bridges(Scene scene, TownMap map, Flowchart fc)

@@ -19,7 +19,10 @@ internal static class PlayerInput
                 down |= IsKeyDown(key);
             input.SetKey(name, down);
         }
-        input.SetMousePosition(GetMousePosition());
+        if (IsCursorOnScreen())
+            input.SetMousePosition(GetMousePosition());
+        else
+            input.LosePointer();
         for (var b = 0; b < Buttons.Length; b++)
             input.SetMouseButton(b, IsMouseButtonDown(Buttons[b]));
         var wheel = GetMouseWheelMove();

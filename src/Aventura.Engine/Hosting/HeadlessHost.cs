@@ -16,6 +16,8 @@ public sealed class HeadlessHost : IDisposable
     {
         Runtime = new GameRuntime(options);
         Step = step;
+        // The pointer rests at the top left corner from the start, so moving it from there is a movement.
+        Runtime.Input.SetMousePosition(Vector2.Zero);
     }
 
     public GameRuntime Runtime { get; }

@@ -15,6 +15,8 @@ public sealed class InputState
     private readonly Dictionary<string, float> axisOverrides = new(StringComparer.Ordinal);
     private readonly System.Text.StringBuilder typed = new();
 
+    private bool pointerKnown;
+
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseDelta { get; private set; }
     public float scrollDelta { get; private set; }
@@ -123,9 +125,16 @@ public sealed class InputState
     {
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
             return;
-        mouseDelta += position - mousePosition;
+        // The first position after the pointer was found (or came back into the window) is where it is,
+        // not a movement: else a level's first frame would swing the camera by the pointer's distance to 0,0.
+        if (pointerKnown)
+            mouseDelta += position - mousePosition;
         mousePosition = position;
+        pointerKnown = true;
     }
+
+    /// <summary>The pointer left the window: its next position is a new start, not a movement.</summary>
+    public void LosePointer() => pointerKnown = false;
 
     public void AddScroll(float amount)
     {

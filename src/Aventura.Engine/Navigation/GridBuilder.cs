@@ -42,16 +42,17 @@ internal static class GridBuilder
             var shape = c.Shape;
             var b = shape.Bounds;
             if (b.min.Y <= floor + step && b.max.Y >= floor - step)
-                Mark(grid, b, 0f, ground, shape, i => ProbeFloor(grid, i, floor, step));
+                Mark(grid, b, 0f, ground, shape, floor, new Vector3(1e-3f, step, 1e-3f));
             if (bodyHalf > 0f && b.max.Y > floor + step && b.min.Y < floor + s.AgentHeight)
-                Mark(grid, b, s.AgentRadius, blocked, shape, i => ProbeBody(grid, i, bodyY, bodyHalf, s.AgentRadius));
+                Mark(grid, b, s.AgentRadius, blocked, shape, bodyY, new Vector3(s.AgentRadius, bodyHalf, s.AgentRadius));
         }
         for (var i = 0; i < grid.Count; i++)
             grid.Walkable[i] = ground[i] && !blocked[i];
         return grid;
     }
 
-    private static void Mark(NavGrid grid, Bounds b, float reach, bool[] marks, WorldShape shape, Func<int, WorldShape> probe)
+    /// <summary>Marks the cells where an upright probe box of half size <paramref name="half"/>, centred at height <paramref name="y"/>, meets the shape.</summary>
+    private static void Mark(NavGrid grid, Bounds b, float reach, bool[] marks, WorldShape shape, float y, Vector3 half)
     {
         var (x0, z0) = grid.CellOf(b.min.X - reach, b.min.Z - reach);
         var (x1, z1) = grid.CellOf(b.max.X + reach, b.max.Z + reach);
@@ -59,24 +60,25 @@ internal static class GridBuilder
         z0 = Math.Max(z0, 0);
         x1 = Math.Min(x1, grid.Width - 1);
         z1 = Math.Min(z1, grid.Depth - 1);
+        // Most walls and floors are boxes square to the world: for them the overlap is one of bounds, with
+        // the same strict test as the separating axes.
+        var square = shape.FillsBounds;
+        var reachX = b.extents.X + half.X;
+        var reachZ = b.extents.Z + half.Z;
+        var meetsY = MathF.Abs(y - b.center.Y) < b.extents.Y + half.Y;
+        if (square && !meetsY)
+            return;
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
                 var i = grid.Index(x, z);
-                if (!marks[i] && ShapeMath.Overlaps(probe(i), shape))
+                if (marks[i])
+                    continue;
+                var c = grid.Center(i);
+                if (square)
+                    marks[i] = MathF.Abs(c.X - b.center.X) < reachX && MathF.Abs(c.Y - b.center.Z) < reachZ;
+                else if (ShapeMath.Overlaps(WorldShape.Box(new Vector3(c.X, y, c.Y), Quaternion.Identity, half), shape))
                     marks[i] = true;
             }
-    }
-
-    private static WorldShape ProbeFloor(NavGrid grid, int i, float floor, float step)
-    {
-        var c = grid.Center(i);
-        return WorldShape.Box(new Vector3(c.X, floor, c.Y), Quaternion.Identity, new Vector3(1e-3f, step, 1e-3f));
-    }
-
-    private static WorldShape ProbeBody(NavGrid grid, int i, float y, float half, float radius)
-    {
-        var c = grid.Center(i);
-        return WorldShape.Box(new Vector3(c.X, y, c.Y), Quaternion.Identity, new Vector3(radius, half, radius));
     }
 }

@@ -6,8 +6,9 @@ namespace Aventura.Engine.Navigation;
 /// <summary>
 /// The walkable grid and path search for agents. The grid is built from the static solid colliders when
 /// a path is first asked for, and again after static colliders are added, removed, placed again, or
-/// switched on or off (looked at no more than once a frame). Paths run through cell centres, then are
-/// pulled straight wherever nothing stands in the way.
+/// switched on or off (looked at no more than once a frame). Walls that change frame after frame (a door
+/// swinging) are caught up with when they stop, and twice a second while they move. Paths run through
+/// cell centres, then are pulled straight wherever nothing stands in the way.
 /// </summary>
 public sealed class NavigationWorld
 {
@@ -18,7 +19,15 @@ public sealed class NavigationWorld
     private NavigationSettings builtWith;
     private int builtVersion = -1;
     private ulong builtActivity;
-    private int checkedFrame = -1;
+    private int lookedFrame = -1;
+    private int lookedVersion;
+    private ulong lookedActivity;
+    private bool lookedStale;
+    private float waitingSince = -1f;
+    private bool waiting;
+
+    /// <summary>While walls keep moving, the longest the grid goes without catching up with them.</summary>
+    private const float MovingWallsCatchUpSeconds = 0.5f;
 
     internal NavigationWorld(GameRuntime runtime) => this.runtime = runtime;
 
@@ -39,7 +48,7 @@ public sealed class NavigationWorld
     internal int GridVersion { get; private set; }
 
     /// <summary>Forgets the grid so the next path builds it again.</summary>
-    public void Invalidate() => builtVersion = -1;
+    public void Invalidate() => grid = null;
 
     /// <summary>Builds the grid now if it is missing or out of date, so no later frame has to.</summary>
     public void Bake() => Grid();
@@ -131,22 +140,36 @@ public sealed class NavigationWorld
         var settings = new NavigationSettings(MathF.Max(cellSize, 0.01f), MathF.Max(agentRadius, 0f), agentHeight, MathF.Max(stepHeight, 0f), floorHeight);
         var statics = runtime.Physics.StaticColliders;
         var version = runtime.Physics.StaticVersion;
-        var stale = grid == null || version != builtVersion || settings != builtWith;
-        if (!stale && checkedFrame != runtime.Time.frameCount)
-        {
-            checkedFrame = runtime.Time.frameCount;
-            stale = Activity(statics) != builtActivity;
-        }
-        if (stale)
-        {
-            grid = GridBuilder.Build(statics, settings);
-            builtWith = settings;
-            builtVersion = version;
-            builtActivity = Activity(statics);
-            checkedFrame = runtime.Time.frameCount;
-            GridVersion++;
-        }
-        return grid!;
+        var frame = runtime.Time.frameCount;
+        if (grid == null || settings != builtWith)
+            return Rebuild(statics, settings, version, Activity(statics));
+        if (frame == lookedFrame)
+            return waiting || version == builtVersion ? grid : Rebuild(statics, settings, version, Activity(statics));
+        var activity = Activity(statics);
+        var stale = version != builtVersion || activity != builtActivity;
+        // Walls that changed again since the last frame's look are still moving (a door swinging): the
+        // grid waits until they stop, catching up no more than twice a second meanwhile, not once a frame.
+        var moving = stale && lookedStale && lookedFrame == frame - 1 && (version != lookedVersion || activity != lookedActivity);
+        if (!moving)
+            waitingSince = -1f;
+        else if (waitingSince < 0f)
+            waitingSince = runtime.Time.unscaledTime;
+        (lookedFrame, lookedVersion, lookedActivity, lookedStale) = (frame, version, activity, stale);
+        waiting = moving && runtime.Time.unscaledTime - waitingSince < MovingWallsCatchUpSeconds;
+        if (!stale || waiting)
+            return grid;
+        waitingSince = -1f;
+        return Rebuild(statics, settings, version, activity);
+    }
+
+    private NavGrid Rebuild(IReadOnlyList<Collider> statics, NavigationSettings settings, int version, ulong activity)
+    {
+        grid = GridBuilder.Build(statics, settings);
+        builtWith = settings;
+        builtVersion = version;
+        builtActivity = activity;
+        GridVersion++;
+        return grid;
     }
 
     /// <summary>A fingerprint of which static solid colliders are live, so switching a wall off opens the way.</summary>

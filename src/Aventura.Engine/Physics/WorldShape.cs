@@ -64,6 +64,20 @@ internal readonly struct WorldShape
         }
     }
 
+    /// <summary>A box turned only by quarter turns (or not at all): it fills its bounds exactly.</summary>
+    public bool FillsBounds
+    {
+        get
+        {
+            if (Kind != ShapeKind.Box)
+                return false;
+            var m = Matrix4x4.CreateFromQuaternion(Rotation);
+            return Square(m.M11) && Square(m.M12) && Square(m.M13) && Square(m.M21) && Square(m.M22) && Square(m.M23) && Square(m.M31) && Square(m.M32) && Square(m.M33);
+
+            static bool Square(float v) => MathF.Abs(v) < 1e-6f || MathF.Abs(v) > 1f - 1e-6f;
+        }
+    }
+
     /// <summary>The smallest half-thickness: how far the shape may move in one go without skipping a thin wall.</summary>
     public float Thickness =>
         Kind == ShapeKind.Capsule ? Radius : MathF.Min(HalfExtents.X, MathF.Min(HalfExtents.Y, HalfExtents.Z));

@@ -18,6 +18,7 @@ public sealed class LabelLayout
     private readonly List<Rect> taken = [];
     private readonly List<int> order = [];
     private readonly List<Vector2> candidates = [];
+    private readonly List<Rect> near = [];
 
     // The tags being ordered, and the one comparison of them, made once: the pass allocates nothing per frame.
     private IReadOnlyList<Tag> sorting = [];
@@ -85,14 +86,25 @@ public sealed class LabelLayout
     {
         // Into the screen first: a tag half off an edge slides in, as far as its reach allows.
         var inside = Clamp(wanted, screen);
+        // Most tags stand where they stood last frame, or right at their point: no other place can
+        // cost less than nothing, so such a place settles it without looking for others.
+        var settled = last is { } l ? Settles(l, wanted, screen, reach, -12f) : Settles(inside, wanted, screen, reach, 0f);
+        if (settled != null)
+            return settled;
         candidates.Clear();
-        if (last is { } l)
-            candidates.Add(l);
+        if (last is { } previous)
+            candidates.Add(previous);
         candidates.Add(inside);
-        // Beside each text in the way: just above, below, left or right of it.
+        // Beside each text in the way: just above, below, left or right of it. Only texts within reach
+        // (and a gap) can be in the way of any place the tag may move to.
         var zone = Grow(wanted, reach);
-        foreach (var r in taken)
+        var within = Grow(wanted, reach + Gap + 1f);
+        near.Clear();
+        for (var k = 0; k < taken.Count; k++)
         {
+            var r = taken[k];
+            if (r.Overlaps(within))
+                near.Add(r);
             if (!r.Overlaps(zone))
                 continue;
             candidates.Add(new Vector2(inside.X, r.yMin - Gap - wanted.height - wanted.y));
@@ -106,27 +118,34 @@ public sealed class LabelLayout
         {
             var move = candidates[c];
             var cost = move.Length();
-            if (cost > reach || !Free(wanted.Offset(move.X, move.Y), screen))
+            if (cost > reach)
                 continue;
             // Last frame's place wins over one only a little nearer, so a tag does not flicker between two.
             if (last != null && c == 0)
                 cost -= 12f;
-            if (cost < bestCost)
-            {
-                best = move;
-                bestCost = cost;
-            }
+            // The cheap cost first: only a place that would win is checked for room.
+            if (cost >= bestCost || !Free(wanted.Offset(move.X, move.Y), screen, near))
+                continue;
+            best = move;
+            bestCost = cost;
         }
         return best;
     }
 
-    private bool Free(Rect r, Rect screen)
+    /// <summary>The move, when it is free and costs nothing or less (with its bonus), so that no other can win.</summary>
+    private Vector2? Settles(Vector2 move, Rect wanted, Rect screen, float reach, float bonus)
+    {
+        var cost = move.Length();
+        return cost <= reach && cost + bonus <= 0f && Free(wanted.Offset(move.X, move.Y), screen, taken) ? move : null;
+    }
+
+    private static bool Free(Rect r, Rect screen, List<Rect> texts)
     {
         if (r.xMin < screen.xMin - 0.5f || r.yMin < screen.yMin - 0.5f || r.xMax > screen.xMax + 0.5f || r.yMax > screen.yMax + 0.5f)
             return false;
         var padded = Grow(r, Gap - 0.5f);
-        foreach (var t in taken)
-            if (padded.Overlaps(t))
+        for (var k = 0; k < texts.Count; k++)
+            if (padded.Overlaps(texts[k]))
                 return false;
         return true;
     }

@@ -209,4 +209,69 @@ public class NavigationTests
         Assert.Equal(baked + 1, nav.GridVersion);
         Assert.Equal([new Vector3(0f, 0f, 5f)], corners);
     }
+
+    [Fact]
+    public void A_wall_moving_frame_after_frame_is_caught_up_with_when_it_stops_not_rebuilt_every_frame()
+    {
+        BoxCollider wall = null!;
+        using var host = PhysicsScenes.Boot(s =>
+        {
+            s.Ground();
+            wall = s.Box("puerta", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 1f));
+        });
+        host.Run();
+        var nav = host.Runtime.Navigation;
+        var corners = new List<Vector3>();
+        nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        Assert.True(corners.Count > 1, "the closed door is in the way");
+        var before = nav.GridVersion;
+
+        // The door slides out of the way over one second, and someone asks for a path every frame.
+        for (var i = 0; i < 60; i++)
+        {
+            wall.transform.position += new Vector3(0.5f, 0f, 0f);
+            wall.SyncTransform();
+            host.Run();
+            nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        }
+        var whileMoving = nav.GridVersion - before;
+        Assert.InRange(whileMoving, 1, 4);
+
+        host.Run();
+        nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), corners);
+        Assert.Equal(before + whileMoving + 1, nav.GridVersion);
+        Assert.Equal([new Vector3(0f, 0f, 5f)], corners);
+    }
+
+    [Fact]
+    public void Each_cell_is_walkable_exactly_where_the_floor_probe_meets_ground_and_the_body_probe_meets_nothing()
+    {
+        using var host = PhysicsScenes.Boot(s =>
+        {
+            s.Ground();
+            s.Box("muro recto", new Vector3(2.25f, 1f, 0f), new Vector3(4f, 2f, 0.5f));
+            s.Box("muro girado un cuarto", new Vector3(-6f, 1f, 3f), new Vector3(6f, 2f, 0.4f)).transform.rotation = Angles.Yaw(90f);
+            s.Box("muro volcado", new Vector3(6f, 1f, 6f), new Vector3(3f, 2f, 1f)).transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            s.Box("muro oblicuo", new Vector3(-4f, 1f, -6f), new Vector3(5f, 2f, 0.5f)).transform.rotation = Angles.Yaw(30f);
+            s.Box("bordillo", new Vector3(8f, 0.1f, -4f), new Vector3(2f, 0.2f, 2f));
+            s.Box("viga alta", new Vector3(0f, 3f, 8f), new Vector3(6f, 0.5f, 1f));
+        });
+        host.Run();
+        var nav = host.Runtime.Navigation;
+        var grid = nav.Grid();
+        var solids = host.Runtime.Physics.StaticColliders.Where(c => !c.isTrigger).Select(c => c.Shape).ToArray();
+        var step = nav.stepHeight;
+        var bodyHalf = (nav.agentHeight - step) * 0.5f;
+        var wrong = new List<string>();
+        for (var i = 0; i < grid.Count; i++)
+        {
+            var c = grid.Center(i);
+            var floorProbe = WorldShape.Box(new Vector3(c.X, nav.floorHeight, c.Y), Quaternion.Identity, new Vector3(1e-3f, step, 1e-3f));
+            var bodyProbe = WorldShape.Box(new Vector3(c.X, nav.floorHeight + step + bodyHalf, c.Y), Quaternion.Identity, new Vector3(nav.agentRadius, bodyHalf, nav.agentRadius));
+            var expected = solids.Any(x => ShapeMath.Overlaps(floorProbe, x)) && !solids.Any(x => ShapeMath.Overlaps(bodyProbe, x));
+            if (grid.Walkable[i] != expected)
+                wrong.Add($"{c}: {(expected ? "walkable" : "blocked")} expected");
+        }
+        Assert.Empty(wrong);
+    }
 }

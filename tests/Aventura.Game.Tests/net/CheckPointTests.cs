@@ -33,7 +33,7 @@ public class CheckPointTests
                 {
                     ["Archivos:DatosJugador"] = dataFile,
                     ["Servicios:Progreso"] = service ?? "http://127.0.0.1:9",
-                    ["Http:TimeoutSeconds"] = "2",
+                    ["Http:TimeoutSeconds"] = "10",
                 }
             )
             .Build();

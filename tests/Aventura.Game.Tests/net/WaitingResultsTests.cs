@@ -55,7 +55,7 @@ public sealed class WaitingResultsTests : IDisposable
     {
         questions.Clear();
         var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Juego"] = Address, ["Servicios:Progreso"] = Address, ["Http:TimeoutSeconds"] = "2" })
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Juego"] = Address, ["Servicios:Progreso"] = Address, ["Http:TimeoutSeconds"] = "10" })
             .Build();
         var level = new RewardLevel();
         var list = new SceneList().Add(

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aventura.Content.Building;
+using Aventura.Content.Preguntas;
 using Aventura.Engine;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
@@ -35,7 +36,7 @@ public static class HospitalMapa2Scene
         level.Signpost(3f, -3.6f, "Hospital General");
 
         // 17: the breakfast fruit, drawn bar by bar on the station's empty chart; its marker says how.
-        Breakfast(level, 9.5f);
+        level.Shows(Figuras.GraficoDelDesayuno, () => Breakfast(level, 9.5f));
         level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
         level.Question(17, 13f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
         // The chart stands a few steps past the marker, so the question and the empty chart are not on top of each other.
@@ -43,7 +44,7 @@ public static class HospitalMapa2Scene
         level.Coins(25.2f, 3, spacing: 1.2f);
 
         // 18: a squared board where each square is five patients.
-        level.Follows(n =>
+        level.Follows(Figuras.GraficoDePacientes, n =>
         {
             // February is the bar of the question; the months around it are three squares lower and higher.
             var (cuadros, escala) = ((int)n("cuadros"), (int)n("escala"));
@@ -59,7 +60,7 @@ public static class HospitalMapa2Scene
         // 19: nurse Mario's tally of pets, on the left, passed to the pictogram of the station on the right.
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 43f, 3.4f);
         level.Question(19, 44f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_19_grafico";
-        Clinic.Tally(scene, "Conteo de mascotas", Level.At(47.5f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes");
+        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(47.5f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
         level.ChartStation(19, 48f, "Pictograma de mascotas");
         level.Checkpoint(56f);
         level.Coins(57.5f, 2);
@@ -68,9 +69,9 @@ public static class HospitalMapa2Scene
         level.WalkInChoice(61f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], level.HospitalAnswer);
 
         // 20: the director's circle chart of the wards.
-        Clinic.CircleChart(scene, "Grafico circular", Level.At(70f, -3.4f), -90f,
+        level.Shows(Figuras.GraficoCircular, () => Clinic.CircleChart(scene, "Grafico circular", Level.At(70f, -3.4f), -90f,
             [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
-            level.Writer(18, BoardReach), "Pacientes por sala");
+            level.Writer(18, BoardReach), "Pacientes por sala"));
         level.Person("Directora Elena", Characters.Looks.Doctora, 65f, 3.4f);
         level.Question(20, 66f, side: -2.6f);
         level.Coins(68f, 2);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aventura.Content.Building;
+using Aventura.Content.Preguntas;
 using Aventura.Engine;
 using Aventura.Engine.UI;
 using Aventura.Game.scenario;
@@ -46,7 +47,7 @@ public static class InterpretacionGraficoScene
         // 13, 14, 15: the week's vaccinations on one big bar chart, in sight of the three questions.
         // Its inner edge stops short of the middle of the path, so the walk goes on past it.
         var chartSide = -0.6f - Clinic.BarChartWidth(Vacunas.Count) / 2f;
-        Clinic.BarChart(scene, "Grafico de vacunas", Level.At(22f, chartSide), -90f, [.. Vacunas.Select(v => (Abreviado(v.Dia), v.Ninos))], step: 5, top: 15, level.Writer(16), "Niños vacunados cada día");
+        level.Shows(Figuras.GraficoDeVacunas, () => Clinic.BarChart(scene, "Grafico de vacunas", Level.At(22f, chartSide), -90f, [.. Vacunas.Select(v => (Abreviado(v.Dia), v.Ninos))], step: 5, top: 15, level.Writer(16), "Niños vacunados cada día"));
         Clinic.Bench(scene, Level.At(7f, -5f), 0f, 4);
         level.Person("Enfermera Rosa", Characters.Looks.Enfermera, 8.5f, 4.2f);
         level.Question(13, 10f);
@@ -62,7 +63,7 @@ public static class InterpretacionGraficoScene
         level.Checkpoint(43f);
 
         // 16: the wards' pictogram.
-        level.Follows(n =>
+        level.Follows(Figuras.PictogramaDeSalas, n =>
         {
             // The children's ward has the question's crosses; each cross is worth the question's patients.
             var salas = Salas.Select(s => (s.Sala, s.Sala == "sala de niños" ? (int)n("cruces") : s.Cruces)).ToList();

@@ -38,6 +38,11 @@ public static class PanelStyle
         .boton.secundario, button.secundario { background: var(--papel); color: var(--marca); }
         .boton.secundario:hover, button.secundario:hover { background: #e9f1f9; }
         button.peligro { background: var(--peligro); border-color: var(--peligro); }
+        .niveles-elegidos { display: grid; grid-template-columns: repeat(auto-fit, minmax(15rem, 1fr)); gap: .8rem; margin: 0 0 .8rem; }
+        .niveles-elegidos fieldset { border: 1px solid var(--borde); border-radius: 10px; margin: 0; padding: .4rem .8rem .6rem; }
+        .niveles-elegidos legend { font-weight: 700; padding: 0 .3rem; }
+        label.casilla { flex-direction: row; align-items: flex-start; gap: .5rem; font-weight: 400; padding: .25rem 0; }
+        label.casilla input { min-height: 0; width: 1.2rem; height: 1.2rem; margin: .12rem 0 0; flex: none; }
         form.linea { display: flex; flex-wrap: wrap; gap: .6rem; align-items: flex-end; margin: 0; }
         label { display: flex; flex-direction: column; gap: .2rem; font-weight: 600; font-size: .95rem; }
         input, select { font: inherit; font-weight: 400; padding: .45rem .6rem; border: 1px solid var(--borde); border-radius: 8px; min-height: 2.6rem; background: #fff; }
