@@ -103,7 +103,7 @@ public static class Clinic
                 x += 0.18f;
             }
         }
-        label(board.TransformPoint(Front(0, 4.1f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.3f, 0.1f)), title);
         return board;
     }
 

@@ -60,7 +60,7 @@ public static class HospitalMapa2Scene
         // 19: nurse Mario's tally of pets, on the left, passed to the pictogram of the station on the right.
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 43f, 3.4f);
         level.Question(19, 44f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_19_grafico";
-        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(47.5f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
+        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(49f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
         level.ChartStation(19, 48f, "Pictograma de mascotas");
         level.Checkpoint(56f);
         level.Coins(57.5f, 2);
