@@ -194,9 +194,9 @@ public sealed class GameRuntime : IDisposable
     }
 
     // Specialised per moment, so each pass is a plain loop of virtual calls. The try block sits outside
-    // the loop, in a method of its own: calls made inside a try block are not inlined, and the loop's own
-    // steps (reading the list, the flag, the call) should be. After an exception the pass logs it and goes
-    // on with the next component.
+    // the loop, in a method of its own: with the loop inside it, the JIT left the loop's own steps (reading
+    // the list, the moment's call) out of line, about half the pass. After an exception the pass logs it
+    // and goes on with the next component.
     private void Run<TCall>(List<Component> list)
         where TCall : struct, IMomentCall
     {
