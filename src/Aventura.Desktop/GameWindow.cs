@@ -92,6 +92,8 @@ internal sealed class GameWindow : IDisposable
 
     private int frame;
     private float elapsed;
+    private float waitedForServer;
+    private const float ScriptWaitsForServerSeconds = 5f;
     private bool screenshotTaken;
     private int mostDrawCalls;
     private readonly List<double> frameMilliseconds = [];
@@ -143,10 +145,16 @@ internal sealed class GameWindow : IDisposable
         runtime.Frame(dt);
         script?.AfterFrame();
         music?.Update(runtime.Audio);
-        // A script's clock waits while the game waits for the server, as the headless playthroughs do, so
-        // a slow answer on a busy machine does not leave the script clicking a screen not there yet.
-        if (runtime.Http.Unanswered == 0)
+        // A script's clock waits while the game waits for the server (up to a few seconds at a time), as the
+        // headless playthroughs do, so a slow answer on a busy machine does not leave the script clicking a
+        // screen that is not there yet.
+        if (runtime.Http.Unanswered > 0 && waitedForServer < ScriptWaitsForServerSeconds)
+            waitedForServer += dt;
+        else
+        {
+            waitedForServer = runtime.Http.Unanswered > 0 ? waitedForServer : 0f;
             elapsed += dt;
+        }
         frame++;
 
         var last = options.Frames is { } n && frame >= n;
