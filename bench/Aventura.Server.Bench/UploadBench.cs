@@ -11,7 +11,9 @@ namespace Aventura.Server.Bench;
 /// <summary>
 /// Uploads as the game sends them (POST /endpoint, each with its own Idempotency-Key), from many clients at
 /// once, each waiting for its answer before the next. First with the server in this process, where its own
-/// step timings are read; then with servers as separate processes on one PostgreSQL database, one and two.
+/// step timings are read; then with servers as separate processes (SQLite alone, and one and two on one
+/// PostgreSQL database), where the servers' own CPU time per request is read: a figure that the load of a
+/// shared machine does not move much, unlike the latencies.
 /// </summary>
 static class UploadBench
 {
@@ -34,21 +36,34 @@ static class UploadBench
 
     static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
-    public static async Task RunAsync(int clients, int seconds, string? pg)
+    /// <summary>The runs, by name; <paramref name="only"/> picks some of them (all when empty).</summary>
+    public static async Task RunAsync(int clients, int seconds, string? pg, IReadOnlyCollection<string> only)
     {
         Console.WriteLine($"Uploads: POST /endpoint with an Idempotency-Key each, {clients} clients at once, {seconds} s a run, loopback; "
             + $"cores: {Environment.ProcessorCount}; load average at the start: {Load()}");
-        Console.WriteLine("In this process, with the server's own step timings:");
-        await InProcessAsync("SQLite", null, clients, seconds);
-        if (string.IsNullOrWhiteSpace(pg))
+        var hasPg = !string.IsNullOrWhiteSpace(pg);
+        if (!hasPg)
+            Console.WriteLine("PostgreSQL: AVENTURA_TEST_PG not set, its runs skipped");
+        (string Name, bool Pg, Func<Task> Run)[] runs =
+        [
+            ("sqlite", false, () => InProcessAsync("SQLite", null, clients, seconds)),
+            ("postgresql", true, () => InProcessAsync("PostgreSQL", pg, clients, seconds)),
+            ("sqlite-process", false, () => ProcessesAsync(null, 1, clients, seconds)),
+            ("postgresql-process", true, () => ProcessesAsync(pg, 1, clients, seconds)),
+            ("postgresql-2-processes", true, () => ProcessesAsync(pg, 2, clients, seconds)),
+        ];
+        var heading = "";
+        foreach (var (name, needsPg, run) in runs)
         {
-            Console.WriteLine("PostgreSQL: AVENTURA_TEST_PG not set, skipped");
-            return;
+            if ((needsPg && !hasPg) || (only.Count > 0 && !only.Contains(name)))
+                continue;
+            var now = name.EndsWith("process", StringComparison.Ordinal) || name.EndsWith("processes", StringComparison.Ordinal)
+                ? "Servers as separate processes (PostgreSQL: on one database, the clients spread over them), the servers' CPU:"
+                : "In this process, with the server's own step timings; CPU of the whole process (clients and server):";
+            if (now != heading)
+                Console.WriteLine(heading = now);
+            await run();
         }
-        await InProcessAsync("PostgreSQL", pg, clients, seconds);
-        Console.WriteLine("Servers as separate processes on one PostgreSQL database, the clients spread over them:");
-        await ProcessesAsync(pg, 1, clients, seconds);
-        await ProcessesAsync(pg, 2, clients, seconds);
     }
 
     static async Task InProcessAsync(string label, string? pg, int clients, int seconds)
@@ -63,7 +78,7 @@ static class UploadBench
             await using var server = await ServerHost.StartAsync(dataDir, settings);
             var ids = await AddStudentsAsync(server.Store, clients);
             using var steps = new StepTimes();
-            var run = await DriveAsync([server.BaseAddress], ids, seconds, steps);
+            var run = await DriveAsync([server.BaseAddress], ids, seconds, steps, [Process.GetCurrentProcess()]);
             var stored = (await server.Store.ListStudentsAsync()).Sum(s => s.Uploads);
             Console.WriteLine($"  {label,-11} {run.Summary}, stored {stored} (warm-up included)");
             steps.Print("    ");
@@ -76,16 +91,19 @@ static class UploadBench
         }
     }
 
-    static async Task ProcessesAsync(string pg, int count, int clients, int seconds)
+    /// <summary>Servers as processes of their own: on SQLite in one data folder when <paramref name="pg"/> is null.</summary>
+    static async Task ProcessesAsync(string? pg, int count, int clients, int seconds)
     {
         var dataDir = Directory.CreateTempSubdirectory("aventura-bench-").FullName;
-        var schema = await NewSchemaAsync(pg);
+        var schema = pg is null ? null : await NewSchemaAsync(pg);
         var servers = new List<Process>();
         try
         {
-            var connection = InSchema(pg, schema);
+            var connection = pg is null ? null : InSchema(pg, schema!);
             int[] ids;
-            await using (var store = new PostgresStore(connection))
+            await using (IStore store = connection is null
+                             ? new SqliteStore(PrivateFiles.Database(dataDir, "aventura.db"))
+                             : new PostgresStore(connection))
             {
                 await store.MigrateAsync();
                 ids = await AddStudentsAsync(store, clients);
@@ -99,8 +117,8 @@ static class UploadBench
             }
             foreach (var address in addresses)
                 await WaitUntilUpAsync(address);
-            var run = await DriveAsync(addresses, ids, seconds, null);
-            Console.WriteLine($"  {count} process{(count == 1 ? "  " : "es")}  {run.Summary}");
+            var run = await DriveAsync(addresses, ids, seconds, null, servers);
+            Console.WriteLine($"  {(pg is null ? "SQLite" : "PostgreSQL"),-11} {count} process{(count == 1 ? "  " : "es")} {run.Summary}");
         }
         finally
         {
@@ -111,17 +129,19 @@ static class UploadBench
                 await server.WaitForExitAsync();
                 server.Dispose();
             }
-            await DropSchemaAsync(pg, schema);
+            if (schema is not null)
+                await DropSchemaAsync(pg!, schema);
             Directory.Delete(dataDir, recursive: true);
         }
     }
 
-    static Process StartServer(int port, string connection, string dataDir)
+    static Process StartServer(int port, string? connection, string dataDir)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Aventura.Server.dll"));
         info.ArgumentList.Add($"--urls=http://127.0.0.1:{port}");
-        info.ArgumentList.Add($"--Aventura:PostgresConnection={connection}");
+        if (connection is not null)
+            info.ArgumentList.Add($"--Aventura:PostgresConnection={connection}");
         info.ArgumentList.Add($"--Aventura:DataDir={dataDir}");
         info.ArgumentList.Add("--Logging:LogLevel:Default=Warning");
         foreach (var (key, value) in Unlimited)
@@ -176,13 +196,25 @@ static class UploadBench
         return ids;
     }
 
-    sealed record Run(int Requests, double Seconds, double P50, double P99, long Errors)
+    sealed record Run(int Requests, double Seconds, double P50, double P99, long Errors, double CpuMs)
     {
-        public string Summary => $"{Requests} requests in {Seconds:F1} s: {Requests / Seconds:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}";
+        public string Summary =>
+            $"{Requests} requests in {Seconds:F1} s: {Requests / Seconds:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}, "
+            + $"load {Load()}; CPU {CpuMs * 1000 / Requests:F0} µs a request";
     }
 
-    /// <summary>Signs every student in (client i on server i mod n), warms up for two seconds, then measures.</summary>
-    static async Task<Run> DriveAsync(IReadOnlyList<Uri> servers, int[] ids, int seconds, StepTimes? steps)
+    static double CpuMs(IEnumerable<Process> processes) =>
+        processes.Sum(p =>
+        {
+            p.Refresh();
+            return p.TotalProcessorTime.TotalMilliseconds;
+        });
+
+    /// <summary>
+    /// Signs every student in (client i on server i mod n), warms up for two seconds, then measures, with the CPU
+    /// time that <paramref name="cpu"/> spent meanwhile.
+    /// </summary>
+    static async Task<Run> DriveAsync(IReadOnlyList<Uri> servers, int[] ids, int seconds, StepTimes? steps, IReadOnlyList<Process> cpu)
     {
         var http = ids.Select((_, i) => Client(servers[i % servers.Count])).ToArray();
         try
@@ -220,15 +252,17 @@ static class UploadBench
             await Task.WhenAll(Enumerable.Range(0, ids.Length).Select(i => Task.Run(() => LoopAsync(i, warm, record: false))));
             errors = 0;
             steps?.Start();
+            var cpuBefore = CpuMs(cpu);
             var clock = Stopwatch.StartNew();
             var until = DateTime.UtcNow.AddSeconds(seconds);
             await Task.WhenAll(Enumerable.Range(0, ids.Length).Select(i => Task.Run(() => LoopAsync(i, until, record: true))));
             clock.Stop();
+            var cpuMs = CpuMs(cpu) - cpuBefore;
             steps?.Stop();
 
             var all = latencies.SelectMany(l => l).Order().ToArray();
             double P(double p) => all[Math.Min(all.Length - 1, (int)(p * all.Length))];
-            return new Run(all.Length, clock.Elapsed.TotalSeconds, P(0.50), P(0.99), errors);
+            return new Run(all.Length, clock.Elapsed.TotalSeconds, P(0.50), P(0.99), errors, cpuMs);
         }
         finally
         {
@@ -237,7 +271,7 @@ static class UploadBench
         }
     }
 
-    static string InSchema(string pg, string schema) => new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ConnectionString;
+    public static string InSchema(string pg, string schema) => new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ConnectionString;
 
     static async Task<string> NewSchemaAsync(string pg)
     {
@@ -246,13 +280,13 @@ static class UploadBench
         return schema;
     }
 
-    static async Task DropSchemaAsync(string pg, string schema)
+    public static async Task DropSchemaAsync(string pg, string schema)
     {
         NpgsqlConnection.ClearAllPools();
         await ExecAsync(pg, $"DROP SCHEMA {schema} CASCADE");
     }
 
-    static async Task ExecAsync(string connection, string sql)
+    public static async Task ExecAsync(string connection, string sql)
     {
         await using var conn = new NpgsqlConnection(connection);
         await conn.OpenAsync();

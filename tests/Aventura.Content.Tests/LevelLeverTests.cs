@@ -5,6 +5,7 @@ using Aventura.Engine.UI;
 using Aventura.Game.platform;
 using Aventura.Game.state;
 using Aventura.Server;
+using Aventura.Server.Panel;
 using Aventura.Server.Storage;
 using Microsoft.Extensions.Configuration;
 
@@ -47,7 +48,10 @@ public class LevelLeverTests
         host.Run(2);
     }
 
-    private static async Task<(ServerHost Server, HeadlessHost Game)> SignedInMenuAsync(int? open)
+    private static Task<(ServerHost Server, HeadlessHost Game)> SignedInMenuAsync(int? open) =>
+        SignedInMenuAsync(open is { } n ? LevelSet.First(n) : null, new Device());
+
+    private static async Task<(ServerHost Server, HeadlessHost Game)> SignedInMenuAsync(LevelSet? open, Device device)
     {
         var server = await ServerHost.StartAsync(Directory.CreateTempSubdirectory("aventura-server-").FullName);
         var id = await server.AddStudentAsync("lucia", "clave123");
@@ -60,7 +64,7 @@ public class LevelLeverTests
         var settings = new ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Juego"] = address, ["Servicios:Progreso"] = address })
             .Build();
-        var host = new HeadlessHost(new RuntimeOptions { Scenes = GameScenes.Build(), Preferences = new Device(), Settings = settings });
+        var host = new HeadlessHost(new RuntimeOptions { Scenes = GameScenes.Build(), Preferences = device, Settings = settings });
         host.Boot("_login");
         var signIn = host.Runtime.Http.PostForm(address + "/endpoint/login", [new("username", "lucia"), new("pass", "clave123")]);
         Assert.True(host.Runtime.Http.WaitForCompletion(signIn, TimeSpan.FromSeconds(10)));
@@ -68,7 +72,8 @@ public class LevelLeverTests
         host.Runtime.Scenes.LoadScene("_Menu_esenarios");
         host.Run();
         // A new student is first told "no-game", sends a first record and asks again.
-        Assert.True(RunUntilReal(host, () => host.Runtime.Log.Contains("EL Usuario es Nuevo") && ButtonOf(host, Buttons[0]).interactable));
+        var first = Buttons[(open ?? LevelSet.All).Indices.First()];
+        Assert.True(RunUntilReal(host, () => host.Runtime.Log.Contains("EL Usuario es Nuevo") && ButtonOf(host, first).interactable));
         host.Run(5);
         return (server, host);
     }
@@ -118,5 +123,50 @@ public class LevelLeverTests
         // Farm 1 is open and available: the same press loads it.
         ClickWithMouse(host, "Fundo_Comparacion");
         host.RunUntilScene("FundoFierro_Mapa_1", 600);
+    }
+
+    [Fact]
+    public void The_teachers_pages_name_and_order_the_levels_as_the_menu_shows_them()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { Scenes = GameScenes.Build(), Preferences = new Device() });
+        host.Boot("_Menu_esenarios");
+        host.Run();
+        var scene = host.Runtime.Scenes.Active;
+
+        var shown = Buttons.Select(b => scene.FindIncludingInactive(b)!.transform.Find("Nombre")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(MenuLevels.All.Select(l => l.Name), shown);
+        // The area of each button is the panel it sits on, whose header carries the area's full name.
+        var areas = Buttons.Select(b => scene.FindIncludingInactive(b)!.transform.parent!.Find("Cabecera")!.Find("Nombre")!.gameObject.GetComponent<Text>()!.text);
+        Assert.All(MenuLevels.All.Zip(areas), p => Assert.StartsWith(p.First.Area, p.Second, StringComparison.Ordinal));
+    }
+
+    /// <summary>Farm 2, hospital 1, cathedral 3 and mill 2 and 3, by their places in the menu (1 is the first).</summary>
+    private static readonly LevelSet Chosen = LevelSet.Of([1, 4, 8, 11, 12]);
+
+    [Fact]
+    public async Task A_choice_of_levels_opens_exactly_those_buttons_and_the_padlocks_no_playing_could_reach()
+    {
+        var device = new Device();
+        var (server, host) = await SignedInMenuAsync(Chosen, device);
+        await using var _ = server;
+        using var __ = host;
+
+        Assert.Equal(Buttons.Select((_, i) => Chosen.Contains(i)), Buttons.Select(b => ButtonOf(host, b).interactable));
+        // Opened without the level before them: farm 2, hospital 1 (no analysis of events), cathedral 3, mill 2.
+        // Mill 3 comes after mill 2, which is open too: its padlock waits for mill 2 as the game always has.
+        string[] keys = ["esenario_fundo_2", "esenario_hospital_1", "esenario_catedral_3", "esenario_molino_2", "esenario_molino_3", "esenario_fundo_3"];
+        Assert.Equal([2, 2, 2, 2, 0, 0], keys.Select(k => device.GetInt(k, 0)));
+
+        // The child opens the farm and sees farm 2's padlock spring open; farm 3 keeps its padlock.
+        host.Click("cargar_esenario_fundo");
+        host.Run(90);
+        var scene = host.Runtime.Scenes.Active;
+        Assert.False(scene.FindIncludingInactive("Insignia_h")!.activeSelf);
+        Assert.True(scene.FindIncludingInactive("Insignia_i")!.activeSelf);
+        Assert.True(scene.FindIncludingInactive("Candados que se abren")!.GetComponent<Aventura.Content.Building.PadlockOpening>()!.Abiertos >= 1);
+
+        // A press of the mouse on farm 2 loads it, although farm 1 was never played on this device.
+        ClickWithMouse(host, "Fundo_division_parti");
+        host.RunUntilScene("FundoFierro_Mapa_2", 600);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Aventura.Engine.Hosting;
 
 namespace Aventura.Content.Tests;
 
@@ -78,5 +79,85 @@ public partial class SpeakersTests
                 return found;
         }
         return null;
+    }
+}
+
+/// <summary>
+/// Each level's playthrough script played headless from the menu: whenever a line opens, who says it
+/// stands in the level, near the child, and in front of the camera, so nobody speaks from out of sight.
+/// </summary>
+[Collection(GameCollection.Name)]
+public class SpeakerDistanceTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    /// <summary>The farthest, in metres on the ground, a speaker may stand from the child when a line opens: a few steps, across the street.</summary>
+    public const float Near = 7.5f;
+
+    public static TheoryData<string> Scripts => [.. Playthroughs.LevelPlaythroughTests.Levels.Select(l => l.Script)];
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Whoever_speaks_stands_near_the_child_and_in_sight_when_the_line_opens(string script)
+    {
+        var (faults, heard) = Play(script);
+        output.WriteLine(string.Join("\n", heard.Select(h => $"{h.Speaker}: «{h.Text}» at {h.Metres:0.0} m")));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Tio_Lucho_greets_the_child_before_he_tells_her_about_the_sack_she_chose()
+    {
+        var (_, heard) = Play("fundo_1");
+        var first = heard.First(h => h.Speaker == "Tío Lucho");
+        Assert.StartsWith("¡Hola! Soy Lucho", first.Text);
+    }
+
+    private static (List<string> Faults, List<(string Speaker, string Text, float Metres)> Heard) Play(string script)
+    {
+        var device = new Device();
+        // Every padlock open, as the window audit of the scripts leaves them.
+        foreach (var area in new[] { "catedral", "fundo", "hospital", "molino" })
+            for (var n = 1; n <= 4; n++)
+                device.SetInt($"esenario_{area}_{n}", 2);
+        using var host = Game.Start(device);
+        host.Boot("_Menu_esenarios");
+        host.Run(3);
+        var version = host.Runtime.Dialogue.Version;
+        // A talk starts when the box opens after a while closed; its later lines follow on where the child stands.
+        var closedFrames = 60;
+        var faults = new List<string>();
+        var heard = new List<(string Speaker, string Text, float Metres)>();
+        host.RunScript(
+            Engine.Hosting.InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", script + ".txt")),
+            () =>
+            {
+                var box = host.Runtime.Dialogue;
+                closedFrames = box.IsOpen ? closedFrames : closedFrames + 1;
+                if (!box.IsOpen || box.Version == version)
+                    return;
+                version = box.Version;
+                var opensTalk = closedFrames >= 20;
+                closedFrames = 0;
+                if (box.Speaker.Length == 0 || host.Runtime.Scenes.FindWithTag("Jugador") is not { } player)
+                    return;
+                var line = $"{box.Speaker}: «{(box.Text.Length > 50 ? box.Text[..50] + "…" : box.Text)}»";
+                var speaker = host.Runtime.Scenes.Active.AllObjects.FirstOrDefault(o => o.name == box.Speaker && o.activeInHierarchy);
+                if (speaker == null)
+                {
+                    faults.Add($"{line}: nobody of that name stands in {host.ActiveScene()}");
+                    return;
+                }
+                var apart = speaker.transform.position - player.transform.position;
+                var ground = new System.Numerics.Vector2(apart.X, apart.Z).Length();
+                heard.Add((box.Speaker, box.Text, ground));
+                if (ground > Near)
+                    faults.Add($"{line}: says it from {ground:0.0} m away");
+                var camera = host.Runtime.MainCamera!;
+                var head = camera.WorldToScreenPoint(speaker.transform.position + new System.Numerics.Vector3(0, 1.5f, 0));
+                var screen = host.Runtime.Screen;
+                if (opensTalk && (head.Z <= 0f || head.X < 0f || head.X > screen.width || head.Y < 0f || head.Y > screen.height))
+                    faults.Add($"{line}: the speaker is out of the camera's sight");
+            }
+        );
+        return (faults, heard);
     }
 }

@@ -131,10 +131,20 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
         await Assertions.Expect(page.Locator("#tabla-clase tbody tr", new() { HasText = "Ana" }).Locator("td[data-etiqueta='Niveles completados']")).ToHaveTextAsync("5 de 13");
         await ShotAsync(page, "04-clase");
 
-        await page.GetByLabel("Niveles que puede usar la clase").SelectOptionAsync("3");
-        await page.Locator("#niveles").Locator("xpath=following-sibling::div[1]").GetByRole(AriaRole.Button, new() { Name = "Guardar" }).ClickAsync();
+        await page.GetByLabel("Todos, o los primeros en el orden del menú").SelectOptionAsync("3");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Guardar esta elección" }).ClickAsync();
         await Assertions.Expect(page.Locator(".aviso")).ToContainTextAsync("Niveles guardados");
-        Assert.Equal(3, await LevelRecordsAsync("Ana", "gatoluna27", ana));
+        Assert.Equal(new[] { 1, 2, 3 }, await LevelRecordsAsync("Ana", "gatoluna27", ana));
+
+        // One by one: the first three stay ticked; farm 1 off, cathedral 3 on.
+        var levels = page.Locator(".niveles-elegidos");
+        await Assertions.Expect(levels.GetByRole(AriaRole.Checkbox, new() { Checked = true })).ToHaveCountAsync(3);
+        await levels.GetByLabel("Nivel 1: Comparación").UncheckAsync();
+        await levels.Locator("fieldset", new() { HasText = "Catedral" }).GetByLabel("Nivel 3: Áreas").CheckAsync();
+        await page.GetByRole(AriaRole.Button, new() { Name = "Guardar los niveles marcados" }).ClickAsync();
+        await Assertions.Expect(page.Locator(".aviso")).ToContainTextAsync("Niveles guardados");
+        await Assertions.Expect(page.Locator("main")).ToContainTextAsync("Nivel 2: División en partes (se abre ya)");
+        Assert.Equal(new[] { 2, 3, 9 }, await LevelRecordsAsync("Ana", "gatoluna27", ana));
 
         await page.Locator("#tabla-clase").GetByRole(AriaRole.Link, new() { Name = "Ana", Exact = true }).ClickAsync();
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Ana");
@@ -176,7 +186,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
     }
 
     /// <summary>The level records the game gets for a signed-in student.</summary>
-    async Task<int> LevelRecordsAsync(string name, string password, int id)
+    async Task<int[]> LevelRecordsAsync(string name, string password, int id)
     {
         using var game = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = server.BaseAddress };
         using (var login = await game.PostAsync("/endpoint/login", new FormUrlEncodedContent([new("username", name), new("pass", password)])))
@@ -185,7 +195,7 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
         {
         }
         using var doc = JsonDocument.Parse(await game.GetStringAsync($"/v1/student_nivel/{id}"));
-        return doc.RootElement.GetProperty("niveles").GetArrayLength();
+        return [.. doc.RootElement.GetProperty("niveles").EnumerateArray().Select(r => r.GetProperty("nivelId").GetInt32())];
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class PanelCommandsTests : IAsyncLifetime
         Assert.Contains("ya estaba", again.Out);
 
         var list = await RunAsync("", "classes", "list", "Lucía");
-        Assert.Equal("4.º A\t1 alumnos\tAna", list.Out.Trim());
+        Assert.Equal("4.º A\t1 alumno\tAna", list.Out.Trim());
         Assert.Equal("Lucía\t4.º A", (await RunAsync("", "teachers", "list")).Out.Trim());
 
         await using var server = await backend.StartServerAsync();
@@ -89,7 +89,7 @@ public sealed class PanelCommandsTests : IAsyncLifetime
         Assert.Contains("1 clase", removed.Out);
         Assert.False(await SignedInAsync(panel));
         Assert.False(await SignsInAsync(server, "Lucía", "pizarra1"));
-        Assert.Equal("Pedro\t", (await RunAsync("", "teachers", "list")).Out.TrimEnd('\n', '\r'));
+        Assert.Equal("Pedro\tsin clases", (await RunAsync("", "teachers", "list")).Out.TrimEnd('\n', '\r'));
         Assert.NotNull(await server.Store.FindStudentAsync("Ana"));
         using var game = new GameClient(server.BaseAddress);
         await game.LoginAsync("Ana", "secreto1");

@@ -119,7 +119,7 @@ public sealed class PanelReportTests(ITestOutputHelper output)
         Assert.Equal(["Fundo · Nivel 1: Comparación", "Completado", "—", "—", "0 de 0", "Abierto"], levels.Rows[0].Select(c => c.Text));
         Assert.Equal(["Fundo · Nivel 2: División en partes", "Completado", "2 de 3", "4", "1 de 1", "Abierto"], levels.Rows[1].Select(c => c.Text));
         Assert.Equal("Hospital · Análisis de sucesos", levels.Rows[3][0].Text);
-        Assert.Equal(["Hospital · Nivel 1: Interpretar gráficos", "Disponible"], levels.Rows[4].Take(2).Select(c => c.Text));
+        Assert.Equal(["Hospital · Nivel 1: Interpretación de gráficos", "Disponible"], levels.Rows[4].Take(2).Select(c => c.Text));
         Assert.Equal(2, report.Tables.Single(t => t.Key == "errores").Rows.Count);
         // Two star uploads and one coin upload on one day: one point with the day's last figures.
         Assert.Equal(["03/03/2025", "2 de 39", "4"], report.Tables.Single(t => t.Key == "historial").Rows.Single().Select(c => c.Text));

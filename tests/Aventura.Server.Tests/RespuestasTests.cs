@@ -1,9 +1,6 @@
-using System.Data.Common;
 using System.Net;
 using Aventura.Server.Storage;
 using Aventura.Server.Tests.Support;
-using Microsoft.Data.Sqlite;
-using Npgsql;
 using Xunit.Abstractions;
 
 namespace Aventura.Server.Tests;
@@ -71,19 +68,6 @@ public sealed class RespuestasTests(ITestOutputHelper output)
             kept.Select(r => (r.Tag, r.Desliz)));
     }
 
-    static DbConnection Raw(Backend backend) => backend.PostgresConnection is { } pg
-        ? new NpgsqlConnection(pg)
-        : new SqliteConnection($"Data Source={Path.Combine(backend.DataDir, "aventura.db")}");
-
-    static async Task RunAsync(Backend backend, string sql)
-    {
-        await using var conn = Raw(backend);
-        await conn.OpenAsync();
-        await using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        await cmd.ExecuteNonQueryAsync();
-    }
-
     [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
     public async Task Answers_kept_before_slips_were_told_apart_read_as_misconceptions_after_the_upgrade(string kind)
     {
@@ -91,17 +75,10 @@ public sealed class RespuestasTests(ITestOutputHelper output)
         if (backend is null)
             return;
         // The database as the server before slips left it: every step up to the one that tells them apart, and one answer kept.
-        await using (var fresh = (SqlStore)StoreFactory.Create(backend.Options))
-        {
-            var steps = fresh.SchemaSteps.TakeWhile(step => !step.Contains("desliz")).ToList();
-            Assert.True(steps.Count < fresh.SchemaSteps.Count);
-            await RunAsync(backend, "CREATE TABLE schema_version (version INTEGER NOT NULL)");
-            for (var v = 0; v < steps.Count; v++)
-                await RunAsync(backend, steps[v] + $"; INSERT INTO schema_version (version) VALUES ({v + 1})");
-        }
+        await backend.BuildSchemaBeforeAsync("desliz");
         var stamp = kind == "sqlite" ? "'2026-03-02T10:00:00.0000000Z'" : "now()";
-        await RunAsync(backend, $"INSERT INTO students (name, password_hash, created_utc) VALUES ('Ana', 'x', {stamp})");
-        await RunAsync(backend, $"INSERT INTO respuestas (student_id, question, tag, received_utc) VALUES (1, 4, 'suma en lugar de restar', {stamp})");
+        await backend.RunSqlAsync($"INSERT INTO students (name, password_hash, created_utc) VALUES ('Ana', 'x', {stamp})");
+        await backend.RunSqlAsync($"INSERT INTO respuestas (student_id, question, tag, received_utc) VALUES (1, 4, 'suma en lugar de restar', {stamp})");
         const int ana = 1;
 
         await using (var upgraded = await backend.OpenStoreAsync())

@@ -43,8 +43,11 @@ public sealed class StudentsCommandTests : IAsyncLifetime
 
         var list = await RunAsync("", "list");
         Assert.Equal(0, list.Code);
-        var rows = list.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(l => l.Split('\t')[1]);
-        Assert.Equal(["Ana", "Ben"], rows);
+        var lines = list.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("número\tnombre\talta (hora UTC)\tresultados recibidos\tjugó por última vez (hora UTC)", lines[0].TrimEnd('\r'));
+        Assert.Equal(["Ana", "Ben"], lines.Skip(1).Select(l => l.Split('\t')[1]));
+        // Nobody has played yet: the last column says so in words.
+        Assert.All(lines.Skip(1), l => Assert.Equal("nunca", l.TrimEnd('\r').Split('\t')[4]));
         Assert.DoesNotContain("segunda-clave", list.Out);
     }
 

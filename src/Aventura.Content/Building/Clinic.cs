@@ -54,10 +54,11 @@ public static class Clinic
             var x = -width / 2f + 1.55f + i * spacing;
             var h = data[i].Value * unit;
             World.Block(scene, "Barra " + data[i].Name, Front(x, baseY + h / 2f, 0.14f), new Vector3(0.75f, h, 0.12f), i % 2 == 0 ? Bar : BarAlt, parent: board);
-            label(board.TransformPoint(Front(x, baseY + h + 0.3f, 0.1f)), Number(data[i].Value));
+            // High enough over the bar that its card leaves the bar's top clear from a dozen metres away.
+            label(board.TransformPoint(Front(x, baseY + h + 0.42f, 0.1f)), Number(data[i].Value));
             label(board.TransformPoint(Front(x, baseY - 0.4f, 0.1f)), data[i].Name);
         }
-        label(board.TransformPoint(Front(0, 4.75f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 5f, 0.1f)), title);
         return board;
     }
 
@@ -231,10 +232,11 @@ public static class Clinic
         World.Block(scene, "Vidrio", new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.9f, 0.8f), Color.Hex("#d8eef7").WithAlpha(0.55f), MeshShape.Cylinder, j);
         World.Block(scene, "Tapa", new Vector3(0, 0.95f, 0), new Vector3(0.84f, 0.1f, 0.84f), Palette.Danger, MeshShape.Cylinder, j);
         var all = Enumerable.Repeat(firstColor, first).Concat(Enumerable.Repeat(secondColor, second)).ToList();
+        // In rings of five, one ring on the other, so that even fifteen stay inside the glass and can be counted.
         for (var i = 0; i < all.Count; i++)
         {
-            var a = i * 2.4f;
-            World.Block(scene, "Caramelo", new Vector3(MathF.Cos(a) * 0.22f, 0.15f + i * 0.08f, MathF.Sin(a) * 0.22f), new Vector3(0.16f, 0.16f, 0.16f), all[i], MeshShape.Sphere, j);
+            var a = (i % 5 + (i / 5) * 0.5f) * MathF.PI * 2f / 5f;
+            World.Block(scene, "Caramelo", new Vector3(MathF.Cos(a) * 0.24f, 0.1f + i / 5 * 0.17f, MathF.Sin(a) * 0.24f), new Vector3(0.16f, 0.16f, 0.16f), all[i], MeshShape.Sphere, j);
         }
         return j;
     }

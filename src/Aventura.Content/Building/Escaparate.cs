@@ -9,21 +9,32 @@ using Aventura.Game.state;
 namespace Aventura.Content.Building;
 
 /// <summary>
-/// How the shop looks while it is open: the camera turns to the stage where the chosen character tries
-/// the accessory shown, the card counts "2 de 7", a bought item shows its tick and a note instead of
-/// «Comprar» and its price, and a purchase that fails says how many coins are missing.
+/// How the shop looks while it is open: the camera turns to the stage, where the chosen character wears
+/// what the child wears and tries on the accessory on display if it is still on sale; each row says
+/// whether its accessory is on sale, the child's or worn, with the button that puts it on or takes it
+/// off once bought; a purchase that fails says how many coins are missing. The arrow keys, Intro and
+/// Escape do what the mouse does.
 /// </summary>
 public sealed class Escaparate : Component
 {
-    /// <summary>What the card shows of one accessory.</summary>
+    /// <summary>One accessory's row.</summary>
     public sealed class Articulo
     {
+        public Accessory? accesorio;
         public Comprar_menedas? boton;
+        public Image? fila;
+        public Text? estado;
+
         /// <summary>What a bought item no longer shows: «Comprar» and its price.</summary>
         public GameObject[] compra = [];
-        public GameObject? comprado;
+
+        /// <summary>Puts the bought accessory on or takes it off.</summary>
+        public Button? vestir;
         public float ancho;
     }
+
+    private static readonly Color Worn = Color.Hex("#dff3e4");
+    private static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
     public Tienda? tienda;
     public GameObject? panel;
@@ -32,12 +43,19 @@ public sealed class Escaparate : Component
     public Vector3 miraEscenario;
     public Vestuario[] probadores = [];
     public List<Articulo> articulos = [];
+    public Text? vitrina;
     public Text? contador;
     public Text? mensaje;
+    public Image? aviso;
+
+    /// <summary>Closes the shop, as its «Volver al mapa» button does.</summary>
+    public Action? volver;
 
     private Vector3 posicionMapa;
     private Quaternion giroMapa;
     private int mostrado = -1;
+    // Not a letter: nothing has been asked of the stage yet.
+    private char? probando = '\0';
     private readonly HashSet<Comprar_menedas> comprados = [];
 
     // The shop is built open so that every item starts with the scene and reads what was bought before;
@@ -55,6 +73,65 @@ public sealed class Escaparate : Component
         panel!.SetActive(false);
     }
 
+    /// <summary>Puts a row's accessory on display, unless it is already.</summary>
+    public void Elegir(int indice)
+    {
+        if (tienda!.Mostrado != indice)
+            tienda.ElegirAccesorio(indice);
+    }
+
+    /// <summary>Puts a bought accessory on, or takes it off if it is worn.</summary>
+    public void CambiarPuesto(int indice)
+    {
+        Elegir(indice);
+        var a = articulos[indice];
+        if (a.boton!.compradoOnoComprado != "1")
+            return;
+        var letra = a.accesorio!.Letter;
+        var quitar = Lleva(letra);
+        foreach (var p in probadores)
+        {
+            if (quitar)
+                p.Quitar(letra);
+            else
+                p.Poner(letra);
+        }
+        mensaje!.text = "";
+    }
+
+    private bool Lleva(char letra) => probadores.Length > 0 && probadores[0].Lleva(letra);
+
+    protected override void Update()
+    {
+        if (!panel!.activeInHierarchy || articulos.Count == 0)
+            return;
+        var t = tienda!;
+        if (Input.GetKeyDown("up"))
+            t.ElegirAccesorio(Math.Max(0, t.Mostrado - 1));
+        else if (Input.GetKeyDown("down"))
+            t.ElegirAccesorio(Math.Min(articulos.Count - 1, t.Mostrado + 1));
+        else if (Input.GetKeyDown("left"))
+            t.ChangeAcesorios_Izquierda();
+        else if (Input.GetKeyDown("right"))
+            t.ChangeAcesorios_Derecha();
+        else if (Input.GetKeyDown("return") || Input.GetKeyDown("enter") || Input.GetKeyDown("space"))
+            Usar(t.Mostrado);
+        else if (Input.GetKeyDown("escape"))
+            volver?.Invoke();
+    }
+
+    /// <summary>What Intro does to the accessory on display: buys it, or puts it on or takes it off.</summary>
+    private void Usar(int indice)
+    {
+        if (indice < 0 || indice >= articulos.Count)
+            return;
+        var boton = articulos[indice].boton!;
+        if (boton.compradoOnoComprado == "1")
+            CambiarPuesto(indice);
+        else
+            boton.Comprar("");
+    }
+
     protected override void LateUpdate()
     {
         var abierto = panel!.activeInHierarchy;
@@ -67,18 +144,28 @@ public sealed class Escaparate : Component
         camara!.position = posicionEscenario;
         camara.LookAt(miraEscenario);
 
-        var accesorios = tienda!.accesorios;
-        if (tienda.Mostrado != mostrado && tienda.Mostrado < accesorios.Length)
+        if (tienda!.Mostrado != mostrado && tienda.Mostrado < articulos.Count)
         {
             mostrado = tienda.Mostrado;
-            var letra = accesorios[mostrado].name[0];
-            foreach (var p in probadores)
-                p.Probar(letra);
             mensaje!.text = "";
         }
-        contador!.text = string.Create(CultureInfo.InvariantCulture, $"{mostrado + 1} de {accesorios.Length}");
         foreach (var a in articulos)
             Pintar(a);
+        if (mostrado >= 0)
+        {
+            var shown = articulos[mostrado];
+            vitrina!.text = shown.accesorio!.Name;
+            // An accessory on sale is tried on; one bought is shown as the child wears it, on or off.
+            char? prueba = shown.boton!.compradoOnoComprado == "1" ? null : shown.accesorio.Letter;
+            if (prueba != probando)
+            {
+                probando = prueba;
+                foreach (var p in probadores)
+                    p.Probar(prueba);
+            }
+        }
+        contador!.text = string.Create(CultureInfo.InvariantCulture, $"{mostrado + 1} de {articulos.Count}");
+        aviso!.color = mensaje!.text.Length > 0 ? Palette.Card : Clear;
     }
 
     private void Pintar(Articulo a)
@@ -93,21 +180,35 @@ public sealed class Escaparate : Component
         boton.GetComponent<Button>()!.interactable = !comprado;
         foreach (var parte in a.compra)
             parte.SetActive(!comprado);
-        a.comprado!.SetActive(comprado);
+        // What is bought here is put on at once, as the child expects of a new hat.
         if (comprado && comprados.Add(boton))
+        {
+            foreach (var p in probadores)
+                p.Poner(a.accesorio!.Letter);
             mensaje!.text = "";
+        }
+        var accesorio = a.accesorio!;
+        var puesto = comprado && Lleva(accesorio.Letter);
+        a.estado!.text = !comprado ? "A la venta" : puesto ? accesorio.Worn : accesorio.Mine;
+        a.estado.color = puesto ? Palette.Secondary : Palette.SoftInk;
+        a.fila!.color = puesto ? Worn : Palette.Card;
+        var vestir = a.vestir!;
+        vestir.gameObject.SetActive(comprado);
+        vestir.GetComponentInChildren<Text>()!.text = puesto ? "Quitar" : "Poner";
     }
 
-    /// <summary>Run by the menu's "noDinero" block: how many coins the accessory shown still needs.</summary>
+    /// <summary>Run by the menu's "noDinero" block: how many coins the accessory on display still needs.</summary>
     public void FaltanMonedas()
     {
-        if (mostrado < 0)
+        var indice = tienda!.Mostrado;
+        if (indice < 0 || indice >= articulos.Count)
             return;
-        var boton = articulos[mostrado].boton!;
+        var boton = articulos[indice].boton!;
         var tienes = EstadoJuego.estadoJuego!.monedas;
         // The price must be passed, not only reached.
         var faltan = boton.Precio + 1 - tienes;
         var cuantas = faltan == 1 ? "Te falta 1 moneda" : $"Te faltan {faltan} monedas";
         mensaje!.text = $"{cuantas}: tienes {tienes} y necesitas más de {boton.Precio}. ¡Responde bien en los niveles para ganar más!";
+        mostrado = indice;
     }
 }

@@ -196,13 +196,28 @@ public static class Farm
         return s;
     }
 
-    /// <summary>An open box of six eggs in two rows.</summary>
-    public static Transform EggBox(Scene scene, Vector3 at, float yaw = 0f)
+    /// <summary>
+    /// Loose eggs laid out on a counter in rows of fourteen, so that they can be counted and grouped;
+    /// the rows run along the local x axis from the origin.
+    /// </summary>
+    public static Transform EggTray(Scene scene, Vector3 at, float yaw, int eggs)
+    {
+        const float gap = 0.13f;
+        var t = World.Group(scene, "Huevos sueltos", at, yaw);
+        for (var i = 0; i < eggs; i++)
+            World.Block(scene, "Huevo", new Vector3(i % 14 * gap, 0.07f, -0.4f + i / 14 * gap), new Vector3(0.11f, 0.13f, 0.11f), Color.Hex("#f3e2c3"), MeshShape.Sphere, t);
+        return t;
+    }
+
+    /// <summary>An open, empty egg box with this many hollows in two rows: what one box holds.</summary>
+    public static Transform EggBox(Scene scene, Vector3 at, float yaw, int hollows)
     {
         var b = World.Group(scene, "Caja de huevos", at, yaw);
-        World.Block(scene, "Carton", new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.1f, 0.34f), Color.Hex("#c9b89a"), parent: b);
-        for (var i = 0; i < 6; i++)
-            World.Block(scene, "Huevo", new Vector3(-0.16f + i % 3 * 0.16f, 0.14f, -0.08f + i / 3 * 0.16f), new Vector3(0.12f, 0.14f, 0.12f), Color.Hex("#f3e2c3"), MeshShape.Sphere, b);
+        var columns = (hollows + 1) / 2;
+        var width = columns * 0.16f + 0.06f;
+        World.Block(scene, "Carton", new Vector3(0, 0.05f, 0), new Vector3(width, 0.1f, 0.34f), Color.Hex("#c9b89a"), parent: b);
+        for (var i = 0; i < hollows; i++)
+            World.Block(scene, "Hueco", new Vector3(-width / 2f + 0.11f + i / 2 * 0.16f, 0.1f, -0.08f + i % 2 * 0.16f), new Vector3(0.12f, 0.02f, 0.12f), Color.Hex("#8d7b5f"), MeshShape.Cylinder, b);
         return b;
     }
 

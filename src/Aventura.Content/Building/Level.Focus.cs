@@ -7,7 +7,8 @@ namespace Aventura.Content.Building;
 /// <summary>
 /// Which data belong to which question: a level file writes a question's data just before the question
 /// (the eggs of the henhouses, then Don Pedro's question), so the data written since the last question
-/// make the figure of the next one. Questions asked one after another about the same chart share it.
+/// make the figure of the next one. Questions asked one after another about the same chart share it, as
+/// long as they stand beside it.
 /// </summary>
 public sealed partial class Level
 {
@@ -16,11 +17,14 @@ public sealed partial class Level
 
     private void NoteFigure(Vector3 point) => figurePoints.Add(point);
 
-    /// <summary>The figure of the data written since the last question, or the last question's when none were.</summary>
-    private Bounds? TakeFigure()
+    /// <summary>How far along the street a question may stand from the figure of the question before and still be about it.</summary>
+    private const float SameFigureReach = 12f;
+
+    /// <summary>The figure of the data written since the last question, or the last question's when none were and it is near.</summary>
+    private Bounds? TakeFigure(float along)
     {
         if (figurePoints.Count == 0)
-            return lastFigure;
+            return lastFigure is { } last && MathF.Abs(last.center.X - along) <= SameFigureReach ? last : null;
         var min = figurePoints.Aggregate(Vector3.Min);
         var max = figurePoints.Aggregate(Vector3.Max);
         figurePoints.Clear();
@@ -31,7 +35,7 @@ public sealed partial class Level
 
     private void AttachFocus(GameObject volume)
     {
-        if (TakeFigure() is { } figure)
+        if (TakeFigure(volume.transform.position.X) is { } figure)
             volume.AddComponent<QuestionFocus>().figura = figure;
     }
 }

@@ -64,18 +64,21 @@ public sealed partial class Level
     }
 
     /// <summary>
-    /// Draws a figure that shows a question's numbers: now with today's, and again, in place of the
-    /// first drawing, whenever the level asks other numbers (a replay, a practice). <paramref name="draw"/>
-    /// reads each number by its {name}.
+    /// Draws the figure <paramref name="figure"/> (its catalogue name) that shows a question's numbers: now
+    /// with today's, and again, in place of the first drawing, whenever the level asks other numbers (a
+    /// replay, a practice). <paramref name="draw"/> reads each number by its {name}.
     /// </summary>
-    public void Follows(Action<Func<string, decimal>> draw)
+    public void Follows(string figure, Action<Func<string, decimal>> draw)
     {
+        var named = NamedFigure(figure);
         var made = Drawing(() => draw(Today));
+        named.Poner(made);
         Numbers.figuras.Add(numbers =>
         {
             foreach (var go in made)
                 Scene.Runtime.Destroy(go);
             made = Drawing(() => draw(numbers.Valor));
+            named.Poner(made);
         });
     }
 
@@ -83,19 +86,22 @@ public sealed partial class Level
     /// A figure that shows a question's numbers and appears when the player reaches <paramref name="along"/>,
     /// as <see cref="Reveal"/> makes it; drawn again it stays as shown or hidden as it was.
     /// </summary>
-    public void RevealFollowing(float along, Func<Func<string, decimal>, GameObject> draw)
+    public void RevealFollowing(string figure, float along, Func<Func<string, decimal>, GameObject> draw)
     {
-        GameObject? figure = null;
+        GameObject? shape = null;
         Ejercicio_1? spot = null;
-        Follows(n =>
-        {
-            var shown = figure != null && figure.activeSelf;
-            figure = draw(n);
-            figure.SetActive(shown);
-            if (spot != null)
-                spot.figura = figure;
-        });
-        spot = Reveal(along, figure!);
+        Follows(
+            figure,
+            n =>
+            {
+                var shown = shape != null && shape.activeSelf;
+                shape = draw(n);
+                shape.SetActive(shown);
+                if (spot != null)
+                    spot.figura = shape;
+            }
+        );
+        spot = Reveal(along, shape!);
     }
 
     // What a drawing adds to the scene: the new objects whose parent is not new itself.

@@ -111,7 +111,7 @@ public sealed partial class Level
         var board = World.Group(Scene, "Cartel del consejo", At(along + 4f, -4.2f), 90f);
         World.Block(Scene, "Poste", new Vector3(0, 1f, 0), new Vector3(0.16f, 2f, 0.16f), Palette.DarkWood, parent: board, solid: true);
         World.Block(Scene, "Tabla", new Vector3(0, 2.1f, 0), new Vector3(2.6f, 1f, 0.1f), Palette.Wood, parent: board);
-        Tag(At(along + 4f, -4.2f) + new Vector3(0, 3f, 0), advice, Palette.Card, 19, shownWith: board.gameObject);
+        Tag(At(along + 4f, -4.2f) + new Vector3(0, 3f, 0), advice, Palette.Card, 19, shownWith: board.gameObject, rank: LabelRank.Nombre);
         board.gameObject.SetActive(false);
         var help = go.AddComponent<molino_ayuda>();
         help.fc = Chart;

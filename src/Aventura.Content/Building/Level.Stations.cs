@@ -156,7 +156,7 @@ public sealed partial class Level
         // A little grid of arrows on the board: the kind of program the puzzle asks for.
         for (var i = 0; i < 4; i++)
             World.Block(Scene, "Casilla", new Vector3(-1f + i * 0.66f, 2f, 0.08f), new Vector3(0.52f, 0.52f, 0.02f), i % 2 == 0 ? Palette.Secondary : Palette.Primary, parent: board);
-        Tag(back + new Vector3(0, 3.4f, 0), "Misión", Ui.Tint(Area.Accent, 0.5f), 20, reach: 40f);
+        Tag(back + new Vector3(0, 3.4f, 0), "Misión", Ui.Tint(Area.Accent, 0.5f), 20, reach: 40f, rank: LabelRank.Nombre);
         Beyond(go, mat, board.gameObject);
         Card(go, "Aviso mision", title, text);
         AttachMission(go, puzzleScene);
@@ -197,9 +197,11 @@ public sealed partial class Level
         var person = Characters.Townsperson(Scene, name, look);
         person.transform.position = At(along, side);
         person.transform.eulerAngles = new Vector3(0, side > 0 ? -135f : -45f, 0);
-        person.AddComponent<Townsfolk>().nombre = name;
+        var folk = person.AddComponent<Townsfolk>();
+        folk.nombre = name;
         Plaza.Solid(Scene, person.transform, new Vector3(0, 1f, 0), new Vector3(0.8f, 2f, 0.8f));
-        Tag(At(along, side) + new Vector3(0, 2.55f, 0), name, Ui.Tint(Area.Accent, 0.5f), 18, reach: 22f, rank: LabelRank.Nombre);
+        var tag = Tag(At(along, side) + new Vector3(0, folk.alturaRotulo, 0), name, Ui.Tint(Area.Accent, 0.5f), 18, reach: 22f, rank: LabelRank.Nombre);
+        folk.rotulo = tag.GetComponent<WorldLabel>();
         return person;
     }
 
@@ -224,7 +226,8 @@ public sealed partial class Level
         label.alcance = reach;
         label.si = shownWith;
         label.rango = rank;
-        if (rank != LabelRank.Nombre)
+        // Only data make a question's figure: not names, nor the prompts and offers written over the street.
+        if (rank == LabelRank.Dato)
             NoteFigure(point);
         return plate;
     }

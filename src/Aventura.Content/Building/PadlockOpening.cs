@@ -62,14 +62,32 @@ public sealed class PadlockOpening : Component
     private void Begin()
     {
         started = true;
-        var now = claves.Select((_, i) => Estado(i)).ToArray();
+        var now = Now();
         var saved = Runtime.Preferences.GetString(ClaveVistos, "");
         // A device that never kept them has seen everything as it is now: nothing opens on the first visit.
         seen = saved.Length == claves.Length ? saved.ToCharArray() : now;
+        Compare(now);
+    }
+
+    /// <summary>Looks at the saved level states again: a level made available since the menu opened is seen opening too.</summary>
+    public void Revisar()
+    {
+        if (!started)
+            return;
+        Compare(Now());
+    }
+
+    private char[] Now() => [.. claves.Select((_, i) => Estado(i))];
+
+    private void Compare(char[] now)
+    {
         for (var i = 0; i < claves.Length; i++)
         {
             if (seen[i] == '0' && now[i] == '2' && i < insignias.Length && insignias[i] != null)
-                opening.Add((i, 0f));
+            {
+                if (!opening.Exists(o => o.Level == i))
+                    opening.Add((i, 0f));
+            }
             else
                 seen[i] = now[i];
         }

@@ -79,6 +79,8 @@ public static class PlayerRig
         // Never so near that the camera stands inside her; the turn looks from higher up instead.
         guard.closestDistance = 1.6f;
         guard.sphereCastRadius = 0.25f;
+        // After the follow camera: while a question about a figure is open, the figure is framed above the dialogue.
+        camera.gameObject.AddComponent<EncuadreFigura>();
         return follow;
     }
 

@@ -10,16 +10,22 @@ using Aventura.Game.shop;
 namespace Aventura.Content.Building;
 
 /// <summary>
-/// The shop of the scenario menu: a little stage away from the map where the chosen character turns
-/// slowly wearing the accessory shown, and the card beside it with the accessory's name, its price, the
-/// button that buys it, the arrows and the way back.
+/// The shop of the scenario menu: a list of every accessory (its picture, name, price and whether it is
+/// on sale, the child's, or worn), each with the button that buys it or puts it on and takes it off; and
+/// a little stage away from the map where the chosen character turns slowly, wearing what the child wears
+/// and trying on the accessory on display, which the arrows under it step through.
 /// </summary>
 public static class ShopWindow
 {
     /// <summary>Where the stage stands: behind the map camera, out of its sight.</summary>
     public static readonly Vector3 StageAt = new(0f, 0f, -160f);
 
-    private const float ButtonWidth = 300f;
+    private const float CardWidth = 560f;
+    private const float RowTop = 104f;
+    private const float RowHeight = 62f;
+    private const float RowGap = 6f;
+    /// <summary>The width of a row's «Comprar» button with its price.</summary>
+    public const float BuyWidth = 186f;
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
     /// <summary>Builds the stage and the card; the card is the panel that <paramref name="tienda"/> opens and closes.</summary>
@@ -28,75 +34,113 @@ public static class ShopWindow
         var probadores = Stage(scene);
 
         var panel = Ui.Rect(canvas, "PanelTienda", Anchors.Fill(), Clear);
-        var card = Ui.Panel(panel.transform, "Tarjeta", Anchors.LeftColumn(430f, 24f)).transform;
-        var header = Ui.Rect(card, "Cabecera", Anchors.Row(0f, 104f), Palette.Gold, 22f);
-        Ui.Label(header.transform, "Titulo", "Tienda", Anchors.Row(14f, 46f, 28f), 36, Palette.Ink, bold: true);
-        Ui.Label(header.transform, "Ayuda", "Elige un accesorio para tu personaje.", Anchors.Row(58f, 28f, 28f), 20, Palette.Ink);
+        var card = Ui.Panel(panel.transform, "Tarjeta", Anchors.LeftColumn(CardWidth, 24f)).transform;
+        var header = Ui.Rect(card, "Cabecera", Anchors.Row(0f, 92f), Palette.Gold, 22f);
+        Ui.Label(header.transform, "Titulo", "Tienda", Anchors.Row(10f, 44f, 28f), 36, Palette.Ink, bold: true);
+        Ui.Label(header.transform, "Ayuda", "Elige un accesorio con el ratón o con las flechas.", Anchors.Row(54f, 28f, 28f), 20, Palette.Ink);
 
-        var items = Characters.Accessories.Select(a => Item(card, a)).ToList();
-        tienda.accesorios = [.. items.Select(i => i.Group)];
-        chart.sc_comprarMonedas = [.. items.Select(i => i.Article.boton!)];
+        // The rows' buttons reach the view, which is made only after them (see below).
+        Escaparate? view = null;
+        var rows = Characters.Accessories.Select((a, i) => Row(card, a, i, tienda, () => view!)).ToList();
+        tienda.accesorios = [.. rows.Select(r => r.Frame)];
+        chart.sc_comprarMonedas = [.. rows.Select(r => r.Article.boton!)];
 
-        var left = Ui.Button(card, "Anterior", "", tienda.ChangeAcesorios_Izquierda, Anchors.At(0f, 0f, 76f, 60f, 28f, 372f), Palette.Neutral);
-        Ui.Picture(left.transform, "Flecha", Art.ArrowLeft, Anchors.Fill(18f, 8f, 18f, 13f));
-        var right = Ui.Button(card, "Siguiente", "", tienda.ChangeAcesorios_Derecha, Anchors.At(1f, 0f, 76f, 60f, -28f, 372f), Palette.Neutral);
-        Ui.Picture(right.transform, "Flecha", Art.Arrow, Anchors.Fill(18f, 8f, 18f, 13f));
-        var counter = Ui.Label(card, "Contador", "", Anchors.Row(372f, 55f, 120f), 24, Palette.SoftInk, TextAnchor.MiddleCenter, bold: true);
-        var message = Ui.Label(card, "Mensaje", "", Anchors.Row(448f, 110f, 28f), 20, Palette.Message, TextAnchor.UpperCenter, bold: true);
-
-        Ui.Button(card, "VolverTienda", "Volver al mapa", () =>
+        var volver = () =>
         {
             chart._SendData();
             tienda.atras_1(panel.gameObject);
-        }, Anchors.RowFromBottom(20f, 56f, 28f), Palette.Secondary, 24);
+        };
+        Ui.Button(card, "VolverTienda", "Volver al mapa", volver, Anchors.RowFromBottom(18f, 54f, 28f), Palette.Secondary, 24);
+
+        // On the stage's floor, right of the card: the arrows round the name of the accessory on display.
+        var shelf = Ui.Panel(panel.transform, "Mostrador", Anchors.At(1f, 1f, 470f, 76f, -113f, -24f), radius: 18f).transform;
+        var left = Ui.Button(shelf, "Anterior", "", tienda.ChangeAcesorios_Izquierda, Anchors.At(0f, 0.5f, 66f, 56f, 10f, -3f), Palette.Neutral);
+        Ui.Picture(left.transform, "Flecha", Art.ArrowLeft, Anchors.Fill(16f, 8f, 16f, 13f));
+        var right = Ui.Button(shelf, "Siguiente", "", tienda.ChangeAcesorios_Derecha, Anchors.At(1f, 0.5f, 66f, 56f, -10f, -3f), Palette.Neutral);
+        Ui.Picture(right.transform, "Flecha", Art.Arrow, Anchors.Fill(16f, 8f, 16f, 13f));
+        var shown = Ui.Label(shelf, "Vitrina", "", Anchors.Row(8f, 32f, 86f), 24, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+        var counter = Ui.Label(shelf, "Contador", "", Anchors.Row(40f, 24f, 86f), 18, Palette.SoftInk, TextAnchor.MiddleCenter, bold: true);
+        var notice = Ui.Rect(panel.transform, "Aviso", Anchors.At(1f, 1f, 600f, 84f, -48f, -112f), Clear, 16f);
+        var message = Ui.Label(notice.transform, "Mensaje", "", Anchors.Fill(18f, 8f, 18f, 8f), 20, Palette.Message, TextAnchor.MiddleCenter, bold: true);
 
         // Made after the items, so it starts after them (see Escaparate) and closes the shop then.
-        var view = scene.CreateObject("Escaparate").AddComponent<Escaparate>();
+        view = scene.CreateObject("Escaparate").AddComponent<Escaparate>();
         view.tienda = tienda;
         view.panel = panel.gameObject;
         view.camara = camera.transform;
-        // The character stands right of the card: the camera looks at a point to its left.
-        view.posicionEscenario = StageAt + new Vector3(-1.15f, 1.3f, -4.4f);
-        view.miraEscenario = StageAt + new Vector3(-1.15f, 1.02f, 0f);
+        // The character stands in the middle of the room right of the card: the camera looks at a point to its left.
+        view.posicionEscenario = StageAt + new Vector3(-1.5f, 1.3f, -4.6f);
+        view.miraEscenario = StageAt + new Vector3(-1.5f, 1.02f, 0f);
         view.probadores = probadores;
-        view.articulos = [.. items.Select(i => i.Article)];
+        view.articulos = [.. rows.Select(r => r.Article)];
+        view.vitrina = shown;
         view.contador = counter;
         view.mensaje = message;
+        view.aviso = notice;
+        view.volver = volver;
         return panel.gameObject;
     }
 
     /// <summary>
-    /// One accessory on the card. Its group is named by the accessory's letter, since the shop item reads
-    /// its identifier from its parent; the price is the text of the button's child "moneda".
+    /// One accessory's row. The row is named by the accessory's letter, since the shop item reads its
+    /// identifier from its parent; the price is the text of the buy button's child "moneda". The golden
+    /// frame behind the row is what the shop shows while the accessory is on display.
     /// </summary>
-    private static (GameObject Group, Escaparate.Articulo Article) Item(Transform card, Accessory accessory)
+    private static (GameObject Frame, Escaparate.Articulo Article) Row(Transform card, Accessory accessory, int index, Tienda tienda, Func<Escaparate> view)
     {
-        var scene = card.gameObject.Scene;
-        var group = Ui.Rect(card, accessory.Letter.ToString(), Anchors.Fill(0f, 112f, 0f, 330f), Clear);
-        var g = group.transform;
-        Ui.Label(g, "Nombre", accessory.Name, Anchors.Row(10f, 44f, 24f), 30, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
-        Ui.Label(g, "Pista", accessory.Hint, Anchors.Row(56f, 50f, 30f), 19, Palette.SoftInk, TextAnchor.UpperCenter);
+        var top = RowTop + index * (RowHeight + RowGap);
+        var frame = Ui.Rect(card, "Vitrina " + accessory.Name, Anchors.Row(top - 3f, RowHeight + 6f, 13f), Palette.Gold, 16f);
+        var row = Ui.Rect(card, accessory.Letter.ToString(), Anchors.Row(top, RowHeight, 16f), Palette.Card, 13f);
+        var g = row.transform;
+        // A press on the row puts the accessory on display; the buttons on it come later, so they take their own presses.
+        var pick = row.gameObject.AddComponent<Button>();
+        pick.targetGraphic = row;
+        pick.highlightedColor = new Color(0.97f, 0.97f, 0.97f);
+        pick.pressedColor = new Color(0.9f, 0.9f, 0.9f);
+        pick.onClick.AddListener(() => tienda.ElegirAccesorio(index));
 
-        var face = Ui.Rect(g, "Comprar", Anchors.At(0.5f, 0f, ButtonWidth, 58f, 0f, 116f), Palette.Secondary, 14f);
+        var tile = Ui.Rect(g, "Marco", Anchors.At(0f, 0.5f, 50f, 50f, 8f, 0f), Color.Hex("#f3e6cf"), 12f);
+        tile.raycastTarget = false;
+        Ui.Picture(tile.transform, "Dibujo", Characters.Icon(accessory.Letter), Anchors.Fill(4f));
+        var name = Ui.Label(g, "Nombre", accessory.Name, Anchors.Fill(70f, 5f, BuyWidth + 18f, 29f), 22, Palette.Ink, bold: true);
+        name.wrap = false;
+        name.raycastTarget = false;
+        var state = Ui.Label(g, "Estado", "", Anchors.Fill(70f, 34f, BuyWidth + 18f, 6f), 17, Palette.SoftInk);
+        state.raycastTarget = false;
+
+        var face = Ui.Rect(g, "Comprar", Anchors.At(1f, 0.5f, BuyWidth, 46f, -8f, 0f), Palette.Secondary, 12f);
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.highlightedColor = new Color(1.06f, 1.06f, 1.06f);
         button.pressedColor = new Color(0.84f, 0.84f, 0.84f);
         button.disabledColor = Color.White;
         var item = face.gameObject.AddComponent<Comprar_menedas>();
+        // The item pressed goes on display first, so the stage and a message about missing coins speak of it.
+        button.onClick.AddListener(() => view().Elegir(index));
         button.onClick.AddListener(() => item.Comprar(""));
-        var label = Ui.Label(face.transform, "Texto", "Comprar", Anchors.Fill(22f, 0f, 120f, 0f), 26, Color.White, TextAnchor.MiddleLeft, bold: true);
-        var price = Ui.Rect(face.transform, "Precio", Anchors.At(1f, 0.5f, 104f, 42f, -10f, 0f), Color.White.WithAlpha(0.92f), 12f);
-        Ui.Picture(price.transform, "Moneda", Art.Coin, Anchors.At(0f, 0.5f, 30f, 30f, 10f, 0f));
+        var label = Ui.Label(face.transform, "Texto", "Comprar", Anchors.Fill(12f, 0f, 78f, 0f), 21, Color.White, TextAnchor.MiddleLeft, bold: true);
+        label.wrap = false;
+        var price = Ui.Rect(face.transform, "Precio", Anchors.At(1f, 0.5f, 66f, 36f, -6f, 0f), Color.White.WithAlpha(0.92f), 10f);
+        price.raycastTarget = false;
+        Ui.Picture(price.transform, "Moneda", Art.Coin, Anchors.At(0f, 0.5f, 22f, 22f, 4f, 0f));
         // The price is the button's own child "moneda", laid over the pill.
-        var cost = Ui.Label(face.transform, "moneda", accessory.Price.ToString(CultureInfo.InvariantCulture), Anchors.At(1f, 0.5f, 58f, 42f, -20f, 0f), 26, Palette.Ink, TextAnchor.MiddleRight, bold: true);
+        var cost = Ui.Label(face.transform, "moneda", accessory.Price.ToString(CultureInfo.InvariantCulture), Anchors.At(1f, 0.5f, 34f, 36f, -10f, 0f), 22, Palette.Ink, TextAnchor.MiddleRight, bold: true);
         cost.raycastTarget = false;
 
-        var note = Ui.Label(g, "Comprado", "¡Ya es tuyo! Lo llevas puesto en los niveles y en la plaza.", Anchors.Row(180f, 52f, 30f), 20, Palette.Secondary, TextAnchor.UpperCenter, bold: true);
-        note.gameObject.SetActive(false);
+        var wear = Ui.Button(g, "Vestir", "Poner", () => view().CambiarPuesto(index), Anchors.At(1f, 0.5f, 130f, 46f, -64f, 2f), Palette.Primary, 21);
+        wear.gameObject.SetActive(false);
         return (
-            group.gameObject,
-            new Escaparate.Articulo { boton = item, compra = [label.gameObject, price.gameObject, cost.gameObject], comprado = note.gameObject, ancho = ButtonWidth }
+            frame.gameObject,
+            new Escaparate.Articulo
+            {
+                accesorio = accessory,
+                boton = item,
+                fila = row,
+                estado = state,
+                compra = [label.gameObject, price.gameObject, cost.gameObject],
+                vestir = wear,
+                ancho = BuyWidth,
+            }
         );
     }
 
@@ -125,10 +169,7 @@ public static class ShopWindow
         chosen.varon = Characters.Juan(scene, parent: turntable);
         var wardrobes = new[] { chosen.mujer.GetComponent<Vestuario>()!, chosen.varon.GetComponent<Vestuario>()! };
         foreach (var w in wardrobes)
-        {
-            w.probador = true;
             w.gameObject.SetActive(false);
-        }
         return wardrobes;
     }
 }

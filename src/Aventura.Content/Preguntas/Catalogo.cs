@@ -47,6 +47,13 @@ public sealed class Pregunta
     public string enunciado { get; set; } = "";
     public string correcta { get; set; } = "";
     public string habilidad { get; set; } = "";
+
+    /// <summary>
+    /// The figure of the level the question depends on, by its name in <see cref="Figuras"/>: a chart, the
+    /// eggs, a shape on the paving; "ninguna" when the statement holds every datum.
+    /// </summary>
+    public string? figura { get; set; }
+
     public List<Opcion> opciones { get; set; } = [];
 
     /// <summary>For a chart the child builds: its bars with their data, the value of a step and the top of the chart.</summary>
@@ -136,8 +143,12 @@ public static class Catalogo
         preguntas ??= [];
         var vistos = new HashSet<int>();
         foreach (var p in preguntas)
+        {
             if ((Revisar(p, vistos) ?? RevisarPlantilla(p)) is { } falla)
                 throw new InvalidDataException($"{archivo}:{Linea(yaml, p.numero)}: la pregunta {p.numero}: {falla}");
+            if (RevisarFigura(p) is { } sinFigura)
+                throw new InvalidDataException($"{archivo}:{Linea(yaml, p.numero, "figura:")}: la pregunta {p.numero}: {sinFigura}");
+        }
         foreach (var nivel in preguntas.Where(p => p.Sorteo != null).GroupBy(p => p.nivel))
         {
             var repetido = nivel.SelectMany(p => p.Sorteo!.Nombres).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
@@ -151,15 +162,26 @@ public static class Catalogo
     public static IEnumerable<Plantilla> PlantillasDe(IEnumerable<Pregunta> catalogo, string nivel) =>
         catalogo.Where(p => p.nivel == nivel && p.Sorteo != null).Select(p => p.Sorteo!);
 
-    // The line of a question's entry, so that a fault is found where it is written.
-    private static int Linea(string yaml, int numero)
+    // The line of a question's entry, or of one of its fields, so that a fault is found where it is written.
+    private static int Linea(string yaml, int numero, string? campo = null)
     {
         var lineas = yaml.Split('\n');
         for (var i = 0; i < lineas.Length; i++)
-            if (lineas[i].TrimEnd() == $"- numero: {numero}")
-                return i + 1;
+        {
+            if (lineas[i].TrimEnd() != $"- numero: {numero}")
+                continue;
+            for (var j = i + 1; campo != null && j < lineas.Length && !lineas[j].StartsWith("- ", StringComparison.Ordinal); j++)
+                if (lineas[j].TrimStart().StartsWith(campo, StringComparison.Ordinal))
+                    return j + 1;
+            return i + 1;
+        }
         return 1;
     }
+
+    private static string? RevisarFigura(Pregunta p) =>
+        p.figura == null ? $"le falta \"figura\": la figura de la que depende, o \"{Figuras.Ninguna}\""
+        : !Figuras.Todas.Contains(p.figura) ? $"la figura \"{p.figura}\" no es una de las del juego ({string.Join(", ", Figuras.Todas.Order(StringComparer.Ordinal))})"
+        : null;
 
     private static string? RevisarPlantilla(Pregunta p)
     {

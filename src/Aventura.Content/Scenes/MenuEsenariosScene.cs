@@ -42,7 +42,7 @@ public static class MenuEsenariosScene
         root.tag = "MAINMENU";
         var canvas = root.transform;
         var overlays = new Dictionary<char, GameObject>();
-        var levelButtons = new List<Button>();
+        var levelButtons = new List<(Button Button, string Scene)>();
         var tienda = root.AddComponent<Tienda>();
         tienda.fc = fc;
         tienda.img = Art.Check;
@@ -55,28 +55,28 @@ public static class MenuEsenariosScene
         menu.mainMenu = MainPanel(principal.transform, menu);
         menu.fundo = AreaPanel(canvas, "PanelFundo", Palette.Fundo, "Comparar, repartir y medir", menu, overlays, levelButtons,
         [
-            ("Fundo_Comparacion", LevelTitles.Of("FundoFierro_Mapa_1"), menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
-            ("Fundo_division_parti", LevelTitles.Of("FundoFierro_Mapa_2"), menu.Fundo_division_parti, 'h', Badge.HiddenCheck),
-            ("Fundo_equival_unida", LevelTitles.Of("FundoFierro_Mapa_3"), menu.Fundo_equival_unida, 'i', Badge.HiddenCheck),
+            ("Fundo_Comparacion", "FundoFierro_Mapa_1", menu.Fundo_Comparacion, 'g', Badge.HiddenCheck),
+            ("Fundo_division_parti", "FundoFierro_Mapa_2", menu.Fundo_division_parti, 'h', Badge.HiddenCheck),
+            ("Fundo_equival_unida", "FundoFierro_Mapa_3", menu.Fundo_equival_unida, 'i', Badge.HiddenCheck),
         ]);
         menu.Hospital = AreaPanel(canvas, "PanelHospital", Palette.Hospital, "Sucesos y gráficos", menu, overlays, levelButtons,
         [
-            ("Hospital_analisis_suceso", LevelTitles.Of("analisis_sucesos"), menu.Hospital_analisis_suceso, null, Badge.HiddenCheck),
-            ("Hospital_interpretacion_grafico", LevelTitles.Of("interpretacion_grafico"), menu.Hospital_interpretacion_grafico, 'n', Badge.ShownPadlock),
-            ("Hospital_construccion_graficos", LevelTitles.Of("Hospital_Mapa_2"), menu.Hospital_construccion_graficos, 'o', Badge.HiddenCheck),
+            ("Hospital_analisis_suceso", "analisis_sucesos", menu.Hospital_analisis_suceso, null, Badge.HiddenCheck),
+            ("Hospital_interpretacion_grafico", "interpretacion_grafico", menu.Hospital_interpretacion_grafico, 'n', Badge.ShownPadlock),
+            ("Hospital_construccion_graficos", "Hospital_Mapa_2", menu.Hospital_construccion_graficos, 'o', Badge.HiddenCheck),
         ]);
         menu.menu_catedral = AreaPanel(canvas, "PanelCatedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu, overlays, levelButtons,
         [
-            ("LoginButton_catedral_ejercicios", LevelTitles.Of("Catedral_Mapa_1"), menu.LoginButton_catedral_ejercicios, 'a', Badge.HiddenCheck),
-            ("LoginButton_catedral_perimetros", LevelTitles.Of("Catedral_Mapa_2"), menu.LoginButton_catedral_perimetros, 'b', Badge.HiddenCheck),
-            ("LoginButton_catedral_AREAS", LevelTitles.Of("Catedral_Mapa_3"), menu.LoginButton_catedral_AREAS, 'c', Badge.HiddenCheck),
-            ("LoginButton_catedral_AREAS2", LevelTitles.Of("Catedral_Mapa_4"), menu.LoginButton_catedral_AREAS2, 'd', Badge.HiddenCheck),
+            ("LoginButton_catedral_ejercicios", "Catedral_Mapa_1", menu.LoginButton_catedral_ejercicios, 'a', Badge.HiddenCheck),
+            ("LoginButton_catedral_perimetros", "Catedral_Mapa_2", menu.LoginButton_catedral_perimetros, 'b', Badge.HiddenCheck),
+            ("LoginButton_catedral_AREAS", "Catedral_Mapa_3", menu.LoginButton_catedral_AREAS, 'c', Badge.HiddenCheck),
+            ("LoginButton_catedral_AREAS2", "Catedral_Mapa_4", menu.LoginButton_catedral_AREAS2, 'd', Badge.HiddenCheck),
         ]);
         menu.Molino__ = AreaPanel(canvas, "PanelMolino", Palette.Molino, "Ecuaciones paso a paso", menu, overlays, levelButtons,
         [
-            ("Molino_ecuaciones", LevelTitles.Of("Molinol_Mapa_1"), menu.Molino_ecuaciones, 'q', Badge.HiddenCheck),
-            ("Molino_2", LevelTitles.Of("Molinol_Mapa_2"), menu.Molino_2, 'r', Badge.HiddenCheck),
-            ("Molino_3", LevelTitles.Of("Molinol_Mapa_3"), menu.Molino_3, 's', Badge.HiddenCheck),
+            ("Molino_ecuaciones", "Molinol_Mapa_1", menu.Molino_ecuaciones, 'q', Badge.HiddenCheck),
+            ("Molino_2", "Molinol_Mapa_2", menu.Molino_2, 'r', Badge.HiddenCheck),
+            ("Molino_3", "Molinol_Mapa_3", menu.Molino_3, 's', Badge.HiddenCheck),
         ]);
 
         // The modal cards come last so that they cover every button of the menu.
@@ -96,9 +96,16 @@ public static class MenuEsenariosScene
         settings = SettingsPanel.Build(canvas);
         (menu.LOadingScene, menu.barra) = LoadingScreen(scene);
 
-        Padlocks(scene, canvas, overlays);
-        // The level records decide how many level buttons, in menu order, the student may use.
-        scene.CreateObject("IniciarNiveles").AddComponent<IniciarNiveles>().botones = levelButtons;
+        var (marks, opening) = Padlocks(scene, canvas, overlays);
+        // The level records decide which level buttons the student may use; a level they open ahead opens its padlock.
+        var records = scene.CreateObject("IniciarNiveles").AddComponent<IniciarNiveles>();
+        records.botones = [.. levelButtons.Select(b => b.Button)];
+        records.posiciones = [.. levelButtons.Select(b => GameScenes.Position(b.Scene))];
+        records.candadosAbiertos = () =>
+        {
+            marks.Mostrar();
+            opening.Revisar();
+        };
         Bridges(scene, map, fc);
         var banderas = scene.CreateObject("Banderas").AddComponent<MENUACTIVE>();
         banderas.niveles = [.. map.Flags["fundo"], .. map.Flags["hospital"], .. map.Flags["catedral"], .. map.Flags["molino"]];
@@ -198,8 +205,8 @@ public static class MenuEsenariosScene
         string topic,
         Cargar_Esena menu,
         Dictionary<char, GameObject> overlays,
-        List<Button> levelButtons,
-        (string Name, string Label, Action Load, char? Overlay, Badge Badge)[] levels
+        List<(Button Button, string Scene)> levelButtons,
+        (string Name, string Scene, Action Load, char? Overlay, Badge Badge)[] levels
     )
     {
         var panel = Ui.Panel(canvas, name, Anchors.LeftColumn(430f, 24f));
@@ -213,10 +220,10 @@ public static class MenuEsenariosScene
         var level = Ui.Tint(area.Accent, 0.55f);
         for (var k = 0; k < levels.Length; k++)
         {
-            var (buttonName, label, load, overlay, badge) = levels[k];
+            var (buttonName, levelScene, load, overlay, badge) = levels[k];
             var button = Ui.Button(t, buttonName, "", load, Anchors.Row(146f + k * 76f, 64f, 28f), level);
-            levelButtons.Add(button);
-            Ui.Label(button.transform, "Nombre", label, Anchors.Fill(20f, 0f, 76f, 5f), 22, Ui.Ink(level), TextAnchor.MiddleLeft, bold: true);
+            levelButtons.Add((button, levelScene));
+            Ui.Label(button.transform, "Nombre", LevelTitles.Of(levelScene), Anchors.Fill(20f, 0f, 76f, 5f), 22, Ui.Ink(level), TextAnchor.MiddleLeft, bold: true);
             if (overlay is { } letter)
                 overlays[letter] = Overlay(button.transform, letter, badge);
         }
@@ -364,7 +371,7 @@ public static class MenuEsenariosScene
         return new AudioClip("puente", [.. notes.SelectMany(n => n.Samples)]);
     }
 
-    private static void Padlocks(Scene scene, Transform canvas, Dictionary<char, GameObject> overlays)
+    private static (Activar_completos, PadlockOpening) Padlocks(Scene scene, Transform canvas, Dictionary<char, GameObject> overlays)
     {
         // The badges in the order of the level states: farm, hospital, cathedral, mill.
         var opening = scene.CreateObject("Candados que se abren").AddComponent<PadlockOpening>();
@@ -392,6 +399,7 @@ public static class MenuEsenariosScene
         marks.q = overlays['q'];
         marks.r = overlays['r'];
         marks.s = overlays['s'];
+        return (marks, opening);
     }
 
     private static void Bridges(Scene scene, TownMap map, Flowchart fc)

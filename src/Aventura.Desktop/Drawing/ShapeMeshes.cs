@@ -24,6 +24,7 @@ internal sealed class ShapeMeshes : IDisposable
         Set(MeshShape.Cone, GenMeshCone(0.5f, 1f, 24), down);
         Set(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         Set(MeshShape.Prism, Upload(Prism()), Matrix4x4.Identity);
+        Set(MeshShape.Drape, Upload(Drape()), Matrix4x4.Identity);
     }
 
     /// <summary>A flat-shaded mesh given as triangles: three corners each, with the face's normal.</summary>
@@ -58,6 +59,62 @@ internal sealed class ShapeMeshes : IDisposable
                     (b, c) = (c, b);
                 vertices.AddRange([a, b, c]);
                 normals.AddRange([normal, normal, normal]);
+            }
+        }
+        return new Triangles([.. vertices], [.. normals]);
+    }
+
+    /// <summary>How many folds the drape falls in, and how deep they are at its bottom edge (a share of its radius).</summary>
+    internal const int DrapeFolds = 4;
+
+    internal const float DrapeFoldDepth = 0.1f;
+
+    /// <summary>
+    /// The drape: rows from the top edge down, columns from one edge round the back to the other. Each
+    /// face is there twice, wound and lit once for the outside and once for the inside, so the cloth shows
+    /// from behind and from within; the normals are smooth, so the folds shade softly.
+    /// </summary>
+    internal static Triangles Drape(int rows = 10, int columns = 32)
+    {
+        static Vector3 At(float v, float theta)
+        {
+            var fold = 1f - DrapeFoldDepth * v * (1f - MathF.Cos(2f * DrapeFolds * theta)) / 2f;
+            var r = (0.25f + 0.25f * v) * fold;
+            return new Vector3(r * MathF.Sin(theta), 0.5f - v, -r * MathF.Cos(theta));
+        }
+        static Vector3 Outward(float v, float theta)
+        {
+            const float h = 1e-3f;
+            var n = Vector3.Normalize(Vector3.Cross(At(v + h, theta) - At(v - h, theta), At(v, theta + h) - At(v, theta - h)));
+            var p = At(v, theta);
+            return Vector3.Dot(n, new Vector3(p.X, 0f, p.Z)) < 0f ? -n : n;
+        }
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        void Face((float V, float T) a, (float V, float T) b, (float V, float T) c)
+        {
+            (float V, float T)[] corners = [a, b, c];
+            var pa = At(a.V, a.T);
+            var outside = Vector3.Dot(Vector3.Cross(At(b.V, b.T) - pa, At(c.V, c.T) - pa), Outward(a.V, a.T)) > 0f;
+            foreach (var side in new[] { 1f, -1f })
+            {
+                // The outside keeps the corners' order when it already faces out; the inside takes the other.
+                var order = (side > 0f) == outside ? new[] { 0, 1, 2 } : [0, 2, 1];
+                foreach (var k in order)
+                {
+                    vertices.Add(At(corners[k].V, corners[k].T));
+                    normals.Add(side * Outward(corners[k].V, corners[k].T));
+                }
+            }
+        }
+        for (var i = 0; i < rows; i++)
+        {
+            for (var j = 0; j < columns; j++)
+            {
+                float v0 = i / (float)rows, v1 = (i + 1) / (float)rows;
+                float t0 = MathF.PI * (j / (float)columns - 0.5f), t1 = MathF.PI * ((j + 1) / (float)columns - 0.5f);
+                Face((v0, t0), (v1, t0), (v1, t1));
+                Face((v0, t0), (v1, t1), (v0, t1));
             }
         }
         return new Triangles([.. vertices], [.. normals]);

@@ -26,6 +26,14 @@ public enum MeshShape
     /// 1 thick along y. Flattened, it is the head of an arrow pointing +z.
     /// </summary>
     Prism,
+
+    /// <summary>
+    /// A curved sheet, seen from both sides: half of the side of a truncated cone, 1 high along y, a half
+    /// circle of diameter 0.5 at the top (y = +0.5) widening to diameter 1 at the bottom (y = −0.5). It
+    /// bulges towards −z and is open towards +z, its two edges in the plane z = 0, and it falls in shallow
+    /// folds that deepen towards the bottom edge: cloth hanging round a back, a hood, an awning.
+    /// </summary>
+    Drape,
 }
 
 /// <summary>

@@ -352,6 +352,14 @@ public sealed class UiSystem
         if (drawList.Count == tagStart)
             return;
         var focus = FocusArea is { } f && f.Contains(label.punto);
+        // While a question about a figure is asked, the data of the other figures further on wait their turn.
+        if (FocusArea != null && runtime.Dialogue.IsOpen && !focus && label.rango != LabelRank.Nombre)
+        {
+            for (var k = tagStart; k < drawList.Count; k++)
+                drawList[k].Layout.stamp = 0;
+            drawList.RemoveRange(tagStart, drawList.Count - tagStart);
+            return;
+        }
         tags.Add(new LabelLayout.Tag(label, rect, focus, label.rango, label.Depth));
         tagSpans.Add((tagStart, drawList.Count));
     }

@@ -22,7 +22,10 @@ public class Activar_completos : Component
     public GameObject? r;
     public GameObject? s;
 
-    protected override void Start()
+    protected override void Start() => Mostrar();
+
+    /// <summary>Reloads the saved level states and marks every overlay by them: what the menu does as it starts, again.</summary>
+    public void Mostrar()
     {
         var e = EstadoJuego.estadoJuego!;
         e.cargar_checks_CAndados();

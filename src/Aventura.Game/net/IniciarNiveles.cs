@@ -9,12 +9,21 @@ using Aventura.Game.state;
 namespace Aventura.Game.net;
 
 /// <summary>
-/// Asks the local progress service for the student's level records and lets the student use as many
-/// level buttons as there are records. A student the service does not know gets a first record.
+/// Asks the local progress service for the student's level records and lets the student use the level
+/// buttons they open: as many as there are records, from the first, or, when the answer says its records name
+/// their levels, the button of each record's level. A level opened that way without the level before it (the
+/// one whose exit opens it) is made available on this device, so its padlock opens. A student the service
+/// does not know gets a first record.
 /// </summary>
 public class IniciarNiveles : Component
 {
     public List<Button> botones = [];
+
+    /// <summary>The scene list position of each button's level, in the order of <see cref="botones"/>; set in the scene.</summary>
+    public List<int> posiciones = [];
+
+    /// <summary>Run once the records have made a level available, so the menu shows its padlocks again; set in the scene.</summary>
+    public Action? candadosAbiertos;
 
     private string id_student = "";
 #pragma warning disable CS0414 // not read: the records come from the service, not from a file
@@ -61,8 +70,42 @@ public class IniciarNiveles : Component
             Runtime.Log.Error("La respuesta de niveles no tiene la lista \"niveles\".");
             return;
         }
-        for (var i = 0; i < respuesta.niveles.Count && i < botones.Count; i++)
-            desbloquear(i);
+        if (respuesta.porNivel != 1)
+        {
+            for (var i = 0; i < respuesta.niveles.Count && i < botones.Count; i++)
+                desbloquear(i);
+            return;
+        }
+        var abiertos = new HashSet<int>();
+        foreach (var nivel in respuesta.niveles)
+        {
+            if (nivel is null || nivel.nivelId < 1 || nivel.nivelId > botones.Count)
+                continue;
+            desbloquear(nivel.nivelId - 1);
+            abiertos.Add(nivel.nivelId - 1);
+        }
+        AbrirSinElAnterior(abiertos);
+    }
+
+    // An open level whose level before it is closed to the student could never be reached by playing: it is available at once.
+    private void AbrirSinElAnterior(HashSet<int> abiertos)
+    {
+        if (posiciones.Count != botones.Count || EstadoJuego.estadoJuego is not { } estado)
+            return;
+        var posicionesAbiertas = abiertos.Select(b => posiciones[b]).ToHashSet();
+        // The saved states, not whatever the live store holds: they are what the padlocks show and what is saved back.
+        estado.cargar_checks_CAndados();
+        var cambio = false;
+        foreach (var boton in abiertos)
+        {
+            var anterior = estado.nivel_que_abre(posiciones[boton]);
+            if (anterior >= 0 && !posicionesAbiertas.Contains(anterior))
+                cambio |= estado.abrir_nivel(posiciones[boton]);
+        }
+        if (!cambio)
+            return;
+        estado.guardar_checks_CAndados();
+        candadosAbiertos?.Invoke();
     }
 
     private void CrearNivelNuevo()
@@ -103,6 +146,9 @@ public class IniciarNiveles : Component
     public class Niveles
     {
         public List<Nivel>? niveles;
+
+        /// <summary>1 when each record's nivelId names its level button (1 the first); otherwise only their number counts.</summary>
+        public int porNivel;
     }
 
     [Serializable]

@@ -8,7 +8,7 @@ namespace Aventura.Game.shop;
 
 /// <summary>
 /// The shop of the scenario menu, on the object tagged "MAINMENU": shows the coins, opens and closes the
-/// shop panel, and steps through the accessories one at a time.
+/// shop panel, and steps through the accessories one at a time (the one on display).
 /// </summary>
 public class Tienda : Component
 {
@@ -60,6 +60,16 @@ public class Tienda : Component
         t = t == 0 ? 2 : t - 1;
         if (t >= accesorios.Length)
             t = accesorios.Length - 1;
+        Mostrar();
+    }
+
+    /// <summary>Runs block "menu" and shows the accessory at <paramref name="indice"/>, as a step of the arrows would; an index off the row changes nothing.</summary>
+    public void ElegirAccesorio(int indice)
+    {
+        if (indice < 0 || indice >= accesorios.Length)
+            return;
+        fc!.ExecuteBlock("menu");
+        t = indice;
         Mostrar();
     }
 

@@ -168,6 +168,33 @@ public class EstadoJuego : Component
             Nivel(posicion - 3) = 2;
     }
 
+    /// <summary>
+    /// The scene position of the level whose exit makes the level at position N available, or -1 when
+    /// nothing does (the first level of an area, which no padlock holds). The same steps as the exit's.
+    /// </summary>
+    public int nivel_que_abre(int posicion)
+    {
+        if (posicion == EsenarioHospital1)
+            return AnalisisSucesos;
+        if (posicion is < 5 or > 15 || UltimosDeArea.Contains(posicion - 1))
+            return -1;
+        return posicion - 1;
+    }
+
+    /// <summary>
+    /// A locked level at scene position N becomes available, as if the level before it had been completed;
+    /// a completed or available level stays as it is. Does not save. True when the state changed.
+    /// </summary>
+    public bool abrir_nivel(int posicion)
+    {
+        if (posicion is < 4 or > 15 || Nivel(posicion - 4) is 1 or 2)
+            return false;
+        Nivel(posicion - 4) = 2;
+        return true;
+    }
+
+    private const int EsenarioHospital1 = 7;
+
     /// <summary>Scene position of "analisis_sucesos", the hospital's unguarded first scene.</summary>
     public const int AnalisisSucesos = 16;
 

@@ -3,7 +3,7 @@ using Aventura.Server.Storage;
 namespace Aventura.Server.Panel;
 
 /// <summary>One student of a class with their reading and whether the teacher should look at them first.</summary>
-public sealed record PupilSummary(ClassMember Member, StudentReading Reading, int OpenLevels, int? DaysAway, string? Help);
+public sealed record PupilSummary(ClassMember Member, StudentReading Reading, LevelSet OpenLevels, int? DaysAway, string? Help);
 
 /// <summary>A skill of the catalogue with its questions, in the area it belongs to.</summary>
 public sealed record Skill(string Area, string Name, IReadOnlyList<int> Questions);
@@ -47,7 +47,7 @@ public sealed class ClassReading
         {
             var reading = readings[m.StudentId];
             int? days = reading.LastActivity is { } at ? Math.Max(0, (int)(now - at).TotalDays) : null;
-            var open = Math.Clamp(m.OpenLevels ?? cls.OpenLevels ?? MenuLevels.Count, 0, MenuLevels.Count);
+            var open = MenuLevels.OpenIn(cls.OpenLevels, m.OpenLevels);
             return new PupilSummary(m, reading, open, days, HelpFor(reading, days, catalogue));
         }).ToList();
         return new ClassReading

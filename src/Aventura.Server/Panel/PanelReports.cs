@@ -31,7 +31,9 @@ public sealed record ClassReport(ClassReading Reading, IReadOnlyList<PupilSummar
 
 public sealed record QuestionCell(int Number, Outcome Outcome, QuestionReading? Reading, string Title);
 
-public sealed record StudentReport(ClassEntity Class, PupilSummary Student, IReadOnlyList<QuestionCell> Questions, IReadOnlyList<Table> Tables)
+/// <param name="InGame">The levels the game opens for the student: this class's setting joined with their other classes'.</param>
+public sealed record StudentReport(ClassEntity Class, PupilSummary Student, IReadOnlyList<QuestionCell> Questions, IReadOnlyList<Table> Tables,
+    LevelSet InGame)
 {
     public StudentReading Reading => Student.Reading;
 }
@@ -150,7 +152,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
                 r.Reading.Coins is { } coins ? N(coins) : "—",
                 r.DaysAway is { } d ? N(d) : "—",
                 r.Reading.LastActivity is { } at ? Time(at) : "Nunca",
-                N(r.OpenLevels),
+                N(r.OpenLevels.Count),
             ])]);
 
     /// <summary>Stars of every level for every student, for the class's workbook.</summary>
@@ -185,7 +187,8 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
         var readings = await cache.ReadAsync([student], ct);
         var reading = readings[student.StudentId];
         int? days = reading.LastActivity is { } at ? Math.Max(0, (int)(Now - at).TotalDays) : null;
-        var open = Math.Clamp(student.OpenLevels ?? cls.OpenLevels ?? MenuLevels.Count, 0, MenuLevels.Count);
+        var open = MenuLevels.OpenIn(cls.OpenLevels, student.OpenLevels);
+        var inGame = MenuLevels.OpenFor(await store.ListMembershipsAsync(student.StudentId, ct));
         var summary = new PupilSummary(student, reading, open, days, ClassReading.HelpFor(reading, days, catalogue));
         var cells = Enumerable.Range(1, Questions).Select(n => reading.Questions.TryGetValue(n, out var q)
             ? new QuestionCell(n, OutcomeOf(q.LastCounter), q, catalogue.Title(n))
@@ -201,7 +204,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
                     reading.Levels[l.Index].Stars is { } s ? Of(s, MenuLevels.StarsPerLevel) : "—",
                     reading.Levels[l.Index].Coins is { } c ? N(c) : "—",
                     Of(catalogue.InLevel(l.Scene).Count(reading.Questions.ContainsKey), catalogue.InLevel(l.Scene).Count),
-                    l.Index < open ? "Abierto" : "Cerrado",
+                    inGame.Contains(l.Index) ? "Abierto" : "Cerrado",
                 ])]),
             new("preguntas", "Preguntas", ["Pregunta", "Último resultado", "A la primera", "Errores la última vez", "Veces respondida"],
                 [.. cells.Select(c => (IReadOnlyList<Cell>)
@@ -223,7 +226,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
             new("historial", "Estrellas y monedas por día", ["Día", "Estrellas", "Monedas"],
                 [.. Daily(reading.History).Select(p => (IReadOnlyList<Cell>)[Day(p.Time), Of(p.Stars, MenuLevels.MaxStars), p.Coins is { } c ? N(c) : "—"])]),
         };
-        return new StudentReport(cls, summary, cells, tables);
+        return new StudentReport(cls, summary, cells, tables, inGame);
     }
 
     /// <summary>The last point of each day, in the teacher's time zone: what the charts and the history show.</summary>

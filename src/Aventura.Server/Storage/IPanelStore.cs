@@ -1,3 +1,5 @@
+using Aventura.Server.Panel;
+
 namespace Aventura.Server.Storage;
 
 /// <summary>A wrong option a student chose: the question's number and the misconception tag it reveals.</summary>
@@ -9,14 +11,14 @@ public sealed record RowMarks(long Upload, long Uploads, long Respuesta, long Re
 
 public sealed record TeacherEntity(int Id, string Name, string PasswordHash);
 
-/// <summary><paramref name="OpenLevels"/> is how many level buttons, in menu order, the class may use; null is all.</summary>
-public sealed record ClassEntity(int Id, int TeacherId, string Name, int? OpenLevels);
+/// <summary><paramref name="OpenLevels"/> is the levels of the menu the class may use; null, a teacher who set nothing, is all.</summary>
+public sealed record ClassEntity(int Id, int TeacherId, string Name, LevelSet? OpenLevels);
 
 /// <summary>A student of a class, with the levels the teacher opened for that student alone (null: the class's).</summary>
-public sealed record ClassMember(int StudentId, string Name, int? OpenLevels);
+public sealed record ClassMember(int StudentId, string Name, LevelSet? OpenLevels);
 
 /// <summary>One class a student belongs to, with both level settings that may apply to the student.</summary>
-public sealed record Membership(int ClassId, int? ClassLevels, int? StudentLevels);
+public sealed record Membership(int ClassId, LevelSet? ClassLevels, LevelSet? StudentLevels);
 
 public sealed class DuplicateNameException(string name) : Exception($"'{name}' already exists.");
 
@@ -87,8 +89,8 @@ public interface IPanelStore
 
     /// <summary>Deletes the class and its list; the students' accounts and data stay.</summary>
     Task DeleteClassAsync(int classId, CancellationToken ct = default);
-    Task SetClassLevelsAsync(int classId, int? openLevels, CancellationToken ct = default);
-    Task SetStudentLevelsAsync(int classId, int studentId, int? openLevels, CancellationToken ct = default);
+    Task SetClassLevelsAsync(int classId, LevelSet? openLevels, CancellationToken ct = default);
+    Task SetStudentLevelsAsync(int classId, int studentId, LevelSet? openLevels, CancellationToken ct = default);
     Task<IReadOnlyList<Membership>> ListMembershipsAsync(int studentId, CancellationToken ct = default);
 
     /// <summary>Removes the student and every row that names them; false when there is no such student.</summary>

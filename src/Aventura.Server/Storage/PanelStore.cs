@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Aventura.Server.Panel;
 
 namespace Aventura.Server.Storage;
 
@@ -284,11 +285,11 @@ public abstract partial class SqlStore : IPanelStore
     async Task<IReadOnlyList<ClassEntity>> ReadClassesAsync(string where, CancellationToken ct, params (string, object?)[] args)
     {
         await using var conn = await OpenAsync(ct);
-        await using var cmd = Command(conn, null, $"SELECT id, teacher_id, name, open_levels FROM classes {where} ORDER BY name, id", args);
+        await using var cmd = Command(conn, null, $"SELECT id, teacher_id, name, open_set FROM classes {where} ORDER BY name, id", args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<ClassEntity>();
         while (await r.ReadAsync(ct))
-            found.Add(new ClassEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetInt32(3)));
+            found.Add(new ClassEntity(r.GetInt32(0), r.GetInt32(1), r.GetString(2), Levels(r, 3)));
         return found;
     }
 
@@ -306,13 +307,13 @@ public abstract partial class SqlStore : IPanelStore
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
             """
-            SELECT s.id, s.name, m.open_levels FROM class_students m JOIN students s ON s.id = m.student_id
+            SELECT s.id, s.name, m.open_set FROM class_students m JOIN students s ON s.id = m.student_id
             WHERE m.class_id = @class ORDER BY s.name, s.id
             """, ("@class", classId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<ClassMember>();
         while (await r.ReadAsync(ct))
-            found.Add(new ClassMember(r.GetInt32(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetInt32(2)));
+            found.Add(new ClassMember(r.GetInt32(0), r.GetString(1), Levels(r, 2)));
         return found;
     }
 
@@ -343,25 +344,28 @@ public abstract partial class SqlStore : IPanelStore
             return await cls.ExecuteNonQueryAsync(ct);
         }, ct);
 
-    public Task SetClassLevelsAsync(int classId, int? openLevels, CancellationToken ct = default) =>
-        ExecuteAsync("UPDATE classes SET open_levels = @levels WHERE id = @class", ct, ("@levels", openLevels), ("@class", classId));
+    // A choice of levels is kept as its mask: one bit per level in menu order; null is no setting.
+    static LevelSet? Levels(DbDataReader r, int column) => r.IsDBNull(column) ? null : LevelSet.FromStored(r.GetInt32(column));
 
-    public Task SetStudentLevelsAsync(int classId, int studentId, int? openLevels, CancellationToken ct = default) =>
-        ExecuteAsync("UPDATE class_students SET open_levels = @levels WHERE class_id = @class AND student_id = @student", ct,
-            ("@levels", openLevels), ("@class", classId), ("@student", studentId));
+    public Task SetClassLevelsAsync(int classId, LevelSet? openLevels, CancellationToken ct = default) =>
+        ExecuteAsync("UPDATE classes SET open_set = @levels WHERE id = @class", ct, ("@levels", openLevels?.Mask), ("@class", classId));
+
+    public Task SetStudentLevelsAsync(int classId, int studentId, LevelSet? openLevels, CancellationToken ct = default) =>
+        ExecuteAsync("UPDATE class_students SET open_set = @levels WHERE class_id = @class AND student_id = @student", ct,
+            ("@levels", openLevels?.Mask), ("@class", classId), ("@student", studentId));
 
     public async Task<IReadOnlyList<Membership>> ListMembershipsAsync(int studentId, CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
             """
-            SELECT c.id, c.open_levels, m.open_levels FROM class_students m JOIN classes c ON c.id = m.class_id
+            SELECT c.id, c.open_set, m.open_set FROM class_students m JOIN classes c ON c.id = m.class_id
             WHERE m.student_id = @student ORDER BY c.id
             """, ("@student", studentId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var found = new List<Membership>();
         while (await r.ReadAsync(ct))
-            found.Add(new Membership(r.GetInt32(0), r.IsDBNull(1) ? null : r.GetInt32(1), r.IsDBNull(2) ? null : r.GetInt32(2)));
+            found.Add(new Membership(r.GetInt32(0), Levels(r, 1), Levels(r, 2)));
         return found;
     }
 

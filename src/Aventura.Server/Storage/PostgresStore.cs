@@ -23,6 +23,22 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
 
     readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPoolLimit(connectionString, poolSize));
 
+    PostgresUploadBatches? batchesMade;
+
+    /// <summary>Made with the first upload, so a store opened for a command starts no writers.</summary>
+    PostgresUploadBatches Batches()
+    {
+        if (Volatile.Read(ref batchesMade) is { } made)
+            return made;
+        var mine = new PostgresUploadBatches(ConnectAsync);
+        if (Interlocked.CompareExchange(ref batchesMade, mine, null) is { } other)
+        {
+            _ = mine.DisposeAsync();
+            return other;
+        }
+        return mine;
+    }
+
     static string WithPoolLimit(string connectionString, int poolSize)
     {
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
@@ -156,6 +172,15 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
         CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
         CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
         """,
+        """
+        ALTER TABLE classes RENAME COLUMN open_levels TO open_set;
+        UPDATE classes SET open_set = (1 << LEAST(GREATEST(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        ALTER TABLE class_students RENAME COLUMN open_levels TO open_set;
+        UPDATE class_students SET open_set = (1 << LEAST(GREATEST(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        """,
+        """
+        DROP INDEX IF EXISTS uploads_student_kind;
+        """,
     ];
 
     // Any fixed number; it only has to be the same for every server sharing the database.
@@ -190,46 +215,9 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
         return await count.ExecuteScalarAsync(ct) is { } used and not DBNull ? Convert.ToInt64(used) : null;
     }
 
-    /// <summary>
-    /// One round trip for the key, the count and the row, then the commit: the row is written only when this
-    /// transaction counted it (the count's row is then its own), and a count past the rate is rolled back.
-    /// </summary>
-    public override async Task<KeepResult> KeepUploadOnceAsync(UploadSlot slot, UploadEntity upload, CancellationToken ct = default)
-    {
-        await using var conn = await ConnectAsync(ct);
-        var step = Stopwatch.GetTimestamp();
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        await using var batch = new NpgsqlBatch(conn, tx);
-        batch.BatchCommands.Add(BatchCommand(CountOnceSql(slot.Key is not null), CountArgs(slot)));
-        batch.BatchCommands.Add(BatchCommand(
-            """
-            INSERT INTO uploads (student_id, kind, data, received_utc) SELECT @student, @kind, @data, @at
-            WHERE EXISTS (SELECT 1 FROM upload_rate WHERE student_id = @student AND xmin = pg_current_xact_id()::xid)
-            """,
-            ("@student", upload.StudentId), ("@kind", upload.Kind), ("@data", upload.Data), ("@at", TimeValue(upload.ReceivedUtc))));
-        long? used = null;
-        await using (var r = await batch.ExecuteReaderAsync(ct))
-        {
-            if (await r.ReadAsync(ct) && !r.IsDBNull(0))
-                used = r.GetInt64(0);
-        }
-        UploadTimings.Rate.Since(step);
-        if (used is null || used > slot.PerMinute)
-        {
-            await tx.RollbackAsync(ct);
-            return used is null ? KeepResult.Repeat : KeepResult.TooFast;
-        }
-        await tx.CommitAsync(ct);
-        return KeepResult.Kept;
-    }
-
-    NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object? Value)[] args)
-    {
-        var cmd = new NpgsqlBatchCommand(sql);
-        foreach (var (name, value) in args)
-            cmd.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
-        return cmd;
-    }
+    /// <summary>The most common upload, one row of its own, is kept together with the others queued at the time.</summary>
+    public override Task<KeepResult> KeepUploadOnceAsync(UploadSlot slot, UploadEntity upload, CancellationToken ct = default) =>
+        Batches().KeepAsync(slot, upload);
 
     protected override string JsonInt(string column, string member) => $"(({column})::jsonb->>'{member}')::int";
 
@@ -241,5 +229,10 @@ public sealed class PostgresStore(string connectionString, int poolSize = Postgr
     protected override bool IsUniqueViolation(Exception e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        if (batchesMade is not null)
+            await batchesMade.DisposeAsync();
+        await source.DisposeAsync();
+    }
 }

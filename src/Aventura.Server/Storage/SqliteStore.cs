@@ -14,6 +14,8 @@ public sealed class SqliteStore : SqlStore
 {
     const int MaxBatch = 256;
 
+    const int WriterCheckpointPages = 8192;
+
     sealed record WriteItem(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done);
 
     readonly string connectionString;
@@ -21,6 +23,7 @@ public sealed class SqliteStore : SqlStore
     SqliteConnection? writerConnection;
     readonly Channel<WriteItem> queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     Task? writer;
+    WalCheckpointer? checkpointer;
 
     public SqliteStore(string path)
     {
@@ -138,6 +141,15 @@ public sealed class SqliteStore : SqlStore
         CREATE INDEX uploads_student_kind_made ON uploads (student_id, kind, received_utc, id);
         CREATE INDEX respuestas_student_made ON respuestas (student_id, received_utc, id);
         """,
+        """
+        ALTER TABLE classes RENAME COLUMN open_levels TO open_set;
+        UPDATE classes SET open_set = (1 << MIN(MAX(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        ALTER TABLE class_students RENAME COLUMN open_levels TO open_set;
+        UPDATE class_students SET open_set = (1 << MIN(MAX(open_set, 0), 13)) - 1 WHERE open_set IS NOT NULL;
+        """,
+        """
+        DROP INDEX IF EXISTS uploads_student_kind;
+        """,
     ];
 
     async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
@@ -145,7 +157,12 @@ public sealed class SqliteStore : SqlStore
         var conn = new SqliteConnection(connectionString);
         await conn.OpenAsync(ct);
         await using var cmd = conn.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000;";
+        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; "
+            // The pages an upload touches in each index stay in memory between batches (64 MB).
+            + "PRAGMA cache_size = -65536; "
+            // The log is copied back by the checkpointer after each commit; the writer copies the rest only
+            // when it has grown to 32 MB, and the log then starts again from its beginning.
+            + $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages};";
         await cmd.ExecuteNonQueryAsync(ct);
         return conn;
     }
@@ -153,6 +170,7 @@ public sealed class SqliteStore : SqlStore
     public override async Task MigrateAsync(CancellationToken ct = default)
     {
         await base.MigrateAsync(ct);
+        checkpointer ??= new WalCheckpointer(connectionString);
         writer ??= Task.Run(WriterLoopAsync, CancellationToken.None);
     }
 
@@ -255,6 +273,7 @@ public sealed class SqliteStore : SqlStore
                     }
                 }
                 await tx.CommitAsync();
+                checkpointer?.Nudge();
             }
             catch (Exception e)
             {
@@ -286,5 +305,7 @@ public sealed class SqliteStore : SqlStore
         queue.Writer.TryComplete();
         if (writer is not null)
             await writer;
+        if (checkpointer is not null)
+            await checkpointer.DisposeAsync();
     }
 }

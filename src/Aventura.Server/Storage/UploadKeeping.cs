@@ -104,7 +104,7 @@ public abstract partial class SqlStore
         RETURNING used
         """;
 
-    protected static long Minute(DateTime utc) => utc.Ticks / TimeSpan.TicksPerMinute;
+    internal static long Minute(DateTime utc) => utc.Ticks / TimeSpan.TicksPerMinute;
 
     sealed class Writer(SqlStore store, DbConnection conn, DbTransaction tx, CancellationToken ct) : IUploadWriter
     {

@@ -94,7 +94,7 @@ public static class StudentsCommand
             }
         }
         else if (await store.SetPasswordAsync(name, hash))
-            await console.Out.WriteLineAsync($"Clave de {name} cambiada; sus sesiones abiertas se cerraron.");
+            await console.Out.WriteLineAsync($"Clave de {name} cambiada; en el juego tendrá que volver a entrar con la nueva.");
         else
             return await NoSuchAsync(console, name);
         if (made)
@@ -114,10 +114,10 @@ public static class StudentsCommand
     static async Task ListAsync(IStore store, TextWriter output)
     {
         var students = await store.ListStudentsAsync();
-        await output.WriteLineAsync("número\tnombre\tcreado (UTC)\tenvíos\túltimo envío (UTC)");
+        await output.WriteLineAsync("número\tnombre\talta (hora UTC)\tresultados recibidos\tjugó por última vez (hora UTC)");
         foreach (var s in students)
         {
-            var last = s.LastUploadUtc?.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) ?? "-";
+            var last = s.LastUploadUtc?.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) ?? "nunca";
             await output.WriteLineAsync(string.Join('\t', s.Id.ToString(CultureInfo.InvariantCulture), s.Name,
                 s.CreatedUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), s.Uploads.ToString(CultureInfo.InvariantCulture), last));
         }

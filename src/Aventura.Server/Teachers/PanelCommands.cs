@@ -58,7 +58,7 @@ public static class PanelCommands
                 foreach (var t in await panel.ListTeachersAsync())
                 {
                     var classes = await panel.ListClassesAsync(t.Id);
-                    await console.Out.WriteLineAsync($"{t.Name}\t{string.Join(", ", classes.Select(c => c.Name))}");
+                    await console.Out.WriteLineAsync($"{t.Name}\t{(classes.Count == 0 ? "sin clases" : string.Join(", ", classes.Select(c => c.Name)))}");
                 }
                 return 0;
             case "teachers add":
@@ -77,7 +77,7 @@ public static class PanelCommands
                 return 0;
             case "teachers end-sessions":
                 var ended = await panel.EndTeacherSessionsAsync(teacher.Id);
-                await console.Out.WriteLineAsync($"Se cerraron {Count(ended, "sesión", "sesiones")} de {teacher.Name}.");
+                await console.Out.WriteLineAsync($"{teacher.Name} tendrá que volver a entrar en el panel: se cerraron {Count(ended, "sesión abierta", "sesiones abiertas")}.");
                 return 0;
             case "teachers reset-password":
                 if (fromStdin)
@@ -89,7 +89,7 @@ public static class PanelCommands
             foreach (var c in await panel.ListClassesAsync(teacher.Id))
             {
                 var members = await panel.ListClassStudentsAsync(c.Id);
-                await console.Out.WriteLineAsync($"{c.Name}\t{members.Count.ToString(CultureInfo.InvariantCulture)} alumnos\t{string.Join(", ", members.Select(m => m.Name))}");
+                await console.Out.WriteLineAsync($"{c.Name}\t{Count(members.Count, "alumno", "alumnos")}\t{string.Join(", ", members.Select(m => m.Name))}");
             }
             return 0;
         }
@@ -145,7 +145,7 @@ public static class PanelCommands
         if (password.Length < MinPasswordLength || password.Length > PanelEndpoints.MaxPasswordLength)
             return await FailAsync(console, $"La clave debe tener de {MinPasswordLength} a {PanelEndpoints.MaxPasswordLength} caracteres.");
         await panel.SetTeacherPasswordAsync(teacher.Id, new PasswordHasher(options.PasswordIterations).Hash(password));
-        await console.Out.WriteLineAsync($"Clave de {teacher.Name} cambiada; sus sesiones se cerraron.");
+        await console.Out.WriteLineAsync($"Clave de {teacher.Name} cambiada; tendrá que volver a entrar en el panel con la nueva.");
         if (made)
             await console.Out.WriteLineAsync($"Clave: {password}   (anótala ahora: no se vuelve a mostrar)");
         return 0;

@@ -360,29 +360,47 @@ public static class PanelEndpoints
         return Results.Redirect("/panel/?aviso=clase-borrada");
     }
 
-    /// <summary>"todos" (null) or a number of level buttons from 0 to all.</summary>
-    static bool TryLevels(string text, out int? levels)
+    /// <summary>
+    /// The levels a form sets. The ticked boxes ("nivel", one per level, 1 the first of the menu) when the form
+    /// is the list of levels ("elegidos"); otherwise the quick choice "niveles": "todos" (all), a number of
+    /// levels from the first, or for one student "clase" (their own setting cleared). Not ok when the form is wrong.
+    /// </summary>
+    static (bool Ok, LevelSet? Levels) ReadLevels(Fields fields, bool forStudent)
     {
-        levels = null;
-        if (text == "todos")
-            return true;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 0 && n <= MenuLevels.Count)
+        if (fields.Has("elegidos"))
         {
-            levels = n;
-            return true;
+            var ticked = fields.Many("nivel", MenuLevels.Count);
+            var indices = new List<int>(ticked.Count);
+            foreach (var text in ticked)
+            {
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > MenuLevels.Count)
+                    return (false, null);
+                indices.Add(level - 1);
+            }
+            return (fields.Error is null, LevelSet.Of(indices));
         }
-        return false;
+        var choice = fields.Text("niveles");
+        if (fields.Error is not null)
+            return (false, null);
+        if (choice == "clase" && forStudent)
+            return (true, null);
+        // "todos" for one student is kept as every level, so it still opens more than a smaller class setting.
+        if (choice == "todos")
+            return (true, forStudent ? LevelSet.All : null);
+        if (int.TryParse(choice, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= MenuLevels.Count)
+            return (true, LevelSet.First(n));
+        return (false, null);
     }
 
-    static readonly string LevelsFault = $"Elige «todos» o un número de niveles entre 0 y {MenuLevels.Count}.";
+    static readonly string LevelsFault = $"Marca los niveles que puede usar, o elige «todos» o un número de niveles entre 0 y {MenuLevels.Count}.";
 
     static async Task<IResult> SetClassLevelsAsync(string id, HttpContext http, IAntiforgery af, TeacherSessions sessions, IPanelStore store)
     {
         var (ctx, cls, fields, refusal) = await ClassFormAsync(http, id, sessions, store, af);
         if (ctx is null)
             return refusal!;
-        var text = fields!.Text("niveles");
-        if (fields.Error is not null || !TryLevels(text, out var levels))
+        var (ok, levels) = ReadLevels(fields!, forStudent: false);
+        if (!ok)
             return BadInput(http, af, ctx.Teacher, LevelsFault);
         await store.SetClassLevelsAsync(cls!.Id, levels, http.RequestAborted);
         return Results.Redirect(PanelReports.ClassPath(cls.Id) + "?aviso=niveles");
@@ -393,13 +411,10 @@ public static class PanelEndpoints
         var (ctx, cls, member, fields, refusal) = await StudentFormAsync(http, id, student, sessions, store, af);
         if (ctx is null)
             return refusal!;
-        var text = fields!.Text("niveles");
-        int? levels = null;
-        if (fields.Error is not null || (text != "clase" && !TryLevels(text, out levels)))
-            return BadInput(http, af, ctx.Teacher, $"Elige «como la clase», «todos» o un número de niveles entre 0 y {MenuLevels.Count}.");
-        // "todos" for one student is stored as the full count, so it still wins over a smaller class setting.
-        if (text == "todos")
-            levels = MenuLevels.Count;
+        var (ok, levels) = ReadLevels(fields!, forStudent: true);
+        if (!ok)
+            return BadInput(http, af, ctx.Teacher, "Marca los niveles que puede usar, o elige «como la clase», «todos» o un número de niveles "
+                + $"entre 0 y {MenuLevels.Count}.");
         await store.SetStudentLevelsAsync(cls!.Id, member!.StudentId, levels, http.RequestAborted);
         return Results.Redirect(PanelReports.StudentPath(cls.Id, member.StudentId) + "?aviso=niveles");
     }

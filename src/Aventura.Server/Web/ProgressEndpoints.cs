@@ -21,12 +21,12 @@ public static class ProgressEndpoints
     }
 
     /// <summary>
-    /// One record per level button the student may use, in menu order: the stored record of that level where
-    /// there is one, else a blank one. The menu counts records, so their number is the teacher's lever
-    /// (all of them unless a teacher set fewer); play without an account keeps nothing and gets them all.
+    /// One record per level the student may use, in menu order, each naming its level: the stored record of
+    /// that level where there is one, else a blank one. These are the teacher's lever (every level unless a
+    /// teacher chose fewer); play without an account keeps nothing and gets them all.
     /// </summary>
-    static Niveles OpenLevels(int studentId, int open, IReadOnlyList<LevelRecordEntity> records) =>
-        new([.. Enumerable.Range(1, open).Select(level =>
+    static Niveles OpenLevels(int studentId, LevelSet open, IReadOnlyList<LevelRecordEntity> records) =>
+        new([.. open.Indices.Select(i => i + 1).Select(level =>
             records.FirstOrDefault(r => r.NivelId == level) is { } r
                 ? new Nivel(r.Id, r.Intents, r.Coins, r.NivelId, r.StudentId)
                 : new Nivel(0, 0, 0, level, studentId))]);
@@ -39,7 +39,7 @@ public static class ProgressEndpoints
         if (access.Refusal is not null)
             return access.Refusal;
         if (!access.Store)
-            return Results.Json(OpenLevels(0, MenuLevels.Count, []));
+            return Results.Json(OpenLevels(0, LevelSet.All, []));
         var records = await store.ListLevelRecordsAsync(studentId, context.RequestAborted);
         if (records.Count == 0)
             return Results.Text(NoGame, "text/plain; charset=utf-8");

@@ -17,4 +17,11 @@ public sealed record Nivel(
     [property: JsonPropertyName("nivelId")] int NivelId,
     [property: JsonPropertyName("studentId")] int StudentId);
 
-public sealed record Niveles([property: JsonPropertyName("niveles")] IReadOnlyList<Nivel> Items);
+/// <summary>
+/// The level records: one per level the student may use. With <paramref name="PorNivel"/> 1 each record's
+/// nivelId names its level (1 is the first of the menu); a game that reads only their number still opens as
+/// many levels, from the first.
+/// </summary>
+public sealed record Niveles(
+    [property: JsonPropertyName("niveles")] IReadOnlyList<Nivel> Items,
+    [property: JsonPropertyName("porNivel")] int PorNivel = 1);

@@ -145,6 +145,8 @@ public class CatalogoTests
             { "chart bar off its scale", Grafico(valor: "7", escala: "2"), "no cabe en la escala" },
             { "chart bar over the top", Grafico(valor: "12"), "no cabe en la escala" },
             { "chart datum not saying its value", Grafico(dato: "La pidieron muchos"), "un dato que dice su valor" },
+            { "no figure named, not even none", Una(figura: ""), "le falta \"figura\"" },
+            { "a figure the levels do not draw", Una(figura: "\n  figura: \"gráfico de lluvias\""), "catalogo.yaml:7: la pregunta 4: la figura \"gráfico de lluvias\" no es una" },
             { "typed options of equal value", Una(tercera: "\n    - texto: \"7,0\"\n      tag: \"suma en lugar de restar\"").Replace("  area:", "  tipo: numero\n  area:"), "valen 7" },
         };
 
@@ -154,14 +156,15 @@ public class CatalogoTests
         string correcta = "7",
         string tagCorrecta = "",
         string tagErronea = "\n      tag: \"resta la cifra menor de la mayor en cada posición\"",
-        string tercera = "\n    - texto: \"65\"\n      tag: \"suma en lugar de restar\""
+        string tercera = "\n    - texto: \"65\"\n      tag: \"suma en lugar de restar\"",
+        string figura = "\n  figura: \"ninguna\""
     ) =>
         $"- numero: {numero}\n  area: {area}\n  nivel: FundoFierro_Mapa_1\n  enunciado: \"¿36 − 29?\"\n  correcta: \"{correcta}\"\n"
-        + $"  habilidad: \"restar\"\n  opciones:\n    - texto: \"7\"{tagCorrecta}\n    - texto: \"13\"{tagErronea}{tercera}\n";
+        + $"  habilidad: \"restar\"{figura}\n  opciones:\n    - texto: \"7\"{tagCorrecta}\n    - texto: \"13\"{tagErronea}{tercera}\n";
 
     private static string Grafico(string valor = "6", string escala = "1", string dato = "La manzana la pidieron {0}") =>
         $"- numero: 17\n  tipo: grafico\n  area: hospital\n  nivel: Hospital_Mapa_2\n  enunciado: \"Construye el gráfico.\"\n"
-        + $"  correcta: \"manzana {valor}, plátano 4\"\n  habilidad: \"construir un gráfico\"\n  escala: {escala}\n  maximo: 10\n"
+        + $"  correcta: \"manzana {valor}, plátano 4\"\n  habilidad: \"construir un gráfico\"\n  figura: \"gráfico del desayuno\"\n  escala: {escala}\n  maximo: 10\n"
         + $"  barras:\n    - {{ nombre: \"manzana\", valor: {valor}, dato: \"{string.Format(dato, valor)}\" }}\n"
         + "    - { nombre: \"plátano\", valor: 4, dato: \"El plátano lo pidieron 4\" }\n"
         + "  opciones:\n    - texto: \"manzana " + valor + ", plátano 4\"\n    - texto: \"sin dibujar\"\n      tag: \"deja una barra sin dibujar\"\n"

@@ -145,6 +145,10 @@ public partial class PlantillasTests
         var t = p.Sorteo!;
         var doc = FlowchartLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "Flowcharts", p.nivel + ".yaml"));
         var wrongLines = WrongFeedback(doc, p).ToList();
+        var ejemplos = WorkedExamples(doc, p).ToList();
+        Assert.True(ejemplos.Count > 0, $"{p.Bloque} has no worked example for a second wrong answer");
+        // The example's numbers come from the template, so that they can be kept apart from the question's.
+        Assert.All(ejemplos, e => Assert.True(FlowchartLoader.PlaceholdersIn(e)!.Count > 0, $"\"{e}\" is written with fixed numbers, which a draw may ask"));
         var azar = new Random(numero);
         var distintos = new HashSet<string>();
         for (var i = 0; i < 1000; i++)
@@ -174,12 +178,30 @@ public partial class PlantillasTests
                 var dichos = Numeros().Matches(linea).Select(m => m.Value).Where(n => !datos.Contains(n));
                 Assert.False(correcta.Contains('/') ? linea.Contains(correcta) : dichos.Contains(correcta), $"\"{linea}\" gives the answer {correcta} away: {caso}");
             }
+            // The worked example with other numbers: none of them the question's, and none the answer. The
+            // numbers written into its text are the method's own (the ÷ 2 of a triangle), never the answer either.
+            var resultado = correcta.Contains('/') ? correcta : Numeros().Match(correcta).Value;
+            foreach (var ejemplo in ejemplos)
+            {
+                var linea = Llenar(ejemplo);
+                foreach (var nombre in FlowchartLoader.PlaceholdersIn(ejemplo)!)
+                {
+                    var x = N(valores[nombre]);
+                    Assert.False(datos.Contains(x), $"\"{linea}\" uses the question's own {x} ({{{nombre}}}): {caso}");
+                    Assert.False(x == resultado, $"\"{linea}\" comes to the answer {resultado} ({{{nombre}}}): {caso}");
+                }
+                Assert.False(resultado.Contains('/') ? linea.Contains(resultado) : Numeros().Matches(linea).Any(m => m.Value == resultado), $"\"{linea}\" says the answer {resultado}: {caso}");
+            }
         }
         Assert.True(distintos.Count >= 10, $"{numero}: only {distintos.Count} different questions in 1000 draws");
     }
 
-    /// <summary>What is said after each wrong answer of the question, as written in the flowchart.</summary>
-    private static IEnumerable<string> WrongFeedback(FlowchartDocument doc, Pregunta p)
+    /// <summary>The worked examples of the question: what is said, before it is asked again, once the errors mount.</summary>
+    private static IEnumerable<string> WorkedExamples(FlowchartDocument doc, Pregunta p) =>
+        Reached(doc, p).OfType<IfCommand>().SelectMany(i => FlowCommand.All(i.Then)).OfType<SayCommand>().Select(s => s.Text);
+
+    /// <summary>Every command the question's blocks run, through the blocks of its own that they call.</summary>
+    private static List<FlowCommand> Reached(FlowchartDocument doc, Pregunta p)
     {
         var reached = new List<FlowCommand>();
         var seen = new HashSet<string>();
@@ -195,6 +217,13 @@ public partial class PlantillasTests
             }
         }
         Reach(p.Bloque);
+        return reached;
+    }
+
+    /// <summary>What is said after each wrong answer of the question, as written in the flowchart.</summary>
+    private static IEnumerable<string> WrongFeedback(FlowchartDocument doc, Pregunta p)
+    {
+        var reached = Reached(doc, p);
         IEnumerable<MenuChoice> choices = reached.OfType<NumberCommand>().Where(n => n.Text == p.plantilla!.enunciado).SelectMany(n => n.Answers.Append(n.Other));
         choices = choices.Concat(reached.OfType<MenuCommand>().Where(m => m.Text == p.plantilla!.enunciado).SelectMany(m => m.Choices));
         var found = false;
@@ -222,7 +251,7 @@ public partial class PlantillasTests
 
     private static string Con(string extra, string formula = "\"a - b\"", string hoy = "36", string enunciado = "¿{a} − {b}?") =>
         "- numero: 4\n  tipo: numero\n  area: fundo\n  nivel: FundoFierro_Mapa_1\n  enunciado: \"¿36 − 29?\"\n  correcta: \"7\"\n"
-        + "  habilidad: \"restar\"\n  opciones:\n    - texto: \"7\"\n      plantilla: \"{r}\"\n"
+        + "  habilidad: \"restar\"\n  figura: \"manzanas\"\n  opciones:\n    - texto: \"7\"\n      plantilla: \"{r}\"\n"
         + "    - texto: \"65\"\n      plantilla: \"{s}\"\n      tag: \"suma en lugar de restar\"\n"
         + "    - texto: \"13\"\n      plantilla: \"{c13}\"\n      tag: \"resta la cifra menor de la mayor en cada posición\"\n"
         + $"  parametros:\n    a: {{ valor: {hoy}, de: 30, a: 39 }}\n    b: {{ valor: 29, de: 0, a: 99 }}\n"

@@ -150,6 +150,46 @@ public class LabelLayoutTests
         Assert.False(near.ScreenRect.Overlaps(far.ScreenRect));
     }
 
+    [Fact]
+    public void While_a_question_about_a_figure_is_asked_the_data_of_other_figures_wait_and_names_stay()
+    {
+        Image? mine = null, other = null, name = null;
+        Aventura.Engine.Dialogue.Flowchart? chart = null;
+        using var host = UiScenes.Booted(s =>
+        {
+            var canvas = s.Canvas("Rotulos");
+            mine = s.Add<Image>("Dato", canvas, 100, 100, 160, 36);
+            mine.gameObject.AddComponent<WorldLabel>().punto = new Vector3(20, 2, 0);
+            other = s.Add<Image>("Otro dato", canvas, 600, 300, 160, 36);
+            other.gameObject.AddComponent<WorldLabel>().punto = new Vector3(40, 2, 0);
+            name = s.Add<Image>("Nombre", canvas, 900, 300, 160, 36);
+            var label = name.gameObject.AddComponent<WorldLabel>();
+            label.punto = new Vector3(40, 2, 3);
+            label.rango = LabelRank.Nombre;
+            chart = s.CreateObject("Flowchart").AddComponent<Aventura.Engine.Dialogue.Flowchart>();
+            chart.yaml = "blocks:\n  Pregunta:\n    - say: { who: Ana, text: ¿Cuántos hay? }\n";
+        });
+        List<Widget> Drawn()
+        {
+            var drawn = new List<Widget>();
+            host.Runtime.Ui.CollectDrawList(drawn);
+            return drawn;
+        }
+        host.Runtime.Ui.FocusArea = new Bounds(new Vector3(20, 1, 0), new Vector3(4, 4, 4));
+        Assert.Contains(other!, Drawn());
+
+        chart!.ExecuteBlock("Pregunta");
+        host.Run();
+        var asked = Drawn();
+        Assert.Contains(mine!, asked);
+        Assert.Contains(name!, asked);
+        Assert.DoesNotContain(other!, asked);
+
+        host.Runtime.Dialogue.Continue();
+        host.Run();
+        Assert.Contains(other!, Drawn());
+    }
+
     private static WorldLabel Label(Aventura.Engine.Hosting.HeadlessHost host, Vector3 point, LabelRank rank)
     {
         var label = host.Runtime.Scenes.Active.CreateObject("Rotulo").AddComponent<WorldLabel>();

@@ -34,7 +34,7 @@ public class LevelRecordsTests
         var panel = (IPanelStore)online.Server.Store;
         var cls = await panel.AddClassAsync(await panel.AddTeacherAsync("Lucía", "h", DateTime.UtcNow), "4.º A");
         await panel.AddClassStudentAsync(cls, id);
-        await panel.SetClassLevelsAsync(cls, open);
+        await panel.SetClassLevelsAsync(cls, open is { } n ? Aventura.Server.Panel.LevelSet.First(n) : null);
         using var host = online.Game(_ => { }, more: ("menu", Menu));
         var http = host.Runtime.Http;
         var signIn = http.PostForm(online.Address + "/endpoint/login", [new("username", "ana"), new("pass", "secreto1")]);
@@ -71,6 +71,49 @@ public class LevelRecordsTests
         host.Run(2);
         Assert.Equal(usable, Usable());
         Assert.Equal(0, server.Count("PUT", "/v1/student_nivel"));
+    }
+
+    // The four test buttons stand for farm 1 to 3 and hospital 1 (scene positions 4 to 7).
+    private static readonly string[] Keys = ["esenario_fundo_1", "esenario_fundo_2", "esenario_fundo_3", "esenario_hospital_1"];
+
+    public static TheoryData<string, int[], bool[], int[], int> ByLevel =>
+        new()
+        {
+            // An older answer is counted whatever its levels: the first two buttons, and no padlock moves.
+            { """{"niveles":[{"nivelId":2},{"nivelId":4}]}""", [0, 0, 0, 0], [true, true, false, false], [0, 0, 0, 0], 0 },
+            { """{"niveles":[{"nivelId":2},{"nivelId":4}],"porNivel":2}""", [0, 0, 0, 0], [true, true, false, false], [0, 0, 0, 0], 0 },
+            // Farm 2 without farm 1, hospital 1 without the analysis of events: both open at once.
+            { """{"niveles":[{"nivelId":4},{"nivelId":2}],"porNivel":1}""", [0, 0, 0, 0], [false, true, false, true], [0, 2, 0, 2], 1 },
+            // Farm 3 comes after farm 2, which is open too: it waits for farm 2 as the game always has.
+            { """{"niveles":[{"nivelId":2},{"nivelId":3}],"porNivel":1}""", [0, 0, 0, 0], [false, true, true, false], [0, 2, 0, 0], 1 },
+            // A completed level stays completed, an available one stays available: nothing to show again.
+            { """{"niveles":[{"nivelId":2},{"nivelId":4}],"porNivel":1}""", [1, 1, 0, 2], [false, true, false, true], [1, 1, 0, 2], 0 },
+            // Levels the menu does not have are left out; the first level of an area has no padlock to open.
+            { """{"niveles":[{"nivelId":0},{"nivelId":5},{"nivelId":-1},{"nivelId":1}],"porNivel":1}""", [0, 0, 0, 0], [true, false, false, false], [0, 0, 0, 0], 0 },
+            { """{"niveles":[],"porNivel":1}""", [0, 0, 0, 0], [false, false, false, false], [0, 0, 0, 0], 0 },
+        };
+
+    [Theory]
+    [MemberData(nameof(ByLevel))]
+    public void Records_that_name_their_levels_open_those_buttons_and_the_padlocks_no_playing_could_reach(
+        string body, int[] before, bool[] usable, int[] after, int redraws)
+    {
+        using var server = new ScriptedServer((_, _, _) => (200, body));
+        var device = new Device();
+        for (var i = 0; i < Keys.Length; i++)
+            device.Preferences.SetInt(Keys[i], before[i]);
+        var shown = 0;
+        using var host = StartAgainst(server.Address, device, records =>
+        {
+            records.posiciones = [4, 5, 6, 7];
+            records.candadosAbiertos = () => shown++;
+        });
+        Assert.True(host.RunUntilReal(() => server.Count("GET", "/v1/student_nivel/0") == 1 && !host.Runtime.Http.Busy()));
+        host.Run(2);
+
+        Assert.Equal(usable, Usable());
+        Assert.Equal(after, Keys.Select(k => device.Preferences.GetInt(k, 0)));
+        Assert.Equal(redraws, shown);
     }
 
     [Fact]
@@ -110,7 +153,7 @@ public class LevelRecordsTests
         Assert.All(Usable(), Assert.False);
     }
 
-    private static HeadlessHost StartAgainst(string address, Device device)
+    private static HeadlessHost StartAgainst(string address, Device device, Action<IniciarNiveles>? scene = null)
     {
         var settings = new ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Servicios:Progreso"] = address, ["Http:TimeoutSeconds"] = "10" })
@@ -121,6 +164,7 @@ public class LevelRecordsTests
             {
                 Device.WithSingletons(s);
                 Menu(s);
+                scene?.Invoke(s.FindIncludingInactive("niveles")!.GetComponent<IniciarNiveles>()!);
             }
         );
         var host = new HeadlessHost(new RuntimeOptions { Scenes = list, Preferences = device.Preferences, Settings = settings });

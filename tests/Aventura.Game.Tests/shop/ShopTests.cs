@@ -206,6 +206,145 @@ public class ShopTests
         Assert.Equal(steps.Length, shop.Count("menus"));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 3)]
+    [InlineData(2, 1)]
+    public void A_row_of_the_list_puts_its_accessory_on_display_and_an_index_off_the_row_changes_nothing(int from, int to)
+    {
+        var shop = new Shop();
+        using var host = Start(new MemoryPreferences(), shop, null, ("a", "1"), ("b", "1"), ("c", "1"), ("d", "1"));
+        shop.Tienda.ElegirAccesorio(from);
+        var cues = shop.Count("menus");
+        shop.Tienda.ElegirAccesorio(to);
+        Assert.Equal(to, shop.Tienda.Mostrado);
+        Assert.Equal([.. Enumerable.Range(0, 4).Select(i => i == to)], shop.Tienda.accesorios.Select(a => a.activeSelf));
+        Assert.Equal(cues + 1, shop.Count("menus"));
+
+        shop.Tienda.ElegirAccesorio(4);
+        shop.Tienda.ElegirAccesorio(-1);
+        Assert.Equal((to, cues + 1), (shop.Tienda.Mostrado, shop.Count("menus")));
+    }
+
+    /// <summary>A figure with a hat and a cap for the head, glasses and a cape; each piece shown when worn.</summary>
+    private static Vestuario Figure(Scene s)
+    {
+        var figure = s.CreateObject("Figura");
+        var wardrobe = figure.AddComponent<Vestuario>();
+        var own = s.CreateObject("Gorra propia", figure.transform);
+        foreach (var (letter, place) in new[] { ('a', "cabeza"), ('b', "cara"), ('d', "cabeza"), ('f', "espalda") })
+        {
+            var piece = s.CreateObject("Accesorio " + letter, figure.transform);
+            piece.SetActive(false);
+            wardrobe.prendas.Add(new Vestuario.Prenda { letra = letter, lugar = place, pieza = piece, tapa = place == "cabeza" ? [own] : [] });
+        }
+        return wardrobe;
+    }
+
+    private static HeadlessHost Dressed(MemoryPreferences prefs, out Vestuario wardrobe)
+    {
+        Vestuario? made = null;
+        var host = RewardLevel.Game(RewardLevel.DeadAddress(), prefs, s => made = Figure(s)).Also(h => h.Run());
+        wardrobe = made!;
+        return host;
+    }
+
+    private static string Shown(Vestuario w) => string.Concat(w.Puestas.Order());
+
+    private static GameObject Cap(Vestuario w) => w.prendas[0].tapa[0];
+
+    /// <summary>The purchases, the choice saved (null: a save from before anything could be taken off), what is worn.</summary>
+    public static TheoryData<string, string?, string> Choices =>
+        new()
+        {
+            { "0", null, "" },
+            { "0ad", null, "d" },
+            { "0da", null, "a" },
+            { "0adbf", null, "bdf" },
+            { "0abf", "", "" },
+            { "0abf", "f", "f" },
+            { "0abd", "ab", "ab" },
+            // Letters that were never bought, or that the shop does not sell, are not worn.
+            { "0a", "adf", "a" },
+            { "0ab", "zb", "b" },
+            // Two things for one place: the one put on last.
+            { "0ad", "da", "a" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void The_figure_wears_what_was_chosen_among_what_was_bought_and_an_old_save_wears_everything_bought(string bought, string? chosen, string worn)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("cadenaMenu", bought);
+        if (chosen != null)
+            prefs.SetString(Vestuario.ClavePuestas, chosen);
+        using var host = Dressed(prefs, out var wardrobe);
+        Assert.Equal(worn, Shown(wardrobe));
+        Assert.Equal(worn, string.Concat(wardrobe.Elegidas.Order()));
+        // A hat covers the figure's own cap.
+        Assert.Equal(!worn.Any(c => c is 'a' or 'd'), Cap(wardrobe).activeSelf);
+        Assert.Equal(chosen, prefs.HasKey(Vestuario.ClavePuestas) ? prefs.GetString(Vestuario.ClavePuestas, "") : null);
+        Assert.Equal(bought, prefs.GetString("cadenaMenu", ""));
+    }
+
+    [Fact]
+    public void A_bought_accessory_is_taken_off_and_put_on_again_without_a_charge_and_the_choice_outlives_a_restart()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("monedas", 7);
+        prefs.SetString("cadenaMenu", "0abf");
+        using (var host = Dressed(prefs, out var wardrobe))
+        {
+            Assert.Equal("abf", Shown(wardrobe));
+            wardrobe.Quitar('f');
+            Assert.Equal(("ab", "ab"), (Shown(wardrobe), prefs.GetString(Vestuario.ClavePuestas, "?")));
+            wardrobe.Quitar('a');
+            Assert.True(Cap(wardrobe).activeSelf);
+            // A hat not bought is not put on; one bought takes the place of the one worn there.
+            wardrobe.Poner('d');
+            Assert.Equal("b", Shown(wardrobe));
+            wardrobe.Poner('a');
+            wardrobe.Poner('f');
+            wardrobe.Quitar('b');
+            Assert.Equal("af", Shown(wardrobe));
+            Assert.False(Cap(wardrobe).activeSelf);
+        }
+        Assert.Equal((7, "0abf"), (prefs.GetInt("monedas", 0), prefs.GetString("cadenaMenu", "")));
+
+        using (var again = Dressed(prefs, out var wardrobe))
+            Assert.Equal("af", Shown(wardrobe));
+
+        prefs.SetString("cadenaMenu", "0abfd");
+        using (var bought = Dressed(prefs, out var wardrobe))
+        {
+            wardrobe.Poner('d');
+            Assert.Equal("df", Shown(wardrobe));
+            wardrobe.Quitar('d');
+            wardrobe.Quitar('f');
+            Assert.Equal(("", ""), (Shown(wardrobe), prefs.GetString(Vestuario.ClavePuestas, "?")));
+        }
+        using (var bare = Dressed(prefs, out var wardrobe))
+            Assert.Equal("", Shown(wardrobe));
+    }
+
+    [Fact]
+    public void Trying_on_shows_an_accessory_in_the_place_of_the_one_worn_there_and_saves_nothing()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("cadenaMenu", "0ab");
+        prefs.SetString(Vestuario.ClavePuestas, "ab");
+        using var host = Dressed(prefs, out var wardrobe);
+        wardrobe.Probar('d');
+        Assert.Equal("bd", Shown(wardrobe));
+        Assert.Equal("ab", string.Concat(wardrobe.Elegidas.Order()));
+        wardrobe.Probar('f');
+        Assert.Equal("abf", Shown(wardrobe));
+        wardrobe.Probar(null);
+        Assert.Equal("ab", Shown(wardrobe));
+        Assert.Equal(("ab", "0ab"), (prefs.GetString(Vestuario.ClavePuestas, ""), prefs.GetString("cadenaMenu", "")));
+    }
+
     [Fact]
     public void Opening_and_closing_the_shop_swaps_it_with_the_main_menu()
     {

@@ -1,4 +1,6 @@
+using System.Data.Common;
 using Aventura.Server.Storage;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using Xunit.Abstractions;
@@ -46,6 +48,30 @@ public sealed class Backend : IAsyncDisposable
         var store = StoreFactory.Create(Options);
         await store.MigrateAsync();
         return store;
+    }
+
+    /// <summary>Runs SQL straight on the test database, as an older server would have.</summary>
+    public async Task RunSqlAsync(string sql)
+    {
+        await using DbConnection conn = PostgresConnection is { } pg
+            ? new NpgsqlConnection(pg)
+            : new SqliteConnection($"Data Source={Path.Combine(DataDir, "aventura.db")}");
+        await conn.OpenAsync();
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>The database as an older server left it: every schema step before the first that contains <paramref name="marker"/>.</summary>
+    public async Task BuildSchemaBeforeAsync(string marker)
+    {
+        await using var fresh = (SqlStore)StoreFactory.Create(Options);
+        var steps = fresh.SchemaSteps.TakeWhile(step => !step.Contains(marker, StringComparison.Ordinal)).ToList();
+        if (steps.Count == fresh.SchemaSteps.Count)
+            throw new InvalidOperationException($"No schema step contains {marker}.");
+        await RunSqlAsync("CREATE TABLE schema_version (version INTEGER NOT NULL)");
+        for (var v = 0; v < steps.Count; v++)
+            await RunSqlAsync(steps[v] + $"; INSERT INTO schema_version (version) VALUES ({v + 1})");
     }
 
     public Task<ServerHost> StartServerAsync(IDictionary<string, string?>? extra = null, TimeProvider? clock = null,

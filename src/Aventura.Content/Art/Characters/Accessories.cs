@@ -1,4 +1,5 @@
 using System.Numerics;
+using Aventura.Content.Building;
 using Aventura.Engine;
 using Aventura.Engine.Rendering;
 using Aventura.Game.shop;
@@ -7,22 +8,42 @@ namespace Aventura.Content;
 
 /// <summary>
 /// One accessory of the shop: the letter it is sold and saved under, its name as the child reads it, its
-/// price in coins and where on the body it goes ("cabeza", "cara", "cuello", "espalda").
+/// price in coins, where on the body it goes ("cabeza", "cara", "cuello", "espalda"), a line about it, and
+/// the pronoun that stands for its name ("lo", "la", "las"), so the shop can say «Es tuya» of a cape.
 /// </summary>
-public sealed record Accessory(char Letter, string Name, int Price, string Place, string Hint);
+public sealed record Accessory(char Letter, string Name, int Price, string Place, string Hint, string Pronoun)
+{
+    /// <summary>What the shop says of it once bought: «Es tuyo», «Es tuya», «Son tuyas».</summary>
+    public string Mine => Pronoun switch
+    {
+        "la" => "Es tuya",
+        "las" => "Son tuyas",
+        "los" => "Son tuyos",
+        _ => "Es tuyo",
+    };
+
+    /// <summary>What the shop says of it while it is worn: «Lo llevas puesto», «Las llevas puestas».</summary>
+    public string Worn => Pronoun switch
+    {
+        "la" => "La llevas puesta",
+        "las" => "Las llevas puestas",
+        "los" => "Los llevas puestos",
+        _ => "Lo llevas puesto",
+    };
+}
 
 public static partial class Characters
 {
     /// <summary>The accessories of the shop, in shop order. No letter is '0': the saved purchases start with one.</summary>
     public static readonly IReadOnlyList<Accessory> Accessories =
     [
-        new('a', "Gorro de lana", 6, "cabeza", "Calentito para los días de frío."),
-        new('b', "Gafas redondas", 8, "cara", "Para leer los problemas con atención."),
-        new('c', "Bufanda de rayas", 10, "cuello", "Larga, suave y de muchos colores."),
-        new('d', "Sombrero de paja", 12, "cabeza", "Para el sol del fundo."),
-        new('e', "Mochila de explorador", 15, "espalda", "Para guardar el lápiz y el cuaderno."),
-        new('f', "Capa mágica", 20, "espalda", "Ondea cuando caminas."),
-        new('g', "Corona dorada", 25, "cabeza", "Para quien resuelve muchos problemas."),
+        new('a', "Gorro de lana", 6, "cabeza", "Calentito para los días de frío.", "lo"),
+        new('b', "Gafas redondas", 8, "cara", "Para leer los problemas con atención.", "las"),
+        new('c', "Bufanda de rayas", 10, "cuello", "Larga, suave y de muchos colores.", "la"),
+        new('d', "Sombrero de paja", 12, "cabeza", "Para el sol del fundo.", "lo"),
+        new('e', "Mochila de explorador", 15, "espalda", "Para guardar el lápiz y el cuaderno.", "la"),
+        new('f', "Capa mágica", 20, "espalda", "Ondea cuando caminas.", "la"),
+        new('g', "Corona dorada", 25, "cabeza", "Para quien resuelve muchos problemas.", "la"),
     ];
 
     private static readonly Color Wool = Color.Hex("#d94f70");
@@ -99,16 +120,14 @@ public static partial class Characters
                     Part(scene, t, "Correa", MeshShape.Cube, V(0.12f * side, 1.2f, 0.16f), V(0.06f, 0.4f, 0.03f), CanvasDark);
                 break;
             case 'f':
-                // Five folds that fan out from the shoulders and hang away from the back, the middle ones furthest,
-                // with a lining of a darker shade where the folds turn: it drapes, it is not a board.
-                for (var k = -2; k <= 2; k++)
-                {
-                    var spread = k * 0.12f;
-                    var depth = -0.3f - 0.03f * (2 - Math.Abs(k));
-                    var color = Math.Abs(k) == 1 ? Color.Lerp(Cape, Color.Black, 0.18f) : Cape;
-                    Part(scene, t, "Pliegue", MeshShape.Cube, V(spread, 0.97f, depth), V(0.14f, 0.92f - 0.04f * Math.Abs(k), 0.035f), color, V(9, -k * 9f, k * 5f));
-                }
-                Part(scene, t, "Borde de la capa", MeshShape.Cube, V(0, 0.53f, -0.38f), V(0.66f, 0.05f, 0.05f), Gold, V(9, 0, 0));
+                // One curved sheet that hangs from the shoulders round the back, wider and further out at the hem,
+                // in soft folds; the golden collar and the brooch hold it at the neck. Its pivot is at the
+                // shoulders, so it can swing back from there as the figure walks.
+                var hang = Joint(scene, t, "Capa", V(0, 1.42f, -0.01f));
+                hang.localRotation = Angles.FromEuler(V(6, 0, 0));
+                hang.gameObject.AddComponent<Flutter>();
+                Part(scene, hang, "Tela", MeshShape.Drape, V(0, -0.46f, 0), V(0.9f, 0.92f, 0.74f), Cape);
+                Part(scene, hang, "Forro", MeshShape.Drape, V(0, -0.47f, 0.012f), V(0.87f, 0.9f, 0.7f), Color.Lerp(Cape, Color.Black, 0.25f));
                 Part(scene, t, "Cuello de la capa", MeshShape.Cylinder, V(0, 1.43f, -0.02f), V(0.34f, 0.05f, 0.3f), Gold);
                 Part(scene, t, "Broche", MeshShape.Sphere, V(0, 1.42f, 0.15f), S(0.07f), Ribbon);
                 break;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aventura.Content.Building;
+using Aventura.Content.Preguntas;
 using Aventura.Engine;
 
 namespace Aventura.Content.Scenes.Catedral;
@@ -27,7 +28,7 @@ public static class CatedralMapa2Scene
         );
 
         // 28: a ribbon round the atrium, 12 m by 8 m.
-        level.RevealFollowing(11f, n =>
+        level.RevealFollowing(Figuras.Atrio, 11f, n =>
         {
             // Drawn as long as today's atrium, whatever its sides, with their true proportion.
             var (l, a) = ((float)n("largo"), (float)n("ancho"));
@@ -39,15 +40,13 @@ public static class CatedralMapa2Scene
         level.Coins(22f, 4);
 
         // 29: the square base of the bell tower, 5 m a side.
-        var torre = level.Drawn(37.5f, -3.3f, 0.6f, [new(0, 0), new(5, 0), new(5, 5), new(0, 5)], ["5 m", "5 m", "5 m", "5 m"], Palette.Secondary, [(new(2.5f, 2.5f), new(5, 5))]);
-        level.Reveal(27.5f, torre);
+        level.ShowsOnReaching(Figuras.Campanario, 27.5f, () => level.Drawn(37.5f, -3.3f, 0.6f, [new(0, 0), new(5, 0), new(5, 5), new(0, 5)], ["5 m", "5 m", "5 m", "5 m"], Palette.Secondary, [(new(2.5f, 2.5f), new(5, 5))]));
         level.Person("Campanera Rosa", Characters.Vecinos.Campanera, 33f, 3.8f);
         level.Question(29, 34f);
         level.Coins(38f, 4);
 
         // 30: the triangular garden's border of stones.
-        var jardin = level.Drawn(53.5f, -3.3f, 0.45f, Jardin, ["9 m", "6 m", "7 m"], Palette.Catedral.Foliage);
-        level.Reveal(43.5f, jardin);
+        level.ShowsOnReaching(Figuras.JardinTriangular, 43.5f, () => level.Drawn(53.5f, -3.3f, 0.45f, Jardin, ["9 m", "6 m", "7 m"], Palette.Catedral.Foliage));
         level.Person("Jardinero Tomás", Characters.Vecinos.Jardinero, 49f, 3.8f);
         level.Question(30, 50f);
         level.Checkpoint(53f);

@@ -1,4 +1,5 @@
 using Aventura.Content.Building;
+using Aventura.Content.Preguntas;
 using Aventura.Engine;
 
 namespace Aventura.Content.Scenes.Catedral;
@@ -23,7 +24,7 @@ public static class CatedralMapa3Scene
         );
 
         // 31: tiles for the sacristy floor, 6 m by 4 m.
-        level.RevealFollowing(11f, n =>
+        level.RevealFollowing(Figuras.Sacristia, 11f, n =>
         {
             // As long as today's floor, with one square of the grid for each square metre.
             var (l, a) = ((float)n("largo"), (float)n("ancho"));
@@ -34,15 +35,13 @@ public static class CatedralMapa3Scene
         level.Coins(22f, 4);
 
         // 32: the altar carpet, 3 m a side.
-        var alfombra = level.Drawn(37.5f, -3.3f, 0.9f, [new(0, 0), new(3, 0), new(3, 3), new(0, 3)], ["3 m", "3 m", "", ""], Palette.Danger, [(new(1.5f, 1.5f), new(3, 3))], grid: true);
-        level.Reveal(27.5f, alfombra);
+        level.ShowsOnReaching(Figuras.Alfombra, 27.5f, () => level.Drawn(37.5f, -3.3f, 0.9f, [new(0, 0), new(3, 0), new(3, 3), new(0, 3)], ["3 m", "3 m", "", ""], Palette.Danger, [(new(1.5f, 1.5f), new(3, 3))], grid: true));
         level.Person("Guía Clara", Characters.Vecinos.Guia, 33f, 3.8f);
         level.Question(32, 34f);
         level.Coins(38f, 4);
 
         // 33: lawn for the cloister, 9 m by 5 m.
-        var claustro = level.Drawn(53.5f, -3.3f, 0.45f, [new(0, 0), new(9, 0), new(9, 5), new(0, 5)], ["9 m", "5 m", "", ""], Palette.Catedral.Foliage, [(new(4.5f, 2.5f), new(9, 5))], grid: true);
-        level.Reveal(43.5f, claustro);
+        level.ShowsOnReaching(Figuras.Claustro, 43.5f, () => level.Drawn(53.5f, -3.3f, 0.45f, [new(0, 0), new(9, 0), new(9, 5), new(0, 5)], ["9 m", "5 m", "", ""], Palette.Catedral.Foliage, [(new(4.5f, 2.5f), new(9, 5))], grid: true));
         level.Person("Jardinero Tomás", Characters.Vecinos.Jardinero, 49f, 3.8f);
         level.Question(33, 50f);
         level.Checkpoint(53f);

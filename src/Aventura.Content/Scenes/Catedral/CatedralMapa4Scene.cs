@@ -1,4 +1,5 @@
 using Aventura.Content.Building;
+using Aventura.Content.Preguntas;
 using Aventura.Engine;
 using Aventura.Engine.Rendering;
 
@@ -18,21 +19,20 @@ public static class CatedralMapa4Scene
         level.Tiles(8f, 4);
 
         // 34: the L-shaped garden, a rectangle of 8 m by 3 m with one of 4 m by 2 m on top.
-        var ele = level.Drawn(
+        level.ShowsOnReaching(Figuras.JardinEnL, 12f, () => level.Drawn(
             22.5f, -3.2f, 0.45f,
             [new(0, 0), new(8, 0), new(8, 3), new(4, 3), new(4, 5), new(0, 5)],
             ["8 m", "3 m", "4 m", "2 m", "4 m", "5 m"],
             Palette.Catedral.Foliage,
             [(new(4, 1.5f), new(8, 3)), (new(2, 4), new(4, 2))],
             grid: true
-        );
-        level.Reveal(12f, ele);
+        ));
         level.Person("Jardinero Tomás", Characters.Vecinos.Jardinero, 18f, 3.8f);
         level.Question(34, 19f);
         level.Coins(23f, 4);
 
         // 35: the awning over the door, base 6 m and height 4 m.
-        level.RevealFollowing(28.5f, n =>
+        level.RevealFollowing(Figuras.Toldo, 28.5f, n =>
         {
             // As wide as today's awning, its height drawn to the same scale.
             var (b, h) = ((float)n("base"), (float)n("altura"));
@@ -45,16 +45,19 @@ public static class CatedralMapa4Scene
         level.Coins(39f, 4);
 
         // 36: the square, 20 m by 15 m, less its fountain of 5 m a side.
-        var plaza = level.Drawn(
-            54.5f, -3.3f, 0.2f,
-            [new(0, 0), new(20, 0), new(20, 15), new(0, 15)],
-            ["20 m", "15 m", "", ""],
-            Plaza.Ochre,
-            [(new(10, 7.5f), new(20, 15))]
-        );
-        World.Block(scene, "Pileta", new System.Numerics.Vector3(0, 0.1f, 0), new System.Numerics.Vector3(1f, 0.12f, 1f), Palette.Water, MeshShape.Cube, plaza.transform);
-        level.Tag(Level.At(54.5f, -3.3f) + new System.Numerics.Vector3(0, 0.5f, 0), "pileta de 5 m", Palette.Card, 16, reach: 26f, shownWith: plaza);
-        level.Reveal(44.5f, plaza);
+        level.ShowsOnReaching(Figuras.PlazaConPileta, 44.5f, () =>
+        {
+            var plaza = level.Drawn(
+                54.5f, -3.3f, 0.2f,
+                [new(0, 0), new(20, 0), new(20, 15), new(0, 15)],
+                ["20 m", "15 m", "", ""],
+                Plaza.Ochre,
+                [(new(10, 7.5f), new(20, 15))]
+            );
+            World.Block(scene, "Pileta", new System.Numerics.Vector3(0, 0.1f, 0), new System.Numerics.Vector3(1f, 0.12f, 1f), Palette.Water, MeshShape.Cube, plaza.transform);
+            level.Tag(Level.At(54.5f, -3.3f) + new System.Numerics.Vector3(0, 0.5f, 0), "pileta de 5 m", Palette.Card, 16, reach: 26f, shownWith: plaza);
+            return plaza;
+        });
         level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 50f, 3.8f);
         level.Question(36, 51f);
         level.Checkpoint(53.5f);

@@ -11,7 +11,8 @@ internal static class FarmHints
     public static GameObject Board(Level level, float along, string text)
     {
         Farm.HintBoard(level.Scene, Level.At(along, -4.6f));
-        var words = level.Datum(Level.At(along, -4.6f) + new Vector3(0, 1.7f, 0), text, 18);
+        // A sign's words, not a datum of the next question.
+        var words = level.Tag(Level.At(along, -4.6f) + new Vector3(0, 1.7f, 0), text, Palette.Card, 18, reach: Level.DataReach, rank: Engine.UI.LabelRank.Nombre);
         words.gameObject.SetActive(false);
         return words.gameObject;
     }

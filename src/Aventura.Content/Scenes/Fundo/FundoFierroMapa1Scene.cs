@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aventura.Content.Building;
+using Aventura.Content.Preguntas;
 using Aventura.Engine;
 using Aventura.Game.scenario;
 
@@ -23,28 +24,37 @@ public static class FundoFierroMapa1Scene
         Hint(level, 6f, "Para comparar, mira primero la cifra de mayor valor.");
 
         // 1: the eggs of the two henhouses.
-        Farm.HenHouse(scene, Level.At(20f, 9.5f), 200f, level.Area, "Gallinero norte");
-        Farm.HenHouse(scene, Level.At(22f, -9.5f), -20f, level.Area, "Gallinero sur");
-        level.Datum(Level.At(19f, 4f) + new Vector3(0, 2.6f, 0), "Norte: 1087 huevos");
-        level.Datum(Level.At(21f, -4f) + new Vector3(0, 2.6f, 0), "Sur: 1102 huevos");
+        level.Shows(Figuras.Gallineros, () =>
+        {
+            Farm.HenHouse(scene, Level.At(20f, 9.5f), 200f, level.Area, "Gallinero norte");
+            Farm.HenHouse(scene, Level.At(22f, -9.5f), -20f, level.Area, "Gallinero sur");
+            level.Datum(Level.At(19f, 4f) + new Vector3(0, 2.6f, 0), "Norte: 1087 huevos");
+            level.Datum(Level.At(21f, -4f) + new Vector3(0, 2.6f, 0), "Sur: 1102 huevos");
+        });
         level.Person("Don Pedro", Characters.Looks.Granjero, 12f, 3.8f);
         level.Question(1, 13f);
         level.Coins(17f, 4);
 
         // 2: the milk of Lola and Canela.
-        Farm.Cow(scene, Level.At(31f, -4.2f), -60f, "Lola");
-        Farm.Cow(scene, Level.At(31.5f, 3.6f), -120f, "Canela", level.Area.Trim);
-        Farm.Bucket(scene, Level.At(30f, -3f));
-        Farm.Bucket(scene, Level.At(30.3f, 2.4f));
-        level.Datum(Level.At(31f, -4.2f) + new Vector3(0, 2.4f, 0), "Lola: 12,5 L");
-        level.Datum(Level.At(31.5f, 3.6f) + new Vector3(0, 2.4f, 0), "Canela: 12,35 L");
+        level.Shows(Figuras.Vacas, () =>
+        {
+            Farm.Cow(scene, Level.At(31f, -4.2f), -60f, "Lola");
+            Farm.Cow(scene, Level.At(31.5f, 3.6f), -120f, "Canela", level.Area.Trim);
+            Farm.Bucket(scene, Level.At(30f, -3f));
+            Farm.Bucket(scene, Level.At(30.3f, 2.4f));
+            level.Datum(Level.At(31f, -4.2f) + new Vector3(0, 2.4f, 0), "Lola: 12,5 L");
+            level.Datum(Level.At(31.5f, 3.6f) + new Vector3(0, 2.4f, 0), "Canela: 12,35 L");
+        });
         level.Person("Doña Marta", Characters.Looks.Granjera, 25f, 3.4f);
         level.Question(2, 27f);
 
         // Before 3: walk up to the heaviest sack.
-        level.WalkInChoice(36f, "¿Cuál es el saco más pesado? Pasa bajo su arco.", [("45 kg", false), ("54 kg", true), ("40 kg", false)], level.FarmAnswer);
-        foreach (var (kg, side) in new[] { (45, 5.4f), (54, 1.9f), (40, -1.9f) })
-            Farm.Sack(scene, Level.At(36.6f, side), 0f, 0.7f + kg / 200f);
+        level.Shows(Figuras.SacosDePapas, () =>
+        {
+            level.WalkInChoice(36f, "¿Cuál es el saco más pesado? Pasa bajo su arco.", [("45 kg", false), ("54 kg", true), ("40 kg", false)], level.FarmAnswer);
+            foreach (var (kg, side) in new[] { (45, 5.4f), (54, 1.9f), (40, -1.9f) })
+                Farm.Sack(scene, Level.At(36.6f, side), 0f, 0.7f + kg / 200f);
+        });
         level.Person("Tío Lucho", Characters.Looks.Peon, 42f, -3.8f);
         level.Question(3, 43f, side: -2.6f);
         level.Checkpoint(47f);
@@ -53,7 +63,7 @@ public static class FundoFierroMapa1Scene
         // 4: the apples of Rosita and Tito.
         Farm.AppleTree(scene, Level.At(59f, 9f), level.Area, 2.2f);
         Farm.AppleTree(scene, Level.At(60f, -9f), level.Area, 2f);
-        level.Follows(n =>
+        level.Follows(Figuras.Manzanas, n =>
         {
             level.Datum(Level.At(58.5f, 3.2f) + new Vector3(0, 1.2f, 0), $"Rosita: {n("a")} manzanas");
             level.Datum(Level.At(58.5f, -3.2f) + new Vector3(0, 1.2f, 0), $"Tito: {n("b")} manzanas");

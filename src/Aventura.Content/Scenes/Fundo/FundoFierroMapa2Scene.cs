@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aventura.Content.Building;
+using Aventura.Content.Preguntas;
 using Aventura.Engine;
 using Aventura.Game.scenario;
 
@@ -25,13 +26,12 @@ public static class FundoFierroMapa2Scene
         // 5: the eggs into boxes of six.
         Farm.HenHouse(scene, Level.At(11f, 9.5f), 180f, level.Area);
         Farm.Stall(scene, Level.At(20f, -4.4f), -90f, level.Area, "Puesto de huevos");
-        level.Follows(n =>
+        level.Follows(Figuras.Huevos, n =>
         {
-            // One box for each box the eggs fill, on the stall's counter.
-            var boxes = (int)n("cajas");
-            var gap = Math.Min(0.55f, 2.2f / boxes);
-            for (var i = 0; i < boxes; i++)
-                Farm.EggBox(scene, Level.At(19.8f, -5.2f + i * gap) + new Vector3(0, 1f, 0), 90f);
+            // The eggs to pack, loose on the counter, and one empty box that shows what a box holds:
+            // the boxes they fill are for the child to work out.
+            Farm.EggTray(scene, Level.At(19.8f, -5.65f) + new Vector3(0, 1f, 0), -90f, (int)n("huevos"));
+            Farm.EggBox(scene, Level.At(19.8f, -3.4f) + new Vector3(0, 1f, 0), -90f, (int)n("caja"));
             level.Datum(Level.At(19.5f, -3.6f) + new Vector3(0, 2.2f, 0), $"{n("huevos")} huevos · cajas de {n("caja")}");
         });
         level.Person("Doña Marta", Characters.Looks.Granjera, 14f, 3.4f);
@@ -39,26 +39,35 @@ public static class FundoFierroMapa2Scene
         level.Coins(23f, 4);
 
         // 6: twenty sheep in the pen, a quarter of them black.
-        var pen = Level.At(38f, 9.6f);
-        World.Fence(scene, pen + new Vector3(-5f, 0, -2.6f), pen + new Vector3(5f, 0, -2.6f), level.Area.Trim);
-        for (var i = 0; i < 20; i++)
-            Farm.Sheep(scene, pen + new Vector3(-4.2f + i % 10 * 0.95f, 0, -1.6f + i / 10 * 1.6f), 170f + i * 13 % 40, black: i % 4 == 1);
-        level.Datum(Level.At(35f, 4f) + new Vector3(0, 2f, 0), "20 ovejas: 1/4 son negras");
+        level.Shows(Figuras.Ovejas, () =>
+        {
+            var pen = Level.At(38f, 9.6f);
+            World.Fence(scene, pen + new Vector3(-5f, 0, -2.6f), pen + new Vector3(5f, 0, -2.6f), level.Area.Trim);
+            for (var i = 0; i < 20; i++)
+                Farm.Sheep(scene, pen + new Vector3(-4.2f + i % 10 * 0.95f, 0, -1.6f + i / 10 * 1.6f), 170f + i * 13 % 40, black: i % 4 == 1);
+            level.Datum(Level.At(35f, 4f) + new Vector3(0, 2f, 0), "20 ovejas: 1/4 son negras");
+        });
         level.Person("Don Pedro", Characters.Looks.Granjero, 28f, 3.8f);
         level.Question(6, 30f);
 
         // 7: the cake in eight pieces; three are gone.
-        Farm.CakeTable(scene, Level.At(46f, -3.6f), 90f, pieces: 8, eaten: 3);
-        level.Datum(Level.At(46f, -3.6f) + new Vector3(0, 1.7f, 0), "8 trozos iguales");
+        level.Shows(Figuras.Torta, () =>
+        {
+            Farm.CakeTable(scene, Level.At(46f, -3.6f), 90f, pieces: 8, eaten: 3);
+            level.Datum(Level.At(46f, -3.6f) + new Vector3(0, 1.7f, 0), "8 trozos iguales");
+        });
         level.Person("Doña Marta", Characters.Looks.Granjera, 41f, 3.4f);
         level.Question(7, 42f, side: -2.6f);
         level.Checkpoint(49f);
         level.Coins(51f, 2);
 
         // 8: seventeen carrots for five rabbits.
-        Farm.Hutch(scene, Level.At(60.5f, 4.6f), 180f, rabbits: 5);
-        Farm.Carrots(scene, Level.At(60f, 2.6f), 17);
-        level.Datum(Level.At(60.5f, 4.2f) + new Vector3(0, 1.8f, 0), "5 conejos · 17 zanahorias");
+        level.Shows(Figuras.Conejos, () =>
+        {
+            Farm.Hutch(scene, Level.At(60.5f, 4.6f), 180f, rabbits: 5);
+            Farm.Carrots(scene, Level.At(60f, 2.6f), 17);
+            level.Datum(Level.At(60.5f, 4.2f) + new Vector3(0, 1.8f, 0), "5 conejos · 17 zanahorias");
+        });
         level.Person("Tito", Characters.Looks.Nino, 55f, -3.4f);
         level.Question(8, 56f);
         level.Coins(58f, 4, spacing: 1.2f);

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Aventura.Content.Building;
+using Aventura.Engine;
+using Aventura.Engine.Hosting;
+using Aventura.Engine.Physics;
+using Aventura.Game.camera;
+using Aventura.Game.net;
+
+namespace Aventura.Content.Tests;
+
+/// <summary>
+/// Every question of every level that is about a figure or a chart: with the child at the question and
+/// its line open, the camera eases until the whole figure lies in the screen above the dialogue box,
+/// at the usual window sizes and with the box as short as a line and as tall as the largest text makes
+/// it; it never stands in a wall or in the child on the way there or back.
+/// </summary>
+[Collection(GameCollection.Name)]
+public class QuestionFramingTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    /// <summary>The window sizes, and how much of the height the box takes (a short line; a question at the largest text size).</summary>
+    private static readonly (int Width, int Height, float Box)[] Screens = [(1280, 720, 0.3f), (1280, 720, 0.47f), (1024, 768, 0.47f)];
+
+    public static TheoryData<string, int> Cases()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var (scene, _, _) in LevelTitles.All)
+            for (var s = 0; s < Screens.Length; s++)
+                data.Add(scene, s);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_open_question_shows_its_whole_figure_above_the_dialogue_box(string level, int screenCase)
+    {
+        var (width, height, share) = Screens[screenCase];
+        // The mill's questions are about numbers alone: nothing to frame there, and the camera stays behind the child.
+        var questions = QuestionsWithFigures(level, width, height);
+        var faults = new List<string>();
+        foreach (var name in questions)
+        {
+            using var host = Game.Start(width: width, height: height);
+            host.Boot(level);
+            host.RunClean(5);
+            var volume = host.Find(name)!;
+            var figure = volume.GetComponent<QuestionFocus>()!.figura;
+            // The box as the window draws it: the panel at the foot of the screen, its speaker's tab above it.
+            var top = height * (1f - share) - 16f - 20f;
+            host.Runtime.Dialogue.ScreenArea = new Engine.UI.Rect(40f, top, width - 80f, height - top);
+            var player = host.Runtime.Scenes.FindWithTag("Jugador")!;
+            // A few steps before the question (between it and the one before), walking its way, with the camera settled behind her; then in.
+            var plan = host.FindComponent<GuideArrow>()!.plano!;
+            var along = plan.Along(volume.transform.position);
+            var heading = plan.Turns().Where(t => t.Along < along - 2f).Select(t => t.Heading).LastOrDefault(0);
+            foreach (var walker in host.Runtime.Scenes.Active.AllObjects.Select(o => o.GetComponent<Aventura.Game.player.Personaje>()).OfType<Aventura.Game.player.Personaje>())
+                walker.CambiarRumbo(heading);
+            player.GetComponent<Rigidbody>()!.MovePosition(plan.At(along - 2f));
+            host.Run(150);
+            player.GetComponent<Rigidbody>()!.MovePosition(plan.At(along));
+            var camera = host.Runtime.MainCamera!;
+            var framing = camera.GetComponent<EncuadreFigura>()!;
+            if (!host.RunUntil(() => host.Runtime.Dialogue.IsOpen && host.Runtime.Ui.FocusArea != null, 120))
+            {
+                faults.Add($"{name}: no line opened at the question");
+                continue;
+            }
+            for (var frame = 0; frame < 90; frame++)
+            {
+                host.Run();
+                Check(host, camera, framing, player, $"{name}, easing in", faults);
+            }
+            var outside = Outside(camera, figure, width, top);
+            if (outside.Count > 0)
+                faults.Add($"{name}: the figure's corners {string.Join(", ", outside)} are not above the box (top {top:0}) in a {width}×{height} window");
+            // The question over: the camera goes back behind the child.
+            host.Runtime.Ui.FocusArea = null;
+            for (var frame = 0; frame < 150; frame++)
+            {
+                host.Run();
+                Check(host, camera, framing, player, $"{name}, easing back", faults);
+            }
+            if (framing.Peso != 0f)
+                faults.Add($"{name}: the camera did not come back to the child ({framing.Peso:0.00})");
+            output.WriteLine($"{name}: framed from {Vector3.Distance(camera.transform.position, figure.center):0.0} m");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(20)));
+    }
+
+    /// <summary>The questions asked in a dialogue whose volume carries a figure, by name.</summary>
+    private static List<string> QuestionsWithFigures(string level, int width, int height)
+    {
+        using var host = Game.Start(width: width, height: height);
+        host.Boot(level);
+        host.Run(2);
+        return [.. host.Runtime.Scenes.Active.AllObjects.Where(o => o.GetComponent<QuestionFocus>() != null && o.GetComponent<FundoFierro>() != null).Select(o => o.name).Distinct()];
+    }
+
+    private static List<string> Outside(Engine.Rendering.Camera camera, Bounds figure, int width, float top)
+    {
+        var outside = new List<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = EncuadreFigura.Corner(figure, i);
+            var p = camera.WorldToScreenPoint(corner);
+            if (p.Z <= 0f || p.X < 0f || p.X > width || p.Y < 0f || p.Y > top)
+                outside.Add($"({p.X:0}, {p.Y:0})");
+        }
+        return outside;
+    }
+
+    /// <summary>While it frames the figure or eases to or from it, the camera stands in nothing solid and off the child's body.</summary>
+    private static void Check(HeadlessHost host, Engine.Rendering.Camera camera, EncuadreFigura framing, GameObject player, string when, List<string> faults)
+    {
+        if (framing.Peso == 0f)
+            return;
+        var at = camera.transform.position;
+        var inside = host.Runtime.Physics.OverlapSphere(at, 0.15f, includeTriggers: false);
+        if (inside.Length > 0)
+            faults.Add($"{when}: the camera is inside {inside[0].gameObject.name}");
+        var feet = player.transform.position;
+        var axis = new Vector2(at.X - feet.X, at.Z - feet.Z).Length();
+        if (axis < 0.6f && at.Y > feet.Y - 0.1f && at.Y < feet.Y + 1.9f)
+            faults.Add($"{when}: the camera is inside the child");
+    }
+}
