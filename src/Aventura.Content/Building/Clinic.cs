@@ -83,7 +83,7 @@ public static class Clinic
     /// <summary>A tally board read from left to right: per row, its name, groups of four strokes crossed by a fifth, then the loose strokes.</summary>
     public static Transform Tally(Scene scene, string name, Vector3 at, float yaw, IReadOnlyList<(string Name, int Count)> rows, Action<Vector3, string> label, string title)
     {
-        var width = 6f;
+        var width = TallyWidth(rows.Max(r => r.Count));
         var board = Easel(scene, name, at, yaw, width, 3f);
         for (var r = 0; r < rows.Count; r++)
         {
@@ -103,7 +103,7 @@ public static class Clinic
                 x += 0.18f;
             }
         }
-        label(board.TransformPoint(Front(0, 4.1f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.3f, 0.1f)), title);
         return board;
     }
 
@@ -144,6 +144,9 @@ public static class Clinic
     /// <summary>How wide a bar chart of this many bars stands, so a scene can keep it clear of the way.</summary>
     public static float BarChartWidth(int bars) => 2f + bars * 1.15f;
 
+    /// <summary>How wide a tally board stands whose longest row has this many strokes: the names, then the strokes.</summary>
+    public static float TallyWidth(int mostStrokes) => Math.Max(3.6f, 2.6f + mostStrokes / 5 * 1.07f + mostStrokes % 5 * 0.18f);
+
     /// <summary>How wide a pictogram stands whose longest row has this many crosses: the names, then the crosses.</summary>
     public static float PictogramWidth(int mostCrosses) => 3.4f + mostCrosses * 0.55f;
 
@@ -158,6 +161,30 @@ public static class Clinic
         World.Block(scene, "Marco", new Vector3(0, 0.7f + height / 2f, 0), new Vector3(width + 0.2f, height + 0.2f, 0.1f), Frame, parent: board, solid: true);
         World.Block(scene, "Pizarra", new Vector3(0, 0.7f + height / 2f, 0.05f), new Vector3(width, height, 0.04f), Board, parent: board);
         return board;
+    }
+
+    /// <summary>
+    /// A pictogram's symbol, about <paramref name="size"/> across, flat on a board: a paw print for "huella",
+    /// a cross for "cruz", else a round counter.
+    /// </summary>
+    public static Transform Symbol(Scene scene, Transform board, string kind, Vector3 at, float size, Color color)
+    {
+        var symbol = World.Group(scene, "Simbolo " + kind, at, parent: board);
+        switch (kind)
+        {
+            case "huella":
+                World.Block(scene, "Almohadilla", new Vector3(0, -size * 0.14f, 0), new Vector3(size * 0.56f, size * 0.46f, 0.03f), color, MeshShape.Sphere, symbol);
+                foreach (var (x, y) in new[] { (-0.3f, 0.14f), (-0.1f, 0.3f), (0.1f, 0.3f), (0.3f, 0.14f) })
+                    World.Block(scene, "Dedo", new Vector3(x * size, y * size, 0), new Vector3(size * 0.2f, size * 0.24f, 0.03f), color, MeshShape.Sphere, symbol);
+                break;
+            case "cruz":
+                Cross(scene, symbol, Vector3.Zero, size);
+                break;
+            default:
+                World.Block(scene, "Ficha", Vector3.Zero, new Vector3(size * 0.8f, size * 0.8f, 0.03f), color, MeshShape.Sphere, symbol);
+                break;
+        }
+        return symbol;
     }
 
     private static void Cross(Scene scene, Transform parent, Vector3 at, float size)

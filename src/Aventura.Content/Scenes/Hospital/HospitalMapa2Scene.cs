@@ -12,15 +12,15 @@ namespace Aventura.Content.Scenes.Hospital;
 /// <summary>
 /// Hospital level 2: building charts. Along the hospital's corridor the nutritionist has the breakfast
 /// list in her room, Doctor Luis a squared board for the month's patients in his consulting room, nurse
-/// Mario his tally of the patients' pets in the nurses' room and the director her circle chart of the
-/// wards in her office; the pharmacy, a room off the corridor, counts pills by the dozen.
+/// Mario his tally of the patients' pets in the nurses' room, to turn into a pictogram, and the director
+/// her circle chart of the wards in her office; the pharmacy, a room off the corridor, counts pills by the dozen.
 /// </summary>
 public static class HospitalMapa2Scene
 {
     public const string Name = "Hospital_Mapa_2";
 
-    /// <summary>The patients' pets, as nurse Mario counted them in strokes.</summary>
-    public static readonly IReadOnlyList<(string Mascota, int Pacientes)> Mascotas = [("perros", 17), ("gatos", 9), ("conejos", 6)];
+    /// <summary>The patients' pets, as nurse Mario counted them in strokes; the child draws them in a pictogram.</summary>
+    public static readonly IReadOnlyList<(string Mascota, int Pacientes)> Mascotas = [("perros", 8), ("gatos", 6), ("conejos", 4)];
 
     /// <summary>The patients of each ward, for the director's circle chart.</summary>
     public static readonly IReadOnlyList<(string Sala, int Pacientes)> Salas = [("sala de niños", 10), ("cirugía", 20), ("urgencias", 10)];
@@ -30,13 +30,13 @@ public static class HospitalMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: De los datos al gráfico", 88f, Plans.HospitalCorridor(
-            88f,
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 2: De los datos al gráfico", 91f, Plans.HospitalCorridor(
+            91f,
             new("Nutrición", 0f, 27f),
             new("Consultorio", 31f, 40f),
             new("Farmacia", 42f, 48f, Side: 1),
-            new("Enfermería", 50f, 69f),
-            new("Dirección", 73f, 88f)
+            new("Enfermería", 50f, 72f),
+            new("Dirección", 76f, 91f)
         )));
         Countryside.HospitalGrounds(level);
         level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
@@ -46,8 +46,9 @@ public static class HospitalMapa2Scene
         level.Shows(Figuras.GraficoDelDesayuno, () => Breakfast(level, 9.5f));
         level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
         level.Question(17, 13f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
-        level.ChartStation(17, 15f, "Frutas del desayuno");
-        level.Coins(22.9f, 3, spacing: 1.2f);
+        // The chart stands a few steps past the marker, so the question and the empty chart are not on top of each other.
+        level.ChartStation(17, 17f, "Frutas del desayuno");
+        level.Coins(25f, 3, spacing: 1.2f);
 
         // Doctor Luis's consulting room. 18: a squared board where each square is five patients.
         level.Follows(Figuras.GraficoDePacientes, n =>
@@ -63,26 +64,27 @@ public static class HospitalMapa2Scene
         // Off the corridor, the pharmacy: a bottle of a dozen pills on its counter.
         Pharmacy(level, 45f);
 
-        // The nurses' room. 19: nurse Mario's tally of pets.
-        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, -3.4f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
+        // The nurses' room. 19: nurse Mario's tally of pets, on the left, passed to the pictogram of the station on the right.
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 52f, 3.4f);
-        level.Question(19, 53f, side: -2.6f);
-        level.Checkpoint(61f);
-        level.Coins(62.5f, 2);
+        level.Question(19, 53f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_19_grafico";
+        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
+        level.ChartStation(19, 57f, "Pictograma de mascotas");
+        level.Checkpoint(65.2f);
+        level.Coins(66f, 2);
 
         // How tall is a bar of 20 when each square is 5? Pass under its arch.
-        level.WalkInChoice(66f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], level.HospitalAnswer);
+        level.WalkInChoice(70f, "Cada cuadro vale 5: ¿cuánto mide la barra de 20?", [.. new[] { 4, 20, 5 }.Select(n => ($"{n} cuadros", n == 20 / 5))], level.HospitalAnswer);
 
         // The director's office. 20: her circle chart of the wards.
-        level.Shows(Figuras.GraficoCircular, () => Clinic.CircleChart(scene, "Grafico circular", Level.At(79f, -3.4f), -90f,
+        level.Shows(Figuras.GraficoCircular, () => Clinic.CircleChart(scene, "Grafico circular", Level.At(82f, -3.4f), -90f,
             [(Salas[0].Sala, Salas[0].Pacientes, Clinic.BarAlt), (Salas[1].Sala, Salas[1].Pacientes, Clinic.Bar), (Salas[2].Sala, Salas[2].Pacientes, Palette.Danger)],
             level.Writer(18, BoardReach), "Pacientes por sala"));
-        level.Person("Directora Elena", Characters.Looks.Doctora, 74f, 3.4f);
-        level.Question(20, 75f, side: -2.6f);
-        level.Coins(77f, 2);
+        level.Person("Directora Elena", Characters.Looks.Doctora, 77f, 3.4f);
+        level.Question(20, 78f, side: -2.6f);
+        level.Coins(80f, 2);
 
-        level.StarPanel(81f, "hospital");
-        level.Exit(86f);
+        level.StarPanel(84f, "hospital");
+        level.Exit(89f);
     }
 
     private static void Breakfast(Level level, float along)
