@@ -37,7 +37,7 @@ public static class Clinic
         int labelStep = 0
     )
     {
-        const float spacing = 1.15f;
+        const float spacing = BarSpacing;
         var width = BarChartWidth(data.Count);
         var board = Easel(scene, name, at, yaw, width, height: 3.8f);
         var baseY = 1.3f;
@@ -58,7 +58,7 @@ public static class Clinic
             label(board.TransformPoint(Front(x, baseY + h + 0.42f, 0.1f)), Number(data[i].Value));
             label(board.TransformPoint(Front(x, baseY - 0.4f, 0.1f)), data[i].Name);
         }
-        label(board.TransformPoint(Front(0, 5f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.75f, 0.1f)), title);
         return board;
     }
 
@@ -111,7 +111,7 @@ public static class Clinic
     public static Transform CircleChart(Scene scene, string name, Vector3 at, float yaw, IReadOnlyList<(string Name, int Value, Color Color)> parts, Action<Vector3, string> label, string title)
     {
         var board = Easel(scene, name, at, yaw, 5.6f, 3.4f);
-        var center = Front(-0.9f, 2.6f, 0.09f);
+        var center = Front(-1f, 2.6f, 0.09f);
         var total = parts.Sum(p => p.Value);
         var start = 0f;
         foreach (var part in parts)
@@ -121,15 +121,16 @@ public static class Clinic
             {
                 var ray = World.Group(scene, "Sector", center, 0f, board);
                 ray.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathF.PI / 180f);
-                World.Block(scene, "Rayo", new Vector3(0, 0.6f, 0), new Vector3(0.075f, 1.2f, 0.01f), part.Color, parent: ray);
+                World.Block(scene, "Rayo", new Vector3(0, 0.55f, 0), new Vector3(0.07f, 1.1f, 0.01f), part.Color, parent: ray);
             }
             start += sweep;
         }
         for (var i = 0; i < parts.Count; i++)
         {
             var y = 3.3f - i * 0.6f;
-            World.Block(scene, "Muestra", Front(1.2f, y, 0.09f), new Vector3(0.3f, 0.3f, 0.01f), parts[i].Color, parent: board);
-            label(board.TransformPoint(Front(2.1f, y, 0.1f)), $"{parts[i].Name}: {parts[i].Value}");
+            // The colour first, then its words far enough to its right that their card leaves it in sight.
+            World.Block(scene, "Muestra", Front(0.35f, y, 0.09f), new Vector3(0.3f, 0.3f, 0.01f), parts[i].Color, parent: board);
+            label(board.TransformPoint(Front(2.65f, y, 0.1f)), $"{parts[i].Name}: {parts[i].Value}");
         }
         label(board.TransformPoint(Front(0, 4.4f, 0.1f)), title);
         return board;
@@ -142,7 +143,10 @@ public static class Clinic
     private static Vector3 Front(float x, float y, float z) => new(-x, y, z);
 
     /// <summary>How wide a bar chart of this many bars stands, so a scene can keep it clear of the way.</summary>
-    public static float BarChartWidth(int bars) => 2f + bars * 1.15f;
+    public static float BarChartWidth(int bars) => 2f + bars * BarSpacing;
+
+    // From bar to bar: room for a day's name under each bar, read from a dozen metres away.
+    private const float BarSpacing = 1.25f;
 
     /// <summary>How wide a tally board stands whose longest row has this many strokes: the names, then the strokes.</summary>
     public static float TallyWidth(int mostStrokes) => Math.Max(3.6f, 2.6f + mostStrokes / 5 * 1.07f + mostStrokes % 5 * 0.18f);

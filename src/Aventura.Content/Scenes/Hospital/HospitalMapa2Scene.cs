@@ -55,7 +55,8 @@ public static class HospitalMapa2Scene
         {
             // February is the bar of the question; the months around it are three squares lower and higher.
             var (cuadros, escala) = ((int)n("cuadros"), (int)n("escala"));
-            var meses = new[] { ("enero", Math.Max(1, cuadros - 3) * escala), ("febrero", cuadros * escala), ("marzo", (cuadros + 3) * escala) };
+            // The months written short, as a calendar does, so that their names fit under the bars.
+            var meses = new[] { ("ene", Math.Max(1, cuadros - 3) * escala), ("feb", cuadros * escala), ("mar", (cuadros + 3) * escala) };
             Clinic.BarChart(scene, "Grafico de pacientes", Level.At(38f, -3.4f), -90f, meses, step: escala, top: (cuadros + 3) * escala, level.Writer(18, BoardReach), $"Cada cuadro vale {escala} pacientes", labelStep: 3 * escala);
         });
         level.Person("Doctor Luis", Characters.Looks.Doctor, 32f, 3.4f);
