@@ -24,8 +24,9 @@ static partial class PanelBench
     public static async Task<int> RunAsync(string? pg)
     {
         Console.WriteLine($"Panel pages: {Students} students, {Uploads:N0} uploads, {Respuestas:N0} wrong options; {Requests} requests a page, one at a time, loopback; cores: {Environment.ProcessorCount}");
-        Console.WriteLine("| database | page | median ms | p99 ms | KB |");
-        Console.WriteLine("|---|---|---|---|---|");
+        // CPU is this whole process's (server and client) per request, which a busy machine moves far less than the times.
+        Console.WriteLine($"| database | page | median ms | p99 ms | CPU ms | KB | load |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         await MeasureAsync("SQLite", null);
         if (string.IsNullOrWhiteSpace(pg))
             Console.WriteLine("PostgreSQL: AVENTURA_TEST_PG not set, skipped");
@@ -95,6 +96,7 @@ static partial class PanelBench
             await GetAsync(http, path);
         var times = new double[Requests];
         var size = 0;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < Requests; i++)
         {
             if (before is not null)
@@ -103,10 +105,11 @@ static partial class PanelBench
             size = await GetAsync(http, path);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Requests;
         Array.Sort(times);
         var median = times[Requests / 2];
         var p99 = times[(int)Math.Ceiling(Requests * 0.99) - 1];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {label} | {name} | {median:F1} | {p99:F1} | {size / 1024} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {label} | {name} | {median:F1} | {p99:F1} | {used:F1} | {size / 1024} | {File.ReadAllText("/proc/loadavg")[..4]} |"));
     }
 
     static async Task<int> GetAsync(HttpClient http, string path)

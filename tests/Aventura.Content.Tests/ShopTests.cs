@@ -164,6 +164,21 @@ public class ShopTests
     }
 
     [Fact]
+    public void Opening_the_shop_puts_nothing_on_that_the_child_took_off_before()
+    {
+        var device = new Device();
+        device.SetString("cadenaMenu", "0cf");
+        device.SetString(Vestuario.ClavePuestas, "f");
+        using var host = Menu(device, Game.DeadAddress());
+        Open(host);
+        host.Run(3);
+        Assert.Equal(("Es tuya", "La llevas puesta"), (State(host, 'c'), State(host, 'f')));
+        // The cap on display is tried on over what she wears.
+        Assert.Equal("af", string.Concat(Stage(host).Puestas.Order()));
+        Assert.Equal("f", device.GetString(Vestuario.ClavePuestas));
+    }
+
+    [Fact]
     public async Task Leaving_the_shop_sends_its_purchases_to_the_real_server_for_the_signed_in_student()
     {
         var data = Directory.CreateTempSubdirectory("aventura-server-").FullName;
@@ -254,5 +269,55 @@ public class ShopTests
         host.Release("w");
         host.Run(90);
         Assert.InRange(flutter.Degrees, -1f, 1f);
+    }
+
+    private static bool Below(Transform t, Transform above)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+            if (p == above)
+                return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 2160)]
+    public void Every_button_of_the_open_shop_is_on_screen_and_clear_of_the_others_but_the_row_it_sits_on(int width, int height)
+    {
+        using var host = Game.Start(width: width, height: height);
+        host.Boot("_Menu_esenarios");
+        host.Run(5);
+        Open(host);
+        host.Runtime.Ui.UpdateLayout();
+        var buttons = host.Runtime.Scenes.Active.AllObjects
+            .Select(o => o.GetComponent<Button>())
+            .Where(b => b is { IsShown: true })
+            .Select(b => b!)
+            .ToList();
+        Assert.Contains(buttons, b => b.name == "Siguiente");
+        // The menu's card of who plays stays in sight unless the shop's card would cover it.
+        var player = host.Runtime.Scenes.Active.FindIncludingInactive("Jugador")!.GetComponent<Image>()!;
+        var card = host.Find("Tarjeta")!.GetComponent<Image>()!;
+        Assert.Equal(width * 9 >= height * 16, player.gameObject.activeSelf);
+        Assert.False(player.IsShown && player.ScreenRect.Overlaps(card.ScreenRect));
+        foreach (var b in buttons)
+        {
+            var r = b.ScreenRect;
+            Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"{b.name} at {r} is off a {width}×{height} screen");
+        }
+        for (var i = 0; i < buttons.Count; i++)
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, c) = (buttons[i], buttons[j]);
+                if (Below(a.transform, c.transform) || Below(c.transform, a.transform))
+                    continue;
+                Assert.False(a.ScreenRect.Overlaps(c.ScreenRect), $"{a.name} overlaps {c.name}");
+            }
+        host.Click("VolverTienda");
+        host.Run(2);
+        Assert.True(player.gameObject.activeSelf);
     }
 }

@@ -145,6 +145,8 @@ public sealed class PanelBrowserTests(Browser browser, ITestOutputHelper output)
         await Assertions.Expect(page.Locator(".aviso")).ToContainTextAsync("Niveles guardados");
         await Assertions.Expect(page.Locator("main")).ToContainTextAsync("Nivel 2: División en partes (se abre ya)");
         Assert.Equal(new[] { 2, 3, 9 }, await LevelRecordsAsync("Ana", "gatoluna27", ana));
+        await page.Locator("#niveles").Locator("xpath=following-sibling::div[1]")
+            .ScreenshotAsync(new() { Path = Path.Combine(browser.Screenshots, "04b-niveles-elegidos.png") });
 
         await page.Locator("#tabla-clase").GetByRole(AriaRole.Link, new() { Name = "Ana", Exact = true }).ClickAsync();
         await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Ana");

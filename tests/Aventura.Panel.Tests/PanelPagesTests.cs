@@ -159,6 +159,13 @@ public sealed partial class PanelPagesTests(Browser browser, ITestOutputHelper o
         await page.Locator("details.plegable >> text=Ver las 48 preguntas").ClickAsync();
         var questions = page.Locator("#tabla-preguntas");
         Assert.True(await questions.EvaluateAsync<bool>("e => e.scrollWidth <= e.clientWidth"), "the 48-question table needs a scroll bar at 1366 px");
+        await page.GotoAsync(Url($"/panel/clases/{cls}/errores"));
+        Assert.True(await page.Locator("#tabla-errores").EvaluateAsync<bool>("e => e.scrollWidth <= e.clientWidth"),
+            "the class's misconceptions need a scroll bar at 1366 px");
+        // The class page's list of shared misconceptions reads as words: "Preguntas: 4 14 · Quiénes: Alba, …".
+        await page.GotoAsync(Url($"/panel/clases/{cls}"));
+        var detail = await page.Locator("ol.errores li .detalle").First.InnerTextAsync();
+        Assert.Matches(@"^Preguntas: \d+( \d+)* · Quiénes: \p{L}", detail.Trim());
 
         await page.GotoAsync(Url($"/panel/clases/{cls}"));
         Assert.True(await PrintAsync(page, "clase") >= 1);
@@ -173,7 +180,8 @@ public sealed partial class PanelPagesTests(Browser browser, ITestOutputHelper o
         await page.GotoAsync(Url($"/panel/clases/{cls}"));
         await ShotAsync(page, "papel-clase");
         Assert.True(await page.EvaluateAsync<int>("document.documentElement.scrollWidth") <= 703, "the printed class page is wider than A4");
-        await page.EmulateMediaAsync(new() { Media = Media.Screen });
+        // Back to the screen as the browser shows it: a PDF made after this is printed as the browser prints.
+        await page.EmulateMediaAsync(new() { Media = Media.Null });
 
         // A list of names becomes accounts, and their sign-in cards print on A4.
         await page.GotoAsync(Url($"/panel/clases/{cls}#gestion"));

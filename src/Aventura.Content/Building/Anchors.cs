@@ -45,6 +45,24 @@ public readonly record struct Anchors(Vector2 Min, Vector2 Max, Vector2 Pivot, V
         return new(new Vector2(a, 0f), new Vector2(b, 0f), Vector2.Zero, new Vector2(left, top), new Vector2(-(left + right), height));
     }
 
+    /// <summary>
+    /// One of <paramref name="count"/> equal bands stacked down the parent between <paramref name="top"/> units
+    /// below its top edge and <paramref name="bottom"/> units above its bottom edge, with a gap between bands:
+    /// a list that keeps its rows on a short screen by making them thinner.
+    /// </summary>
+    public static Anchors Stacked(int index, int count, float top, float bottom, float margin = 0f, float gap = 0f)
+    {
+        var a = index / (float)count;
+        var b = (index + 1) / (float)count;
+        var upper = top - a * (top + bottom) + gap / 2f;
+        var lower = top - b * (top + bottom) - gap / 2f;
+        return new(new Vector2(0f, a), new Vector2(1f, b), Vector2.Zero, new Vector2(margin, upper), new Vector2(-2f * margin, lower - upper));
+    }
+
+    /// <summary>A fixed width at the parent's right edge, as tall as the parent less a margin above and below.</summary>
+    public static Anchors RightStrip(float width, float right, float margin, float dy = 0f) =>
+        new(new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), new Vector2(-right, dy), new Vector2(width, -2f * margin));
+
     /// <summary>The same box moved by an offset.</summary>
     public Anchors Offset(float dx, float dy) => this with { Position = Position + new Vector2(dx, dy) };
 

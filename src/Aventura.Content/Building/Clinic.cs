@@ -37,7 +37,7 @@ public static class Clinic
         int labelStep = 0
     )
     {
-        const float spacing = 1.15f;
+        const float spacing = BarSpacing;
         var width = BarChartWidth(data.Count);
         var board = Easel(scene, name, at, yaw, width, height: 3.8f);
         var baseY = 1.3f;
@@ -58,7 +58,7 @@ public static class Clinic
             label(board.TransformPoint(Front(x, baseY + h + 0.42f, 0.1f)), Number(data[i].Value));
             label(board.TransformPoint(Front(x, baseY - 0.4f, 0.1f)), data[i].Name);
         }
-        label(board.TransformPoint(Front(0, 5f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.75f, 0.1f)), title);
         return board;
     }
 
@@ -83,7 +83,7 @@ public static class Clinic
     /// <summary>A tally board read from left to right: per row, its name, groups of four strokes crossed by a fifth, then the loose strokes.</summary>
     public static Transform Tally(Scene scene, string name, Vector3 at, float yaw, IReadOnlyList<(string Name, int Count)> rows, Action<Vector3, string> label, string title)
     {
-        var width = 6f;
+        var width = TallyWidth(rows.Max(r => r.Count));
         var board = Easel(scene, name, at, yaw, width, 3f);
         for (var r = 0; r < rows.Count; r++)
         {
@@ -103,7 +103,7 @@ public static class Clinic
                 x += 0.18f;
             }
         }
-        label(board.TransformPoint(Front(0, 4.1f, 0.1f)), title);
+        label(board.TransformPoint(Front(0, 4.3f, 0.1f)), title);
         return board;
     }
 
@@ -111,7 +111,7 @@ public static class Clinic
     public static Transform CircleChart(Scene scene, string name, Vector3 at, float yaw, IReadOnlyList<(string Name, int Value, Color Color)> parts, Action<Vector3, string> label, string title)
     {
         var board = Easel(scene, name, at, yaw, 5.6f, 3.4f);
-        var center = Front(-0.9f, 2.6f, 0.09f);
+        var center = Front(-1f, 2.6f, 0.09f);
         var total = parts.Sum(p => p.Value);
         var start = 0f;
         foreach (var part in parts)
@@ -121,15 +121,16 @@ public static class Clinic
             {
                 var ray = World.Group(scene, "Sector", center, 0f, board);
                 ray.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathF.PI / 180f);
-                World.Block(scene, "Rayo", new Vector3(0, 0.6f, 0), new Vector3(0.075f, 1.2f, 0.01f), part.Color, parent: ray);
+                World.Block(scene, "Rayo", new Vector3(0, 0.55f, 0), new Vector3(0.07f, 1.1f, 0.01f), part.Color, parent: ray);
             }
             start += sweep;
         }
         for (var i = 0; i < parts.Count; i++)
         {
             var y = 3.3f - i * 0.6f;
-            World.Block(scene, "Muestra", Front(1.2f, y, 0.09f), new Vector3(0.3f, 0.3f, 0.01f), parts[i].Color, parent: board);
-            label(board.TransformPoint(Front(2.1f, y, 0.1f)), $"{parts[i].Name}: {parts[i].Value}");
+            // The colour first, then its words far enough to its right that their card leaves it in sight.
+            World.Block(scene, "Muestra", Front(0.35f, y, 0.09f), new Vector3(0.3f, 0.3f, 0.01f), parts[i].Color, parent: board);
+            label(board.TransformPoint(Front(2.65f, y, 0.1f)), $"{parts[i].Name}: {parts[i].Value}");
         }
         label(board.TransformPoint(Front(0, 4.4f, 0.1f)), title);
         return board;
@@ -142,7 +143,13 @@ public static class Clinic
     private static Vector3 Front(float x, float y, float z) => new(-x, y, z);
 
     /// <summary>How wide a bar chart of this many bars stands, so a scene can keep it clear of the way.</summary>
-    public static float BarChartWidth(int bars) => 2f + bars * 1.15f;
+    public static float BarChartWidth(int bars) => 2f + bars * BarSpacing;
+
+    // From bar to bar: room for a day's name under each bar, read from a dozen metres away.
+    private const float BarSpacing = 1.25f;
+
+    /// <summary>How wide a tally board stands whose longest row has this many strokes: the names, then the strokes.</summary>
+    public static float TallyWidth(int mostStrokes) => Math.Max(3.6f, 2.6f + mostStrokes / 5 * 1.07f + mostStrokes % 5 * 0.18f);
 
     /// <summary>How wide a pictogram stands whose longest row has this many crosses: the names, then the crosses.</summary>
     public static float PictogramWidth(int mostCrosses) => 3.4f + mostCrosses * 0.55f;
@@ -158,6 +165,30 @@ public static class Clinic
         World.Block(scene, "Marco", new Vector3(0, 0.7f + height / 2f, 0), new Vector3(width + 0.2f, height + 0.2f, 0.1f), Frame, parent: board, solid: true);
         World.Block(scene, "Pizarra", new Vector3(0, 0.7f + height / 2f, 0.05f), new Vector3(width, height, 0.04f), Board, parent: board);
         return board;
+    }
+
+    /// <summary>
+    /// A pictogram's symbol, about <paramref name="size"/> across, flat on a board: a paw print for "huella",
+    /// a cross for "cruz", else a round counter.
+    /// </summary>
+    public static Transform Symbol(Scene scene, Transform board, string kind, Vector3 at, float size, Color color)
+    {
+        var symbol = World.Group(scene, "Simbolo " + kind, at, parent: board);
+        switch (kind)
+        {
+            case "huella":
+                World.Block(scene, "Almohadilla", new Vector3(0, -size * 0.14f, 0), new Vector3(size * 0.56f, size * 0.46f, 0.03f), color, MeshShape.Sphere, symbol);
+                foreach (var (x, y) in new[] { (-0.3f, 0.14f), (-0.1f, 0.3f), (0.1f, 0.3f), (0.3f, 0.14f) })
+                    World.Block(scene, "Dedo", new Vector3(x * size, y * size, 0), new Vector3(size * 0.2f, size * 0.24f, 0.03f), color, MeshShape.Sphere, symbol);
+                break;
+            case "cruz":
+                Cross(scene, symbol, Vector3.Zero, size);
+                break;
+            default:
+                World.Block(scene, "Ficha", Vector3.Zero, new Vector3(size * 0.8f, size * 0.8f, 0.03f), color, MeshShape.Sphere, symbol);
+                break;
+        }
+        return symbol;
     }
 
     private static void Cross(Scene scene, Transform parent, Vector3 at, float size)

@@ -51,12 +51,17 @@ public sealed class Escaparate : Component
     /// <summary>Closes the shop, as its «Volver al mapa» button does.</summary>
     public Action? volver;
 
+    /// <summary>The shop's card, and the menu's cards it would cover on a narrow screen, put away while it does.</summary>
+    public Widget? tarjeta;
+    public Widget[] debajo = [];
+
     private Vector3 posicionMapa;
     private Quaternion giroMapa;
     private int mostrado = -1;
     // Not a letter: nothing has been asked of the stage yet.
     private char? probando = '\0';
     private readonly HashSet<Comprar_menedas> comprados = [];
+    private readonly List<Widget> guardados = [];
 
     // The shop is built open so that every item starts with the scene and reads what was bought before;
     // this view is made after the items, so it starts after them and closes the shop before the first picture.
@@ -139,8 +144,17 @@ public sealed class Escaparate : Component
         {
             camara!.position = posicionMapa;
             camara.rotation = giroMapa;
+            foreach (var w in guardados)
+                w.gameObject.SetActive(true);
+            guardados.Clear();
             return;
         }
+        foreach (var w in debajo)
+            if (w.gameObject.activeSelf && tarjeta != null && w.ScreenRect.Overlaps(tarjeta.ScreenRect))
+            {
+                w.gameObject.SetActive(false);
+                guardados.Add(w);
+            }
         camara!.position = posicionEscenario;
         camara.LookAt(miraEscenario);
 

@@ -11,11 +11,18 @@ namespace Aventura.Content.Building;
 /// </summary>
 public sealed class GroundPlan
 {
-    /// <summary>One stretch of the way: its length along the centre line, its half width, and the turn at its end (−1 left, +1 right, 0 none).</summary>
-    public sealed record Leg(float Length, float HalfWidth = Level.HalfWidth, int Turn = 0, string Kind = "");
+    /// <summary>
+    /// One stretch of the way: its length along the centre line, its half width, the turn at its end (−1 left,
+    /// +1 right, 0 none), what kind of stretch it is ("sala" for a room, "pasillo" for a corridor) and, for a
+    /// room, its name written over its doorway.
+    /// </summary>
+    public sealed record Leg(float Length, float HalfWidth = Level.HalfWidth, int Turn = 0, string Kind = "", string Name = "");
 
-    /// <summary>A dead end off one side of the way (+1 left, −1 right), between two points along it, this deep beyond the wall.</summary>
-    public sealed record Bay(float From, float To, int Side, float Depth);
+    /// <summary>
+    /// A dead end off one side of the way (+1 left, −1 right), between two points along it, this deep beyond the
+    /// wall. A bay with a name is a room off the way, which the level file fills; one without is the kit's own.
+    /// </summary>
+    public sealed record Bay(float From, float To, int Side, float Depth, string Name = "");
 
     /// <summary>A stretch where the way crosses water on a bridge: no floor beside it, railings instead of walls.</summary>
     public sealed record Bridge(float From, float To);
@@ -141,6 +148,23 @@ public sealed class GroundPlan
             var t = starts[i] + Vector3.Dot(local, d);
             var s = Vector3.Dot(local, Left(d)) * bay.Side;
             if (t >= bay.From - margin && t <= bay.To + margin && s >= 0f && s <= Legs[i].HalfWidth + bay.Depth + margin)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a point given by the straight walk (<paramref name="along"/> the way, <paramref name="side"/> to
+    /// its left) is on the floor of its own stretch: within the way's width there, or in a named bay beside it.
+    /// </summary>
+    public bool Reaches(float along, float side, float margin = 0f)
+    {
+        if (MathF.Abs(side) <= HalfWidthAt(along) + margin)
+            return true;
+        foreach (var bay in Bays.Where(b => b.Name.Length > 0))
+        {
+            var s = side * bay.Side;
+            if (along >= bay.From - margin && along <= bay.To + margin && s >= 0f && s <= HalfWidthAt((bay.From + bay.To) / 2f) + bay.Depth + margin)
                 return true;
         }
         return false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Aventura.Engine;
 using Aventura.Engine.UI;
+using Aventura.Game.platform;
 
 namespace Aventura.Content.Building;
 
@@ -25,6 +26,11 @@ public sealed class GuideArrow : Component
 
     /// <summary>How far along the way the card stays up.</summary>
     public float hastaDonde = float.PositiveInfinity;
+
+    /// <summary>The level's flags: while the character is held (a question, a talk) the arrow hides, so it is not over the figure being read.</summary>
+    public Todo? todo;
+
+    private bool hidden;
 
     private float yaw = float.NaN;
 
@@ -53,6 +59,14 @@ public sealed class GuideArrow : Component
                 continue;
             Actual = i;
             break;
+        }
+
+        var held = todo != null && todo.accion_detener_personaje == 1;
+        if (held != hidden)
+        {
+            hidden = held;
+            foreach (var part in transform.Children)
+                part.gameObject.SetActive(!held);
         }
 
         transform.position = player.position + new Vector3(0, 3.2f + 0.12f * MathF.Sin(Time.time * 3f), 0);

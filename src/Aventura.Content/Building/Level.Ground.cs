@@ -27,7 +27,7 @@ public sealed partial class Level
             foreach (var (a, b) in Pieces(from, to, i, bridges: false))
             {
                 LegBlock(i, "Suelo", a, b, 0f, leg.HalfWidth * 2f + 1.2f, -0.6f, 0.6f, Area.Ground, solid: true);
-                LegBlock(i, "Calle", a, b, 0f, leg.HalfWidth * 2f, 0f, 0.04f, Area.Path);
+                LegBlock(i, "Calle", a, b, 0f, leg.HalfWidth * 2f, 0f, 0.04f, leg.Kind == "pasillo" ? CorridorFloor : Area.Path);
             }
             foreach (var (a, b) in Pieces(from, to, i, bridges: true))
                 Deck(i, a, b, leg.HalfWidth);
@@ -178,6 +178,45 @@ public sealed partial class Level
         limit.transform.eulerAngles = new Vector3(0, yaw, 0);
         limit.AddComponent<BoxCollider>().size = new Vector3(size.X, 5f, size.Z);
     }
+
+    /// <summary>The floor of a corridor, a shade darker than the rooms it joins.</summary>
+    private Color CorridorFloor => Ui.Shade(Area.Path, 0.86f);
+
+    /// <summary>How high a door frame's lintel is: above the follow camera, which passes under it.</summary>
+    private const float DoorHeight = 4.6f;
+
+    /// <summary>
+    /// Where a corridor and a room meet, a door frame round the corridor's width: two jambs and a lintel,
+    /// and over the doorway into a room its name. A room off the side of the corridor has its name over its
+    /// opening and no frame, which the camera would pass through as it turns to the room.
+    /// </summary>
+    private void Doorways()
+    {
+        var ground = Plan.Ground;
+        var legs = ground.Legs;
+        for (var i = 0; i + 1 < legs.Count; i++)
+        {
+            var (here, next) = (legs[i], legs[i + 1]);
+            if (here.Turn != 0 || (here.Kind, next.Kind) is not (("pasillo", "sala") or ("sala", "pasillo")))
+                continue;
+            var near = MathF.Min(here.HalfWidth, next.HalfWidth);
+            var at = here.Length;
+            foreach (var side in new[] { -1f, 1f })
+                LegBlock(i, "Jamba", at - 0.35f, at + 0.35f, side * (near + 0.35f), 0.7f, 0f, DoorHeight, Area.Wall);
+            LegBlock(i, "Dintel", at - 0.4f, at + 0.4f, 0f, near * 2f + 1.4f, DoorHeight, 0.4f, Area.Roof);
+            if (next.Kind == "sala" && next.Name.Length > 0)
+                RoomName(At(ground.Start(i + 1)), next.Name);
+        }
+        foreach (var bay in ground.Bays.Where(b => b.Name.Length > 0))
+        {
+            var i = ground.LegAt((bay.From + bay.To) / 2f);
+            RoomName(At((bay.From + bay.To) / 2f, bay.Side * ground.Legs[i].HalfWidth), bay.Name);
+        }
+    }
+
+    /// <summary>A room's name over its doorway, written where the level file's things are, along the straight walk: the layout takes it to its place.</summary>
+    private void RoomName(Vector3 doorway, string name) =>
+        Tag(doorway + new Vector3(0, DoorHeight + 0.9f, 0), name, Ui.Tint(Area.Accent, 0.5f), 20, reach: 26f, rank: Engine.UI.LabelRank.Nombre);
 
     /// <summary>At each turn a line across the way hands the player the heading of the next leg, so "w" walks on round the corner.</summary>
     private void Turns()

@@ -35,6 +35,7 @@ public sealed partial class Level
         guide.paola = Paola.transform;
         guide.juan = Juan.transform;
         guide.plano = Plan.Ground;
+        guide.todo = Todo;
 
         var card = Ui.Panel(Hud, "Que hacer aqui", Anchors.At(0f, 0f, 300f, 118f, 20f, 108f), radius: 18f);
         Ui.Label(card.transform, "Titulo", "Qué hacer aquí", Anchors.Row(10f, 22f, 18f), 16, Palette.Secondary, bold: true);

@@ -68,6 +68,8 @@ public sealed partial class Level
         Sounds.Source(scene.CreateObject("SonidoNivel"), Sounds.Recoger);
         level.Ground();
         level.Screen();
+        // After the screen: a doorway writes the name of its room.
+        level.Doorways();
         level.Player();
         level.GuideAndOpening();
         level.ListenToAnswers();

@@ -43,7 +43,7 @@ public sealed partial class Level
             var t = root.transform;
             var p = t.position;
             var moved = Bend(p);
-            var outside = MathF.Abs(p.Z) > ground.HalfWidthAt(p.X) + 0.7f;
+            var outside = !ground.Reaches(p.X, p.Z, 0.7f);
             if (outside && !meantBeyond.Contains(root) && ground.OnFloor(moved, 0.8f))
             {
                 root.SetActive(false);

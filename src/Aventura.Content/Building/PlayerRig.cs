@@ -18,7 +18,7 @@ namespace Aventura.Content.Building;
 /// </summary>
 public static class PlayerRig
 {
-    public sealed record Rig(GameObject Paola, GameObject Juan, Transform Pivot, MainCamera Camera);
+    public sealed record Rig(GameObject Paola, GameObject Juan, Transform Pivot, MainCamera Camera, GiroCamara Orbit);
 
     public static Rig Build(Scene scene, Vector3 start, Todo todo, Color sky, Flowchart? petChart = null, float speed = 4.5f)
     {
@@ -43,7 +43,7 @@ public static class PlayerRig
         follow.Paola = paola.transform;
         follow.Juan = juan.transform;
         Pet(scene, start, petChart ?? PetChart(scene));
-        return new Rig(paola, juan, pivot, camera);
+        return new Rig(paola, juan, pivot, camera, orbit);
     }
 
     /// <summary>What the dog says when it has fallen behind, from a file of its own so every level shares it.</summary>

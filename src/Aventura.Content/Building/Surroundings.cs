@@ -26,13 +26,19 @@ public static class Surroundings
         World.Block(scene, "Atrio", new Vector3(length + 12f, 0.02f, 0), new Vector3(12f, 0.04f, 16f), Plaza.Paving);
     }
 
+    /// <summary>How long a piece of the mill's channel is: no longer than the layout's margin round the way allows.</summary>
+    private const float ChannelPiece = 1.5f;
+
     /// <summary>A lane of the mill valley: pines and fields beyond low walls, the water channel, sacks of flour, the mill at the end.</summary>
     public static void MillLane(Level level)
     {
         var scene = level.Scene;
         var length = level.Plan.Length;
         var area = level.Area;
-        World.Block(scene, "Acequia", new Vector3(length / 2f, 0.03f, Level.HalfWidth + 3f), new Vector3(length + 30f, 0.05f, 2f), Palette.Water);
+        // The channel in short pieces beside the lane: each is laid along the plan's way with the rest, and
+        // the layout leaves out those that would run over the way's floor (the mission bay, the dog-leg's corners).
+        for (var x = -Level.Behind - 8f; x < length + 22f; x += ChannelPiece)
+            World.Block(scene, "Acequia", new Vector3(x + ChannelPiece / 2f, 0.03f, Level.HalfWidth + 3f), new Vector3(ChannelPiece, 0.05f, 1.6f), Palette.Water);
         for (var x = -Level.Behind; x < length + 6f; x += 9f)
         {
             World.Pine(scene, new Vector3(x, 0, Level.HalfWidth + 7f + (x % 2f)), area, 2.4f);

@@ -24,6 +24,9 @@ public sealed class Opcion
     /// </summary>
     public string? regla { get; set; }
 
+    /// <summary>For a chart the child builds, the way of drawing a row wrong that this option stands for ("vacia", "sin_clave"…).</summary>
+    public string? falla { get; set; }
+
     /// <summary>The misconception or the slip, whichever the option carries.</summary>
     public string? Etiqueta => tag ?? desliz;
 }
@@ -34,6 +37,8 @@ public sealed class Pregunta
     public const string Opciones = "opciones";
     public const string Numero = "numero";
     public const string Grafico = "grafico";
+    public const string Barras = "barras";
+    public const string Pictograma = "pictograma";
 
     public int numero { get; set; }
 
@@ -56,11 +61,20 @@ public sealed class Pregunta
 
     public List<Opcion> opciones { get; set; } = [];
 
-    /// <summary>For a chart the child builds: its bars with their data, the value of a step and the top of the chart.</summary>
+    /// <summary>For a chart the child builds: its rows (bars) with their data, the value of a step and the top of the chart.</summary>
     public List<Barra> barras { get; set; } = [];
 
     public int escala { get; set; } = 1;
     public int maximo { get; set; }
+
+    /// <summary>How the chart is drawn: "barras" (the default) or "pictograma", a row of symbols each worth <see cref="escala"/>.</summary>
+    public string dibujo { get; set; } = Barras;
+
+    /// <summary>A pictogram's symbol, one and many ("huella", "huellas"), and its key as the board writes it.</summary>
+    public string simbolo { get; set; } = "";
+
+    public string simbolos { get; set; } = "";
+    public string clave { get; set; } = "";
 
     /// <summary>For a question drawn anew on a replay: its numbers, with today's value and their range.</summary>
     public Dictionary<string, Parametro>? parametros { get; set; }
@@ -247,14 +261,24 @@ public static class Catalogo
         return null;
     }
 
-    // A chart the child builds: bars that fit its scale, the right option naming each bar's datum,
-    // and one tagged option for each way a bar can be wrong (left out, another bar's datum, another height).
+    // A chart the child builds: rows that fit its scale, the right option naming each row's datum, and
+    // one tagged option for each way of drawing a row wrong that the station tells apart.
     private static string? RevisarGrafico(Pregunta p)
     {
+        if (p.dibujo is not (Pregunta.Barras or Pregunta.Pictograma))
+            return $"el dibujo \"{p.dibujo}\" de un gráfico no es barras ni pictograma";
         if (p.barras.Count is < 2 or > 6)
             return "un gráfico lleva de 2 a 6 barras";
-        if (p.escala < 1 || p.maximo < p.escala || p.maximo % p.escala != 0 || p.maximo / p.escala > 20)
+        if (p.escala < 1)
+            return $"cada paso del gráfico vale al menos 1, no {p.escala}";
+        if (p.maximo < p.escala || p.maximo % p.escala != 0 || p.maximo / p.escala > 20)
             return $"la escala ({p.escala}) y el máximo ({p.maximo}) no dan un gráfico de 1 a 20 pasos";
+        var pictograma = p.dibujo == Pregunta.Pictograma;
+        if (pictograma && (p.simbolo.Length == 0 || p.simbolos.Length == 0 || !p.clave.Contains(p.simbolo)
+            || !p.clave.Contains(p.escala.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+            return "un pictograma lleva su símbolo (uno y varios) y su clave, que dice cuánto vale el símbolo";
+        if (!pictograma && (p.simbolo.Length > 0 || p.simbolos.Length > 0 || p.clave.Length > 0))
+            return "el símbolo y la clave son de un pictograma";
         foreach (var b in p.barras)
         {
             if (b.valor < 0 || b.valor > p.maximo || b.valor % p.escala != 0)
@@ -265,8 +289,13 @@ public static class Catalogo
         var correcta = string.Join(", ", p.barras.Select(b => $"{b.nombre} {b.valor}"));
         if (p.correcta != correcta)
             return $"la respuesta de un gráfico es cada barra con su dato: \"{correcta}\"";
-        if (p.opciones.Count != 4)
-            return "un gráfico lleva la respuesta y tres opciones con tag: una barra sin dibujar, con el dato de otra y de otra altura";
+        var fallas = p.opciones.Where(o => o.texto != p.correcta).Select(o => o.falla).ToList();
+        if (p.opciones.Any(o => o.texto == p.correcta && o.falla != null) || fallas.Any(f => f == null || !ConstruirGrafico.Fallas.Contains(f)))
+            return $"cada opción errada de un gráfico dice su falla ({string.Join(", ", ConstruirGrafico.Fallas)}), la correcta ninguna";
+        if (fallas.Distinct().Count() != fallas.Count || !fallas.Contains(ConstruirGrafico.OtraCantidad))
+            return $"las fallas de un gráfico no se repiten, y una es {ConstruirGrafico.OtraCantidad}, la de cualquier otro dibujo";
+        if (fallas.Contains(ConstruirGrafico.SinClave) && (p.escala == 1 || p.barras.Any(b => b.valor * p.escala > p.maximo)))
+            return "dibujar un símbolo por cada unidad del dato se ve solo con una escala mayor que 1 y cabiendo en el máximo";
         return null;
     }
 

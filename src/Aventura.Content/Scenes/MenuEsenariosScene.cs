@@ -83,14 +83,14 @@ public static class MenuEsenariosScene
         GameObject? shop = null, confirm = null;
         PanelAjustes? settings = null;
         tienda.text_monedas = TopRight(canvas, principal.transform, menu, () => tienda.tienda(shop!));
-        PlayerCard(canvas);
+        var player = PlayerCard(canvas);
         Pending(canvas);
         GameObject? askQuit = null;
         BottomRight(principal.transform, menu, () => confirm!.SetActive(true), () => settings!.Abrir(), () => askQuit!.SetActive(true));
         menu.aviso = Notice(canvas);
         menu.Referenias = References(canvas);
         tienda.Refrencias = menu.Referenias;
-        shop = ShopWindow.Build(scene, canvas, tienda, chart, camera);
+        shop = ShopWindow.Build(scene, canvas, tienda, chart, camera, player);
         confirm = Essentials.ResetConfirmation(canvas, menu.reiniciar_todo);
         askQuit = Essentials.QuitConfirmation(canvas, menu.Exit);
         settings = SettingsPanel.Build(canvas);
@@ -264,7 +264,7 @@ public static class MenuEsenariosScene
     }
 
     /// <summary>Who is playing, beside the coins: the student's name (or "Invitado") and the character's face.</summary>
-    private static void PlayerCard(Transform canvas)
+    private static Image PlayerCard(Transform canvas)
     {
         var card = Ui.Panel(canvas, "Jugador", Anchors.At(1f, 0f, 220f, 64f, -406f, 24f), radius: 18f);
         var who = card.gameObject.AddComponent<JugadorActual>();
@@ -273,6 +273,7 @@ public static class MenuEsenariosScene
         who.caraJuan = Art.FaceJuan;
         who.nombre = Ui.Label(card.transform, "Nombre", "Invitado", Anchors.Fill(68f, 0f, 12f, 5f), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         who.nombre.wrap = false;
+        return card;
     }
 
     /// <summary>A small cloud under the shop button, with the number of results still waiting for the server; gone when none wait.</summary>

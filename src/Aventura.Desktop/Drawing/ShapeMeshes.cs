@@ -67,7 +67,7 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>How many folds the drape falls in, and how deep they are at its bottom edge (a share of its radius).</summary>
     internal const int DrapeFolds = 4;
 
-    internal const float DrapeFoldDepth = 0.1f;
+    internal const float DrapeFoldDepth = 0.14f;
 
     /// <summary>
     /// The drape: rows from the top edge down, columns from one edge round the back to the other. Each

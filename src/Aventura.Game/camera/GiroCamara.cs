@@ -53,6 +53,7 @@ public class GiroCamara : Component
     public string dontClipTag = "Jugador";
 
     private float giro;
+    private readonly HashSet<Component> prestadas = [];
     private float rumboMostrado = float.NaN;
     private float inclinacionActual;
     private float velocidadInclinacion;
@@ -76,9 +77,9 @@ public class GiroCamara : Component
             if (float.IsFinite(mouse))
                 turn += speedH * mouse;
         }
-        if (Input.GetKey(teclaIzquierda))
+        if (prestadas.Count == 0 && Input.GetKey(teclaIzquierda))
             turn -= gradosPorSegundo * Time.deltaTime;
-        if (Input.GetKey(teclaDerecha))
+        if (prestadas.Count == 0 && Input.GetKey(teclaDerecha))
             turn += gradosPorSegundo * Time.deltaTime;
         giro += turn;
         while (giro > 45f)
@@ -89,6 +90,19 @@ public class GiroCamara : Component
         var wheel = Input.GetAxisRaw("Mouse ScrollWheel");
         if (camara != null && float.IsFinite(wheel) && wheel != 0f)
             camara.distance = Math.Clamp(camara.distance - wheel * pasoZoom, distanciaMinima, distanciaMaxima);
+    }
+
+    /// <summary>
+    /// Lends the two turn keys to <paramref name="quien"/> (the pad of a chart, whose E and Q raise and lower
+    /// a bar) or takes them back: while any holds them, they do not turn the camera, and "w" keeps walking
+    /// the way it walked.
+    /// </summary>
+    public void PrestarTeclas(Component quien, bool prestar)
+    {
+        if (prestar)
+            prestadas.Add(quien);
+        else
+            prestadas.Remove(quien);
     }
 
     /// <summary>Gives the walkers the next heading to the right (+1) or to the left (−1), keeping the camera where it is.</summary>

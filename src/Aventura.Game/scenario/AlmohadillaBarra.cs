@@ -1,11 +1,12 @@
 using Aventura.Engine;
 using Aventura.Engine.Physics;
+using Aventura.Game.camera;
 
 namespace Aventura.Game.scenario;
 
 /// <summary>
-/// The pad in front of a bar of a chart the child builds: standing on it, E raises the bar and Q
-/// lowers it, a step of the scale each press.
+/// The pad in front of a row of a chart the child builds: standing on it, E raises the row and Q
+/// lowers it, a step of the scale each press; meanwhile the two keys do not turn the camera.
 /// </summary>
 public class AlmohadillaBarra : Component
 {
@@ -18,6 +19,9 @@ public class AlmohadillaBarra : Component
     /// <summary>What the pad shows while the player stands on it: which keys to press.</summary>
     public GameObject? aviso;
 
+    /// <summary>The camera turner whose keys the pad borrows while the player stands on it.</summary>
+    public GiroCamara? giro;
+
     private bool encima;
 
     protected override void Start() => aviso?.SetActive(false);
@@ -28,6 +32,7 @@ public class AlmohadillaBarra : Component
             return;
         encima = true;
         aviso?.SetActive(true);
+        giro?.PrestarTeclas(this, true);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -36,7 +41,10 @@ public class AlmohadillaBarra : Component
             return;
         encima = false;
         aviso?.SetActive(false);
+        giro?.PrestarTeclas(this, false);
     }
+
+    protected override void OnDestroy() => giro?.PrestarTeclas(this, false);
 
     protected override void Update()
     {

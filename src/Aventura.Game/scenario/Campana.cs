@@ -1,6 +1,7 @@
 using Aventura.Engine;
 using Aventura.Engine.Dialogue;
 using Aventura.Engine.Physics;
+using Aventura.Game.camera;
 
 namespace Aventura.Game.scenario;
 
@@ -16,20 +17,27 @@ public class Campana : Component, IFlowchartUser
     /// <summary>The block that checks: the question's own, so that its answers count for it.</summary>
     public string bloque = "";
 
+    /// <summary>The camera turner whose E the bell borrows while the player stands by it.</summary>
+    public GiroCamara? giro;
+
     private bool cerca;
 
     public void DeclareFlowchartNeeds(FlowchartNeeds needs) => needs.Blocks(fc, "sonido", bloque);
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Disparo.EsJugador(other))
-            cerca = true;
+        if (!Disparo.EsJugador(other))
+            return;
+        cerca = true;
+        giro?.PrestarTeclas(this, true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (Disparo.EsJugador(other))
-            cerca = false;
+        if (!Disparo.EsJugador(other))
+            return;
+        cerca = false;
+        giro?.PrestarTeclas(this, false);
     }
 
     protected override void Update()
@@ -39,6 +47,8 @@ public class Campana : Component, IFlowchartUser
     }
 
     protected override void OnMouseDown() => Tocar();
+
+    protected override void OnDestroy() => giro?.PrestarTeclas(this, false);
 
     public void Tocar()
     {

@@ -238,7 +238,7 @@ public sealed class PanelReports(IPanelStore store, QuestionCatalogue catalogue,
         if (reading.Levels[level.Index].Completed)
             return "Completado";
         if (level.Padlock is { } i && reading.LevelStates is { } states)
-            return states[i] == 2 ? "Disponible" : "Bloqueado";
+            return states[i] == 2 ? "Disponible" : "Con candado";
         return reading.Levels[level.Index].Answers > 0 ? "Empezado" : "Sin datos todavía";
     }
 

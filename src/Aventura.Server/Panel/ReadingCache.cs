@@ -14,7 +14,8 @@ public sealed class ReadingCache(IPanelStore store, QuestionCatalogue catalogue,
     /// <summary>
     /// How long after a student's rows last changed they are counted on every page; after that, a student whose
     /// newest row is the same is taken to have the same rows. A row number given out before another's can be
-    /// stored after it (PostgreSQL), but only within the moment its upload takes, far less than this.
+    /// stored after it (PostgreSQL), but only within the moment its upload takes, far less than this. A store
+    /// whose rows appear in number order (SQLite) is never counted.
     /// </summary>
     public static readonly TimeSpan Settling = TimeSpan.FromSeconds(10);
 
@@ -37,7 +38,9 @@ public sealed class ReadingCache(IPanelStore store, QuestionCatalogue catalogue,
                 entries.TryRemove(id, out _);
         var ids = names.Keys;
         var now = clock.GetUtcNow().UtcDateTime;
-        var settling = ids.Where(id => entries.TryGetValue(id, out var e) && now - e.ChangedUtc < Settling).ToArray();
+        int[] settling = store.RowsAppearInOrder
+            ? []
+            : [.. ids.Where(id => entries.TryGetValue(id, out var e) && now - e.ChangedUtc < Settling)];
         var marks = await store.NewestRowsAsync(ids, settling, ct);
         var behind = new List<(int Id, Entry Entry)>();
         var unread = new List<int>();

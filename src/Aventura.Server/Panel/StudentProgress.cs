@@ -96,6 +96,6 @@ public static class StudentProgress
     {
         1 => "Completado",
         2 => "Disponible",
-        _ => "Bloqueado",
+        _ => "Con candado",
     };
 }

@@ -37,6 +37,12 @@ public interface IPanelStore
     /// </summary>
     Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<int> counted, CancellationToken ct = default);
 
+    /// <summary>
+    /// Whether rows become visible in the order of their numbers, so a row never appears below a number already
+    /// seen and counting a student's rows tells nothing more. True where writes run one at a time (SQLite).
+    /// </summary>
+    bool RowsAppearInOrder { get; }
+
     /// <summary>Every upload of these students with a row number above <paramref name="after"/>, in row order.</summary>
     Task<IReadOnlyList<(long Row, UploadEntity Upload)>> ListUploadsAfterAsync(
         IReadOnlyCollection<int> studentIds, long after, CancellationToken ct = default);

@@ -40,6 +40,8 @@ public abstract partial class SqlStore : IPanelStore
         return found;
     }
 
+    public virtual bool RowsAppearInOrder => false;
+
     public async Task<IReadOnlyDictionary<int, RowMarks>> NewestRowsAsync(IReadOnlyCollection<int> studentIds, IReadOnlyCollection<int> counted,
         CancellationToken ct = default)
     {

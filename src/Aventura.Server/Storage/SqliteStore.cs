@@ -291,6 +291,10 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
+    // One write transaction at a time, numbering its rows as it goes: a row is never committed below a number
+    // that another already showed.
+    public override bool RowsAppearInOrder => true;
+
     protected override object TimeValue(DateTime utc) =>
         utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 

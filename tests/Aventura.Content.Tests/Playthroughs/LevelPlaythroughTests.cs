@@ -54,7 +54,7 @@ public class LevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output)
         new("hospital_1", "interpretacion_grafico", 7, "esenario_hospital_1", "esenario_hospital_2", "hospital", 7, 2,
             [new(13), new(14, "suma en lugar de restar"), new(15), new(16)]),
         new("hospital_2", "Hospital_Mapa_2", 8, "esenario_hospital_2", null, "hospital", 7, 1,
-            [new(17, "dibuja la barra más alta o más baja que su dato"), new(18, "no usa la escala del gráfico"), new(19, "cuenta los grupos y los palitos sueltos como unidades"), new(20)]),
+            [new(17, "dibuja la barra más alta o más baja que su dato"), new(18, "no usa la escala del gráfico"), new(19, "no usa la clave: dibuja un símbolo por cada mascota"), new(20)]),
         // The analysis of events has no padlock of its own: it is the way into the hospital.
         new("analisis", "analisis_sucesos", 16, null, "esenario_hospital_1", "hospital", 7, 3, [new(21), new(22), new(23), new(24)]),
     ];

@@ -74,7 +74,12 @@ public class CatalogoTests
                 string.Join(", ", new[] { ("manzana", 6), ("plátano", 4), ("naranja", 9) }.Select(b => $"{b.Item1} {b.Item2}"))
             },
             { 18, ["vale 5 pacientes", "45 pacientes"], N(45 / 5) },
-            { 19, ["3 grupos de 5 palitos", "2 palitos sueltos"], N(3 * 5 + 2) },
+            {
+                19,
+                ["cada huella vale 2 mascotas"],
+                // The pictogram the child builds from nurse Mario's tally: each row reaches the pets he counted.
+                string.Join(", ", HospitalMapa2Scene.Mascotas.Select(m => $"{m.Mascota} {m.Pacientes}"))
+            },
             { 20, ["40 pacientes", "20 en cirugía"], 20m / 40 == 0.5m ? "La mitad" : "otra parte" },
             { 21, ["solo hay fichas rojas"], Suceso(favorables: 10, total: 10) },
             { 22, ["dado de 6 caras", "un 7"], Suceso(favorables: Enumerable.Range(1, 6).Count(c => c == 7), total: 6) },
@@ -162,13 +167,48 @@ public class CatalogoTests
         $"- numero: {numero}\n  area: {area}\n  nivel: FundoFierro_Mapa_1\n  enunciado: \"¿36 − 29?\"\n  correcta: \"{correcta}\"\n"
         + $"  habilidad: \"restar\"{figura}\n  opciones:\n    - texto: \"7\"{tagCorrecta}\n    - texto: \"13\"{tagErronea}{tercera}\n";
 
-    private static string Grafico(string valor = "6", string escala = "1", string dato = "La manzana la pidieron {0}") =>
+    private static string Grafico(string valor = "6", string escala = "1", string dato = "La manzana la pidieron {0}", string dibujo = "", string fallas = "vacia de_otra otra_cantidad") =>
         $"- numero: 17\n  tipo: grafico\n  area: hospital\n  nivel: Hospital_Mapa_2\n  enunciado: \"Construye el gráfico.\"\n"
-        + $"  correcta: \"manzana {valor}, plátano 4\"\n  habilidad: \"construir un gráfico\"\n  figura: \"gráfico del desayuno\"\n  escala: {escala}\n  maximo: 10\n"
+        + $"  correcta: \"manzana {valor}, plátano 4\"\n  habilidad: \"construir un gráfico\"\n  figura: \"gráfico del desayuno\"\n  escala: {escala}\n  maximo: 10\n{dibujo}"
         + $"  barras:\n    - {{ nombre: \"manzana\", valor: {valor}, dato: \"{string.Format(dato, valor)}\" }}\n"
         + "    - { nombre: \"plátano\", valor: 4, dato: \"El plátano lo pidieron 4\" }\n"
-        + "  opciones:\n    - texto: \"manzana " + valor + ", plátano 4\"\n    - texto: \"sin dibujar\"\n      tag: \"deja una barra sin dibujar\"\n"
-        + "    - texto: \"de otra\"\n      tag: \"dibuja el dato de otra barra\"\n    - texto: \"otra altura\"\n      tag: \"dibuja la barra más alta o más baja que su dato\"\n";
+        + "  opciones:\n    - texto: \"manzana " + valor + ", plátano 4\"\n"
+        + string.Concat(fallas.Split(' ').Select(f => $"    - texto: \"{f}\"\n      tag: \"dibuja mal: {f}\"\n      falla: {f}\n"));
+
+    private const string Pictograma = "  dibujo: pictograma\n  simbolo: \"cruz\"\n  simbolos: \"cruces\"\n  clave: \"Cada cruz vale 2 pacientes\"\n";
+
+    public static TheoryData<string, string, string> FaltasDeGraficos =>
+        new()
+        {
+            { "symbol worth 0", Grafico(escala: "0", dibujo: Pictograma), "al menos 1" },
+            { "pictogram datum between two symbols", Grafico(valor: "5", escala: "2", dibujo: Pictograma), "no cabe en la escala" },
+            { "pictogram without its key", Grafico(escala: "2", dibujo: Pictograma.Replace("Cada cruz vale 2 pacientes", "Pacientes")), "su clave" },
+            { "unknown way of drawing", Grafico(dibujo: "  dibujo: torta\n"), "torta" },
+            { "a key on a bar chart", Grafico(dibujo: "  clave: \"Cada cuadro vale 1\"\n"), "son de un pictograma" },
+            { "a wrong option without its fault", Grafico(fallas: "vacia de_otra otra_cantidad").Replace("      falla: vacia\n", ""), "dice su falla" },
+            { "an unknown fault", Grafico(fallas: "vacia al_reves otra_cantidad"), "dice su falla" },
+            { "no catch-all fault", Grafico(fallas: "vacia de_otra sin_clave", escala: "2", valor: "4"), "otra_cantidad" },
+            { "the key unused at a scale of 1", Grafico(fallas: "vacia sin_clave otra_cantidad"), "escala mayor que 1" },
+        };
+
+    [Theory]
+    [MemberData(nameof(FaltasDeGraficos))]
+    public void A_faulty_chart_is_refused_at_load_with_its_line_naming_the_fault(string falta, string yaml, string menciona)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Content.Preguntas.Catalogo.Leer("# Charts.\n" + yaml, "catalogo.yaml"));
+        Assert.StartsWith("catalogo.yaml:2:", e.Message);
+        Assert.True(e.Message.Contains(menciona, StringComparison.Ordinal), $"{falta}: {e.Message}");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(Pictograma)]
+    public void A_sound_chart_loads_as_bars_or_as_a_pictogram(string dibujo)
+    {
+        var p = Assert.Single(Content.Preguntas.Catalogo.Leer(Grafico(valor: "4", escala: "2", dibujo: dibujo, fallas: "vacia sin_clave otra_cantidad"), "catalogo.yaml"));
+        Assert.Equal(dibujo.Length == 0 ? Pregunta.Barras : Pregunta.Pictograma, p.dibujo);
+        Assert.Equal(["vacia", "sin_clave", "otra_cantidad"], p.opciones.Skip(1).Select(o => o.falla));
+    }
 
     [Theory]
     [MemberData(nameof(Faltas))]

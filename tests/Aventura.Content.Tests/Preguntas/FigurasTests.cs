@@ -72,9 +72,9 @@ public class FigurasTests
         [15] = _ => [.. InterpretacionGraficoScene.Vacunas.Select(d => new Barra(d.Dia[..3], d.Ninos))],
         [16] = v => [new Fila("sala de niños", "Cruz", 2 * I(v("cruces"))), new Dice($"= {v("escala")} pacientes")],
         [17] = _ => [new Dice("manzana 6"), new Dice("plátano 4"), new Dice("naranja 9")],
-        [18] = v => [new Barra("febrero", I(v("pacientes"))), new Cuadros("febrero", I(v("cuadros"))), new Dice($"Cada cuadro vale {v("escala")} pacientes")],
-        // Three groups of five: four strokes crossed by a fifth, then the two loose ones.
-        [19] = _ => [new Fila("perros", "Raya", 3), new Fila("perros", "Palito", 3 * 4 + 2)],
+        [18] = v => [new Barra("feb", I(v("pacientes"))), new Cuadros("feb", I(v("cuadros"))), new Dice($"Cada cuadro vale {v("escala")} pacientes")],
+        // The tally the pictogram is built from: per pet, a stroke crossing each group of five, and the other strokes.
+        [19] = _ => [.. HospitalMapa2Scene.Mascotas.SelectMany(m => new Debe[] { new Fila(m.Mascota, "Raya", m.Pacientes / 5), new Fila(m.Mascota, "Palito", m.Pacientes - m.Pacientes / 5) })],
         [20] = _ => [new Dice("sala de niños: 10"), new Dice("cirugía: 20"), new Dice("urgencias: 10")],
         [21] = _ => [new Dice("Solo fichas rojas"), new Cuenta("Ficha", 6)],
         [22] = _ => [new Dice("del 1 al 6")],
@@ -93,7 +93,7 @@ public class FigurasTests
     };
 
     /// <summary>Things a word must not cover: the data themselves.</summary>
-    private static bool EsDato(GameObject go) => go.name.StartsWith("Barra ", StringComparison.Ordinal) || go.name is "Cruz" or "Palito" or "Raya" or "Rayo" or "Huevo" or "Caramelo" or "Ficha";
+    private static bool EsDato(GameObject go) => go.name.StartsWith("Barra ", StringComparison.Ordinal) || go.name is "Cruz" or "Palito" or "Raya" or "Rayo" or "Muestra" or "Huevo" or "Caramelo" or "Ficha";
 
     public static TheoryData<string> Niveles => [.. Catalogo.Where(p => p.figura != Figuras.Ninguna).Select(p => p.nivel).Distinct()];
 

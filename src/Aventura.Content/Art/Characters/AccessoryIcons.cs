@@ -20,8 +20,7 @@ public static partial class Characters
         {
             case 'a':
                 Outlined(p, Dome(32, 44, 22), Wool);
-                p.FillRoundedRect(8, 40, 48, 11, 5, IconOutline);
-                p.FillRoundedRect(10, 42, 44, 7, 3.5f, Ribbon);
+                Framed(p, 8, 40, 48, 11, 5, Ribbon);
                 p.FillCircle(32, 16, 8, IconOutline);
                 p.FillCircle(32, 16, 6, White);
                 break;
@@ -39,26 +38,22 @@ public static partial class Characters
             case 'c':
                 p.Line(10, 20, 54, 20, 15, IconOutline);
                 p.Line(10, 20, 54, 20, 11, ScarfA);
-                p.FillRoundedRect(35, 20, 16, 38, 4, IconOutline);
-                p.FillRoundedRect(37, 22, 12, 34, 3, ScarfA);
+                Framed(p, 35, 20, 16, 38, 4, ScarfA);
                 foreach (var y in new[] { 32f, 44f })
                     p.FillRect(37, y, 12, 5, ScarfB);
                 foreach (var x in new[] { 20f, 32f })
                     p.FillRect(x, 15, 5, 10, ScarfB);
                 break;
             case 'd':
-                p.FillRoundedRect(3, 38, 58, 13, 6.5f, IconOutline);
-                p.FillRoundedRect(5, 40, 54, 9, 4.5f, Straw);
-                p.FillRoundedRect(16, 15, 32, 29, 10, IconOutline);
-                p.FillRoundedRect(18, 17, 28, 26, 8, Straw);
+                Framed(p, 3, 38, 58, 13, 6.5f, Straw);
+                Framed(p, 16, 15, 32, 29, 10, Straw);
                 p.FillRect(18, 32, 28, 6, Ribbon);
                 break;
             case 'e':
                 p.Line(22, 14, 22, 8, 4, CanvasDark);
                 p.Line(42, 14, 42, 8, 4, CanvasDark);
                 p.Line(22, 8, 42, 8, 4, CanvasDark);
-                p.FillRoundedRect(11, 12, 42, 48, 11, IconOutline);
-                p.FillRoundedRect(13, 14, 38, 44, 9, Cloth);
+                Framed(p, 11, 12, 42, 48, 11, Cloth);
                 p.FillRoundedRect(13, 14, 38, 16, 8, CanvasDark);
                 p.FillRoundedRect(20, 38, 24, 15, 4, CanvasDark);
                 p.FillCircle(32, 29, 2.5f, Gold);
@@ -81,6 +76,13 @@ public static partial class Characters
                 throw new ArgumentOutOfRangeException(nameof(letter), letter, "No hay un accesorio con esa letra.");
         }
         return p.ToSprite("accesorio_" + letter);
+    }
+
+    /// <summary>A rounded rectangle with a dark rim two pixels wide.</summary>
+    private static void Framed(SpritePainter p, float x, float y, float w, float h, float radius, Color color)
+    {
+        p.FillRoundedRect(x, y, w, h, radius, IconOutline);
+        p.FillRoundedRect(x + 2, y + 2, w - 4, h - 4, MathF.Max(0f, radius - 2), color);
     }
 
     /// <summary>The top half of a disc, as a polygon.</summary>

@@ -8,10 +8,10 @@ using Aventura.Game.scenario;
 namespace Aventura.Content.Scenes.Hospital;
 
 /// <summary>
-/// Hospital level 1: interpreting charts. The garden walk to the hospital passes the vaccination
-/// corner, where nurse Rosa's bar chart of the week stands, the waiting room's survey of girls and
-/// boys, three tiles to walk on for the day with the fewest children, and Doctor Luis's pictogram
-/// of the wards.
+/// Hospital level 1: interpreting charts. The hospital's corridor leads from the vaccination room,
+/// where nurse Rosa's bar chart of the week stands, to the waiting room with its survey of girls and
+/// boys and three arches for the day with the fewest children, and on to the patients' room with
+/// Doctor Luis's pictogram of the wards.
 /// </summary>
 public static class InterpretacionGraficoScene
 {
@@ -39,12 +39,12 @@ public static class InterpretacionGraficoScene
 
     public static void Build(Scene scene)
     {
-        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 1: Interpretación de gráficos", Length: 72f));
+        var level = Level.Begin(scene, new LevelPlan(Name, Palette.Hospital, "Nivel 1: Interpretación de gráficos", 82f, Plans.HospitalCorridor(82f, new("Vacunatorio", 0f, 30f), new("Sala de espera", 35f, 50f), new("Sala de pacientes", 55f, 82f))));
         Countryside.HospitalGrounds(level);
         level.Mission(GameScenes.LoopPuzzleFor(Name), "Misión del hospital: el reto de los bucles", "Mantén pulsada la barra espaciadora para empezar. Allí repetirás pasos con bucles.");
         level.Signpost(3f, -3.6f, "Hospital General");
 
-        // 13, 14, 15: the week's vaccinations on one big bar chart, in sight of the three questions.
+        // The vaccination room. 13, 14, 15: the week's vaccinations on one big bar chart, in sight of the three questions.
         // Its inner edge stops short of the middle of the path, so the walk goes on past it.
         var chartSide = -0.6f - Clinic.BarChartWidth(Vacunas.Count) / 2f;
         level.Shows(Figuras.GraficoDeVacunas, () => Clinic.BarChart(scene, "Grafico de vacunas", Level.At(22f, chartSide), -90f, [.. Vacunas.Select(v => (Abreviado(v.Dia), v.Ninos))], step: 5, top: 15, level.Writer(16), "Niños vacunados cada día"));
@@ -55,29 +55,29 @@ public static class InterpretacionGraficoScene
         level.Question(15, 17f);
         level.Coins(26f, 3);
 
-        // The waiting room: counting girls and boys for the nurse's little chart.
-        Survey(level, 32f);
+        // Down the corridor to the waiting room: counting girls and boys for the nurse's little chart.
+        Survey(level, 37f);
         // Which day had the fewest children? Pass under its arch.
         var fewest = Vacunas.MinBy(v => v.Ninos).Dia;
-        level.WalkInChoice(38f, "¿Qué día vacunó a menos niños? Pasa bajo su arco.", [.. new[] { "martes", "viernes", "lunes" }.Select(d => (d, d == fewest))], level.HospitalAnswer);
-        level.Checkpoint(43f);
+        level.WalkInChoice(43f, "¿Qué día vacunó a menos niños? Pasa bajo su arco.", [.. new[] { "martes", "viernes", "lunes" }.Select(d => (d, d == fewest))], level.HospitalAnswer);
+        level.Checkpoint(48f);
 
-        // 16: the wards' pictogram.
+        // The patients' room. 16: the wards' pictogram.
         level.Follows(Figuras.PictogramaDeSalas, n =>
         {
             // The children's ward has the question's crosses; each cross is worth the question's patients.
             var salas = Salas.Select(s => (s.Sala, s.Sala == "sala de niños" ? (int)n("cruces") : s.Cruces)).ToList();
             var side = -0.6f - Clinic.PictogramWidth(salas.Max(s => s.Item2)) / 2f;
-            Clinic.Pictogram(scene, "Pictograma de salas", Level.At(54f, side), -90f, salas, level.Writer(18), "Pacientes en cada sala", $"= {n("escala")} pacientes");
+            Clinic.Pictogram(scene, "Pictograma de salas", Level.At(64f, side), -90f, salas, level.Writer(18), "Pacientes en cada sala", $"= {n("escala")} pacientes");
         });
-        Clinic.Bed(scene, Level.At(51f, 5f), 90f);
-        Clinic.Bed(scene, Level.At(55f, 5f), 90f);
-        level.Person("Doctor Luis", Characters.Looks.Doctor, 46.5f, 4.2f);
-        level.Question(16, 48f);
-        level.Coins(57f, 4);
+        Clinic.Bed(scene, Level.At(61f, 5f), 90f);
+        Clinic.Bed(scene, Level.At(65f, 5f), 90f);
+        level.Person("Doctor Luis", Characters.Looks.Doctor, 56.5f, 4.2f);
+        level.Question(16, 58f);
+        level.Coins(67f, 4);
 
-        level.StarPanel(63f, "hospital");
-        level.Exit(70f);
+        level.StarPanel(73f, "hospital");
+        level.Exit(80f);
     }
 
     /// <summary>A day as a calendar writes it short ("lun", "mié"), so five fit under the bars.</summary>

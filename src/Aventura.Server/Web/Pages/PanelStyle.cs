@@ -53,6 +53,7 @@ public static class PanelStyle
         th, td { padding: .5rem .7rem; border-top: 1px solid var(--borde); text-align: left; vertical-align: middle; white-space: nowrap; }
         thead th { white-space: normal; vertical-align: bottom; font-size: .88rem; }
         td.texto, th.texto { white-space: normal; min-width: 14rem; }
+        td.texto.corto { min-width: 9rem; }
         th { background: #eef2f6; font-weight: 600; }
         tbody th[scope=row] { position: sticky; left: 0; z-index: 1; }
         td.num, th.num { text-align: right; font-variant-numeric: tabular-nums; }
@@ -71,7 +72,7 @@ public static class PanelStyle
         .celda:hover .globo, .celda:focus .globo, .celda:focus-within .globo { display: block; }
         .estado-1 { color: #2e7d3a; font-weight: 600; } .estado-2 { color: #1d6fb8; font-weight: 600; } .estado-0 { color: var(--suave); }
         .lista-en-linea { margin: 0; padding: 0; list-style: none; display: flex; flex-wrap: wrap; gap: .3rem .7rem; }
-        details.peligro { border: 1px solid #f1a9a3; border-radius: 12px; padding: .7rem 1rem; background: #fff8f7; }
+        details.peligro { align-self: start; border: 1px solid #f1a9a3; border-radius: 12px; padding: .7rem 1rem; background: #fff8f7; }
         details.plegable { margin: .4rem 0 1rem; }
         details.plegable > summary { cursor: pointer; color: var(--marca); margin-bottom: .5rem; }
         details.peligro summary { cursor: pointer; font-weight: 600; color: var(--peligro); }
@@ -139,8 +140,8 @@ public static class PanelStyle
             .tabla { overflow: visible; border: 0; }
             th, td { padding: .2rem .35rem; white-space: normal; font-size: 9pt; }
             td.texto, th.texto { min-width: 0; }
-            .mapa th.vertical { min-width: 0; max-height: 9rem; font-size: 7.5pt; }
-            .mapa td { font-size: 8pt; padding: .1rem; }
+            .mapa th.vertical { min-width: 0; max-height: 13rem; font-size: 7pt; padding: .2rem .05rem; }
+            .mapa td { font-size: 7.5pt; padding: .1rem 0; }
             tbody th[scope=row] { position: static; }
             a { color: inherit; text-decoration: none; }
             h2 { break-after: avoid; margin-top: 1rem; }
