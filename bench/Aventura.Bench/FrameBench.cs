@@ -77,7 +77,8 @@ public class FrameBench
     /// <summary>
     /// The same frame and direct loop, repeated a given number of times outside BenchmarkDotNet, for an
     /// instruction counter such as valgrind's callgrind, which a loaded machine does not disturb:
-    /// run it with 0 repeats too and subtract that start-up from both.
+    /// run it with 0 repeats too and subtract that from both. Both first run the same warm-up and give the
+    /// JIT time to finish its tiers, so the difference counts only settled, fully optimised frames.
     /// </summary>
     public static int Repeat(string what, int times)
     {
@@ -85,6 +86,12 @@ public class FrameBench
         for (var i = 0; i < Components; i++)
             bench.direct[i] = new Spinner();
         Action step = what == "direct" ? bench.DirectLoop : bench.Frame;
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 500; i++)
+                step();
+            Thread.Sleep(1000);
+        }
         for (var i = 0; i < times; i++)
             step();
         bench.plain.Dispose();

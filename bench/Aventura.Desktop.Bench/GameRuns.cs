@@ -68,7 +68,7 @@ internal static class GameRuns
         Console.WriteLine($"peak memory (VmHWM) in {scene} after 300 frames: {kb / 1024:F1} MB (limit 200 MB)");
     }
 
-    internal static List<string> RunGame(string game, string[] args, Action<string> onLine)
+    internal static List<string> RunGame(string game, string[] args, Action<string> onLine, IReadOnlyDictionary<string, string>? environment = null)
     {
         var throughDotnet = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var start = new ProcessStartInfo(throughDotnet ? "dotnet" : game)
@@ -82,6 +82,8 @@ internal static class GameRuns
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["AVENTURA_Data__Folder"] = Path.Combine(Path.GetTempPath(), "aventura-bench");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
         var lines = new List<string>();
         using var p = Process.Start(start)!;
         p.OutputDataReceived += (_, e) =>

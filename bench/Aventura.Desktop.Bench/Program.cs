@@ -14,6 +14,9 @@ switch (mode)
     case "memory":
         GameRuns.PeakMemory(rest);
         break;
+    case "session":
+        SessionRun.Run(rest);
+        break;
     case "levels":
         LevelRuns.Run(rest);
         break;
@@ -29,7 +32,7 @@ switch (mode)
         FrameBench.Run([]);
         break;
     default:
-        Console.Error.WriteLine("usage: Aventura.Desktop.Bench [all|startup [runs [game]]|levelload [runs [game]]|memory [scene]|levels [game|- [shots [frames]]]|frame [scene]]");
+        Console.Error.WriteLine("usage: Aventura.Desktop.Bench [all|startup [runs [game]]|levelload [runs [game]]|memory [scene]|levels [game|- [shots [frames]]]|session [game]|frame [scene]]");
         return 2;
 }
 return 0;

@@ -92,6 +92,8 @@ internal sealed class GameWindow : IDisposable
 
     private int frame;
     private float elapsed;
+    private float waitedForServer;
+    private const float ScriptWaitsForServerSeconds = 5f;
     private bool screenshotTaken;
     private int mostDrawCalls;
     private readonly List<double> frameMilliseconds = [];
@@ -143,7 +145,16 @@ internal sealed class GameWindow : IDisposable
         runtime.Frame(dt);
         script?.AfterFrame();
         music?.Update(runtime.Audio);
-        elapsed += dt;
+        // A script's clock waits while the game waits for the server (up to a few seconds at a time), as the
+        // headless playthroughs do, so a slow answer on a busy machine does not leave the script clicking a
+        // screen that is not there yet.
+        if (runtime.Http.Unanswered > 0 && waitedForServer < ScriptWaitsForServerSeconds)
+            waitedForServer += dt;
+        else
+        {
+            waitedForServer = runtime.Http.Unanswered > 0 ? waitedForServer : 0f;
+            elapsed += dt;
+        }
         frame++;
 
         var last = options.Frames is { } n && frame >= n;
@@ -173,9 +184,12 @@ internal sealed class GameWindow : IDisposable
         {
             drawnScene = runtime.Scenes.Active.name;
             Console.WriteLine($"scene-first-frame name={drawnScene} ms={SinceStart():F0}");
+            Console.WriteLine($"scene-memory name={drawnScene} so-far-peak-kb={PeakMemory.ReadKilobytes()} parts: " + MemoryReport());
         }
         return !last;
     }
+
+    private static string MemoryReport() => string.Join(", ", MemoryParts.Read().Select(p => $"{p.Part}={p.Kilobytes}"));
 
     /// <summary>The sound device opens once the first picture is up: nothing is heard before it anyway.</summary>
     private void OpenAudio()
@@ -200,7 +214,7 @@ internal sealed class GameWindow : IDisposable
         if (options.Report)
         {
             Console.WriteLine($"peak-memory-kb={PeakMemory.ReadKilobytes()} draw-calls={mostDrawCalls}");
-            Console.WriteLine("memory-kb " + string.Join(", ", MemoryParts.Read().Select(p => $"{p.Part}={p.Kilobytes}")));
+            Console.WriteLine("memory-kb " + MemoryReport());
             // The second half of the run: the scene has settled and the first-use work is behind.
             var settled = frameMilliseconds.Skip(frameMilliseconds.Count / 2).Order().ToList();
             if (settled.Count > 0)

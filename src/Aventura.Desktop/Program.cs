@@ -9,7 +9,7 @@ using Aventura.Engine.Storage;
 using Microsoft.Extensions.Logging;
 
 WindowsConsole.JoinParent();
-NativeHeap.LimitArenas();
+NativeHeap.Tune();
 
 HostOptions options;
 InputScript? script = null;

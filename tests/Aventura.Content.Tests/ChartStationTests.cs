@@ -181,7 +181,7 @@ public class ChartStationTests
     [Theory]
     [InlineData(17)]
     [InlineData(19)]
-    public void A_station_s_board_stands_clear_of_the_pads_so_the_player_walking_them_never_bumps_into_it(int question)
+    public void A_station_s_board_stands_between_its_pads_and_the_wall_with_every_button_in_reach(int question)
     {
         var (host, station) = Boot(question);
         using var _ = host;
@@ -189,6 +189,12 @@ public class ChartStationTests
         // The board stands across the path: its near edge must leave a player on a pad's edge room to stand.
         var near = frame.position.Z + frame.localScale.X / 2f;
         Assert.True(near <= -Level.PadHalfWidth - 0.3f, $"the board of question {question} reaches {near:0.00} m; its pads end at {-Level.PadHalfWidth:0.00} m");
+        // And every button stands inside the room, not in its wall, where a click would meet the wall first.
+        foreach (var button in station.nombres.SelectMany(n => new[] { "Sube " + n, "Baja " + n }))
+        {
+            var z = host.Runtime.Scenes.Active.Find(button)!.transform.position.Z;
+            Assert.True(z > -Level.HalfWidth + 0.2f, $"{button} stands at {z:0.00} m, in the wall at {-Level.HalfWidth:0.00} m");
+        }
     }
 
     [Fact]

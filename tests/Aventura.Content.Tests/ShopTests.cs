@@ -298,10 +298,11 @@ public class ShopTests
             .Select(b => b!)
             .ToList();
         Assert.Contains(buttons, b => b.name == "Siguiente");
-        // The menu's card of who plays stays in sight unless the shop's card would cover it.
+        // The menu's card of who plays stays in sight unless the shop's card would cover it; the menu's
+        // canvas always holds its full 1280 × 720 units, so at these sizes it never does.
         var player = host.Runtime.Scenes.Active.FindIncludingInactive("Jugador")!.GetComponent<Image>()!;
         var card = host.Find("Tarjeta")!.GetComponent<Image>()!;
-        Assert.Equal(width * 9 >= height * 16, player.gameObject.activeSelf);
+        Assert.True(player.gameObject.activeSelf);
         Assert.False(player.IsShown && player.ScreenRect.Overlaps(card.ScreenRect));
         foreach (var b in buttons)
         {

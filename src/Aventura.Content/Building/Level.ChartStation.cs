@@ -62,12 +62,13 @@ public sealed partial class Level
             Card(volume, "Aviso " + b.nombre, $"La {face.Row} de {b.nombre}", face.Help);
         }
 
-        // The bell, after the last pad: standing by it, E (or a click) rings it and the chart is checked.
+        // The bell, after the last pad: standing by it, E (or a click) rings it and the chart is checked. It
+        // stands on the left, across from the board, so that from the pads the board never hides it.
         var bellAt = At(along + n * (PadLength + PadGap) + 0.8f);
-        var bell = World.Group(Scene, "Soporte de la campana", bellAt + new Vector3(0, 0, -2.2f));
+        var bell = World.Group(Scene, "Soporte de la campana", bellAt + new Vector3(0, 0, BellSide));
         World.Block(Scene, "Poste", new Vector3(0, 0.8f, 0), new Vector3(0.14f, 1.6f, 0.14f), Palette.DarkWood, parent: bell, solid: true);
-        var cup = World.Block(Scene, "Campana", new Vector3(0, 1.75f, 0), new Vector3(0.55f, 0.5f, 0.55f), Palette.Gold, MeshShape.Cylinder, bell, solid: true);
-        Tag(bellAt + new Vector3(0, 2.5f, -2.2f), "Campana", Palette.Card, 18, reach: StationReach);
+        var cup = World.Block(Scene, "Campana " + number, new Vector3(0, 1.75f, 0), new Vector3(0.55f, 0.5f, 0.55f), Palette.Gold, MeshShape.Cylinder, bell, solid: true);
+        Tag(bellAt + new Vector3(0, 2.5f, BellSide), "Campana", Palette.Card, 18, reach: StationReach);
         var ring = Volume("Tocar la campana", bellAt, new Vector3(1.4f, 2f, 2.4f));
         var campana = ring.AddComponent<Campana>();
         (campana.fc, campana.grafico, campana.bloque, campana.giro) = (Chart, station, "Pregunta_" + number, Rig.Orbit);
@@ -86,12 +87,18 @@ public sealed partial class Level
     /// <summary>Across the street, how far a station's pads reach from the middle.</summary>
     public const float PadHalfWidth = 1.2f;
 
-    /// <summary>Where a station's board stands across the street: on the right, facing the player who comes.</summary>
-    public const float BoardSide = -4.1f;
+    /// <summary>Across the street, where a station's bell stands: to the left of the pads' line.</summary>
+    public const float BellSide = 2f;
 
-    /// <summary>The easel of a station, as wide as its chart; a chart is laid out to keep it clear of the pads the player walks.</summary>
+    /// <summary>How far a station's board stands beyond its pads, so that a player on a pad's edge never bumps into it.</summary>
+    public const float BoardClearance = 0.4f;
+
+    /// <summary>
+    /// The easel of a station, on the right of the street facing the player who comes, its near edge just
+    /// clear of the pads; a chart is laid out narrow enough to stand within the room's walls.
+    /// </summary>
     private Transform StationBoard(Pregunta p, float middle, float width, float height) =>
-        Clinic.Easel(Scene, "Grafico_" + p.numero, At(middle, BoardSide), -90f, width, height);
+        Clinic.Easel(Scene, "Grafico_" + p.numero, At(middle, -(PadHalfWidth + BoardClearance + width / 2f)), -90f, width, height);
 
     /// <summary>A point of a station's board as its reader sees it: x to the right, y up, z out of the board.</summary>
     private static Vector3 OnBoard(float x, float y, float z) => new(-x, y, z);
@@ -167,7 +174,7 @@ public sealed partial class Level
     {
         var n = p.barras.Count;
         var steps = p.maximo / p.escala;
-        const float names = 1.4f, spacing = 0.3f, keys = 0.85f, rowHeight = 0.8f;
+        const float names = 1.3f, spacing = 0.27f, keys = 0.8f, rowHeight = 0.8f;
         var width = names + steps * spacing + keys;
         var height = 1.2f + n * rowHeight;
         var board = StationBoard(p, middle, width, height);
@@ -183,7 +190,7 @@ public sealed partial class Level
             World.Block(Scene, "Linea", OnBoard(0f, y - rowHeight / 2f, 0.07f), new Vector3(width - 0.3f, 0.02f, 0.01f), Palette.CardEdge, parent: board);
             symbols[i] = new GameObject[steps];
             for (var k = 0; k < steps; k++)
-                symbols[i][k] = Clinic.Symbol(Scene, board, p.simbolo, OnBoard(-width / 2f + names + (k + 0.5f) * spacing, y, 0.1f), 0.27f, RowColor(i)).gameObject;
+                symbols[i][k] = Clinic.Symbol(Scene, board, p.simbolo, OnBoard(-width / 2f + names + (k + 0.5f) * spacing, y, 0.1f), 0.24f, RowColor(i)).gameObject;
             var x = width / 2f - keys / 2f;
             RowArrows(station, board, i, b.nombre, OnBoard(x + 0.2f, y, 0.1f), OnBoard(x - 0.2f, y, 0.1f), signs: true);
         }

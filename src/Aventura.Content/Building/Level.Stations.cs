@@ -221,6 +221,7 @@ public sealed partial class Level
         var at = new Anchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, fontSize + 18f));
         var plate = Ui.Panel(Labels, "Rotulo", at, card, radius: 10f);
         Ui.Label(plate.transform, "Texto", text, Anchors.Fill(8f, 0f, 8f, 3f), fontSize, Ui.Ink(card), TextAnchor.MiddleCenter, bold: true).wrap = false;
+        ReadNotClicked(plate);
         var label = plate.gameObject.AddComponent<WorldLabel>();
         label.punto = point;
         label.alcance = reach;
@@ -232,12 +233,25 @@ public sealed partial class Level
         return plate;
     }
 
+    /// <summary>
+    /// A word over a thing, or a card that says what to do, is read and not clicked: a click on it goes on
+    /// to the thing under it (a chart's arrow, a bell).
+    /// </summary>
+    private static void ReadNotClicked(Image panel)
+    {
+        var widgets = new List<Widget>();
+        panel.gameObject.GetComponentsInChildren(widgets);
+        foreach (var widget in widgets)
+            widget.raycastTarget = false;
+    }
+
     /// <summary>A card of the screen shown while the player stands in the volume <paramref name="volume"/>.</summary>
     public GameObject Card(GameObject volume, string name, string title, string text)
     {
         var card = Ui.Panel(Hud, name, Anchors.At(0.5f, 0f, 640f, 130f, 0f, 110f));
         Ui.Label(card.transform, "Titulo", title, Anchors.Row(14f, 38f, 24f), 28, alignment: TextAnchor.MiddleCenter, bold: true);
         Ui.Label(card.transform, "Texto", text, Anchors.Row(54f, 64f, 28f), 21, Palette.SoftInk, TextAnchor.MiddleCenter);
+        ReadNotClicked(card);
         volume.AddComponent<Notice>().aviso = card.gameObject;
         return card.gameObject;
     }

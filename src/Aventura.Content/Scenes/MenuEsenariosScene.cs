@@ -31,6 +31,7 @@ public static class MenuEsenariosScene
         World.Music(scene, "menu");
         // The map sits to the right of the menu column: the camera looks at a point left of the square.
         var camera = World.Camera(scene, new Vector3(-10.5f, 36f, -27f), new Vector3(-10.5f, 0f, -2f), Palette.Water, 46f);
+        camera.gameObject.AddComponent<WideView>().fieldOfView = 46f;
         World.Sun(scene, yaw: 30f, pitch: 55f);
         var map = TownMap.Build(scene);
 
@@ -39,6 +40,8 @@ public static class MenuEsenariosScene
         menu.fc = fc;
 
         var root = Ui.Canvas(scene, "MAINMENU");
+        // The menu column is laid out for the whole 720 units of height, so a wide screen widens the map instead.
+        root.GetComponent<Canvas>()!.scaleMode = CanvasScaleMode.Expand;
         root.tag = "MAINMENU";
         var canvas = root.transform;
         var overlays = new Dictionary<char, GameObject>();
@@ -101,6 +104,7 @@ public static class MenuEsenariosScene
         var records = scene.CreateObject("IniciarNiveles").AddComponent<IniciarNiveles>();
         records.botones = [.. levelButtons.Select(b => b.Button)];
         records.posiciones = [.. levelButtons.Select(b => GameScenes.Position(b.Scene))];
+        records.aviso = menu.aviso;
         records.candadosAbiertos = () =>
         {
             marks.Mostrar();

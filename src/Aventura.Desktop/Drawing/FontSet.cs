@@ -121,11 +121,12 @@ internal sealed class FontSet : IDisposable
                 return null;
             Rectangle* recs = null;
             var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-            // As raylib does when it loads a font: each glyph's picture becomes its piece of the atlas.
+            // Text is drawn from the atlas alone (its rectangles and the glyphs' advances), so the glyphs'
+            // own pictures are not kept: raylib keeps a copy of the atlas in them when it loads a font itself.
             for (var i = 0; i < codepoints.Length; i++)
             {
                 UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
             return new Rasterised { glyphs = glyphs, recs = recs, atlas = atlas, count = codepoints.Length, size = size };
         }

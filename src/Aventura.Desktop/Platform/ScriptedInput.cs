@@ -14,6 +14,7 @@ internal sealed class ScriptedInput : IInputScriptTarget
     private readonly InputScriptPlayer player;
     private readonly HashSet<string> held = new(StringComparer.Ordinal);
     private readonly HashSet<string> pressed = new(StringComparer.Ordinal);
+    private bool clicking;
     private readonly List<string> screenshots = [];
 
     public ScriptedInput(GameRuntime runtime, InputScript script)
@@ -47,6 +48,8 @@ internal sealed class ScriptedInput : IInputScriptTarget
         foreach (var key in pressed)
             input.SetKey(key, true);
         input.SetMousePosition(Mouse);
+        if (clicking)
+            input.SetMouseButton(0, true);
     }
 
     /// <summary>A pressed key lasts one frame.</summary>
@@ -56,6 +59,9 @@ internal sealed class ScriptedInput : IInputScriptTarget
             if (!held.Contains(key))
                 runtime.Input.SetKey(key, false);
         pressed.Clear();
+        if (clicking)
+            runtime.Input.SetMouseButton(0, false);
+        clicking = false;
     }
 
     public void Press(string key) => pressed.Add(key);
@@ -79,6 +85,15 @@ internal sealed class ScriptedInput : IInputScriptTarget
     {
         Clicked?.Invoke(objectName);
         return ScriptActions.Click(runtime, objectName);
+    }
+
+    public string? ClickOn(string objectName)
+    {
+        if (ScriptActions.Aim(runtime, objectName, out var pixel) is { } problem)
+            return problem;
+        Mouse = pixel;
+        clicking = true;
+        return null;
     }
 
     public string? ClickGui(string label) => ScriptActions.ClickGui(runtime, label);

@@ -194,31 +194,43 @@ public sealed class GameRuntime : IDisposable
     }
 
     // Specialised per moment, so each pass is a plain loop of virtual calls. The try block sits outside
-    // the loop: after an exception the pass logs it and goes on with the next component.
+    // the loop, in a method of its own: with the loop inside it, the JIT left the loop's own steps (reading
+    // the list, the moment's call) out of line, about half the pass. After an exception the pass logs it
+    // and goes on with the next component.
     private void Run<TCall>(List<Component> list)
         where TCall : struct, IMomentCall
     {
         Registry.RefreshIfDirty();
         // Changes during the pass only mark the registry; the list stays as it is until the next pass.
-        var components = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        var i = 0;
-        while (i < components.Length)
+        var next = 0;
+        var calling = 0;
+        while (next < list.Count)
         {
             try
             {
-                for (; i < components.Length; i++)
-                {
-                    var c = components[i];
-                    if (c.Runs)
-                        default(TCall).Call(c);
-                }
+                next = RunFrom<TCall>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), next, ref calling);
             }
             catch (Exception e)
             {
-                Log.Exception(e, components[i]);
-                i++;
+                Log.Exception(e, list[calling]);
+                next = calling + 1;
             }
         }
+    }
+
+    /// <summary>Calls the moment on every running component from <paramref name="from"/> on; <paramref name="calling"/> names the one being called.</summary>
+    private static int RunFrom<TCall>(Span<Component> components, int from, ref int calling)
+        where TCall : struct, IMomentCall
+    {
+        for (var i = from; i < components.Length; i++)
+        {
+            var c = components[i];
+            if (!c.Runs)
+                continue;
+            calling = i;
+            default(TCall).Call(c);
+        }
+        return components.Length;
     }
 
     /// <summary>Calls one moment of one component; an exception is logged and the loop goes on.</summary>

@@ -10,6 +10,7 @@ public enum ScriptAction
     Release,
     Type,
     Click,
+    ClickOn,
     ClickGui,
     Mouse,
     Choose,
@@ -44,6 +45,8 @@ public sealed record ScriptCommand(int Line, float Seconds, ScriptAction Action,
                 return null;
             case ScriptAction.Click:
                 return target.Click(Text);
+            case ScriptAction.ClickOn:
+                return target.ClickOn(Text);
             case ScriptAction.ClickGui:
                 return target.ClickGui(Text);
             case ScriptAction.Mouse:
@@ -86,6 +89,12 @@ public interface IInputScriptTarget
     /// <summary>Clicks, in the next frame, the usable button or text field on the object with this name.</summary>
     string? Click(string objectName);
 
+    /// <summary>
+    /// Moves the mouse to where the scene object with this name stands on the screen and presses the left
+    /// button there for a frame, as a player's click: it reaches whatever stands first under the pointer.
+    /// </summary>
+    string? ClickOn(string objectName);
+
     /// <summary>Clicks, in the next GUI pass, the enabled immediate-mode GUI button with this label.</summary>
     string? ClickGui(string label);
 
@@ -115,7 +124,7 @@ public sealed class InputScriptException(string source, int line, string message
 /// <summary>
 /// Timed input for a run, one command a line: <c>&lt;seconds&gt; &lt;command&gt; &lt;args&gt;</c>, seconds counted
 /// from the start of the run and never going back. Commands: press KEY, hold KEY, release KEY,
-/// type "TEXT", click OBJECTNAME, clickgui "LABEL", mouse X Y, choose N | choose "TEXT" (a dialogue
+/// type "TEXT", click OBJECTNAME, clickon OBJECTNAME (the mouse on a thing of the scene, and a click), clickgui "LABEL", mouse X Y, choose N | choose "TEXT" (a dialogue
 /// menu, N from 1), answer "NUMBER" (a number question, typed and sent), continue (past a dialogue
 /// line), screenshot FILE, quit. The window also answers
 /// the dialogue from keys (Enter, space, 1 to 9), the headless host only from choose and continue. Text may be quoted (\" and \\ inside quotes); unquoted, it is the rest of
@@ -214,6 +223,8 @@ public sealed class InputScript
                 return new ScriptCommand(line, seconds, ScriptAction.Type, OneText("un texto entre comillas"));
             case "click":
                 return new ScriptCommand(line, seconds, ScriptAction.Click, OneText("el nombre de un objeto"));
+            case "clickon":
+                return new ScriptCommand(line, seconds, ScriptAction.ClickOn, OneText("el nombre de un objeto de la escena"));
             case "clickgui":
                 return new ScriptCommand(line, seconds, ScriptAction.ClickGui, OneText("la etiqueta de un botón"));
             case "screenshot":
@@ -250,7 +261,7 @@ public sealed class InputScript
                 return new ScriptCommand(line, seconds, ScriptAction.Continue);
             default:
                 throw Error(
-                    $"orden desconocida \"{name}\"; las órdenes son press, hold, release, type, click, clickgui, mouse, choose, answer, continue, screenshot y quit."
+                    $"orden desconocida \"{name}\"; las órdenes son press, hold, release, type, click, clickon, clickgui, mouse, choose, answer, continue, screenshot y quit."
                 );
         }
     }
@@ -383,6 +394,27 @@ public static class ScriptActions
     public static string? Click(GameRuntime runtime, string objectName) =>
         Attempt(() => runtime.Ui.QueueClick(objectName));
 
+    /// <summary>
+    /// Where the active scene object of that name stands on the screen: the middle of its collider (what a
+    /// click must reach), else its position. Null, with why, when it is not there or not on the screen.
+    /// </summary>
+    public static string? Aim(GameRuntime runtime, string objectName, out System.Numerics.Vector2 pixel)
+    {
+        pixel = default;
+        var target = runtime.Scenes.Active?.Find(objectName);
+        if (target == null)
+            return $"no hay un objeto activo \"{objectName}\" en la escena";
+        var camera = runtime.MainCamera;
+        if (camera == null)
+            return "no hay una cámara que mire la escena";
+        var middle = target.GetComponent<Physics.Collider>() is { } collider ? collider.bounds.center : target.transform.position;
+        var at = camera.WorldToScreenPoint(middle);
+        if (at.Z <= camera.nearClipPlane || at.X < 0 || at.Y < 0 || at.X >= runtime.Screen.width || at.Y >= runtime.Screen.height)
+            return $"\"{objectName}\" no se ve en la pantalla";
+        pixel = new System.Numerics.Vector2(at.X, at.Y);
+        return null;
+    }
+
     public static string? ClickGui(GameRuntime runtime, string label) =>
         Attempt(() => runtime.Gui.QueueClick(label));
 
@@ -467,6 +499,15 @@ public static class HeadlessScripts
         public void MoveMouse(float x, float y) => host.MoveMouse(x, y);
 
         public string? Click(string objectName) => ScriptActions.Click(host.Runtime, objectName);
+
+        public string? ClickOn(string objectName)
+        {
+            if (ScriptActions.Aim(host.Runtime, objectName, out var pixel) is { } problem)
+                return problem;
+            host.MoveMouse(pixel.X, pixel.Y);
+            host.ClickMouse();
+            return null;
+        }
 
         public string? ClickGui(string label) => ScriptActions.ClickGui(host.Runtime, label);
 

@@ -133,7 +133,10 @@ public sealed partial class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    /// <summary>Sends a click to the object under the mouse when the left button went down.</summary>
+    /// <summary>
+    /// Sends a click to the object under the mouse when the left button went down. A click reaches what
+    /// the player sees: trigger volumes, which nobody sees, let it through to what stands behind them.
+    /// </summary>
     internal void DispatchClicks()
     {
         if (!runtime.Input.GetMouseButtonDown(0) || runtime.Ui.PointerOverWidget)
@@ -142,7 +145,7 @@ public sealed partial class PhysicsWorld
         if (camera == null)
             return;
         var (origin, direction) = camera.ScreenPointToRay(runtime.Input.mousePosition);
-        if (Raycast(origin, direction, camera.farClipPlane, out var hit))
+        if (Raycast(origin, direction, camera.farClipPlane, out var hit, includeTriggers: false))
             runtime.SendMouseDown(hit.collider.gameObject);
     }
 }

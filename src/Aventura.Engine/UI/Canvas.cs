@@ -33,6 +33,8 @@ public sealed class Canvas : Component
         float s;
         if (scaleMode == CanvasScaleMode.ConstantPixelSize)
             s = pixelScale;
+        else if (scaleMode == CanvasScaleMode.Expand)
+            s = MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
         else
         {
             var reference = referenceResolution;

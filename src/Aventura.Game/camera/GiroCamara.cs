@@ -70,8 +70,9 @@ public class GiroCamara : Component
         if (Time.timeScale == 0f)
             return;
         var turn = 0f;
-        // While a dialogue is open the mouse goes to its answers, not to the camera.
-        if (!Runtime.Dialogue.IsOpen)
+        // While a dialogue is open the mouse goes to its answers, not to the camera; while a station holds
+        // the turning, to the things the player clicks there.
+        if (!Runtime.Dialogue.IsOpen && prestadas.Count == 0)
         {
             var mouse = Input.GetAxisRaw("Mouse X");
             if (float.IsFinite(mouse))
@@ -93,11 +94,11 @@ public class GiroCamara : Component
     }
 
     /// <summary>
-    /// Lends the two turn keys to <paramref name="quien"/> (the pad of a chart, whose E and Q raise and lower
-    /// a bar) or takes them back: while any holds them, they do not turn the camera, and "w" keeps walking
-    /// the way it walked.
+    /// Lends the camera's turning to <paramref name="quien"/> (the pad of a chart, whose E and Q raise and
+    /// lower a bar, and whose arrows the mouse clicks) or takes it back: while any holds it, neither the two
+    /// keys nor the pointer turn the camera, and "w" keeps walking the way it walked.
     /// </summary>
-    public void PrestarTeclas(Component quien, bool prestar)
+    public void PrestarGiro(Component quien, bool prestar)
     {
         if (prestar)
             prestadas.Add(quien);

@@ -6,7 +6,7 @@ namespace Aventura.Game.scenario;
 
 /// <summary>
 /// The pad in front of a row of a chart the child builds: standing on it, E raises the row and Q
-/// lowers it, a step of the scale each press; meanwhile the two keys do not turn the camera.
+/// lowers it, a step of the scale each press; meanwhile the keys and the pointer do not turn the camera.
 /// </summary>
 public class AlmohadillaBarra : Component
 {
@@ -19,7 +19,7 @@ public class AlmohadillaBarra : Component
     /// <summary>What the pad shows while the player stands on it: which keys to press.</summary>
     public GameObject? aviso;
 
-    /// <summary>The camera turner whose keys the pad borrows while the player stands on it.</summary>
+    /// <summary>The camera turner whose turning the pad holds while the player stands on it.</summary>
     public GiroCamara? giro;
 
     private bool encima;
@@ -32,7 +32,7 @@ public class AlmohadillaBarra : Component
             return;
         encima = true;
         aviso?.SetActive(true);
-        giro?.PrestarTeclas(this, true);
+        giro?.PrestarGiro(this, true);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -41,10 +41,10 @@ public class AlmohadillaBarra : Component
             return;
         encima = false;
         aviso?.SetActive(false);
-        giro?.PrestarTeclas(this, false);
+        giro?.PrestarGiro(this, false);
     }
 
-    protected override void OnDestroy() => giro?.PrestarTeclas(this, false);
+    protected override void OnDestroy() => giro?.PrestarGiro(this, false);
 
     protected override void Update()
     {

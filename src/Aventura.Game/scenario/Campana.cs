@@ -17,7 +17,7 @@ public class Campana : Component, IFlowchartUser
     /// <summary>The block that checks: the question's own, so that its answers count for it.</summary>
     public string bloque = "";
 
-    /// <summary>The camera turner whose E the bell borrows while the player stands by it.</summary>
+    /// <summary>The camera turner whose turning the bell holds while the player stands by it.</summary>
     public GiroCamara? giro;
 
     private bool cerca;
@@ -29,7 +29,7 @@ public class Campana : Component, IFlowchartUser
         if (!Disparo.EsJugador(other))
             return;
         cerca = true;
-        giro?.PrestarTeclas(this, true);
+        giro?.PrestarGiro(this, true);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -37,7 +37,7 @@ public class Campana : Component, IFlowchartUser
         if (!Disparo.EsJugador(other))
             return;
         cerca = false;
-        giro?.PrestarTeclas(this, false);
+        giro?.PrestarGiro(this, false);
     }
 
     protected override void Update()
@@ -48,7 +48,7 @@ public class Campana : Component, IFlowchartUser
 
     protected override void OnMouseDown() => Tocar();
 
-    protected override void OnDestroy() => giro?.PrestarTeclas(this, false);
+    protected override void OnDestroy() => giro?.PrestarGiro(this, false);
 
     public void Tocar()
     {

@@ -86,6 +86,29 @@ public class LayoutTests
         Assert.Equal(new Rect(x, y, w, h), child!.ScreenRect);
     }
 
+    [Theory]
+    // A 21:9 screen: the full 720 units of height stay, the extra width is more canvas.
+    [InlineData(2560, 1080, 1.5f, 1706.7f, 720f)]
+    // A 4:3 screen: the full 1280 units of width stay, the extra height is more canvas.
+    [InlineData(1024, 768, 0.8f, 1280f, 960f)]
+    [InlineData(1280, 720, 1f, 1280f, 720f)]
+    public void An_expanding_canvas_always_holds_the_whole_reference_size(int width, int height, float scale, float unitsWide, float unitsHigh)
+    {
+        Canvas? canvas = null;
+        using var host = UiScenes.Booted(
+            s =>
+            {
+                canvas = s.Canvas().gameObject.GetComponent<Canvas>()!;
+                canvas.scaleMode = CanvasScaleMode.Expand;
+            },
+            width,
+            height
+        );
+        Assert.Equal(scale, canvas!.scaleFactor, 3);
+        Assert.Equal(unitsWide, width / canvas.scaleFactor, 0);
+        Assert.Equal(unitsHigh, height / canvas.scaleFactor, 0);
+    }
+
     [Fact]
     public void The_layout_follows_a_resized_screen()
     {
