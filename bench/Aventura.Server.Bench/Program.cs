@@ -1,5 +1,5 @@
 // Load figures for the server, on loopback only:
-//   dotnet run -c Release --project bench/Aventura.Server.Bench -- [--seconds 10] [--clients 200] [--only sqlite,postgresql,...]
+//   dotnet run -c Release --project bench/Aventura.Server.Bench -- [--seconds 10] [--clients 200] [--warm 2] [--only sqlite,postgresql,...]
 // (runs: sqlite, postgresql, sqlite-process, postgresql-process, postgresql-2-processes, sign-in; all by default)
 // PostgreSQL is measured too when AVENTURA_TEST_PG names a database (a scratch schema is made and dropped).
 // With --keep it measures the store alone (no HTTP): what one database's writes of an upload cost.
@@ -16,6 +16,7 @@ if (args.Contains("--panel"))
 
 var seconds = Arg("--seconds", 10);
 var clients = Arg("--clients", 200);
+UploadBench.WarmSeconds = Arg("--warm", 2);
 var onlyAt = Array.IndexOf(args, "--only");
 var only = onlyAt >= 0 && onlyAt + 1 < args.Length
     ? args[onlyAt + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

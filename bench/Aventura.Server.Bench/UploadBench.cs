@@ -34,6 +34,9 @@ static class UploadBench
     public static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
         new(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
 
+    /// <summary>Seconds of uploads before each run is measured, for the server's code to be compiled at its best.</summary>
+    public static int WarmSeconds { get; set; } = 2;
+
     static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
     /// <summary>The runs, by name; <paramref name="only"/> picks some of them (all when empty).</summary>
@@ -248,7 +251,7 @@ static class UploadBench
                 }
             }
 
-            var warm = DateTime.UtcNow.AddSeconds(2);
+            var warm = DateTime.UtcNow.AddSeconds(WarmSeconds);
             await Task.WhenAll(Enumerable.Range(0, ids.Length).Select(i => Task.Run(() => LoopAsync(i, warm, record: false))));
             errors = 0;
             steps?.Start();

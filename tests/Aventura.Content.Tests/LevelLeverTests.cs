@@ -165,6 +165,13 @@ public class LevelLeverTests
         Assert.True(scene.FindIncludingInactive("Insignia_i")!.activeSelf);
         Assert.True(scene.FindIncludingInactive("Candados que se abren")!.GetComponent<Aventura.Content.Building.PadlockOpening>()!.Abiertos >= 1);
 
+        // Farm 1 is closed by the teacher: a press on it says so and loads nothing.
+        ClickWithMouse(host, "Fundo_Comparacion");
+        host.Run(5);
+        Assert.Equal("_Menu_esenarios", host.ActiveScene());
+        Assert.True(host.IsActive("Aviso"));
+        Assert.Equal(Aventura.Game.net.IniciarNiveles.NivelNoAbierto, host.Runtime.Scenes.Active.FindIncludingInactive("Aviso")!.transform.Find("Texto")!.gameObject.GetComponent<Text>()!.text);
+
         // A press of the mouse on farm 2 loads it, although farm 1 was never played on this device.
         ClickWithMouse(host, "Fundo_division_parti");
         host.RunUntilScene("FundoFierro_Mapa_2", 600);

@@ -104,6 +104,7 @@ public static class MenuEsenariosScene
         var records = scene.CreateObject("IniciarNiveles").AddComponent<IniciarNiveles>();
         records.botones = [.. levelButtons.Select(b => b.Button)];
         records.posiciones = [.. levelButtons.Select(b => GameScenes.Position(b.Scene))];
+        records.aviso = menu.aviso;
         records.candadosAbiertos = () =>
         {
             marks.Mostrar();

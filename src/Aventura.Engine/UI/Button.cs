@@ -14,6 +14,9 @@ public sealed class Button : Selectable
 
     public UiEvent onClick { get; } = new();
 
+    /// <summary>Raised when the pointer goes down on the button while it is not interactable, so the screen can say why.</summary>
+    public UiEvent onRefused { get; } = new();
+
     public Color normalColor { get; set; } = Color.White;
     public Color highlightedColor { get; set; } = new(0.92f, 0.92f, 0.92f);
     public Color pressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
@@ -55,6 +58,8 @@ public sealed class Button : Selectable
         onClick.InvokeLogged(this);
         return true;
     }
+
+    internal void Refuse() => onRefused.InvokeLogged(this);
 
     private protected override void OnWidgetAwake() => _ = targetGraphic;
 

@@ -244,6 +244,8 @@ public sealed class UiSystem
         {
             Pressed?.PointerCancel();
             var target = Hovered is { IsInteractable: true } s ? s : null;
+            if (target == null && Hovered is Button { IsActiveAndEnabled: true } refused)
+                refused.Refuse();
             Pressed = target;
             if (target is InputField field)
                 Focus(field);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Aventura.Engine;
 using Aventura.Engine.UI;
+using Aventura.Game.menus;
 using Aventura.Game.platform;
 using Aventura.Game.state;
 
@@ -25,6 +26,11 @@ public class IniciarNiveles : Component
     /// <summary>Run once the records have made a level available, so the menu shows its padlocks again; set in the scene.</summary>
     public Action? candadosAbiertos;
 
+    /// <summary>The menu's message line, which says why a level button the records closed does nothing; set in the scene.</summary>
+    public Text? aviso;
+
+    public const string NivelNoAbierto = "Este nivel todavía está cerrado. Pregúntale a tu profe.";
+
     private string id_student = "";
 #pragma warning disable CS0414 // not read: the records come from the service, not from a file
     private string filePath = "";
@@ -40,6 +46,12 @@ public class IniciarNiveles : Component
         id_student = id.ToString(CultureInfo.InvariantCulture);
         Url = config.LevelRecords(id);
         StartTask(ProcesarConsulta(Url));
+        foreach (var boton in botones)
+            boton.onRefused.AddListener(() =>
+            {
+                if (aviso != null)
+                    Aviso.En(aviso).Mostrar(NivelNoAbierto, 3f);
+            });
     }
 
     private IEnumerator ProcesarConsulta(string url)
@@ -136,6 +148,12 @@ public class IniciarNiveles : Component
             yield break;
         if (request.text == "ok")
             StartTask(ProcesarConsulta(Url));
+        foreach (var boton in botones)
+            boton.onRefused.AddListener(() =>
+            {
+                if (aviso != null)
+                    Aviso.En(aviso).Mostrar(NivelNoAbierto, 3f);
+            });
     }
 
     private void bloquear(int pos) => botones[pos].interactable = false;

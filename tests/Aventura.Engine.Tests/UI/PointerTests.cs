@@ -93,28 +93,32 @@ public class PointerTests
         Assert.Equal([2], frames);
     }
 
-    public static TheoryData<string, Action<Button>, string> Unclickable =>
+    // The last column: how many times a press of the mouse is told to the button as refused (it can be seen, so the screen may say why).
+    public static TheoryData<string, Action<Button>, string, int> Unclickable =>
         new()
         {
-            { "not interactable", b => b.interactable = false, "not interactable" },
-            { "object hidden", b => b.gameObject.SetActive(false), "inactive" },
-            { "parent hidden", b => b.transform.parent!.gameObject.SetActive(false), "inactive" },
-            { "component disabled", b => b.enabled = false, "disabled" },
+            { "not interactable", b => b.interactable = false, "not interactable", 1 },
+            { "object hidden", b => b.gameObject.SetActive(false), "inactive", 0 },
+            { "parent hidden", b => b.transform.parent!.gameObject.SetActive(false), "inactive", 0 },
+            { "component disabled", b => b.enabled = false, "disabled", 0 },
         };
 
     [Theory]
     [MemberData(nameof(Unclickable))]
-    public void A_button_the_player_cannot_use_does_not_fire_by_mouse_or_by_name(string why, Action<Button> spoil, string message)
+    public void A_button_the_player_cannot_use_does_not_fire_by_mouse_or_by_name(string why, Action<Button> spoil, string message, int refusals)
     {
         Button? button = null;
         using var host = UiScenes.Booted(s => button = s.AddButton("jugar", s.Canvas(), 100, 100, 200, 60));
         var count = 0;
+        var refused = 0;
         button!.onClick.AddListener(() => count++);
+        button.onRefused.AddListener(() => refused++);
         spoil(button);
         var error = Assert.Throws<InvalidOperationException>(() => host.Click("jugar"));
         Assert.Contains(message, error.Message);
         host.ClickAt(150, 120);
         Assert.True(count == 0, why);
+        Assert.Equal(refusals, refused);
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public static class CatedralMapa4Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Cathedral(scene, Name, "Nivel 4: Más áreas", "Paseo de las figuras");
+        var level = Areas.Cathedral(scene, Name, "Nivel 4: Más áreas", "Paseo de las figuras", length: 80f);
         level.Tiles(8f, 4);
 
         // 34: the L-shaped garden, a rectangle of 8 m by 3 m with one of 4 m by 2 m on top.
@@ -62,8 +62,15 @@ public static class CatedralMapa4Scene
         level.Question(36, 51f);
         level.Checkpoint(53.5f);
 
-        level.StarPanel(57f, "plaza");
-        level.WayOut(60f);
-        level.Exit(66f);
+        // By the church's side door, Julio is painting it: 2 m wide and 3 m high.
+        level.Drawn(61f, -3.3f, 0.7f, [new(0, 0), new(2, 0), new(2, 3), new(0, 3)], ["2 m", "3 m", "", ""], Palette.DarkWood, [(new(1, 1.5f), new(2, 3))]);
+        level.Story(58f, 3.8f, "Pintor Julio", Characters.Vecinos.Vidriero, "cuento");
+
+        // A yard less its fountain, on the street to the cathedral: walk under the arch of the grass left.
+        level.WalkInChoice(66f, "Un patio de 6 m por 4 m tiene una fuente de 2 m². ¿Cuánto pasto queda? Pasa bajo su arco.", [.. new[] { 24, 22, 26 }.Select(a => ($"{a} m²", a == 6 * 4 - 2))], level.ArchAnswers("arco_patio"));
+
+        level.StarPanel(71f, "plaza");
+        level.WayOut(74f);
+        level.Exit(80f);
     }
 }
