@@ -1,3 +1,4 @@
+using System.Numerics;
 using Aventura.Content.Building;
 using Aventura.Content.Scenes.Hospital;
 using Aventura.Engine;
@@ -173,9 +174,12 @@ public class ChartStationTests
             var arrows = new[] { "Sube ", "Baja " }.Select(k => host.Runtime.Scenes.Active.Find(k + name)!.transform.position.Y);
             Assert.All(arrows, y => Assert.True(Assert.Single(words, w => w.Text == name).At.Y - y >= 0.35f, $"the buttons of {name} crowd its name"));
         }
-        // The question is read at the marker with the empty chart ahead, not behind the marker's pedestal.
+        // The question is read at the marker with the empty chart ahead, not behind the marker's question mark:
+        // the mark stands across the path from the chart, and the chart a few steps on.
         var marker = host.Runtime.Scenes.Active.FindIncludingInactive("Pregunta_17")!.transform.position;
+        var mark = host.Runtime.Scenes.Active.AllObjects.Where(o => o.name == "Pedestal").Select(o => o.transform.position).MinBy(p => Vector3.Distance(p, marker));
         Assert.True(station.transform.position.X - marker.X >= 6f, $"the chart stands {station.transform.position.X - marker.X:0.0} m past its marker");
+        Assert.True(mark.Z > 0f && station.transform.position.Z < 0f, $"the marker's question mark at {mark.Z:0.0} m stands on the chart's side of the path");
     }
 
     [Theory]
