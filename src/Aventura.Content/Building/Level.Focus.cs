@@ -25,12 +25,17 @@ public sealed partial class Level
     {
         if (figurePoints.Count == 0)
             return lastFigure is { } last && MathF.Abs(last.center.X - along) <= SameFigureReach ? last : null;
-        var min = figurePoints.Aggregate(Vector3.Min);
-        var max = figurePoints.Aggregate(Vector3.Max);
+        lastFigure = Around(figurePoints);
         figurePoints.Clear();
-        // Down to the ground the things stand on, and a little round the tags themselves.
-        lastFigure = Bounds.FromMinMax(new Vector3(min.X - 1f, 0f, min.Z - 1f), max + new Vector3(1f, 0.6f, 1f));
         return lastFigure;
+    }
+
+    /// <summary>The figure of these words: down to the ground the things stand on, and a little round the tags themselves.</summary>
+    private static Bounds Around(IEnumerable<Vector3> points)
+    {
+        var min = points.Aggregate(Vector3.Min);
+        var max = points.Aggregate(Vector3.Max);
+        return Bounds.FromMinMax(new Vector3(min.X - 1f, 0f, min.Z - 1f), max + new Vector3(1f, 0.6f, 1f));
     }
 
     /// <summary>
@@ -52,9 +57,7 @@ public sealed partial class Level
         if (question is { } number && NamedFigureOf(number) is { rotulos.Count: > 0 } named)
         {
             figurePoints.Clear();
-            var min = named.rotulos.Select(r => r.punto).Aggregate(Vector3.Min);
-            var max = named.rotulos.Select(r => r.punto).Aggregate(Vector3.Max);
-            lastFigure = Bounds.FromMinMax(new Vector3(min.X - 1f, 0f, min.Z - 1f), max + new Vector3(1f, 0.6f, 1f));
+            lastFigure = Around(named.rotulos.Select(r => r.punto));
             volume.AddComponent<QuestionFocus>().figura = lastFigure.Value;
             return;
         }
