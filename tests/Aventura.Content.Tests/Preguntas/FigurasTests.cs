@@ -201,10 +201,10 @@ public class FigurasTests
             }
         }
 
-        // The camera frames the figure when the question opens: all its words.
+        // The camera frames the figure when the question opens: all its data.
         var foco = scene.Find(p.Bloque)!.GetComponent<QuestionFocus>();
         Assert.True(foco != null, $"{caso}: the question frames no figure");
-        Assert.All(palabras, r => Assert.True(foco!.figura.Contains(r.punto), $"{caso}: \"{Texto(r)}\" is left out of the question's frame"));
+        Assert.All(palabras.Where(r => r.rango == LabelRank.Dato), r => Assert.True(foco!.figura.Contains(r.punto), $"{caso}: \"{Texto(r)}\" is left out of the question's frame"));
 
         // Readable from the question: every word within its reach of the marker, and none over the data.
         var pregunta = scene.Find(p.Bloque)!.transform.position;

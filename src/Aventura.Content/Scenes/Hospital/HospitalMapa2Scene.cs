@@ -64,7 +64,7 @@ public static class HospitalMapa2Scene
         level.Question(18, 33f, side: -2.6f);
 
         // Off the corridor, the pharmacy: a bottle of a dozen pills on its counter.
-        Pharmacy(level, 45f);
+        level.ApartFromFigures(() => Pharmacy(level, 45f));
 
         // The nurses' room. 19: nurse Mario's tally of pets, on the left, passed to the pictogram of the station on the right.
         level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
@@ -99,7 +99,7 @@ public static class HospitalMapa2Scene
     }
 
     /// <summary>A counter with a spinning bottle in the room off the corridor; passing its door, the pharmacist says how many pills a dozen is, written under the bottle.</summary>
-    private static void Pharmacy(Level level, float along)
+    private static Transform Pharmacy(Level level, float along)
     {
         var scene = level.Scene;
         Clinic.Desk(scene, Level.At(along, 4.6f), 180f, "Farmacia");
@@ -116,5 +116,6 @@ public static class HospitalMapa2Scene
         pills.rotar_pregunta = bottle;
         pills.velocidad = 2;
         pills.texto_docena = count.GetComponentInChildren<Text>();
+        return bottle;
     }
 }
