@@ -33,9 +33,15 @@ public sealed partial class Level
         return lastFigure;
     }
 
+    private FocusRelease? focusRelease;
+
     private void AttachFocus(GameObject volume)
     {
-        if (TakeFigure(volume.transform.position.X) is { } figure)
-            volume.AddComponent<QuestionFocus>().figura = figure;
+        if (TakeFigure(volume.transform.position.X) is not { } figure)
+            return;
+        var focus = volume.AddComponent<QuestionFocus>();
+        focus.figura = figure;
+        focusRelease ??= Scene.CreateObject("Fin de las figuras").AddComponent<FocusRelease>();
+        focusRelease.preguntas.Add(focus);
     }
 }
