@@ -19,7 +19,7 @@ public static class CatedralMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Cathedral(scene, Name, "Nivel 2: Perímetros", "Paseo de los perímetros", length: 80f);
+        var level = Areas.Cathedral(scene, Name, "Nivel 2: Perímetros", "Paseo de los perímetros", length: 83f);
         level.Pages(
             7f,
             new("¿Qué es el perímetro?", "El perímetro es lo que mide el borde de una figura: la vuelta entera. Se calcula sumando lo que mide cada lado."),
@@ -58,9 +58,9 @@ public static class CatedralMapa2Scene
         // A square's perimeter on the street to the cathedral: walk under its arch.
         level.WalkInChoice(66f, "Un cuadrado de 3 m de lado: ¿cuánto mide su perímetro? Pasa bajo su arco.", [.. new[] { 9, 12, 6 }.Select(m => ($"{m} m", m == 4 * 3))], level.ArchAnswers("arco_cuadrado"));
 
-        level.StarPanel(71f, "plaza");
-        level.WayOut(74f);
-        level.Exit(80f);
+        level.StarPanel(74f, "plaza");
+        level.WayOut(77f);
+        level.Exit(83f);
     }
 
     /// <summary>A hexagon of six equal sides of this length, its first side along x from the origin.</summary>
