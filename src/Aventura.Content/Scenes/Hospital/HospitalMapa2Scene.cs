@@ -67,9 +67,9 @@ public static class HospitalMapa2Scene
         Pharmacy(level, 45f);
 
         // The nurses' room. 19: nurse Mario's tally of pets, on the left, passed to the pictogram of the station on the right.
+        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 52f, 3.4f);
         level.Question(19, 53f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_19_grafico";
-        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
         level.ChartStation(19, 57f, "Pictograma de mascotas");
         level.Checkpoint(65.2f);
         level.Coins(66f, 2);
