@@ -127,4 +127,29 @@ public sealed partial class Level
         Guide(person.transform, along, GuideStep.Talk);
         go.AddComponent<pregunta_molino>().fc = Chart;
     }
+
+    /// <summary>
+    /// Someone of the place beside the way with a short story and a little question of their own, none of
+    /// the 48: walking past them runs their block <paramref name="block"/> once. Nothing of it is counted or sent.
+    /// </summary>
+    public GameObject Story(float along, float side, string name, Look look, string block)
+    {
+        var person = Person(name, look, along, side);
+        var talk = Volume("Charla " + name, At(along), new Vector3(1.2f, 3f, HalfWidth * 2f)).AddComponent<Talk>();
+        talk.fc = Chart;
+        talk.bloque = block;
+        Guide(person.transform, along, GuideStep.Talk);
+        return person;
+    }
+
+    /// <summary>
+    /// Walk-in answers told by the flowchart alone: passing under the right arch runs "<paramref name="block"/>_bien",
+    /// under another "<paramref name="block"/>_mal", each once. Nothing of it is counted or sent.
+    /// </summary>
+    public Action<GameObject, bool> ArchAnswers(string block) => (volume, right) =>
+    {
+        var talk = volume.AddComponent<Talk>();
+        talk.fc = Chart;
+        talk.bloque = block + (right ? "_bien" : "_mal");
+    };
 }

@@ -47,7 +47,10 @@ public static class Plans
         return new(legs, [GroundPlan.MissionBay, .. side], kind: "pasillo");
     }
 
-    /// <summary>The cathedral: a street from the start, the wide square of the town with its doors all round, and the short street to the cathedral's door.</summary>
+    /// <summary>
+    /// The cathedral: a street from the start, the wide square of the town with its doors all round, and the
+    /// street on to the cathedral's door.
+    /// </summary>
     public static GroundPlan CathedralSquare(float length) =>
         new([new(12f), new(44f, HalfWidth: 11f), new(length + 6f - 56f)], [GroundPlan.MissionBay], kind: "plaza");
 

@@ -5,7 +5,7 @@ using Aventura.Engine.Physics;
 namespace Aventura.Content.Building;
 
 /// <summary>Someone of the level who says their lines (a flowchart block) when the player comes up to them, once.</summary>
-public sealed class Talk : Component
+public sealed class Talk : Component, IFlowchartUser
 {
     public Flowchart? fc;
     public string bloque = "";
@@ -18,4 +18,6 @@ public sealed class Talk : Component
             return;
         dicho = fc.ExecuteBlock(bloque);
     }
+
+    public void DeclareFlowchartNeeds(FlowchartNeeds needs) => needs.Blocks(fc, bloque);
 }

@@ -19,7 +19,7 @@ public static class CatedralMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Cathedral(scene, Name, "Nivel 2: Perímetros", "Paseo de los perímetros");
+        var level = Areas.Cathedral(scene, Name, "Nivel 2: Perímetros", "Paseo de los perímetros", length: 88f);
         level.Pages(
             7f,
             new("¿Qué es el perímetro?", "El perímetro es lo que mide el borde de una figura: la vuelta entera. Se calcula sumando lo que mide cada lado."),
@@ -51,10 +51,22 @@ public static class CatedralMapa2Scene
         level.Question(30, 50f);
         level.Checkpoint(53f);
 
-        level.StarPanel(57f, "plaza");
-        level.WayOut(60f);
-        level.Exit(66f);
+        // By the bakery's door, Ernesto and the fountain he walks round each morning: six sides of 2 m.
+        level.Drawn(61f, -3.3f, 0.6f, Hexagon(2f), ["2 m", "", "", "", "", ""], Palette.Water);
+        level.Story(58f, 3.8f, "Panadero Ernesto", Characters.Vecinos.Vidriero, "cuento");
+
+        // Two perimeters on the street to the cathedral: walk under the arch of each one's.
+        level.WalkInChoice(66f, "Un cuadrado de 3 m de lado: ¿cuánto mide su perímetro? Pasa bajo su arco.", [.. new[] { 9, 12, 6 }.Select(m => ($"{m} m", m == 4 * 3))], level.ArchAnswers("arco_cuadrado"));
+        level.WalkInChoice(74f, "Un rectángulo de 5 m por 2 m: ¿cuánto mide su perímetro? Pasa bajo su arco.", [.. new[] { 10, 7, 14 }.Select(m => ($"{m} m", m == 2 * (5 + 2)))], level.ArchAnswers("arco_rectangulo"));
+
+        level.StarPanel(79f, "plaza");
+        level.WayOut(82f);
+        level.Exit(88f);
     }
+
+    /// <summary>A hexagon of six equal sides of this length, its first side along x from the origin.</summary>
+    private static Vector2[] Hexagon(float side) =>
+        [.. Enumerable.Range(0, 6).Select(i => Enumerable.Range(0, i).Aggregate(Vector2.Zero, (at, k) => at + side * new Vector2(MathF.Cos(k * MathF.PI / 3f), MathF.Sin(k * MathF.PI / 3f))))];
 
     /// <summary>A triangle with these three sides, in order round it, its first side along x from the origin.</summary>
     private static Vector2[] Triangle(float a, float b, float c)

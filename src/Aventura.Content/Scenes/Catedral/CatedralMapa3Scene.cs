@@ -15,7 +15,7 @@ public static class CatedralMapa3Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Cathedral(scene, Name, "Nivel 3: Áreas", "Paseo de las áreas");
+        var level = Areas.Cathedral(scene, Name, "Nivel 3: Áreas", "Paseo de las áreas", length: 80f);
         level.Pages(
             7f,
             new("¿Qué es el área?", "El área es lo que ocupa una figura por dentro. Se mide en metros cuadrados (m²): cuadrados de 1 m de lado."),
@@ -46,8 +46,15 @@ public static class CatedralMapa3Scene
         level.Question(33, 50f);
         level.Checkpoint(53f);
 
-        level.StarPanel(57f, "plaza");
-        level.WayOut(60f);
-        level.Exit(66f);
+        // By her shop's door, Inés and the floor she is tiling: 4 m by 3 m, in tiles of 1 m².
+        level.Drawn(61f, -3.3f, 0.6f, [new(0, 0), new(4, 0), new(4, 3), new(0, 3)], ["4 m", "3 m", "", ""], Plaza.Ochre, [(new(2, 1.5f), new(4, 3))], grid: true);
+        level.Story(58f, 3.8f, "Señora Inés", Characters.Vecinos.Campanera, "cuento");
+
+        // A square's area on the street to the cathedral: walk under its arch.
+        level.WalkInChoice(66f, "Un cuadrado de 5 m de lado: ¿cuál es su área? Pasa bajo su arco.", [.. new[] { 25, 20, 10 }.Select(a => ($"{a} m²", a == 5 * 5))], level.ArchAnswers("arco_cuadrado"));
+
+        level.StarPanel(71f, "plaza");
+        level.WayOut(74f);
+        level.Exit(80f);
     }
 }

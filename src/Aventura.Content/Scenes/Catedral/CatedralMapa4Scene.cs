@@ -15,7 +15,7 @@ public static class CatedralMapa4Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Cathedral(scene, Name, "Nivel 4: Más áreas", "Paseo de las figuras");
+        var level = Areas.Cathedral(scene, Name, "Nivel 4: Más áreas", "Paseo de las figuras", length: 80f);
         level.Tiles(8f, 4);
 
         // 34: the L-shaped garden, a rectangle of 8 m by 3 m with one of 4 m by 2 m on top.
@@ -34,9 +34,9 @@ public static class CatedralMapa4Scene
         // 35: the awning over the door, base 6 m and height 4 m.
         level.RevealFollowing(Figuras.Toldo, 28.5f, n =>
         {
-            // As wide as today's awning, its height drawn to the same scale.
+            // As big as today's awning at most, its height drawn to the same scale as its base.
             var (b, h) = ((float)n("base"), (float)n("altura"));
-            var toldo = level.Drawn(38.5f, -3.3f, 0.55f * 6f / b, [new(0, 0), new(b, 0), new(b / 2, h)], [$"{n("base")} m", "", ""], Palette.Primary, [(new(b / 2, h / 2), new(0.08f, h))]);
+            var toldo = level.Drawn(38.5f, -3.3f, MathF.Min(3.3f / b, 2.6f / h), [new(0, 0), new(b, 0), new(b / 2, h)], [$"{n("base")} m", "", ""], Palette.Primary, [(new(b / 2, h / 2), new(0.08f, h))]);
             level.Tag(Level.At(38.5f + 0.35f, -3.3f) + new System.Numerics.Vector3(0, 0.4f, 0), $"altura {n("altura")} m", Palette.Card, 18, reach: 26f, shownWith: toldo);
             return toldo;
         });
@@ -62,8 +62,15 @@ public static class CatedralMapa4Scene
         level.Question(36, 51f);
         level.Checkpoint(53.5f);
 
-        level.StarPanel(57f, "plaza");
-        level.WayOut(60f);
-        level.Exit(66f);
+        // By the church's side door, Julio is painting it: 2 m wide and 3 m high.
+        level.Drawn(61f, -3.3f, 0.7f, [new(0, 0), new(2, 0), new(2, 3), new(0, 3)], ["2 m", "3 m", "", ""], Palette.DarkWood, [(new(1, 1.5f), new(2, 3))]);
+        level.Story(58f, 3.8f, "Pintor Julio", Characters.Vecinos.Vidriero, "cuento");
+
+        // A yard less its fountain, on the street to the cathedral: walk under the arch of the grass left.
+        level.WalkInChoice(66f, "Un patio de 6 m por 4 m tiene una fuente de 2 m². ¿Cuánto pasto queda? Pasa bajo su arco.", [.. new[] { 24, 22, 26 }.Select(a => ($"{a} m²", a == 6 * 4 - 2))], level.ArchAnswers("arco_patio"));
+
+        level.StarPanel(71f, "plaza");
+        level.WayOut(74f);
+        level.Exit(80f);
     }
 }

@@ -13,7 +13,7 @@ public static class MolinoMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Mill(scene, Name, "Nivel 2: Ecuaciones de un paso");
+        var level = Areas.Mill(scene, Name, "Nivel 2: Ecuaciones de un paso", length: 85f);
         level.Pages(
             9f,
             new("¿Qué es una ecuación?", "Es una igualdad con un número escondido en el cuadrito □. Resolverla es encontrar ese número."),
@@ -39,8 +39,14 @@ public static class MolinoMapa2Scene
         level.Question(44, 54f);
         level.Checkpoint(57f);
 
-        level.StarPanel(62f, "molino");
-        level.WayOut(65f);
-        level.Exit(71f);
+        // Up the hill, Ayudante Pedro with a sum of the mill's own.
+        level.Story(63f, 3.8f, "Ayudante Pedro", Characters.Vecinos.Vidriero, "cuento");
+
+        // A missing number on the way: walk under its arch.
+        level.WalkInChoice(71f, "□ − 5 = 10. ¿Qué número es el □? Pasa bajo su arco.", [.. new[] { 5, 15, 50 }.Select(n => ($"{n}", n == 10 + 5))], level.ArchAnswers("arco_resta"));
+
+        level.StarPanel(76f, "molino");
+        level.WayOut(79f);
+        level.Exit(85f);
     }
 }

@@ -13,7 +13,7 @@ public static class MolinoMapa3Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Mill(scene, Name, "Nivel 3: Ecuaciones de dos pasos");
+        var level = Areas.Mill(scene, Name, "Nivel 3: Ecuaciones de dos pasos", length: 85f);
         level.Pages(
             9f,
             new("Ecuaciones de dos pasos", "En 2 × □ + 3 = 11 hay dos pasos: primero se quita el número suelto, después se reparte."),
@@ -39,8 +39,14 @@ public static class MolinoMapa3Scene
         level.Question(48, 54f);
         level.Checkpoint(57f);
 
-        level.StarPanel(62f, "molino");
-        level.WayOut(65f);
-        level.Exit(71f);
+        // Up the hill, Señora Elvira with a sum of the mill's own.
+        level.Story(63f, 3.8f, "Señora Elvira", Characters.Vecinos.Campanera, "cuento");
+
+        // A missing number on the way: walk under its arch.
+        level.WalkInChoice(71f, "2 × □ + 1 = 9. ¿Qué número es el □? Pasa bajo su arco.", [.. new[] { 5, 4, 8 }.Select(n => ($"{n}", n == (9 - 1) / 2))], level.ArchAnswers("arco_dos_pasos"));
+
+        level.StarPanel(76f, "molino");
+        level.WayOut(79f);
+        level.Exit(85f);
     }
 }
