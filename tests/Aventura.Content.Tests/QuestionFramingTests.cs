@@ -86,6 +86,25 @@ public class QuestionFramingTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(20)));
     }
 
+    [Fact]
+    public void A_question_answered_lets_its_figure_go_though_the_child_still_stands_there()
+    {
+        using var host = Game.Start();
+        host.Boot("interpretacion_grafico");
+        host.RunClean(5);
+        var volume = host.Find("Pregunta_16")!;
+        var player = host.Runtime.Scenes.FindWithTag("Jugador")!;
+        player.GetComponent<Rigidbody>()!.MovePosition(volume.transform.position with { Y = 0f });
+        Assert.True(host.RunUntil(() => host.Runtime.Ui.FocusArea != null, 60));
+
+        volume.GetComponent<FundoFierro>()!.FIN();
+        host.Run(2);
+        Assert.Null(host.Runtime.Ui.FocusArea);
+        // The lines that follow (the star panel's, a door's) keep the camera behind the child.
+        host.RunSeconds(1.5f);
+        Assert.Equal(0f, host.Runtime.MainCamera!.GetComponent<EncuadreFigura>()!.Peso);
+    }
+
     /// <summary>The questions asked in a dialogue whose volume carries a figure, by name.</summary>
     private static List<string> QuestionsWithFigures(string level, int width, int height)
     {

@@ -140,14 +140,18 @@ public class SpeakerDistanceTests(Xunit.Abstractions.ITestOutputHelper output)
                 if (box.Speaker.Length == 0 || host.Runtime.Scenes.FindWithTag("Jugador") is not { } player)
                     return;
                 var line = $"{box.Speaker}: «{(box.Text.Length > 50 ? box.Text[..50] + "…" : box.Text)}»";
-                var speaker = host.Runtime.Scenes.Active.AllObjects.FirstOrDefault(o => o.name == box.Speaker && o.activeInHierarchy);
-                if (speaker == null)
+                float Apart(Engine.GameObject o) => new System.Numerics.Vector2(o.transform.position.X - player.transform.position.X, o.transform.position.Z - player.transform.position.Z).Length();
+                var named = host.Runtime.Scenes.Active.AllObjects.Where(o => o.name == box.Speaker && o.activeInHierarchy).OrderBy(Apart).ToList();
+                if (named.Count == 0)
                 {
                     faults.Add($"{line}: nobody of that name stands in {host.ActiveScene()}");
                     return;
                 }
-                var apart = speaker.transform.position - player.transform.position;
-                var ground = new System.Numerics.Vector2(apart.X, apart.Z).Length();
+                var speaker = named[0];
+                var ground = Apart(speaker);
+                // One farmer of two fields comes; the other stays at her own field.
+                if (named.Count(o => Apart(o) <= Near) > 1)
+                    faults.Add($"{line}: {named.Count(o => Apart(o) <= Near)} people of that name stand round the child");
                 heard.Add((box.Speaker, box.Text, ground));
                 if (ground > Near)
                     faults.Add($"{line}: says it from {ground:0.0} m away");

@@ -92,23 +92,6 @@ public class StoryTests
         Assert.Equal("Arco " + right, praising.gameObject.name);
     }
 
-    /// <summary>A question that ends puts its volume away with the child inside: its figure is let go, so the next talk is not framed on it.</summary>
-    [Fact]
-    public void A_question_over_lets_go_of_its_figure_for_the_talks_after_it()
-    {
-        using var host = Booted("Catedral_Mapa_2");
-        var question = host.Find("Pregunta_30")!;
-        var player = host.Runtime.Scenes.FindWithTag("Jugador")!;
-        player.GetComponent<Aventura.Engine.Physics.Rigidbody>()!.MovePosition(question.transform.position with { Y = 0f });
-        host.Run(3);
-        Assert.NotNull(host.Runtime.Ui.FocusArea);
-
-        // As the question's end does once its count is sent.
-        question.SetActive(false);
-        host.Run(2);
-        Assert.Null(host.Runtime.Ui.FocusArea);
-    }
-
     private static HeadlessHost Booted(string scene)
     {
         var host = Game.Start();

@@ -46,6 +46,7 @@ public sealed partial class Level
         holder.preguntas = questionNumbers;
         holder.escena = Plan.Name;
         holder.tarjeta = card.gameObject;
+        holder.cartel = Hud.Find("Cartel")?.gameObject;
         holder.estrellas = stars;
         holder.monedas = coins;
         holder.aciertos = right;

@@ -25,7 +25,9 @@ public sealed partial class Level
     /// arrows on the easel do the same with a click), and a bell after the last pad that checks the chart.
     /// The question's marker, before the pads, says what to do.
     /// </summary>
-    public ConstruirGrafico? ChartStation(int number, float along, string title)
+    public ConstruirGrafico? ChartStation(int number, float along, string title) => ApartFromFigures(() => BuildChartStation(number, along, title));
+
+    private ConstruirGrafico? BuildChartStation(int number, float along, string title)
     {
         Pregunta p;
         try

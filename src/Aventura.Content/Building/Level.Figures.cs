@@ -24,10 +24,27 @@ public sealed partial class Level
         return shape!;
     }
 
+    private readonly Dictionary<string, Figura> namedFigures = [];
+
     private Figura NamedFigure(string figure)
     {
         var named = Scene.CreateObject("Figura " + figure).AddComponent<Figura>();
         named.nombre = figure;
+        namedFigures[figure] = named;
         return named;
+    }
+
+    /// <summary>The figure this level drew for a question, by the name the catalogue gives it; null when it drew none.</summary>
+    private Figura? NamedFigureOf(int question)
+    {
+        try
+        {
+            var figure = Preguntas.Catalogo.Cargar().FirstOrDefault(p => p.numero == question)?.figura;
+            return figure != null ? namedFigures.GetValueOrDefault(figure) : null;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return null;
+        }
     }
 }

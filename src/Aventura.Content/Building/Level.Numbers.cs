@@ -78,6 +78,7 @@ public sealed partial class Level
             foreach (var go in made)
                 Scene.Runtime.Destroy(go);
             made = Drawing(() => draw(numbers.Valor));
+            LayOutLate(made);
             named.Poner(made);
         });
     }

@@ -25,7 +25,7 @@ public sealed partial class Level
         World.Block(Scene, "Losa", new Vector3(0, 0.95f, 0), new Vector3(1.4f, 0.1f, 1.4f), Ui.Shade(Palette.Stone, 0.9f), MeshShape.Cylinder, pedestal);
         var marker = QuestionMark(Scene, go.transform, At(along, side) + new Vector3(0, 2.2f, 0));
         AttachQuestion(go, name, marker);
-        AttachFocus(go);
+        AttachFocus(go, number);
         Guide(marker, along, GuideStep.Question);
         PracticeSpot(number, along);
         return go;

@@ -32,8 +32,35 @@ public sealed partial class Level
             ownParts.Add(root);
     }
 
+    private bool laidOut;
+
+    /// <summary>
+    /// Lays out what was drawn after the level woke (a figure drawn again for other numbers) as the rest was:
+    /// each new thing moved to its point of the plan and turned with the way, each new word written at its bent point.
+    /// </summary>
+    internal void LayOutLate(IEnumerable<GameObject> made)
+    {
+        if (!laidOut)
+            return;
+        var ground = Plan.Ground;
+        foreach (var go in made)
+        {
+            if (go.GetComponent<WorldLabel>() is { } label)
+            {
+                label.punto = Bend(label.punto);
+                continue;
+            }
+            if (go.transform.parent != null)
+                continue;
+            var p = go.transform.position;
+            go.transform.position = Bend(p);
+            go.transform.rotation = Angles.FromEuler(0f, ground.YawAt(p.X) - 90f, 0f) * go.transform.rotation;
+        }
+    }
+
     internal void LayOut()
     {
+        laidOut = true;
         WriteOpening();
         var ground = Plan.Ground;
         foreach (var root in Scene.RootObjects.ToList())

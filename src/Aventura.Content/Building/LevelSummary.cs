@@ -27,6 +27,9 @@ public sealed class LevelSummary : Component
     public string escena = "";
 
     public GameObject? tarjeta;
+
+    /// <summary>The level's title plate at the top corner: the star panel and this card, which say where the child is, take its place on a narrow screen.</summary>
+    public GameObject? cartel;
     public GameObject[] estrellas = [];
     public Text? monedas;
     public Text? aciertos;
@@ -55,6 +58,7 @@ public sealed class LevelSummary : Component
         if (panel.activeSelf)
         {
             panelSeen = true;
+            cartel?.SetActive(false);
             return;
         }
         if (panelSeen)

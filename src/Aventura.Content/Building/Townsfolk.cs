@@ -35,6 +35,7 @@ public sealed class Townsfolk : Component
     private static readonly Vector2[] Spots = [new(2.4f, 1.8f), new(2.4f, -1.8f), new(3.2f, 2.6f), new(3.2f, -2.6f), new(1.6f, 2.4f), new(1.6f, -2.4f), new(4.2f, 1.2f), new(4.2f, -1.2f)];
 
     private int heardVersion = -1;
+    private bool speaker;
     private readonly List<Collider> touching = [];
 
     private float restYaw;
@@ -55,13 +56,15 @@ public sealed class Townsfolk : Component
         if (player == null || !player.gameObject.activeInHierarchy)
             player = Runtime.Scenes.FindWithTag("Jugador")?.transform;
         var dialogue = Runtime.Dialogue;
-        var speaking = dialogue.IsOpen && dialogue.Speaker == nombre;
-        if (speaking && dialogue.Version != heardVersion)
+        if (dialogue.IsOpen && dialogue.Speaker == nombre && dialogue.Version != heardVersion)
         {
             heardVersion = dialogue.Version;
-            if (player != null && (Apart(player) > llegada || !InSight()))
+            // Two of the town may go by one name (the same farmer at two fields): the one nearer the child speaks.
+            speaker = player == null || Nearest(player);
+            if (speaker && player != null && (Apart(player) > llegada || !InSight()))
                 StepUpTo(player);
         }
+        var speaking = dialogue.IsOpen && dialogue.Speaker == nombre && speaker;
         var toPlayer = player == null ? Vector3.Zero : player.position - transform.position;
         toPlayer.Y = 0f;
         Atento = player != null && toPlayer.LengthSquared() > 0.01f && (speaking || toPlayer.Length() < cerca);
@@ -72,6 +75,15 @@ public sealed class Townsfolk : Component
         var delta = ((wanted - yaw) % 360f + 540f) % 360f - 180f;
         var step = TurnPerSecond * Time.deltaTime;
         transform.eulerAngles = new Vector3(0f, yaw + Math.Clamp(delta, -step, step), 0f);
+    }
+
+    private bool Nearest(Transform child)
+    {
+        var mine = Apart(child);
+        foreach (var o in Runtime.Scenes.Active.AllObjects)
+            if (o != gameObject && o.activeInHierarchy && o.GetComponent<Townsfolk>() is { } other && other.nombre == nombre && other.Apart(child) < mine)
+                return false;
+        return true;
     }
 
     private float Apart(Transform child)

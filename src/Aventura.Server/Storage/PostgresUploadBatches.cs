@@ -38,24 +38,20 @@ sealed class PostgresUploadBatches : IAsyncDisposable
         return done.Task;
     }
 
-    // In every batch the students come in one order, so two batches (of this server or another) never wait on
-    // each other's rows in a circle.
-    static int ByStudentAndKey(Item a, Item b) =>
-        a.Slot.StudentId != b.Slot.StudentId
-            ? a.Slot.StudentId.CompareTo(b.Slot.StudentId)
-            : string.CompareOrdinal(a.Slot.Key, b.Slot.Key);
-
     async Task WriteBatchesAsync()
     {
-        var batch = new List<Item>(MaxBatch);
+        var queued = new List<Item>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync())
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
-                batch.Add(item);
-            if (batch.Count == 0)
+            queued.Clear();
+            while (queued.Count < MaxBatch && queue.Reader.TryRead(out var item))
+                queued.Add(item);
+            if (queued.Count == 0)
                 continue;
-            batch.Sort(ByStudentAndKey);
+            // Every batch takes the students' rows in one order, so two batches (of this server or another) never
+            // wait on each other in a circle; a student's own uploads keep the order they came in (the sort is
+            // stable), and each of them takes the student's count row before any key, so keys cannot cross.
+            var batch = queued.OrderBy(item => item.Slot.StudentId).ToList();
             try
             {
                 await KeepAllAsync(batch);

@@ -24,9 +24,9 @@ public static class Input
     };
 
     /// <summary>
-    /// Caps the bodies of a group's requests below the server-wide limit. A body of unknown length or too long a
-    /// declared one is read here, whatever the endpoint does with it, so an oversized one is answered 413 before
-    /// the endpoint runs rather than found while the connection drains after the answer.
+    /// Caps the bodies of a group's requests below the server-wide limit. The body is read here, whatever the
+    /// endpoint does with it, so an oversized one is answered 413 before the endpoint runs rather than found
+    /// while the connection drains after the answer.
     /// </summary>
     public static TBuilder LimitBodyTo<TBuilder>(this TBuilder builder, long maxBytes) where TBuilder : IEndpointConventionBuilder =>
         builder.AddEndpointFilter(async (context, next) =>
@@ -34,9 +34,7 @@ public static class Input
             var http = context.HttpContext;
             if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
                 size.MaxRequestBodySize = Math.Min(size.MaxRequestBodySize ?? long.MaxValue, maxBytes);
-            // A declared length within the limit needs no reading ahead: Kestrel holds the body to that length.
-            var readAhead = http.Request.ContentLength is not { } length || length > maxBytes;
-            if (readAhead && http.Features.Get<IHttpRequestBodyDetectionFeature>() is { CanHaveBody: true })
+            if (http.Features.Get<IHttpRequestBodyDetectionFeature>() is { CanHaveBody: true })
             {
                 try
                 {

@@ -6,6 +6,7 @@ using Aventura.Content.Scenes.Hospital;
 using Aventura.Engine;
 using Aventura.Engine.Dialogue;
 using Aventura.Engine.Hosting;
+using Aventura.Engine.Physics;
 using Aventura.Engine.UI;
 using Aventura.Game.scenario;
 
@@ -130,6 +131,23 @@ public class FigurasTests
         }
     }
 
+    [Fact]
+    public void A_chart_the_child_builds_after_its_marker_is_not_framed_as_the_next_question_s_figure()
+    {
+        using var host = Game.Start();
+        host.Boot(HospitalMapa2Scene.Name);
+        host.Run(2);
+        var scene = host.Runtime.Scenes.Active;
+        Bounds Foco(int n) => scene.Find("Pregunta_" + n)!.GetComponent<QuestionFocus>()!.figura;
+        foreach (var (estacion, siguiente) in new[] { (17, 18), (19, 20) })
+        {
+            var easel = scene.Find("Grafico_" + estacion)!.transform.position;
+            Assert.False(Foco(siguiente).Contains(easel), $"question {siguiente} frames the station of {estacion}");
+        }
+        // Nor the pharmacy's dozen, written between two questions, the tally's question.
+        Assert.False(Foco(19).Contains(scene.Find("Frasco")!.transform.position), "question 19 frames the pharmacy");
+    }
+
     private static string Hoy(Pregunta p, string nombre) => NumberAnswer.Format(p.Sorteo!.Hoy[nombre]);
 
     private static void Revisar(HeadlessHost host, Pregunta p, V v)
@@ -182,6 +200,11 @@ public class FigurasTests
                     }
             }
         }
+
+        // The camera frames the figure when the question opens: all its words.
+        var foco = scene.Find(p.Bloque)!.GetComponent<QuestionFocus>();
+        Assert.True(foco != null, $"{caso}: the question frames no figure");
+        Assert.All(palabras, r => Assert.True(foco!.figura.Contains(r.punto), $"{caso}: \"{Texto(r)}\" is left out of the question's frame"));
 
         // Readable from the question: every word within its reach of the marker, and none over the data.
         var pregunta = scene.Find(p.Bloque)!.transform.position;

@@ -34,9 +34,9 @@ public static class CatedralMapa4Scene
         // 35: the awning over the door, base 6 m and height 4 m.
         level.RevealFollowing(Figuras.Toldo, 28.5f, n =>
         {
-            // As wide as today's awning, its height drawn to the same scale.
+            // As big as today's awning at most, its height drawn to the same scale as its base.
             var (b, h) = ((float)n("base"), (float)n("altura"));
-            var toldo = level.Drawn(38.5f, -3.3f, 0.55f * 6f / b, [new(0, 0), new(b, 0), new(b / 2, h)], [$"{n("base")} m", "", ""], Palette.Primary, [(new(b / 2, h / 2), new(0.08f, h))]);
+            var toldo = level.Drawn(38.5f, -3.3f, MathF.Min(3.3f / b, 2.6f / h), [new(0, 0), new(b, 0), new(b / 2, h)], [$"{n("base")} m", "", ""], Palette.Primary, [(new(b / 2, h / 2), new(0.08f, h))]);
             level.Tag(Level.At(38.5f + 0.35f, -3.3f) + new System.Numerics.Vector3(0, 0.4f, 0), $"altura {n("altura")} m", Palette.Card, 18, reach: 26f, shownWith: toldo);
             return toldo;
         });

@@ -45,8 +45,9 @@ public static class HospitalMapa2Scene
         // The nutritionist's room. 17: the breakfast fruit, drawn bar by bar on the station's empty chart; its marker says how.
         level.Shows(Figuras.GraficoDelDesayuno, () => Breakfast(level, 9.5f));
         level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
-        level.Question(17, 13f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
-        // The chart stands a few steps past the marker, so the question and the empty chart are not on top of each other.
+        // The marker on the left, across from the chart, which stands a few steps past it: from the marker
+        // the empty chart is in sight, not behind the marker's question mark.
+        level.Question(17, 13f, side: 2.2f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
         level.ChartStation(17, 17f, "Frutas del desayuno");
         level.Coins(25f, 3, spacing: 1.2f);
 
@@ -66,9 +67,9 @@ public static class HospitalMapa2Scene
         Pharmacy(level, 45f);
 
         // The nurses' room. 19: nurse Mario's tally of pets, on the left, passed to the pictogram of the station on the right.
+        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
         level.Person("Enfermero Mario", Characters.Looks.Enfermero, 52f, 3.4f);
         level.Question(19, 53f, side: -2.6f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_19_grafico";
-        level.Shows(Figuras.ConteoDeMascotas, () => Clinic.Tally(scene, "Conteo de mascotas", Level.At(58f, 3.9f), -90f, [.. Mascotas.Select(m => (m.Mascota, m.Pacientes))], level.Writer(18, BoardReach), "Mascotas de los pacientes"));
         level.ChartStation(19, 57f, "Pictograma de mascotas");
         level.Checkpoint(65.2f);
         level.Coins(66f, 2);
