@@ -41,12 +41,23 @@ public class ChartStationTests
         host.Run(3);
     }
 
+    /// <summary>The bell rung on a chart that is right: its line said, the chart done, the question ended without an error.</summary>
+    private static void RingRight(HeadlessHost host, ConstruirGrafico station, int question, string said)
+    {
+        Bell(host, station);
+        Assert.Equal(said, host.Runtime.Dialogue.Text);
+        host.AdvanceDialogue();
+        host.Run(3);
+        Assert.True(station.Terminado);
+        Assert.Equal(0, host.FindComponent<Aventura.Engine.Dialogue.Flowchart>()!.GetIntegerVariable("contador_error_" + question));
+        Assert.False(host.Runtime.Scenes.Active.FindIncludingInactive("Pregunta_" + question)!.GetComponent<Aventura.Engine.Physics.BoxCollider>()!.enabled);
+    }
+
     [Fact]
     public void Raising_each_bar_to_its_datum_and_ringing_the_bell_ends_the_question_without_an_error()
     {
         var (host, station) = Boot();
         using var _ = host;
-        var fc = host.FindComponent<Aventura.Engine.Dialogue.Flowchart>()!;
         Press(host, station, 0, 6);
         Press(host, station, 1, 5);
         Press(host, station, 1, 1, up: false);
@@ -55,14 +66,8 @@ public class ChartStationTests
         Assert.Equal([6, 4, 10], station.Alturas);
         Press(host, station, 2, 1, up: false);
 
-        Bell(host, station);
-        Assert.Equal("¡Muy bien! Cada barra llega a su dato, y la de la naranja es la más alta.", host.Runtime.Dialogue.Text);
-        host.AdvanceDialogue();
-        host.Run(3);
-        Assert.True(station.Terminado);
-        Assert.Equal(0, fc.GetIntegerVariable("contador_error_17"));
+        RingRight(host, station, 17, "¡Muy bien! Cada barra llega a su dato, y la de la naranja es la más alta.");
         Assert.Equal(0, Todas_preguntas.todas_preguntas!.pregunta_17);
-        Assert.False(host.Runtime.Scenes.Active.FindIncludingInactive("Pregunta_17")!.GetComponent<Aventura.Engine.Physics.BoxCollider>()!.enabled);
         // Done is done: the bell rings no more, the bars move no more.
         Bell(host, station);
         Press(host, station, 0, 1);
@@ -114,7 +119,6 @@ public class ChartStationTests
     {
         var (host, station) = Boot(19);
         using var _ = host;
-        var fc = host.FindComponent<Aventura.Engine.Dialogue.Flowchart>()!;
         Assert.All(station.simbolos, row => Assert.DoesNotContain(row, s => s.activeSelf));
         Press(host, station, 0, 5);
         Press(host, station, 0, 1, up: false);
@@ -124,13 +128,7 @@ public class ChartStationTests
         Assert.Equal([8, 6, 4], station.Alturas);
         Assert.Equal([4, 3, 2], station.simbolos.Select(row => row.Count(s => s.activeSelf)));
 
-        Bell(host, station);
-        Assert.Equal("¡Muy bien! Como cada huella vale 2, pusiste la mitad de huellas que de mascotas.", host.Runtime.Dialogue.Text);
-        host.AdvanceDialogue();
-        host.Run(3);
-        Assert.True(station.Terminado);
-        Assert.Equal(0, fc.GetIntegerVariable("contador_error_19"));
-        Assert.False(host.Runtime.Scenes.Active.FindIncludingInactive("Pregunta_19")!.GetComponent<Aventura.Engine.Physics.BoxCollider>()!.enabled);
+        RingRight(host, station, 19, "¡Muy bien! Como cada huella vale 2, pusiste la mitad de huellas que de mascotas.");
         // The other station is untouched.
         Assert.False(host.Runtime.Scenes.Active.Find("Grafico_17")!.GetComponent<ConstruirGrafico>()!.Terminado);
     }

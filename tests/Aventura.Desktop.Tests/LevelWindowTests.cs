@@ -36,9 +36,10 @@ public class LevelWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Escena cargada: analisis_sucesos", result.Output, StringComparison.Ordinal);
         var asked = Screenshot.Load(question);
-        // The dialogue card with its three blue answer buttons under the hospital's sky, beside its teal walls.
+        // The dialogue card with its three blue answer buttons, the question's figure (the bag's red chips)
+        // framed above it, among the hospital's teal walls.
         Assert.True(asked.ShareNear(new Color(52 / 255f, 110 / 255f, 178 / 255f), 10) > 0.03, "no answer buttons on screen");
-        Assert.True(asked.ShareNear(Palette.Hospital.Sky, 12) > 0.02, "no sky over the hospital garden");
+        Assert.True(asked.ShareNear(Palette.Danger, 24) > 0.0005, "the bag's red chips are not in view");
         Assert.True(asked.ShareNear(Palette.Hospital.Roof, 24) > 0.005, "no teal of the hospital");
         var answered = Screenshot.Load(after);
         Assert.True(answered.ShareNear(new Color(52 / 255f, 110 / 255f, 178 / 255f), 10) < 0.01, "the answers are still on screen");

@@ -47,6 +47,9 @@ public sealed class NavigationWorld
     /// <summary>Goes up by one each time the grid is rebuilt; agents plan again when it does.</summary>
     internal int GridVersion { get; private set; }
 
+    /// <summary>Path searches actually run (a repeated question on the same grid is answered from memory).</summary>
+    internal int SearchesRun => finder.SearchesRun;
+
     /// <summary>Forgets the grid so the next path builds it again.</summary>
     public void Invalidate() => grid = null;
 

@@ -3,10 +3,16 @@ namespace Aventura.Engine.Navigation;
 /// <summary>
 /// A* over a <see cref="NavGrid"/> with eight neighbours; a diagonal step needs both cells beside it free,
 /// so paths never cut a wall's corner. Its arrays are kept between searches and reset by a generation stamp.
+/// The last few answers are kept too: an agent asks again every frame, mostly from the cell it stood in
+/// before towards the same goal, and on the same grid the search would find the same cells.
 /// </summary>
 internal sealed class PathFinder
 {
     private const float Diagonal = 1.41421356f;
+    private const int Remembered = 4;
+
+    private readonly Answer[] answers = [new(), new(), new(), new()];
+    private int nextAnswer;
 
     private float[] cost = [];
     private int[] parent = [];
@@ -21,6 +27,31 @@ internal sealed class PathFinder
     /// </summary>
     public int Search(NavGrid grid, int start, int goal, List<int> path)
     {
+        foreach (var a in answers)
+            if (a.Grid == grid && a.Start == start && a.Goal == goal)
+            {
+                path.Clear();
+                path.AddRange(a.Cells);
+                return a.Reached;
+            }
+        var reached = Find(grid, start, goal, path);
+        var slot = answers[nextAnswer];
+        nextAnswer = (nextAnswer + 1) % Remembered;
+        slot.Grid = grid;
+        slot.Start = start;
+        slot.Goal = goal;
+        slot.Reached = reached;
+        slot.Cells.Clear();
+        slot.Cells.AddRange(path);
+        return reached;
+    }
+
+    /// <summary>How many searches were run rather than remembered.</summary>
+    internal int SearchesRun { get; private set; }
+
+    private int Find(NavGrid grid, int start, int goal, List<int> path)
+    {
+        SearchesRun++;
         path.Clear();
         Prepare(grid.Count);
         var gen = ++generation;
@@ -102,5 +133,14 @@ internal sealed class PathFinder
         seen = new int[count];
         closed = new int[count];
         generation = 0;
+    }
+
+    private sealed class Answer
+    {
+        public NavGrid? Grid;
+        public int Start;
+        public int Goal;
+        public int Reached;
+        public readonly List<int> Cells = [];
     }
 }

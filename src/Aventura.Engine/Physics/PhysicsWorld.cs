@@ -10,6 +10,7 @@ namespace Aventura.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const float DefaultCellSize = 4f;
+    private const float BoundsMargin = 1e-3f;
 
     private readonly GameRuntime runtime;
     private readonly SpatialHash statics = new(DefaultCellSize);
@@ -33,6 +34,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Goes up by one whenever the set or the placement of solid static colliders changes; navigation rebuilds on it.</summary>
     internal int StaticVersion { get; private set; }
+
+    /// <summary>Trigger pairs tested shape against shape, since the world began.</summary>
+    internal int ShapeTests { get; private set; }
 
     internal IReadOnlyList<Collider> StaticColliders
     {
@@ -266,8 +270,12 @@ public sealed partial class PhysicsWorld
             var mb = m.Shape.Bounds;
             candidates.Clear();
             statics.Query(mb, NextStamp(), candidates);
+            // The hash hands back everything in the cells it touches; shapes whose boxes stay apart
+            // (with a hair of room for rounding) cannot overlap, so only the others are tested closely.
+            var reach = mb.Expanded(BoundsMargin);
             for (var k = 0; k < candidates.Count; k++)
-                TryPair(m, candidates[k]);
+                if (reach.Intersects(candidates[k].Shape.Bounds))
+                    TryPair(m, candidates[k]);
             for (var j = i + 1; j < movingList.Count; j++)
             {
                 var o = movingList[j];
@@ -287,6 +295,7 @@ public sealed partial class PhysicsWorld
             return;
         if (!b.IsActiveAndEnabled || SameBody(a, b))
             return;
+        ShapeTests++;
         if (ShapeMath.Overlaps(a.Shape, b.Shape))
             triggers.Add(a, b);
     }

@@ -154,6 +154,63 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_told_its_goal_every_frame_searches_again_only_when_it_enters_another_cell()
+    {
+        NavMeshAgent agent = null!;
+        using var host = WalledSquare(s => agent = Agent(s, new Vector3(0f, 0f, -5f)));
+        host.Run();
+        var nav = host.Runtime.Navigation;
+        var goal = new Vector3(0f, 0f, 5f);
+        var before = nav.SearchesRun;
+        var frames = 0;
+        // As a pet follows a child who stands still: the same goal, asked for every frame, until it is there and after.
+        for (; frames < 600 && (frames < 30 || agent.hasPath); frames++)
+        {
+            agent.destination = goal;
+            host.Run();
+        }
+        for (var i = 0; i < 60; i++, frames++)
+        {
+            agent.destination = goal;
+            host.Run();
+        }
+        Assert.True(Vector3.Distance(goal, agent.transform.position) < 0.05f, $"at {agent.transform.position}");
+        // About 15 units at 4 units a second over cells of 0.5: some 40 cells crossed in some 300 frames.
+        Assert.InRange(nav.SearchesRun - before, 1, frames / 4);
+    }
+
+    public static TheoryData<string, Vector3, Vector3> Walks =>
+        new()
+        {
+            { "around the wall", new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f) },
+            { "around the wall, from its end", new Vector3(4.9f, 0f, -0.9f), new Vector3(-3f, 0f, 2f) },
+            { "in the open", new Vector3(-8f, 0f, -5f), new Vector3(8f, 0f, -3f) },
+            { "into the wall", new Vector3(0f, 0f, -5f), new Vector3(2f, 0f, 0.3f) },
+            { "off the ground", new Vector3(0f, 0f, -5f), new Vector3(30f, 0f, 5f) },
+        };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void A_remembered_path_is_the_path_a_fresh_search_finds(string what, Vector3 from, Vector3 to)
+    {
+        using var host = WalledSquare();
+        host.Run();
+        var nav = host.Runtime.Navigation;
+        var corners = new List<Vector3>();
+        var fresh = new List<Vector3>();
+        // Steps inside one cell and back again, with other questions in between, as two agents would ask.
+        var steps = new[] { Vector3.Zero, new Vector3(0.01f, 0f, 0.01f), new Vector3(-0.02f, 0f, 0.03f) };
+        foreach (var step in steps)
+        {
+            nav.CalculatePath(new Vector3(-9f, 0f, 9f), new Vector3(9f, 0f, -9f), corners);
+            nav.CalculatePath(from + step, to, corners);
+            nav.Invalidate();
+            nav.CalculatePath(from + step, to, fresh);
+            Assert.True(fresh.SequenceEqual(corners), $"{what}, from {from + step}: [{string.Join(", ", corners)}], fresh [{string.Join(", ", fresh)}]");
+        }
+    }
+
+    [Fact]
     public void Switching_a_wall_off_opens_the_way()
     {
         BoxCollider wall = null!;

@@ -174,4 +174,38 @@ public class TriggerTests
         host.Run(5);
         Assert.Equal(["enter volumen", "exit volumen", "enter volumen"], log.Entries);
     }
+
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+
+        protected override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void Only_volumes_whose_boxes_meet_the_body_are_tested_closely_and_a_corner_near_miss_still_does_not_enter()
+    {
+        Rigidbody body = null!;
+        using var host = PhysicsScenes.Boot(s =>
+        {
+            // All in one cell of the hash, around a ball of radius 0.5 standing at (1, 1, 1).
+            s.Box("toca", new Vector3(1.8f, 1f, 1f), new Vector3(1f, 1f, 1f), trigger: true);
+            s.Box("girada", new Vector3(1f, 1f, 2.1f), new Vector3(1f, 1f, 1f), trigger: true).transform.rotation = Angles.Yaw(45f);
+            s.Box("esquina", new Vector3(1.85f, 1f, 0.15f), new Vector3(0.8f, 1f, 0.8f), trigger: true);
+            s.Box("lejos 1", new Vector3(3.5f, 1f, 3.5f), new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
+            s.Box("lejos 2", new Vector3(3.5f, 3.5f, 0.5f), new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
+            s.Box("lejos 3", new Vector3(0.3f, 3.5f, 3.5f), new Vector3(0.4f, 0.4f, 0.4f), trigger: true);
+            body = s.Body("jugador", new Vector3(1f, 1f, 1f));
+            body.gameObject.AddComponent<StepCounter>();
+        });
+        var log = body.Log();
+        var counter = body.GetComponent<StepCounter>()!;
+        host.Run();
+        var (tests, steps) = (host.Runtime.Physics.ShapeTests, counter.Steps);
+        host.Run(20);
+        Assert.Equal(["enter girada", "enter toca"], log.Entries.Order());
+        Assert.True(counter.Steps > steps);
+        // "toca", "girada" and "esquina" have boxes that meet the ball's; the far three are never looked at closely.
+        Assert.Equal(3 * (counter.Steps - steps), host.Runtime.Physics.ShapeTests - tests);
+    }
 }
