@@ -12,25 +12,25 @@ namespace Aventura.Content.Tests;
 [Collection(GameCollection.Name)]
 public class StoryTests
 {
-    /// <summary>Each story's question, its right answer computed here, and a wrong answer it refuses.</summary>
-    public static TheoryData<string, string, string, string> Stories =>
+    /// <summary>Each story's questions, their right answers computed here, and a wrong answer the first refuses.</summary>
+    public static TheoryData<string, string, string, string, string[]> Stories =>
         new()
         {
-            // Six sides of 2 m round the fountain.
-            { "Catedral_Mapa_2", "Panadero Ernesto", $"{6 * 2} m", "8 m" },
+            // Six sides of 2 m round the fountain; then two rounds of it.
+            { "Catedral_Mapa_2", "Panadero Ernesto", $"{6 * 2} m", "8 m", [$"{2 * 6 * 2} m"] },
             // A floor of 4 m by 3 m in tiles of 1 m².
-            { "Catedral_Mapa_3", "Señora Inés", $"{4 * 3}", "14" },
+            { "Catedral_Mapa_3", "Señora Inés", $"{4 * 3}", "14", [] },
             // A door of 2 m by 3 m to paint.
-            { "Catedral_Mapa_4", "Pintor Julio", $"{2 * 3} m²", "5 m²" },
+            { "Catedral_Mapa_4", "Pintor Julio", $"{2 * 3} m²", "5 m²", [] },
             // □ + 8 = 20.
-            { "Molinol_Mapa_2", "Ayudante Pedro", $"{20 - 8}", "28" },
+            { "Molinol_Mapa_2", "Ayudante Pedro", $"{20 - 8}", "28", [] },
             // 3 × □ + 4 = 19.
-            { "Molinol_Mapa_3", "Señora Elvira", $"{(19 - 4) / 3}", "15" },
+            { "Molinol_Mapa_3", "Señora Elvira", $"{(19 - 4) / 3}", "15", [] },
         };
 
     [Theory]
     [MemberData(nameof(Stories))]
-    public void A_story_holds_the_child_until_its_question_is_answered_right_and_counts_nothing(string scene, string person, string right, string wrong)
+    public void A_story_holds_the_child_until_its_questions_are_answered_right_and_counts_nothing(string scene, string person, string right, string wrong, string[] then)
     {
         using var host = Booted(scene);
         var chart = host.FindComponent<Flowchart>()!;
@@ -52,10 +52,13 @@ public class StoryTests
         Assert.True(host.Runtime.Dialogue.IsMenu, "a wrong answer asks the question again");
         Assert.Equal(1, todo.accion_detener_personaje);
 
-        Assert.True(host.Runtime.Dialogue.Choose(right));
-        host.Run();
-        Assert.True(host.Runtime.Dialogue.Continue());
-        host.Run(3);
+        foreach (var answer in (string[])[right, .. then])
+        {
+            Assert.True(host.Runtime.Dialogue.Choose(answer), $"no option \"{answer}\"");
+            host.Run();
+            Assert.True(host.Runtime.Dialogue.Continue());
+            host.Run(3);
+        }
         Assert.False(host.Runtime.Dialogue.IsOpen);
         Assert.Equal(0, todo.accion_detener_personaje);
         Assert.Equal(before, chart.GetIntegerVariable("errores_nivel"));
@@ -66,7 +69,6 @@ public class StoryTests
         new()
         {
             { "Catedral_Mapa_2", "arco_cuadrado", $"{4 * 3} m" },
-            { "Catedral_Mapa_2", "arco_rectangulo", $"{2 * (5 + 2)} m" },
             { "Catedral_Mapa_3", "arco_cuadrado", $"{5 * 5} m²" },
             { "Catedral_Mapa_4", "arco_patio", $"{(6 * 4) - 2} m²" },
             // □ − 5 = 10.

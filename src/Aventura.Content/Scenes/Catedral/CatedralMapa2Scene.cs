@@ -19,7 +19,7 @@ public static class CatedralMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Cathedral(scene, Name, "Nivel 2: Perímetros", "Paseo de los perímetros", length: 88f);
+        var level = Areas.Cathedral(scene, Name, "Nivel 2: Perímetros", "Paseo de los perímetros", length: 83f);
         level.Pages(
             7f,
             new("¿Qué es el perímetro?", "El perímetro es lo que mide el borde de una figura: la vuelta entera. Se calcula sumando lo que mide cada lado."),
@@ -55,13 +55,12 @@ public static class CatedralMapa2Scene
         level.Drawn(61f, -3.3f, 0.6f, Hexagon(2f), ["2 m", "", "", "", "", ""], Palette.Water);
         level.Story(58f, 3.8f, "Panadero Ernesto", Characters.Vecinos.Vidriero, "cuento");
 
-        // Two perimeters on the street to the cathedral: walk under the arch of each one's.
+        // A square's perimeter on the street to the cathedral: walk under its arch.
         level.WalkInChoice(66f, "Un cuadrado de 3 m de lado: ¿cuánto mide su perímetro? Pasa bajo su arco.", [.. new[] { 9, 12, 6 }.Select(m => ($"{m} m", m == 4 * 3))], level.ArchAnswers("arco_cuadrado"));
-        level.WalkInChoice(74f, "Un rectángulo de 5 m por 2 m: ¿cuánto mide su perímetro? Pasa bajo su arco.", [.. new[] { 10, 7, 14 }.Select(m => ($"{m} m", m == 2 * (5 + 2)))], level.ArchAnswers("arco_rectangulo"));
 
-        level.StarPanel(79f, "plaza");
-        level.WayOut(82f);
-        level.Exit(88f);
+        level.StarPanel(74f, "plaza");
+        level.WayOut(77f);
+        level.Exit(83f);
     }
 
     /// <summary>A hexagon of six equal sides of this length, its first side along x from the origin.</summary>

@@ -15,7 +15,7 @@ public static class CatedralMapa3Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Cathedral(scene, Name, "Nivel 3: Áreas", "Paseo de las áreas", length: 80f);
+        var level = Areas.Cathedral(scene, Name, "Nivel 3: Áreas", "Paseo de las áreas", length: 83f);
         level.Pages(
             7f,
             new("¿Qué es el área?", "El área es lo que ocupa una figura por dentro. Se mide en metros cuadrados (m²): cuadrados de 1 m de lado."),
@@ -53,8 +53,8 @@ public static class CatedralMapa3Scene
         // A square's area on the street to the cathedral: walk under its arch.
         level.WalkInChoice(66f, "Un cuadrado de 5 m de lado: ¿cuál es su área? Pasa bajo su arco.", [.. new[] { 25, 20, 10 }.Select(a => ($"{a} m²", a == 5 * 5))], level.ArchAnswers("arco_cuadrado"));
 
-        level.StarPanel(71f, "plaza");
-        level.WayOut(74f);
-        level.Exit(80f);
+        level.StarPanel(74f, "plaza");
+        level.WayOut(77f);
+        level.Exit(83f);
     }
 }

@@ -15,7 +15,7 @@ public static class CatedralMapa4Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Cathedral(scene, Name, "Nivel 4: Más áreas", "Paseo de las figuras", length: 80f);
+        var level = Areas.Cathedral(scene, Name, "Nivel 4: Más áreas", "Paseo de las figuras", length: 83f);
         level.Tiles(8f, 4);
 
         // 34: the L-shaped garden, a rectangle of 8 m by 3 m with one of 4 m by 2 m on top.
@@ -69,8 +69,8 @@ public static class CatedralMapa4Scene
         // A yard less its fountain, on the street to the cathedral: walk under the arch of the grass left.
         level.WalkInChoice(66f, "Un patio de 6 m por 4 m tiene una fuente de 2 m². ¿Cuánto pasto queda? Pasa bajo su arco.", [.. new[] { 24, 22, 26 }.Select(a => ($"{a} m²", a == 6 * 4 - 2))], level.ArchAnswers("arco_patio"));
 
-        level.StarPanel(71f, "plaza");
-        level.WayOut(74f);
-        level.Exit(80f);
+        level.StarPanel(74f, "plaza");
+        level.WayOut(77f);
+        level.Exit(83f);
     }
 }

@@ -13,7 +13,7 @@ public static class MolinoMapa2Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Mill(scene, Name, "Nivel 2: Ecuaciones de un paso", length: 85f);
+        var level = Areas.Mill(scene, Name, "Nivel 2: Ecuaciones de un paso", length: 88f);
         level.Pages(
             9f,
             new("¿Qué es una ecuación?", "Es una igualdad con un número escondido en el cuadrito □. Resolverla es encontrar ese número."),
@@ -45,8 +45,8 @@ public static class MolinoMapa2Scene
         // A missing number on the way: walk under its arch.
         level.WalkInChoice(71f, "□ − 5 = 10. ¿Qué número es el □? Pasa bajo su arco.", [.. new[] { 5, 15, 50 }.Select(n => ($"{n}", n == 10 + 5))], level.ArchAnswers("arco_resta"));
 
-        level.StarPanel(76f, "molino");
-        level.WayOut(79f);
-        level.Exit(85f);
+        level.StarPanel(79f, "molino");
+        level.WayOut(82f);
+        level.Exit(88f);
     }
 }

@@ -13,7 +13,7 @@ public static class MolinoMapa3Scene
 
     public static void Build(Scene scene)
     {
-        var level = Areas.Mill(scene, Name, "Nivel 3: Ecuaciones de dos pasos", length: 85f);
+        var level = Areas.Mill(scene, Name, "Nivel 3: Ecuaciones de dos pasos", length: 88f);
         level.Pages(
             9f,
             new("Ecuaciones de dos pasos", "En 2 × □ + 3 = 11 hay dos pasos: primero se quita el número suelto, después se reparte."),
@@ -45,8 +45,8 @@ public static class MolinoMapa3Scene
         // A missing number on the way: walk under its arch.
         level.WalkInChoice(71f, "2 × □ + 1 = 9. ¿Qué número es el □? Pasa bajo su arco.", [.. new[] { 5, 4, 8 }.Select(n => ($"{n}", n == (9 - 1) / 2))], level.ArchAnswers("arco_dos_pasos"));
 
-        level.StarPanel(76f, "molino");
-        level.WayOut(79f);
-        level.Exit(85f);
+        level.StarPanel(79f, "molino");
+        level.WayOut(82f);
+        level.Exit(88f);
     }
 }
