@@ -38,6 +38,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger pairs tested shape against shape, since the world began.</summary>
     internal int ShapeTests { get; private set; }
 
+    /// <summary>Cells of the hash looked up by rays and sweeps, since the world began.</summary>
+    internal long SweepCellLookups => statics.CellLookups;
+
     internal IReadOnlyList<Collider> StaticColliders
     {
         get

@@ -11,6 +11,7 @@ internal sealed class SpatialHash(float cellSize)
 {
     private const int MaxCellsPerCollider = 512;
     private const int MaxCellsPerQuery = 4096;
+    private const float SweepMargin = 1e-3f;
 
     private readonly Dictionary<long, List<Collider>> cells = [];
     private readonly List<Collider> big = [];
@@ -19,6 +20,9 @@ internal sealed class SpatialHash(float cellSize)
     private Vector3 occupiedMax = new(float.MinValue);
 
     public float CellSize => cellSize;
+
+    /// <summary>Cells looked up by sweeps, since the hash was made.</summary>
+    internal long CellLookups { get; private set; }
 
     public void Insert(Collider c, Bounds bounds)
     {
@@ -104,8 +108,27 @@ internal sealed class SpatialHash(float cellSize)
             return;
         var widen = (int)MathF.Ceiling(reach * inverse);
         var start = origin + dir * tStart;
+        var end = origin + dir * tEnd;
         var cell = Cell(start);
-        var last = Cell(origin + dir * tEnd);
+        var last = Cell(end);
+        // A short sweep (a camera probe, a look along a corridor) meets fewer cells through its own box
+        // than by widening every cell it crosses; both hold everything the sweep can touch.
+        var sweptLo = Cell(Vector3.Min(start, end) - new Vector3(reach + SweepMargin));
+        var sweptHi = Cell(Vector3.Max(start, end) + new Vector3(reach + SweepMargin));
+        var side = 2 * widen + 1;
+        var crossed = Math.Abs(last.X - cell.X) + Math.Abs(last.Y - cell.Y) + Math.Abs(last.Z - cell.Z) + 1;
+        if (CountCells(sweptLo, sweptHi) <= (long)crossed * side * side * side)
+        {
+            for (var x = sweptLo.X; x <= sweptHi.X; x++)
+                for (var y = sweptLo.Y; y <= sweptHi.Y; y++)
+                    for (var z = sweptLo.Z; z <= sweptHi.Z; z++)
+                    {
+                        CellLookups++;
+                        if (cells.TryGetValue(Key(x, y, z), out var list))
+                            AddAll(list, stamp, into);
+                    }
+            return;
+        }
         var step = new Int3(MathF.Sign(dir.X), MathF.Sign(dir.Y), MathF.Sign(dir.Z));
         var tMax = new Vector3(
             Boundary(start.X, dir.X, cell.X, step.X),
@@ -149,8 +172,11 @@ internal sealed class SpatialHash(float cellSize)
         for (var x = c.X - widen; x <= c.X + widen; x++)
             for (var y = c.Y - widen; y <= c.Y + widen; y++)
                 for (var z = c.Z - widen; z <= c.Z + widen; z++)
+                {
+                    CellLookups++;
                     if (cells.TryGetValue(Key(x, y, z), out var list))
                         AddAll(list, stamp, into);
+                }
     }
 
     private static void AddAll(List<Collider> list, int stamp, List<Collider> into)

@@ -108,4 +108,71 @@ public class QueryTests
         Assert.True(physics.Raycast(new Vector3(10f, 0f, 0f), Vector3.UnitZ, out var hit));
         Assert.Equal("puerta", hit.collider.name);
     }
+
+    /// <summary>Posts and blocks scattered over 40 × 40, some turned, a few of them triggers; the same field every run.</summary>
+    private static Aventura.Engine.Hosting.HeadlessHost Field() =>
+        PhysicsScenes.Boot(s =>
+        {
+            s.Ground();
+            var random = new Random(7);
+            for (var i = 0; i < 120; i++)
+            {
+                var at = new Vector3(random.NextSingle() * 40f - 20f, random.NextSingle() * 6f, random.NextSingle() * 40f - 20f);
+                var size = new Vector3(0.2f + random.NextSingle() * 3f, 0.2f + random.NextSingle() * 3f, 0.2f + random.NextSingle() * 3f);
+                var box = s.Box($"caja {i}", at, size, trigger: i % 7 == 0);
+                box.transform.rotation = Angles.Yaw(random.NextSingle() * 90f);
+            }
+        });
+
+    public static TheoryData<string, Vector3, Vector3, float, float> Sweeps =>
+        new()
+        {
+            // what, from, towards, radius, how far
+            { "a camera's probe behind the player", new Vector3(0.3f, 1.5f, 0.2f), new Vector3(0.1f, 0.5f, -1f), 0.3f, 7f },
+            { "a thin ray along x", new Vector3(-19f, 1f, 3.1f), Vector3.UnitX, 0f, 38f },
+            { "a long diagonal", new Vector3(-19f, 0.5f, -19f), new Vector3(1f, 0.2f, 1f), 0.5f, 60f },
+            { "a wide ball straight down", new Vector3(5f, 10f, -5f), -Vector3.UnitY, 2.5f, 12f },
+            { "an endless ray", new Vector3(0f, 2f, 0f), new Vector3(-1f, -0.15f, 0.4f), 0f, float.PositiveInfinity },
+            { "a ball rolling in from outside the field", new Vector3(-60f, 0.15f, 0f), Vector3.UnitX, 0.2f, 45f },
+        };
+
+    [Theory]
+    [MemberData(nameof(Sweeps))]
+    public void A_sweep_finds_exactly_what_testing_every_collider_finds(string what, Vector3 from, Vector3 towards, float radius, float distance)
+    {
+        using var host = Field();
+        host.Run();
+        var physics = host.Runtime.Physics;
+        var hits = new List<RaycastHit>();
+        physics.SphereCastAll(from, radius, towards, distance, hits);
+        var dir = Vector3.Normalize(towards);
+        var expected = new List<(string, float)>();
+        foreach (var c in physics.StaticColliders)
+        {
+            var met = radius == 0f
+                ? ShapeCasts.Ray(c.Shape, from, dir, distance, out var d, out _)
+                : ShapeCasts.Sphere(c.Shape, from, radius, dir, distance, out d, out _, out _);
+            if (met)
+                expected.Add((c.name, d));
+        }
+        var found = hits.Select(h => (h.collider.name, h.distance)).ToList();
+        Assert.True(expected.Count > 0, $"{what}: the sweep should meet something");
+        Assert.True(
+            expected.OrderBy(e => e.Item1).SequenceEqual(found.OrderBy(e => e.Item1)),
+            $"{what}: found [{string.Join(", ", found)}], every collider tested [{string.Join(", ", expected)}]"
+        );
+    }
+
+    [Fact]
+    public void A_short_probe_looks_up_only_the_cells_its_own_box_meets()
+    {
+        using var host = Field();
+        host.Run();
+        var physics = host.Runtime.Physics;
+        var hits = new List<RaycastHit>();
+        var before = physics.SweepCellLookups;
+        // Within one 4-unit cell of the hash, leaning over into its neighbours at most once on each axis.
+        physics.SphereCastAll(new Vector3(1f, 1f, 1f), 0.3f, new Vector3(1f, 0.5f, 1f), 2f, hits);
+        Assert.InRange(physics.SweepCellLookups - before, 1, 8);
+    }
 }
