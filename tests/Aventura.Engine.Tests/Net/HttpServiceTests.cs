@@ -140,16 +140,29 @@ public sealed class HttpServiceTests : IDisposable
     public void Requests_carry_their_form_body_and_headers_and_no_secret_reaches_the_log()
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Text(200, "ok"));
+        // Ten seconds, not the class's one: on a busy machine a request that takes longer would end
+        // as a timeout before the server had noted it, and this test is about what is sent.
+        using var patient = new HttpService(new HttpSettings(TimeSpan.FromSeconds(10), MaxBodyBytes: 4096), log);
         var form = new HttpForm().AddField("username", "ana").AddField("pass", "clave secreta&=ñ").AddField("idQ", -12);
-        Finish(http.PostForm(server.Url("/login"), form));
-        var put = http.Put(
+        var login = patient.PostForm(server.Url("/login"), form);
+        Assert.True(patient.WaitForCompletion(login, Limit) && login.responseCode == 200, login.error);
+        var put = patient.Put(
             server.Url("/v1/student_nivel"),
             Encoding.UTF8.GetBytes("""{"id":3}"""),
             [new("Content-Type", "application/json"), new("X-Nivel", "4")]
         );
-        Finish(put);
-        http.PostFormAndForget(LoopbackServer.RefusingUrl("/Zendari/datos.php"), [new("pass", "clave secreta")]);
-        WaitUntilNothingInFlight();
+        Assert.True(patient.WaitForCompletion(put, Limit) && put.responseCode == 200, put.error);
+        patient.PostFormAndForget(LoopbackServer.RefusingUrl("/Zendari/datos.php"), [new("pass", "clave secreta")]);
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    patient.DeliverCompletions();
+                    return patient.InFlight == 0;
+                },
+                Limit
+            )
+        );
 
         // The loopback server notes each request on its own thread, so the two may be noted in either order.
         var received = server.Received.ToArray();
