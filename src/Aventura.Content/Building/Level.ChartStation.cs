@@ -61,7 +61,7 @@ public sealed partial class Level
             var volume = Volume("Almohadilla " + b.nombre, pad, new Vector3(PadLength, 2f, PadHalfWidth * 2f));
             var step = volume.AddComponent<AlmohadillaBarra>();
             (step.grafico, step.barra, step.giro) = (station, i, Rig.Orbit);
-            Card(volume, "Aviso " + b.nombre, $"La {face.Row} de {b.nombre}", face.Help);
+            Card(volume, "Aviso " + b.nombre, $"La {face.Row} de {b.nombre}", face.Help, aside: true);
         }
 
         // The bell, after the last pad: standing by it, E (or a click) rings it and the chart is checked. It
@@ -76,7 +76,7 @@ public sealed partial class Level
         (campana.fc, campana.grafico, campana.bloque, campana.giro) = (Chart, station, "Pregunta_" + number, Rig.Orbit);
         var click = cup.AddComponent<Campana>();
         (click.fc, click.grafico, click.bloque) = (Chart, station, campana.bloque);
-        Card(ring, "Aviso campana", "La campana", "Pulsa E para tocarla y revisar tu gráfico.");
+        Card(ring, "Aviso campana", "La campana", "Pulsa E para tocarla y revisar tu gráfico.", aside: true);
         return station;
     }
 

@@ -245,12 +245,18 @@ public sealed partial class Level
             widget.raycastTarget = false;
     }
 
-    /// <summary>A card of the screen shown while the player stands in the volume <paramref name="volume"/>.</summary>
-    public GameObject Card(GameObject volume, string name, string title, string text)
+    /// <summary>
+    /// A card of the screen shown while the player stands in the volume <paramref name="volume"/>: across the
+    /// top, or, beside something the child looks at while the card shows (a chart being built), in the top
+    /// left corner under the level's title, where it covers less of the middle of the screen.
+    /// </summary>
+    public GameObject Card(GameObject volume, string name, string title, string text, bool aside = false)
     {
-        var card = Ui.Panel(Hud, name, Anchors.At(0.5f, 0f, 640f, 130f, 0f, 110f));
-        Ui.Label(card.transform, "Titulo", title, Anchors.Row(14f, 38f, 24f), 28, alignment: TextAnchor.MiddleCenter, bold: true);
-        Ui.Label(card.transform, "Texto", text, Anchors.Row(54f, 64f, 28f), 21, Palette.SoftInk, TextAnchor.MiddleCenter);
+        var card = aside
+            ? Ui.Panel(Hud, name, Anchors.At(0f, 0f, 380f, 118f, 24f, 108f))
+            : Ui.Panel(Hud, name, Anchors.At(0.5f, 0f, 640f, 130f, 0f, 110f));
+        Ui.Label(card.transform, "Titulo", title, Anchors.Row(12f, 36f, 20f), aside ? 24 : 28, alignment: TextAnchor.MiddleCenter, bold: true);
+        Ui.Label(card.transform, "Texto", text, Anchors.Row(aside ? 48f : 54f, 64f, aside ? 20f : 28f), aside ? 19 : 21, Palette.SoftInk, TextAnchor.MiddleCenter);
         ReadNotClicked(card);
         volume.AddComponent<Notice>().aviso = card.gameObject;
         return card.gameObject;
