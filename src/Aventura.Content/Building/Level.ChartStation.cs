@@ -61,6 +61,10 @@ public sealed partial class Level
             var volume = Volume("Almohadilla " + b.nombre, pad, new Vector3(PadLength, 2f, PadHalfWidth * 2f));
             var step = volume.AddComponent<AlmohadillaBarra>();
             (step.grafico, step.barra, step.giro) = (station, i, Rig.Orbit);
+            // A bar chart's wide board stands at the pads' side: the view turns to take it all in. The
+            // pictogram's board stands further along, where the follow camera already sees its rows and buttons.
+            if (p.dibujo != Pregunta.Pictograma)
+                step.mirar = LookAtBoard;
             Card(volume, "Aviso " + b.nombre, $"La {face.Row} de {b.nombre}", face.Help, aside: true);
         }
 
@@ -85,6 +89,9 @@ public sealed partial class Level
 
     /// <summary>Rows alternate two colours, on the chart and on their pads, so each pad points to its row.</summary>
     private static Color RowColor(int row) => row % 2 == 0 ? Clinic.Bar : Clinic.BarAlt;
+
+    /// <summary>How far the view turns towards a bar chart's board, on the right, while the child stands on a pad.</summary>
+    public const float LookAtBoard = 30f;
 
     /// <summary>Across the street, how far a station's pads reach from the middle.</summary>
     public const float PadHalfWidth = 1.2f;

@@ -53,7 +53,9 @@ public class GiroCamara : Component
     public string dontClipTag = "Jugador";
 
     private float giro;
-    private readonly HashSet<Component> prestadas = [];
+    private readonly Dictionary<Component, float> prestadas = [];
+    private float vista;
+    private float velocidadVista;
     private float rumboMostrado = float.NaN;
     private float inclinacionActual;
     private float velocidadInclinacion;
@@ -98,12 +100,29 @@ public class GiroCamara : Component
     /// lower a bar, and whose arrows the mouse clicks) or takes it back: while any holds it, neither the two
     /// keys nor the pointer turn the camera, and "w" keeps walking the way it walked.
     /// </summary>
-    public void PrestarGiro(Component quien, bool prestar)
+    /// <remarks>
+    /// <paramref name="mirar"/> turns the view that many degrees (to the right when positive) while
+    /// <paramref name="quien"/> holds it, towards what the player looks at there (a chart's board beside the
+    /// pads); only the view turns, not the heading, so "w" still walks along the pads.
+    /// </remarks>
+    public void PrestarGiro(Component quien, bool prestar, float mirar = 0f)
     {
         if (prestar)
-            prestadas.Add(quien);
+            prestadas[quien] = mirar;
         else
             prestadas.Remove(quien);
+    }
+
+    /// <summary>How far the view is turned, now, towards what a station shows: eased to what its holders ask.</summary>
+    public float Vista => vista;
+
+    private float VistaPedida()
+    {
+        var wanted = 0f;
+        foreach (var (_, mirar) in prestadas)
+            if (MathF.Abs(mirar) > MathF.Abs(wanted))
+                wanted = mirar;
+        return wanted;
     }
 
     /// <summary>Gives the walkers the next heading to the right (+1) or to the left (−1), keeping the camera where it is.</summary>
@@ -128,7 +147,8 @@ public class GiroCamara : Component
         if (pivote == null)
             return;
         transform.position = pivote.position;
-        var wanted = 90f * (Heading() + 1) + giro;
+        vista = ProtectCameraFromWallClip.SmoothDamp(vista, VistaPedida(), ref velocidadVista, 0.35f, Time.deltaTime);
+        var wanted = 90f * (Heading() + 1) + giro + vista;
         if (float.IsNaN(rumboMostrado))
             rumboMostrado = wanted;
         // A heading changed by a corner of the path swings the camera round; the player's own turn follows at once.

@@ -22,6 +22,9 @@ public class AlmohadillaBarra : Component
     /// <summary>The camera turner whose turning the pad holds while the player stands on it.</summary>
     public GiroCamara? giro;
 
+    /// <summary>Degrees the view turns while the player stands here, towards the chart (to the right when positive).</summary>
+    public float mirar;
+
     private bool encima;
 
     protected override void Start() => aviso?.SetActive(false);
@@ -32,7 +35,7 @@ public class AlmohadillaBarra : Component
             return;
         encima = true;
         aviso?.SetActive(true);
-        giro?.PrestarGiro(this, true);
+        giro?.PrestarGiro(this, true, mirar);
     }
 
     protected override void OnTriggerExit(Collider other)

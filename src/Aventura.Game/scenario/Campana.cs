@@ -20,6 +20,9 @@ public class Campana : Component, IFlowchartUser
     /// <summary>The camera turner whose turning the bell holds while the player stands by it.</summary>
     public GiroCamara? giro;
 
+    /// <summary>Degrees the view turns while the player stands here, towards the chart (to the right when positive).</summary>
+    public float mirar;
+
     private bool cerca;
 
     public void DeclareFlowchartNeeds(FlowchartNeeds needs) => needs.Blocks(fc, "sonido", bloque);
@@ -29,7 +32,7 @@ public class Campana : Component, IFlowchartUser
         if (!Disparo.EsJugador(other))
             return;
         cerca = true;
-        giro?.PrestarGiro(this, true);
+        giro?.PrestarGiro(this, true, mirar);
     }
 
     protected override void OnTriggerExit(Collider other)

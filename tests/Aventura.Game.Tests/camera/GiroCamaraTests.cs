@@ -69,6 +69,26 @@ public class GiroCamaraTests
     }
 
     [Fact]
+    public void A_station_that_holds_the_turning_turns_only_the_view_towards_its_chart_and_gives_it_back()
+    {
+        var (host, rig) = Build();
+        using var _ = host;
+        host.Run(5);
+        var before = rig.CameraYaw;
+        var pad = host.Runtime.Scenes.Active.CreateObject("Almohadilla").AddComponent<Aventura.Engine.Physics.BoxCollider>();
+        rig.Orbit.PrestarGiro(pad, true, 30f);
+        host.RunSeconds(2f);
+        Assert.True(PlayerScenes.YawGap(rig.CameraYaw, before + 30f) < 1f, $"camera heading {rig.CameraYaw}");
+        Assert.Equal(30f, rig.Orbit.Vista, 1);
+        // The walking heading is not handed on: w still walks along the pads.
+        Assert.Equal(0, rig.Walk.posicion_camera);
+        Assert.Equal(0f, rig.Orbit.Giro);
+        rig.Orbit.PrestarGiro(pad, false);
+        host.RunSeconds(2f);
+        Assert.True(PlayerScenes.YawGap(rig.CameraYaw, before) < 1f, $"camera heading {rig.CameraYaw}");
+    }
+
+    [Fact]
     public void A_turn_past_half_a_quarter_hands_the_character_the_next_heading_so_w_walks_away_from_the_camera()
     {
         var (host, rig) = Build();
