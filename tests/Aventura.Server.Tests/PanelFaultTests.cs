@@ -161,7 +161,8 @@ public sealed partial class PanelFaultTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.BadRequest, other.StatusCode);
         Assert.DoesNotContain("Ya existe", otherHtml);
-        Assert.DoesNotContain("u2", otherHtml);
+        // As a word of its own: the page's random form tokens may hold the letters "u2" inside them.
+        Assert.DoesNotMatch(@"(?<![A-Za-z0-9_-])u2(?![A-Za-z0-9_-])", otherHtml);
         Assert.DoesNotContain("alumno llamado", otherHtml);
         Assert.Contains("ya está en esta clase", await own.Content.ReadAsStringAsync());
         Assert.Equal(["u2"], (await server.Panel().ListClassStudentsAsync(theirs)).Select(m => m.Name));
