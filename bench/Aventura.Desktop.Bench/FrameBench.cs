@@ -118,31 +118,14 @@ internal static class FrameBench
         {
             BeginDrawing();
             ClearBackground(background);
-            var p = projection;
-            var v = view;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf((float*)&p);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf((float*)&v);
-            Rlgl.EnableDepthTest();
-            // The view mirrors z, as the game's does, so outward faces wind clockwise on screen.
-            Rlgl.SetCullFace(0);
+            // The game's own 3D set-up, so the bare loop sees what the game sees.
+            ViewMatrices.BeginWorld(projection, view);
             foreach (var (shape, model, color) in meshes)
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 DrawMesh(shapes[shape], material, model);
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetCullFace(1);
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
+            ViewMatrices.EndWorld();
             foreach (var (text, position, size, color) in texts)
                 fonts.Draw(text, position, size, color);
             if (screenshot != null)

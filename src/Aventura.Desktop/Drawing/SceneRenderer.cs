@@ -70,17 +70,7 @@ internal sealed class SceneRenderer : IDisposable
         var sky = camera.backgroundColor;
         shader.SetFrame(lighting, eye, new Vector3(sky.r, sky.g, sky.b), camera.farClipPlane * 0.45f, camera.farClipPlane);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
-        // The view mirrors z (see ViewMatrices), so outward faces wind clockwise on screen.
-        Rlgl.SetCullFace(0);
+        ViewMatrices.BeginWorld(projection, view);
 
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         batches.Draw(material);
@@ -99,13 +89,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         LastDrawCount = batches.LastDrawCount + opaque.Count + transparent.Count;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        ViewMatrices.EndWorld();
     }
 
     private unsafe void Submit(in DrawItem item)

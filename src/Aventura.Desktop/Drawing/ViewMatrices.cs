@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aventura.Engine;
+using Raylib_cs;
 
 namespace Aventura.Desktop.Drawing;
 
@@ -43,5 +44,35 @@ internal static class ViewMatrices
             return null;
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         return new Vector2((ndc.X + 1f) * 0.5f * width, (1f - ndc.Y) * 0.5f * height);
+    }
+
+    /// <summary>
+    /// Flushes what raylib has batched and sets up OpenGL to draw the world with these matrices: depth
+    /// test on, and front faces culled, because the view mirrors z. <see cref="EndWorld"/> undoes it.
+    /// </summary>
+    public static unsafe void BeginWorld(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>Draws what is batched and gives raylib back its 2D state: back faces culled, no depth test.</summary>
+    public static void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
     }
 }
