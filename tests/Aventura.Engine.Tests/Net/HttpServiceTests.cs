@@ -153,16 +153,7 @@ public sealed class HttpServiceTests : IDisposable
         );
         Assert.True(patient.WaitForCompletion(put, Limit) && put.responseCode == 200, put.error);
         patient.PostFormAndForget(LoopbackServer.RefusingUrl("/Zendari/datos.php"), [new("pass", "clave secreta")]);
-        Assert.True(
-            SpinWait.SpinUntil(
-                () =>
-                {
-                    patient.DeliverCompletions();
-                    return patient.InFlight == 0;
-                },
-                Limit
-            )
-        );
+        WaitUntilNothingInFlight(patient);
 
         // The loopback server notes each request on its own thread, so the two may be noted in either order.
         var received = server.Received.ToArray();
@@ -265,13 +256,15 @@ public sealed class HttpServiceTests : IDisposable
         }
     }
 
-    private void WaitUntilNothingInFlight() =>
+    private void WaitUntilNothingInFlight() => WaitUntilNothingInFlight(http);
+
+    private static void WaitUntilNothingInFlight(HttpService service) =>
         Assert.True(
             SpinWait.SpinUntil(
                 () =>
                 {
-                    http.DeliverCompletions();
-                    return http.InFlight == 0;
+                    service.DeliverCompletions();
+                    return service.InFlight == 0;
                 },
                 Limit
             )
