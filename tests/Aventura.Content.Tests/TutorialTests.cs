@@ -152,4 +152,24 @@ public class TutorialTests
         host.RunSeconds(0.5f);
         Assert.Equal("Paso 5", ShownStep(host));
     }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(-0.2f)]
+    [InlineData(0.4f)]
+    public void Walking_on_into_a_question_pedestal_a_little_off_its_middle_slides_her_round_it(float offset)
+    {
+        using var host = Tutorial();
+        var pedestal = host.Find("Pedestal")!.transform.position;
+        // The practice question is answered: nothing holds her, she only wants to walk on.
+        host.Find("Practica")!.SetActive(false);
+        var player = host.Runtime.Scenes.FindWithTag("Jugador")!;
+        player.GetComponent<Aventura.Engine.Physics.Rigidbody>()!.MovePosition(new Vector3(pedestal.X - 1.6f, 0, pedestal.Z + offset));
+        host.Run(2);
+        host.FindComponent<Todo>()!.accion_detener_personaje = 0;
+        host.Hold("w");
+        host.RunSeconds(2.5f);
+        host.Release("w");
+        Assert.True(player.transform.position.X > pedestal.X + 1f, $"she stayed at {player.transform.position}, the pedestal at {pedestal}");
+    }
 }
