@@ -57,6 +57,9 @@ public static class LoginScene
         form.password = Ui.Field(t, "registro_clave", "Contraseña", Anchors.Row(260f, 52f, 36f), password: true).gameObject;
         form.confPassword = Ui.Field(t, "registro_confirmacion", "Repite la contraseña", Anchors.Row(324f, 52f, 36f), password: true).gameObject;
         form.mensajes = Ui.Label(t, "registro_mensajes", "", Anchors.Row(382f, 74f, 36f), 17, Palette.Message, TextAnchor.MiddleCenter, bold: true);
+        // An account made is good news, in the green of the settings' confirmations; a problem stays red.
+        form.colorError = Palette.Message;
+        form.colorBien = Ui.Shade(Palette.Secondary, 0.7f);
         Ui.Button(t, "CrearCuenta", "Crear cuenta", form.RegisterButton, Anchors.Row(464f, 64f, 36f), Palette.Primary);
         Ui.Button(t, "VolverAlInicio", "Volver", () => Swap(card.gameObject, loginCard), Anchors.Row(544f, 58f, 36f), Palette.Neutral, 22);
         card.gameObject.SetActive(false);
