@@ -39,8 +39,9 @@ public static class LoginScene
         Ui.Button(card, "JugarSinCuenta", "Jugar sin cuenta", login.PlayFree, Anchors.Row(410f, 64f, 36f), Palette.Secondary);
 
         var register = RegisterCard(canvas, card.gameObject);
-        Ui.Button(card, "Registrarse", "Registrarse", () => Swap(card.gameObject, register), Anchors.Cell(0, 2, 500f, 56f, 36f), Palette.Neutral, 22);
-        Ui.Button(card, "Salir", "Salir", scene.Runtime.Quit, Anchors.Cell(1, 2, 500f, 56f, 36f), Palette.Neutral, 22);
+        var registrarse = Ui.Button(card, "Registrarse", "Registrarse", () => Swap(card.gameObject, register), Anchors.Cell(0, 2, 500f, 56f, 36f), Palette.Neutral, 22);
+        var salir = Ui.Button(card, "Salir", "Salir", scene.Runtime.Quit, Anchors.Cell(1, 2, 500f, 56f, 36f), Palette.Neutral, 22);
+        Ui.SameSize("inicio-pie", registrarse.gameObject, salir.gameObject);
     }
 
     /// <summary>The registration card, hidden until asked for; its form keeps the account on this computer.</summary>
