@@ -1,6 +1,8 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Globalization;
 using System.Threading.Channels;
+using Aventura.Server.Web;
 using Microsoft.Data.Sqlite;
 
 namespace Aventura.Server.Storage;
@@ -8,15 +10,20 @@ namespace Aventura.Server.Storage;
 /// <summary>
 /// SQLite in WAL mode with synchronous=FULL: a write is answered only after its commit reached the disk.
 /// All writes of this process go through one connection, which commits whatever is queued in one transaction
-/// (each item inside its own savepoint), so many uploads share one fsync.
+/// (each item inside its own savepoint, but for the plain uploads, which need none), so many uploads share one
+/// fsync.
 /// </summary>
-public sealed class SqliteStore : SqlStore
+public sealed partial class SqliteStore : SqlStore
 {
     const int MaxBatch = 256;
 
     const int WriterCheckpointPages = 8192;
 
-    sealed record WriteItem(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done);
+    /// <summary>
+    /// A write of the queue. A bare one needs no savepoint: it either writes nothing or all it means to, unless
+    /// it fails, and then the whole batch is undone and run again with every item in a savepoint of its own.
+    /// </summary>
+    sealed record WriteItem(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done, bool Bare = false);
 
     readonly string connectionString;
     readonly Dictionary<string, KeptCommand> prepared = [];
@@ -181,12 +188,15 @@ public sealed class SqliteStore : SqlStore
         return conn;
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct) =>
+        QueueAsync<T>(async (c, t) => await work(c, t), bare: false, ct);
+
+    async Task<T> QueueAsync<T>(Func<DbConnection, DbTransaction, Task<object?>> work, bool bare, CancellationToken ct)
     {
         if (writer is null)
             throw new InvalidOperationException("MigrateAsync must run before the first write.");
         var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!queue.Writer.TryWrite(new WriteItem(async (c, t) => await work(c, t), done)))
+        if (!queue.Writer.TryWrite(new WriteItem(work, done, bare)))
             throw new ObjectDisposedException(nameof(SqliteStore));
         // The write is not cancelled once queued: it either commits or fails as a whole.
         return (T)(await done.Task.WaitAsync(ct))!;
@@ -255,24 +265,8 @@ public sealed class SqliteStore : SqlStore
                 batch.Add(item);
             try
             {
-                await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
-                for (var i = 0; i < batch.Count; i++)
-                {
-                    Run(conn, tx, "SAVEPOINT item");
-                    try
-                    {
-                        results[i] = await batch[i].Work(conn, tx);
-                        errors[i] = null;
-                        Run(conn, tx, "RELEASE item");
-                    }
-                    catch (Exception e)
-                    {
-                        Run(conn, tx, "ROLLBACK TO item");
-                        Run(conn, tx, "RELEASE item");
-                        errors[i] = e;
-                    }
-                }
-                await tx.CommitAsync();
+                if (!await CommitBatchAsync(conn, batch, results, errors, bare: true))
+                    await CommitBatchAsync(conn, batch, results, errors, bare: false);
                 checkpointer?.Nudge();
             }
             catch (Exception e)
@@ -289,6 +283,51 @@ public sealed class SqliteStore : SqlStore
                     batch[i].Done.TrySetResult(results[i]);
             }
         }
+    }
+
+    /// <summary>
+    /// The batch in one transaction, each item in a savepoint of its own unless it is bare and
+    /// <paramref name="bare"/> lets it run so; false, with nothing committed, when a bare item failed.
+    /// </summary>
+    async Task<bool> CommitBatchAsync(SqliteConnection conn, List<WriteItem> batch, object?[] results, Exception?[] errors, bool bare)
+    {
+        var step = Stopwatch.GetTimestamp();
+        await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            errors[i] = null;
+            if (bare && batch[i].Bare)
+            {
+                try
+                {
+                    results[i] = await batch[i].Work(conn, tx);
+                }
+                catch (Exception)
+                {
+                    await tx.RollbackAsync();
+                    return false;
+                }
+                continue;
+            }
+            Run(conn, tx, "SAVEPOINT item");
+            try
+            {
+                results[i] = await batch[i].Work(conn, tx);
+                Run(conn, tx, "RELEASE item");
+            }
+            catch (Exception e)
+            {
+                Run(conn, tx, "ROLLBACK TO item");
+                Run(conn, tx, "RELEASE item");
+                errors[i] = e;
+            }
+        }
+        step = UploadTimings.BatchWork.Since(step);
+        await tx.CommitAsync();
+        UploadTimings.Commit.Since(step);
+        if (UploadTimings.BatchSize.Enabled)
+            UploadTimings.BatchSize.Record(batch.Count);
+        return true;
     }
 
     // One write transaction at a time, numbering its rows as it goes: a row is never committed below a number
