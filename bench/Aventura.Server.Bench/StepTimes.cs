@@ -47,6 +47,7 @@ sealed class StepTimes : IDisposable
         ("aventura.upload.batch", "writer's batch: uploads"),
         ("aventura.upload.batch.work", "writer's batch: statements (PostgreSQL: + commit)"),
         ("aventura.upload.commit", "writer's batch: its commit"),
+        ("aventura.upload.flush", "SQLite: a flush of the log to the disk"),
     ];
 
     readonly Dictionary<string, Step> steps = Names.ToDictionary(n => n.Instrument, _ => new Step());

@@ -14,7 +14,7 @@ namespace Aventura.Server.Storage;
 /// </summary>
 sealed class PostgresUploadBatches : IAsyncDisposable
 {
-    static readonly int Writers = int.Parse(Environment.GetEnvironmentVariable("XW") ?? "8");
+    const int Writers = 8;
     const int MaxBatch = 128;
 
     sealed record Item(UploadSlot Slot, UploadEntity Upload, TaskCompletionSource<KeepResult> Done);

@@ -4,14 +4,16 @@ using System.Globalization;
 using System.Threading.Channels;
 using Aventura.Server.Web;
 using Microsoft.Data.Sqlite;
+using Microsoft.Win32.SafeHandles;
 
 namespace Aventura.Server.Storage;
 
 /// <summary>
-/// SQLite in WAL mode with synchronous=FULL: a write is answered only after its commit reached the disk.
-/// All writes of this process go through one connection, which commits whatever is queued in one transaction
-/// (each item inside its own savepoint, but for the plain uploads, which need none), so many uploads share one
-/// fsync.
+/// SQLite in WAL mode: a write is answered only after its commit reached the disk. All writes of this process
+/// go through one connection, which commits whatever is queued in one transaction (each item inside its own
+/// savepoint, but for the plain uploads, which need none), so many uploads share one flush of the disk; the
+/// flush runs behind the writer (<see cref="WalFlusher"/>), so the next batch is written meanwhile. Where the
+/// log cannot be flushed that way, each commit flushes it itself (synchronous=FULL).
 /// </summary>
 public sealed partial class SqliteStore : SqlStore
 {
@@ -31,9 +33,20 @@ public sealed partial class SqliteStore : SqlStore
     readonly Channel<WriteItem> queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     Task? writer;
     WalCheckpointer? checkpointer;
+    WalFlusher? flusher;
+    readonly string path;
 
-    public SqliteStore(string path)
+    readonly Action<SafeFileHandle>? flush;
+
+    public SqliteStore(string path) : this(path, null)
     {
+    }
+
+    /// <summary>A store whose flushes of the log to the disk are <paramref name="flush"/>'s, for tests.</summary>
+    internal SqliteStore(string path, Action<SafeFileHandle>? flush)
+    {
+        this.path = path;
+        this.flush = flush;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -159,18 +172,26 @@ public sealed partial class SqliteStore : SqlStore
         """,
     ];
 
-    async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    SqliteConnection OpenWriter()
     {
         var conn = new SqliteConnection(connectionString);
-        await conn.OpenAsync(ct);
-        await using var cmd = conn.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; "
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; "
             // The pages an upload touches in each index stay in memory between batches (64 MB).
             + "PRAGMA cache_size = -65536; "
             // The log is copied back by the checkpointer after each commit; the writer copies the rest only
             // when it has grown to 32 MB, and the log then starts again from its beginning.
-            + $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages};";
-        await cmd.ExecuteNonQueryAsync(ct);
+            + $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages}; "
+            // A first read makes SQLite open (or create) the log file, which the flusher then opens too.
+            + "SELECT COUNT(*) FROM schema_version;";
+        cmd.ExecuteNonQuery();
+        flusher = WalFlusher.Open(path, flush);
+        if (flusher is null)
+        {
+            cmd.CommandText = "PRAGMA synchronous = FULL;";
+            cmd.ExecuteNonQuery();
+        }
         return conn;
     }
 
@@ -178,7 +199,8 @@ public sealed partial class SqliteStore : SqlStore
     {
         await base.MigrateAsync(ct);
         checkpointer ??= new WalCheckpointer(connectionString);
-        writer ??= Task.Run(WriterLoopAsync, CancellationToken.None);
+        // A thread of its own: the writer never waits behind the requests' work for a thread of the pool.
+        writer ??= Task.Factory.StartNew(WriterLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
@@ -237,36 +259,38 @@ public sealed partial class SqliteStore : SqlStore
         cmd.ExecuteNonQuery();
     }
 
-    async Task WriterLoopAsync()
+    void WriterLoop()
     {
-        await using var conn = await OpenWriterAsync(CancellationToken.None);
+        using var conn = OpenWriter();
         writerConnection = conn;
         try
         {
-            await WriteBatchesAsync(conn);
+            WriteBatches(conn);
         }
         finally
         {
+            // Every answer still waiting for the disk is given before the connection closes.
+            flusher?.Dispose();
             foreach (var kept in prepared.Values)
                 kept.Release();
             prepared.Clear();
         }
     }
 
-    async Task WriteBatchesAsync(SqliteConnection conn)
+    void WriteBatches(SqliteConnection conn)
     {
         var batch = new List<WriteItem>(MaxBatch);
         var results = new object?[MaxBatch];
         var errors = new Exception?[MaxBatch];
-        while (await queue.Reader.WaitToReadAsync())
+        while (queue.Reader.TryPeek(out _) || queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
                 batch.Add(item);
             try
             {
-                if (!await CommitBatchAsync(conn, batch, results, errors, bare: true))
-                    await CommitBatchAsync(conn, batch, results, errors, bare: false);
+                if (!CommitBatch(conn, batch, results, errors, bare: true))
+                    CommitBatch(conn, batch, results, errors, bare: false);
                 checkpointer?.Nudge();
             }
             catch (Exception e)
@@ -275,13 +299,27 @@ public sealed partial class SqliteStore : SqlStore
                     item.Done.TrySetException(e);
                 continue;
             }
+            var answers = new (TaskCompletionSource<object?> Done, object? Result, Exception? Error)[batch.Count];
             for (var i = 0; i < batch.Count; i++)
-            {
-                if (errors[i] is { } error)
-                    batch[i].Done.TrySetException(error);
-                else
-                    batch[i].Done.TrySetResult(results[i]);
-            }
+                answers[i] = (batch[i].Done, results[i], errors[i]);
+            if (flusher is null)
+                Answer(answers, null);
+            else
+                flusher.After(failure => Answer(answers, failure));
+        }
+    }
+
+    // The writes are SQLite calls on this connection, which finish before they return.
+    static object? Finish(Task<object?> work) => work.GetAwaiter().GetResult();
+
+    static void Answer((TaskCompletionSource<object?> Done, object? Result, Exception? Error)[] answers, Exception? notDurable)
+    {
+        foreach (var (done, result, error) in answers)
+        {
+            if ((notDurable ?? error) is { } failure)
+                done.TrySetException(failure);
+            else
+                done.TrySetResult(result);
         }
     }
 
@@ -289,10 +327,10 @@ public sealed partial class SqliteStore : SqlStore
     /// The batch in one transaction, each item in a savepoint of its own unless it is bare and
     /// <paramref name="bare"/> lets it run so; false, with nothing committed, when a bare item failed.
     /// </summary>
-    async Task<bool> CommitBatchAsync(SqliteConnection conn, List<WriteItem> batch, object?[] results, Exception?[] errors, bool bare)
+    bool CommitBatch(SqliteConnection conn, List<WriteItem> batch, object?[] results, Exception?[] errors, bool bare)
     {
         var step = Stopwatch.GetTimestamp();
-        await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
+        using var tx = conn.BeginTransaction();
         for (var i = 0; i < batch.Count; i++)
         {
             errors[i] = null;
@@ -300,11 +338,11 @@ public sealed partial class SqliteStore : SqlStore
             {
                 try
                 {
-                    results[i] = await batch[i].Work(conn, tx);
+                    results[i] = Finish(batch[i].Work(conn, tx));
                 }
                 catch (Exception)
                 {
-                    await tx.RollbackAsync();
+                    tx.Rollback();
                     return false;
                 }
                 continue;
@@ -312,7 +350,7 @@ public sealed partial class SqliteStore : SqlStore
             Run(conn, tx, "SAVEPOINT item");
             try
             {
-                results[i] = await batch[i].Work(conn, tx);
+                results[i] = Finish(batch[i].Work(conn, tx));
                 Run(conn, tx, "RELEASE item");
             }
             catch (Exception e)
@@ -323,7 +361,7 @@ public sealed partial class SqliteStore : SqlStore
             }
         }
         step = UploadTimings.BatchWork.Since(step);
-        await tx.CommitAsync();
+        tx.Commit();
         UploadTimings.Commit.Since(step);
         if (UploadTimings.BatchSize.Enabled)
             UploadTimings.BatchSize.Record(batch.Count);

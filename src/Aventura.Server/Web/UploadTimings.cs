@@ -25,6 +25,9 @@ public static class UploadTimings
     public static readonly Histogram<double> BatchWork = Meter.CreateHistogram<double>("aventura.upload.batch.work", "ms");
     public static readonly Histogram<double> Commit = Meter.CreateHistogram<double>("aventura.upload.commit", "ms");
 
+    /// <summary>SQLite: one flush of the log to the disk, which answers the batches committed before it.</summary>
+    public static readonly Histogram<double> Flush = Meter.CreateHistogram<double>("aventura.upload.flush", "ms");
+
     /// <summary>Records the time since <paramref name="start"/> (a <see cref="Stopwatch"/> timestamp) and answers now.</summary>
     public static long Since(this Histogram<double> step, long start)
     {
