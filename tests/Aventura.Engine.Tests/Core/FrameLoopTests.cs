@@ -112,7 +112,7 @@ public class FrameLoopTests
                         s.Record(journal, $"hijo{i}").transform.SetParent(parent.transform);
                     s.Record(journal, "suelto").gameObject.tag = "Player";
                 }
-            ),
+        ),
             ("dos", s => s.Record(journal, "z"))
         );
         host.Boot();
