@@ -12,7 +12,10 @@ namespace Aventura.Game.camera;
 /// (<see cref="Engine.Dialogue.DialogueBox.ScreenArea"/>), and eases back to the follow camera when the
 /// question ends. The view is looked for round the figure, nearest the way the camera already looks, from
 /// a place that is not inside a wall or the character and from which nothing solid hides the figure.
-/// Questions without a figure keep the follow camera. It runs after the follow camera on the same object.
+/// Questions without a figure keep the follow camera. A chart the player builds is held in view as long as
+/// she works at it, lines or none (<see cref="UiSystem.FocusHeld"/>), with room kept for the box its lines
+/// will open, so that a line does not move the camera; a board is looked at from its front. It runs after
+/// the follow camera on the same object.
 /// </summary>
 public class EncuadreFigura : Component
 {
@@ -43,6 +46,9 @@ public class EncuadreFigura : Component
     public float pausaEntreLineas = 0.3f;
 
     private static readonly float[] Inclinaciones = [38f, 52f, 66f, 80f];
+    /// <summary>The most a board is looked at from its side, in degrees.</summary>
+    private const float MaximoDeLado = 50f;
+
     private static readonly float[] Giros = [0f, 25f, -25f, 50f, -50f, 75f, -75f, 90f, -90f, 110f, -110f, 135f, -135f, 180f];
 
     private Camera? cam;
@@ -52,6 +58,7 @@ public class EncuadreFigura : Component
     private bool activo;
     private Bounds? figura;
     private float libreAbajo = float.NaN;
+    private float cajaVista = float.NaN;
     private (int W, int H) pantalla;
     private Pose? meta;
     private Pose encuadre;
@@ -77,7 +84,7 @@ public class EncuadreFigura : Component
             cerradoDesde = float.NaN;
         else if (float.IsNaN(cerradoDesde))
             cerradoDesde = now;
-        var asked = Runtime.Ui.FocusArea is { } f && (dialogue.IsOpen || now - cerradoDesde < pausaEntreLineas) ? f : (Bounds?)null;
+        var asked = Runtime.Ui.FocusArea is { } f && (Runtime.Ui.FocusHeld || dialogue.IsOpen || now - cerradoDesde < pausaEntreLineas) ? f : (Bounds?)null;
         if (asked is { } wanted)
             Follow(wanted);
         else if (activo)
@@ -105,7 +112,12 @@ public class EncuadreFigura : Component
     private void Follow(Bounds wanted)
     {
         var screen = Runtime.Screen;
-        var boxTop = Runtime.Dialogue.ScreenArea is { } box ? box.yMin : screen.height * cajaSupuesta;
+        if (pantalla != (screen.width, screen.height))
+            cajaVista = float.NaN;
+        // With no line open (a chart held in view), the room the last box took is kept for the next one.
+        if (Runtime.Dialogue.ScreenArea is { } box)
+            cajaVista = box.yMin;
+        var boxTop = float.IsNaN(cajaVista) ? screen.height * cajaSupuesta : cajaVista;
         var changed = !activo || figura is not { } had || had.center != wanted.center || had.extents != wanted.extents || pantalla != (screen.width, screen.height);
         if (changed)
             libreAbajo = float.NaN;
@@ -144,13 +156,15 @@ public class EncuadreFigura : Component
         var inner = new Rect(free.x + screen.width * margenX, free.y + screen.height * margenY, free.width - 2f * screen.width * margenX, free.height - 2f * screen.height * margenY);
         if (inner.width < 8f || inner.height < 8f)
             return null;
-        var yaw = transform.eulerAngles.Y;
+        // A board is read from its front: the turns are tried round the way that looks straight at it.
+        var facing = Runtime.Ui.FocusFacing;
+        var yaw = facing is { } face ? MathF.Atan2(-face.X, -face.Z) * Angles.Rad2Deg : transform.eulerAngles.Y;
         candidatos.Clear();
         // Within the tags' reach if it can be; a figure too long for that is framed from further, whole.
         foreach (var reach in new[] { lejaniaMaxima, lejaniaMaxima * 1.5f, lejaniaMaxima * 2.2f })
         {
             if (candidatos.Count == 0)
-                Candidates(box, inner, screen, yaw, reach);
+                Candidates(box, inner, screen, yaw, reach, facing != null);
         }
         candidatos.Sort(static (a, b) => a.Cost.CompareTo(b.Cost));
         var player = Runtime.Scenes.FindWithTag("Jugador");
@@ -162,10 +176,13 @@ public class EncuadreFigura : Component
         return null;
     }
 
-    private void Candidates(Bounds box, Rect inner, Screen screen, float yaw, float reach)
+    private void Candidates(Bounds box, Rect inner, Screen screen, float yaw, float reach, bool board)
     {
         foreach (var turn in Giros)
         {
+            // Further round than this, a board's words would crowd, or read from behind.
+            if (board && MathF.Abs(turn) > MaximoDeLado)
+                continue;
             foreach (var pitch in Inclinaciones)
             {
                 var rotation = Angles.FromEuler(pitch, yaw + turn, 0f);
