@@ -25,6 +25,8 @@ public sealed class NavigationWorld
     private bool lookedStale;
     private float waitingSince = -1f;
     private bool waiting;
+    private (int Tree, int Statics, int Count) activityKey = (-1, -1, -1);
+    private ulong activity;
 
     /// <summary>While walls keep moving, the longest the grid goes without catching up with them.</summary>
     private const float MovingWallsCatchUpSeconds = 0.5f;
@@ -145,10 +147,10 @@ public sealed class NavigationWorld
         var version = runtime.Physics.StaticVersion;
         var frame = runtime.Time.frameCount;
         if (grid == null || settings != builtWith)
-            return Rebuild(statics, settings, version, Activity(statics));
+            return Rebuild(statics, settings, version, ActivityOf(statics));
         if (frame == lookedFrame)
-            return waiting || version == builtVersion ? grid : Rebuild(statics, settings, version, Activity(statics));
-        var activity = Activity(statics);
+            return waiting || version == builtVersion ? grid : Rebuild(statics, settings, version, ActivityOf(statics));
+        var activity = ActivityOf(statics);
         var stale = version != builtVersion || activity != builtActivity;
         // Walls that changed again since the last frame's look are still moving (a door swinging): the
         // grid waits until they stop, catching up no more than twice a second meanwhile, not once a frame.
@@ -173,6 +175,18 @@ public sealed class NavigationWorld
         builtActivity = activity;
         GridVersion++;
         return grid;
+    }
+
+    /// <summary>
+    /// <see cref="Activity"/>, walked again only after the object tree or the static colliders changed:
+    /// a collider goes live or dead only by being made, destroyed, switched or turned into a trigger.
+    /// </summary>
+    private ulong ActivityOf(IReadOnlyList<Collider> statics)
+    {
+        var key = (runtime.Registry.Version, runtime.Physics.StaticVersion, statics.Count);
+        if (key != activityKey)
+            (activityKey, activity) = (key, Activity(statics));
+        return activity;
     }
 
     /// <summary>A fingerprint of which static solid colliders are live, so switching a wall off opens the way.</summary>

@@ -22,11 +22,15 @@ internal readonly struct WorldShape
     public readonly Vector3 B;
     public readonly float Radius;
 
+    /// <summary>Not turned at all: its local axes are the world's, so nothing needs rotating.</summary>
+    public readonly bool Unturned;
+
     private WorldShape(ShapeKind kind, Vector3 center, Quaternion rotation, Vector3 half, Vector3 a, Vector3 b, float radius)
     {
         Kind = kind;
         Center = center;
         Rotation = rotation;
+        Unturned = rotation.IsIdentity;
         HalfExtents = half;
         A = a;
         B = b;

@@ -18,6 +18,8 @@ public sealed class UiSystem
     private readonly List<Widget> widgets = [];
     private readonly List<Canvas> canvases = [];
     private readonly List<Root> roots = [];
+    private readonly List<Root> treeRoots = [];
+    private int treeRootsVersion = -1;
     private readonly List<Widget> drawList = [];
     private readonly List<Selectable> queuedClicks = [];
     private readonly List<LabelLayout.Tag> tags = [];
@@ -91,11 +93,16 @@ public sealed class UiSystem
         FocusHeld = area != null && held;
     }
 
-    internal void Register(Widget w) => widgets.Add(w);
+    internal void Register(Widget w)
+    {
+        widgets.Add(w);
+        treeRootsVersion = -1;
+    }
 
     internal void Unregister(Widget w)
     {
         widgets.Remove(w);
+        treeRootsVersion = -1;
         if (w is Selectable s)
             queuedClicks.Remove(s);
         if (Pressed == w)
@@ -112,9 +119,14 @@ public sealed class UiSystem
     {
         c.Sequence = ++canvasSequence;
         canvases.Add(c);
+        treeRootsVersion = -1;
     }
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        canvases.Remove(c);
+        treeRootsVersion = -1;
+    }
 
     /// <summary>
     /// Lays out the widgets now and fills <paramref name="into"/> with the ones to draw, back to
@@ -157,13 +169,11 @@ public sealed class UiSystem
         if (LayoutStamp == 0)
             LayoutStamp = 1;
         drawList.Clear();
+        FindTreeRoots();
         roots.Clear();
-        foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && !HasCanvasAbove(c.transform.parent))
-                roots.Add(new Root(c.transform, c, c.sortingOrder, c.Sequence));
-        for (var i = 0; i < widgets.Count; i++)
-            if (IsLooseRoot(widgets[i]))
-                roots.Add(new Root(widgets[i].transform, null, 0, int.MaxValue / 2 + i));
+        // A canvas may change its sorting order at any time without touching the tree.
+        foreach (var root in treeRoots)
+            roots.Add(root.Canvas is { } c ? root with { Order = c.sortingOrder } : root);
         roots.Sort(ByOrder);
 
         var screen = new Rect(0f, 0f, runtime.Screen.width, runtime.Screen.height);
@@ -177,6 +187,26 @@ public sealed class UiSystem
         }
         if (tags.Count > 0)
             LayOutTags(screen);
+    }
+
+    /// <summary>
+    /// The canvases and loose widgets that start a tree on the screen. Which ones they are changes
+    /// only with the object tree (objects and components made or destroyed, switched, moved to
+    /// another parent), so they are looked for again only after such a change.
+    /// </summary>
+    private void FindTreeRoots()
+    {
+        var version = runtime.Registry.Version;
+        if (version == treeRootsVersion)
+            return;
+        treeRootsVersion = version;
+        treeRoots.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && !HasCanvasAbove(c.transform.parent))
+                treeRoots.Add(new Root(c.transform, c, c.sortingOrder, c.Sequence));
+        for (var i = 0; i < widgets.Count; i++)
+            if (IsLooseRoot(widgets[i]))
+                treeRoots.Add(new Root(widgets[i].transform, null, 0, int.MaxValue / 2 + i));
     }
 
     private void LayOutTags(Rect screen)
@@ -336,7 +366,7 @@ public sealed class UiSystem
             return;
         var rect = parentRect;
         var placed = false;
-        var components = go.Components;
+        var components = go.ComponentList;
         var label = placingTag ? null : go.GetComponent<WorldLabel>();
         var tagStart = drawList.Count;
         if (label is { enabled: true })
@@ -370,7 +400,7 @@ public sealed class UiSystem
                 NoteFixedText(w, card, new Rect(0f, 0f, runtime.Screen.width, runtime.Screen.height));
             }
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
             Place(children[i], rect, scale, canvas, false, card);
         if (label == null)
@@ -396,7 +426,7 @@ public sealed class UiSystem
     {
         if (!w.IsActiveAndEnabled)
             return false;
-        var components = w.gameObject.Components;
+        var components = w.gameObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -412,7 +442,7 @@ public sealed class UiSystem
         }
         for (var p = w.transform.parent; p != null; p = p.parent)
         {
-            var up = p.gameObject.Components;
+            var up = p.gameObject.ComponentList;
             for (var i = 0; i < up.Count; i++)
                 if (up[i] is Widget or Canvas && !up[i].Destroyed)
                     return false;
@@ -424,7 +454,7 @@ public sealed class UiSystem
     {
         for (var p = t; p != null; p = p.parent)
         {
-            var up = p.gameObject.Components;
+            var up = p.gameObject.ComponentList;
             for (var i = 0; i < up.Count; i++)
                 if (up[i] is Canvas && !up[i].Destroyed)
                     return true;
@@ -437,7 +467,7 @@ public sealed class UiSystem
     {
         for (Transform? t = hit.transform; t != null; t = t.parent)
         {
-            var components = t.gameObject.Components;
+            var components = t.gameObject.ComponentList;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Selectable s && s.IsActiveAndEnabled)
                     return s;

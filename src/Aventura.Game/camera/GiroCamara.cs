@@ -71,10 +71,11 @@ public class GiroCamara : Component
             return;
         var turn = 0f;
         // While a dialogue is open the mouse goes to its answers, not to the camera; while a station holds
-        // the turning, to the things the player clicks there. While a chart is held in view the view is the
-        // framing's: a turn the player could not see would only change the way "w" walks.
+        // the turning, to the things the player clicks there; while the character is held (a card waits for
+        // its button), to that button, so reaching for it does not swing the street away. While a chart is held
+        // in view the view is the framing's: a turn the player could not see would only change the way "w" walks.
         var held = prestadas.Count > 0 || Runtime.Ui.FocusHeld;
-        if (!Runtime.Dialogue.IsOpen && !held)
+        if (!Runtime.Dialogue.IsOpen && !held && !Held())
         {
             var mouse = Input.GetAxisRaw("Mouse X");
             if (float.IsFinite(mouse))
@@ -93,6 +94,14 @@ public class GiroCamara : Component
         var wheel = Input.GetAxisRaw("Mouse ScrollWheel");
         if (camara != null && float.IsFinite(wheel) && wheel != 0f)
             camara.distance = Math.Clamp(camara.distance - wheel * pasoZoom, distanciaMinima, distanciaMaxima);
+    }
+
+    private bool Held()
+    {
+        foreach (var j in jugadores)
+            if (j.gameObject.activeInHierarchy && j.scrip_todo is { accion_detener_personaje: 1 })
+                return true;
+        return false;
     }
 
     /// <summary>

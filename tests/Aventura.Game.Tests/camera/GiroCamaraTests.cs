@@ -68,6 +68,25 @@ public class GiroCamaraTests
         Assert.Equal(0, rig.Walk.posicion_camera);
     }
 
+    [Fact]
+    public void While_the_character_is_held_for_a_cards_button_moving_the_mouse_to_it_does_not_turn_the_camera()
+    {
+        var (host, rig) = Build();
+        using var _ = host;
+        host.Run(5);
+        var before = rig.CameraYaw;
+        rig.Walk.scrip_todo!.accion_detener_personaje = 1;
+        host.MoveMouse(400f, 0f);
+        host.RunSeconds(1.5f);
+        Assert.True(PlayerScenes.YawGap(rig.CameraYaw, before) < 1f, $"camera heading {rig.CameraYaw}");
+        Assert.Equal(0, rig.Walk.posicion_camera);
+        // Let go, the mouse turns it again.
+        rig.Walk.scrip_todo.accion_detener_personaje = 0;
+        host.MoveMouse(500f, 0f);
+        host.RunSeconds(1.5f);
+        Assert.True(PlayerScenes.YawGap(rig.CameraYaw, before + 30f) < 1f, $"camera heading {rig.CameraYaw}");
+    }
+
     /// <summary>What holds the turning: a station's pad (whose E and Q build a bar), or a chart held in view.</summary>
     public static TheoryData<bool> Holders => new() { true, false };
 
