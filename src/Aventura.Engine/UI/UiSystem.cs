@@ -59,6 +59,9 @@ public sealed class UiSystem
 
     internal int LayoutStamp { get; private set; }
 
+    /// <summary>The rooms the screen's own texts took in the last layout (cards, counters, the dialogue box): the world's tags keep out of them.</summary>
+    public IReadOnlyList<Rect> ScreenTexts => fixedTexts;
+
     /// <summary>The pass that keeps the world tags apart from each other and from the texts of the screen.</summary>
     public LabelLayout Labels { get; } = new();
 

@@ -59,6 +59,8 @@ public class EncuadreFigura : Component
     private Bounds? figura;
     private float libreAbajo = float.NaN;
     private float cajaVista = float.NaN;
+    private readonly List<Rect> tarjetas = [];
+    private readonly List<Rect> tarjetasVistas = [];
     private (int W, int H) pantalla;
     private Pose? meta;
     private Pose encuadre;
@@ -127,6 +129,10 @@ public class EncuadreFigura : Component
             libreAbajo = float.IsNaN(libreAbajo) ? boxTop : MathF.Min(libreAbajo, boxTop);
             changed = true;
         }
+        // A station held in view shows its cards beside the chart (what the keys do): the chart keeps clear of
+        // them too, framed again when one comes or goes.
+        if (CardsMoved(Runtime.Ui.FocusHeld))
+            changed = true;
         var first = !activo || meta == null;
         activo = true;
         figura = wanted;
@@ -139,9 +145,33 @@ public class EncuadreFigura : Component
             encuadre = goal;
     }
 
+    /// <summary>Takes the screen's cards a held chart keeps clear of; true when they are not those of the last framing.</summary>
+    private bool CardsMoved(bool held)
+    {
+        tarjetasVistas.Clear();
+        if (held)
+        {
+            var screen = Runtime.Screen;
+            foreach (var r in Runtime.Ui.ScreenTexts)
+                // The dialogue box is kept free apart; a veil over half the screen is no card.
+                if (r.yMin < libreAbajo - 2f && r.width * r.height < 0.25f * screen.width * screen.height)
+                    tarjetasVistas.Add(r);
+        }
+        var same = tarjetasVistas.Count == tarjetas.Count;
+        for (var i = 0; same && i < tarjetas.Count; i++)
+            same = MathF.Abs(tarjetas[i].x - tarjetasVistas[i].x) < 4f && MathF.Abs(tarjetas[i].y - tarjetasVistas[i].y) < 4f
+                && MathF.Abs(tarjetas[i].width - tarjetasVistas[i].width) < 4f && MathF.Abs(tarjetas[i].height - tarjetasVistas[i].height) < 4f;
+        if (same)
+            return false;
+        tarjetas.Clear();
+        tarjetas.AddRange(tarjetasVistas);
+        return true;
+    }
+
     private void Leave()
     {
         activo = false;
+        tarjetas.Clear();
         figura = null;
         Libre = null;
         libreAbajo = float.NaN;
@@ -173,7 +203,14 @@ public class EncuadreFigura : Component
             foreach (var (_, pose) in candidatos)
                 if (Clear(pose.Position, box, player, strict))
                     return pose;
-        return null;
+        // No view keeps clear of the cards as well: the chart framed under them rather than not at all.
+        if (tarjetas.Count == 0)
+            return null;
+        var cards = tarjetas.ToList();
+        tarjetas.Clear();
+        var pose2 = Solve(box, free);
+        tarjetas.AddRange(cards);
+        return pose2;
     }
 
     private void Candidates(Bounds box, Rect inner, Screen screen, float yaw, float reach, bool board)
@@ -232,6 +269,7 @@ public class EncuadreFigura : Component
         var f = 1f / MathF.Tan(cam!.fieldOfView * 0.5f * Angles.Deg2Rad);
         var aspect = (float)screen.width / screen.height;
         var inverse = Quaternion.Inverse(rotation);
+        var (minX, maxX, minY, maxY) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
         for (var i = 0; i < 8; i++)
         {
             var corner = Corner(box, i);
@@ -242,7 +280,12 @@ public class EncuadreFigura : Component
             var y = (1f - local.Y * f / local.Z) * 0.5f * screen.height;
             if (x < inner.xMin || x > inner.xMax || y < inner.yMin || y > inner.yMax)
                 return false;
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, x), MathF.Max(maxX, x), MathF.Min(minY, y), MathF.Max(maxY, y));
         }
+        var drawn = new Rect(minX, minY, maxX - minX, maxY - minY);
+        foreach (var card in tarjetas)
+            if (drawn.Overlaps(card))
+                return false;
         return true;
     }
 
