@@ -258,6 +258,7 @@ public sealed partial class Level
         Ui.Label(card.transform, "Titulo", title, Anchors.Row(12f, 36f, 20f), aside ? 24 : 28, alignment: TextAnchor.MiddleCenter, bold: true);
         Ui.Label(card.transform, "Texto", text, Anchors.Row(aside ? 48f : 54f, 64f, aside ? 20f : 28f), aside ? 19 : 21, Palette.SoftInk, TextAnchor.MiddleCenter);
         ReadNotClicked(card);
+        card.gameObject.AddComponent<GiveWay>();
         volume.AddComponent<Notice>().aviso = card.gameObject;
         return card.gameObject;
     }

@@ -26,12 +26,20 @@ public sealed class UiSystem
     private readonly List<(int Start, int End)> tagSpans = [];
     private readonly List<Rect> fixedTexts = [];
     private readonly List<Vector2?> moves = [];
+    private readonly List<LabelLayout.Tag> cards = [];
+    private readonly List<CardSpan> cardSpans = [];
+    private readonly List<Rect> cardTexts = [];
+    private readonly List<Vector2?> cardMoves = [];
     private int canvasSequence;
     private bool placingTag;
+    private bool placingCard;
 
     internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
 
     private readonly record struct Root(Transform Transform, Canvas? Canvas, int Order, int Sequence);
+
+    /// <summary>A card that gives way: its widgets in the draw list and the room its texts take, in <see cref="cardTexts"/>.</summary>
+    private readonly record struct CardSpan(int DrawStart, int DrawEnd, int TextStart, int TextEnd);
 
     private float textScale = 1f;
 
@@ -64,6 +72,9 @@ public sealed class UiSystem
 
     /// <summary>The pass that keeps the world tags apart from each other and from the texts of the screen.</summary>
     public LabelLayout Labels { get; } = new();
+
+    /// <summary>The same pass for the cards of the screen that give way to the others.</summary>
+    private readonly LabelLayout cardLayout = new();
 
     private Bounds? focusArea;
 
@@ -183,11 +194,18 @@ public sealed class UiSystem
         tags.Clear();
         tagSpans.Clear();
         fixedTexts.Clear();
+        cards.Clear();
+        cardSpans.Clear();
+        cardTexts.Clear();
         foreach (var root in roots)
         {
             var scale = root.Canvas?.ScaleFor(runtime.Screen.width, runtime.Screen.height) ?? 1f;
             Place(root.Transform, screen, scale, root.Canvas, root.Canvas != null, null);
         }
+        if (runtime.Dialogue.IsOpen && runtime.Dialogue.ScreenArea is { } box)
+            fixedTexts.Add(box);
+        if (cards.Count > 0)
+            LayOutCards(screen);
         if (tags.Count > 0)
             LayOutTags(screen);
     }
@@ -212,10 +230,39 @@ public sealed class UiSystem
                 treeRoots.Add(new Root(widgets[i].transform, null, 0, int.MaxValue / 2 + i));
     }
 
+    /// <summary>
+    /// Moves each card that gives way clear of the fixed texts and of the cards moved before it; a card with
+    /// no free place near stays put. Where they end up is then room the world's tags keep off.
+    /// </summary>
+    private void LayOutCards(Rect screen)
+    {
+        cardLayout.Solve(cards, fixedTexts, screen, cardMoves);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var span = cardSpans[i];
+            var move = cardMoves[i] ?? Vector2.Zero;
+            if (move != Vector2.Zero)
+                Offset(span.DrawStart, span.DrawEnd, move);
+            for (var k = span.TextStart; k < span.TextEnd; k++)
+                fixedTexts.Add(cardTexts[k].Offset(move.X, move.Y));
+        }
+    }
+
+    /// <summary>Moves the widgets drawList[start..end) by <paramref name="move"/>, each shared rectangle once.</summary>
+    private void Offset(int start, int end, Vector2 move)
+    {
+        for (var k = start; k < end; k++)
+        {
+            var layout = drawList[k].Layout;
+            if (layout.moved == LayoutStamp)
+                continue;
+            layout.moved = LayoutStamp;
+            layout.screenRect = layout.screenRect.Offset(move.X, move.Y);
+        }
+    }
+
     private void LayOutTags(Rect screen)
     {
-        if (runtime.Dialogue.IsOpen && runtime.Dialogue.ScreenArea is { } box)
-            fixedTexts.Add(box);
         Labels.Solve(tags, fixedTexts, screen, moves);
         // From the last tag back, so that leaving one out keeps the spans of those before it.
         for (var i = tags.Count - 1; i >= 0; i--)
@@ -228,16 +275,8 @@ public sealed class UiSystem
                 drawList.RemoveRange(start, end - start);
                 continue;
             }
-            if (move == Vector2.Zero)
-                continue;
-            for (var k = start; k < end; k++)
-            {
-                var layout = drawList[k].Layout;
-                if (layout.moved == LayoutStamp)
-                    continue;
-                layout.moved = LayoutStamp;
-                layout.screenRect = layout.screenRect.Offset(move.X, move.Y);
-            }
+            if (move != Vector2.Zero)
+                Offset(start, end, move);
         }
     }
 
@@ -376,6 +415,12 @@ public sealed class UiSystem
             placingTag = true;
         else
             label = null;
+        var yielding = label != null || placingTag || placingCard ? null : go.GetComponent<GiveWay>();
+        var textStart = fixedTexts.Count;
+        if (yielding is { enabled: true })
+            placingCard = true;
+        else
+            yielding = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget w || w.Destroyed)
@@ -406,6 +451,11 @@ public sealed class UiSystem
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
             Place(children[i], rect, scale, canvas, false, card);
+        if (yielding != null)
+        {
+            placingCard = false;
+            NoteCard(yielding, rect, tagStart, textStart);
+        }
         if (label == null)
             return;
         placingTag = false;
@@ -422,6 +472,22 @@ public sealed class UiSystem
         }
         tags.Add(new LabelLayout.Tag(label, rect, focus, label.rango, label.Depth));
         tagSpans.Add((tagStart, drawList.Count));
+    }
+
+    /// <summary>
+    /// Takes a card that gives way, just placed, out of the fixed texts: it is placed among them once every
+    /// tree is laid out.
+    /// </summary>
+    private void NoteCard(GiveWay yielding, Rect rect, int drawStart, int textStart)
+    {
+        if (drawList.Count == drawStart)
+            return;
+        var texts = cardTexts.Count;
+        for (var k = textStart; k < fixedTexts.Count; k++)
+            cardTexts.Add(fixedTexts[k]);
+        fixedTexts.RemoveRange(textStart, fixedTexts.Count - textStart);
+        cards.Add(new LabelLayout.Tag(yielding, rect, false, LabelRank.Nombre, cards.Count));
+        cardSpans.Add(new CardSpan(drawStart, drawList.Count, texts, cardTexts.Count));
     }
 
     /// <summary>A widget with no canvas and no widget above it starts its own tree on the screen, at one pixel per unit.</summary>
