@@ -55,8 +55,9 @@ public class EncuadreFigura : Component
     public float pausaEntreLineas = 0.3f;
 
     private static readonly float[] Inclinaciones = [12f, 25f, 38f, 52f, 66f, 80f];
+
     /// <summary>The most a board is looked at from its side, in degrees.</summary>
-    private const float MaximoDeLado = 50f;
+    private const float MaximoDeLado = 25f;
 
     private static readonly float[] Giros = [0f, 25f, -25f, 50f, -50f, 75f, -75f, 90f, -90f, 110f, -110f, 135f, -135f, 180f];
 
