@@ -59,6 +59,9 @@ public class EncuadreFigura : Component
     /// <summary>The most a board is looked at from its side, in degrees.</summary>
     private const float MaximoDeLado = 25f;
 
+    /// <summary>The steepest a board standing up is looked down at, in degrees.</summary>
+    private const float MaximoDesdeArriba = 52f;
+
     private static readonly float[] Giros = [0f, 25f, -25f, 50f, -50f, 75f, -75f, 90f, -90f, 110f, -110f, 135f, -135f, 180f];
 
     private Camera? cam;
@@ -358,6 +361,9 @@ public class EncuadreFigura : Component
             foreach (var pitch in Inclinaciones)
             {
                 if (flat && pitch < 38f)
+                    continue;
+                // A board standing up is read from in front, not from above it.
+                if (board && pitch > MaximoDesdeArriba)
                     continue;
                 var rotation = Angles.FromEuler(pitch, yaw + turn, 0f);
                 if (Fit(aim, rotation, inner, screen, reach) is not { } distance)
