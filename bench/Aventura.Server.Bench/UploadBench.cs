@@ -81,9 +81,15 @@ static class UploadBench
             await using var server = await ServerHost.StartAsync(dataDir, settings);
             var ids = await AddStudentsAsync(server.Store, clients);
             using var steps = new StepTimes();
+            var collections = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
             var run = await DriveAsync([server.BaseAddress], ids, seconds, steps, [Process.GetCurrentProcess()]);
+            collections = GC.CollectionCount(0) - collections;
+            paused = GC.GetTotalPauseDuration() - paused;
             var stored = (await server.Store.ListStudentsAsync()).Sum(s => s.Uploads);
             Console.WriteLine($"  {label,-11} {run.Summary}, stored {stored} (warm-up included)");
+            Console.WriteLine($"    collections of the heap: {collections / run.Seconds:F0} a second, paused {paused.TotalMilliseconds / run.Seconds:F1} ms a second "
+                + "(warm-up and sign-in included)");
             steps.Print("    ");
         }
         finally

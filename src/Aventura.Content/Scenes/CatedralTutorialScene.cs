@@ -125,6 +125,7 @@ public static class CatedralTutorialScene
 
         var canvas = Ui.Canvas(scene, "Canvas tablero", order: 10);
         var panel = Ui.Panel(canvas.transform, "Aviso del tablero", Anchors.At(0.5f, 0f, 560f, 200f, 0f, 20f));
+        panel.gameObject.AddComponent<GiveWay>();
         Ui.Label(panel.transform, "Titulo", "¡Hola! Bienvenida, bienvenido", Anchors.Row(14f, 40f, 28f), 28, alignment: TextAnchor.MiddleCenter, bold: true);
         Ui.Label(
             panel.transform,

@@ -19,7 +19,10 @@ public static class LoginScene
         World.Music(scene, "menu");
         Backdrop(scene);
 
-        var canvas = Ui.Canvas(scene, "Canvas").transform;
+        var root = Ui.Canvas(scene, "Canvas");
+        // Laid out for 1280 units across: on a 4:3 screen the title and the card keep side by side, smaller, instead of overlapping.
+        root.GetComponent<Canvas>()!.scaleMode = CanvasScaleMode.Expand;
+        var canvas = root.transform;
         Ui.Rect(canvas, "Bruma", Anchors.Fill(), new Color(1f, 0.93f, 0.82f, 0.35f));
         Title(canvas);
 

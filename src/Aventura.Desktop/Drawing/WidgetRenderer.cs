@@ -28,6 +28,8 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
             {
                 case Image image:
                     DrawImage(image);
+                    if (painter.Overlaps != null && IsVeil(image, runtime.Screen))
+                        painter.Overlaps.Veil();
                     break;
                 case Text text:
                     var glyphs = painter.TextIn(text.ScreenRect, text.text, text.PixelFontSize, C(text.DrawColor), text.alignment, text.wrap, text.bold);
@@ -65,8 +67,11 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
     }
 
     // The room a label takes is the card it is written on, unless that card is a veil over the whole screen.
+    // A label wholly off the screen (a button waiting for its first place) is not seen.
     private void NoteOverlap(Text text, Rect glyphs, Aventura.Engine.Screen screen)
     {
+        if (!glyphs.Overlaps(new Rect(0f, 0f, screen.width, screen.height)))
+            return;
         for (var t = text.transform; t != null; t = t.parent)
         {
             if (t.gameObject.GetComponent<Image>() is not { } card || !card.IsShown)
@@ -78,6 +83,13 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
             return;
         }
         painter.Overlaps!.Text(glyphs, glyphs, text.transform, null, text.text);
+    }
+
+    /// <summary>A picture or a shade over the whole screen: what was drawn before it is behind a veil (a pause, the settings).</summary>
+    private static bool IsVeil(Image image, Aventura.Engine.Screen screen)
+    {
+        var r = image.ScreenRect;
+        return image.DrawColor.a > 0f && r.xMin <= 0.5f && r.yMin <= 0.5f && r.xMax >= screen.width - 0.5f && r.yMax >= screen.height - 0.5f;
     }
 
     private void DrawImage(Image image)

@@ -272,7 +272,7 @@ public abstract partial class SqlStore : IStore
             return 0;
         }, ct);
 
-    async Task InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
+    protected async Task InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
     {
         await using var cmd = Command(conn, tx,
             "INSERT INTO uploads (student_id, kind, data, received_utc) VALUES (@student, @kind, @data, @at)",
