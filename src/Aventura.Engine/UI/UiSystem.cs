@@ -381,13 +381,26 @@ public sealed class UiSystem
         var rect = parentRect;
         var placed = false;
         var components = go.ComponentList;
-        var label = placingTag ? null : go.GetComponent<WorldLabel>();
+        // One look along the components finds what a search for each would find: the first live one.
+        WorldLabel? firstLabel = null;
+        GiveWay? firstGiveWay = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Destroyed)
+                continue;
+            if (c is WorldLabel l)
+                firstLabel ??= l;
+            else if (c is GiveWay g)
+                firstGiveWay ??= g;
+        }
+        var label = placingTag ? null : firstLabel;
         var tagStart = drawList.Count;
         if (label is { enabled: true })
             placingTag = true;
         else
             label = null;
-        var yielding = label != null || placingTag || placingCard ? null : go.GetComponent<GiveWay>();
+        var yielding = label != null || placingTag || placingCard ? null : firstGiveWay;
         var textStart = fixedTexts.Count;
         if (yielding is { enabled: true })
             placingCard = true;
