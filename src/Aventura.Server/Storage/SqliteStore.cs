@@ -243,10 +243,7 @@ public sealed partial class SqliteStore : SqlStore
         if (!ReferenceEquals(conn, writerConnection))
             return base.NewCommand(conn, sql);
         if (prepared.TryGetValue(sql, out var kept))
-        {
-            kept.Parameters.Clear();
             return kept;
-        }
         kept = new KeptCommand { Connection = writerConnection, CommandText = sql };
         if (prepared.Count < 256)
             prepared[sql] = kept;
