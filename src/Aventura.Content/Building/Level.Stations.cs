@@ -89,7 +89,7 @@ public sealed partial class Level
 
         var panel = Ui.Rect(Hud, "PanelEstrellas", Anchors.Fill(), Palette.Veil);
         var card = Ui.Panel(panel.transform, "Tarjeta", Anchors.At(0.5f, 0f, 560f, 250f, 0f, 60f));
-        Ui.Label(card.transform, "Titulo", "¡Llegaste al final del nivel!", Anchors.Row(22f, 40f, 24f), 30, alignment: TextAnchor.MiddleCenter, bold: true);
+        Ui.Label(card.transform, "Titulo", "Tus estrellas", Anchors.Row(22f, 40f, 24f), 30, alignment: TextAnchor.MiddleCenter, bold: true);
         var slots = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
