@@ -11,6 +11,6 @@ if (args is ["--repeat", var what, var times])
 if (args is ["--allocation", ..])
     return LevelAllocation.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000);
 if (args is ["--partida", ..])
-    return await PlaythroughTiming.RunAsync();
+    return await PlaythroughTiming.RunAsync(onDisk: args.Contains("--disco"));
 BenchmarkSwitcher.FromAssembly(typeof(OutboxBacklog).Assembly).Run(args);
 return 0;

@@ -20,6 +20,15 @@ public class QuestionFramingTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>The window sizes, and how much of the height the box takes (a short line; a question at the largest text size).</summary>
     private static readonly (int Width, int Height, float Box)[] Screens = [(1280, 720, 0.3f), (1280, 720, 0.47f), (1024, 768, 0.47f)];
 
+    /// <summary>How the child comes to the question: walking the street's way, or having turned the camera a quarter to either side.</summary>
+    private static readonly int[] Approaches = [0, 1, 3];
+
+    /// <summary>The farthest a framed figure stands from the camera, and the least of the screen it takes: nearer and bigger, it can be read.</summary>
+    private const float FarthestFigure = 15f, SmallestShare = 0.02f;
+
+    /// <summary>The most of the free screen a thing in front of the figure takes, and the most of the figure's pieces hidden.</summary>
+    private const float MostForeground = 0.1f, MostHidden = 0.15f;
+
     public static TheoryData<string, int> Cases()
     {
         var data = new TheoryData<string, int>();
@@ -38,51 +47,77 @@ public class QuestionFramingTests(Xunit.Abstractions.ITestOutputHelper output)
         var questions = QuestionsWithFigures(level, width, height);
         var faults = new List<string>();
         foreach (var name in questions)
-        {
-            using var host = Game.Start(width: width, height: height);
-            host.Boot(level);
-            host.RunClean(5);
-            var volume = host.Find(name)!;
-            var figure = volume.GetComponent<QuestionFocus>()!.figura;
-            // The box as the window draws it: the panel at the foot of the screen, its speaker's tab above it.
-            var top = height * (1f - share) - 16f - 20f;
-            host.Runtime.Dialogue.ScreenArea = new Engine.UI.Rect(40f, top, width - 80f, height - top);
-            var player = host.Runtime.Scenes.FindWithTag("Jugador")!;
-            // A few steps before the question (between it and the one before), walking its way, with the camera settled behind her; then in.
-            var plan = host.FindComponent<GuideArrow>()!.plano!;
-            var along = plan.Along(volume.transform.position);
-            var heading = plan.Turns().Where(t => t.Along < along - 2f).Select(t => t.Heading).LastOrDefault(0);
-            foreach (var walker in host.Runtime.Scenes.Active.AllObjects.Select(o => o.GetComponent<Aventura.Game.player.Personaje>()).OfType<Aventura.Game.player.Personaje>())
-                walker.CambiarRumbo(heading);
-            player.GetComponent<Rigidbody>()!.MovePosition(plan.At(along - 2f));
-            host.Run(150);
-            player.GetComponent<Rigidbody>()!.MovePosition(plan.At(along));
-            var camera = host.Runtime.MainCamera!;
-            var framing = camera.GetComponent<EncuadreFigura>()!;
-            if (!host.RunUntil(() => host.Runtime.Dialogue.IsOpen && host.Runtime.Ui.FocusArea != null, 120))
+            foreach (var approach in Approaches)
             {
-                faults.Add($"{name}: no line opened at the question");
-                continue;
+                var where = $"{name} (camera turned {approach * 90}°)";
+                using var host = Game.Start(width: width, height: height);
+                host.Boot(level);
+                host.RunClean(5);
+                var volume = host.Find(name)!;
+                var figure = volume.GetComponent<QuestionFocus>()!.figura;
+                // The box as the window draws it: the panel at the foot of the screen, its speaker's tab above it.
+                var top = height * (1f - share) - 16f - 20f;
+                host.Runtime.Dialogue.ScreenArea = new Engine.UI.Rect(40f, top, width - 80f, height - top);
+                var player = host.Runtime.Scenes.FindWithTag("Jugador")!;
+                // A few steps before the question (between it and the one before), walking its way, with the camera settled behind her; then in.
+                var plan = host.FindComponent<GuideArrow>()!.plano!;
+                var along = plan.Along(volume.transform.position);
+                var heading = plan.Turns().Where(t => t.Along < along - 2f).Select(t => t.Heading).LastOrDefault(0);
+                foreach (var walker in host.Runtime.Scenes.Active.AllObjects.Select(o => o.GetComponent<Aventura.Game.player.Personaje>()).OfType<Aventura.Game.player.Personaje>())
+                    walker.CambiarRumbo((heading + approach) % 4);
+                // The figures that appear as she walks up to their questions have appeared.
+                foreach (var spot in host.Runtime.Scenes.Active.AllObjects.Select(o => o.GetComponent<Aventura.Game.scenario.Ejercicio_1>()).OfType<Aventura.Game.scenario.Ejercicio_1>())
+                    spot.figura?.SetActive(true);
+                player.GetComponent<Rigidbody>()!.MovePosition(plan.At(along - 2f));
+                host.Run(150);
+                player.GetComponent<Rigidbody>()!.MovePosition(plan.At(along));
+                var camera = host.Runtime.MainCamera!;
+                var framing = camera.GetComponent<EncuadreFigura>()!;
+                if (!host.RunUntil(() => host.Runtime.Dialogue.IsOpen && host.Runtime.Ui.FocusArea != null, 120))
+                {
+                    faults.Add($"{where}: no line opened at the question");
+                    continue;
+                }
+                for (var frame = 0; frame < 90; frame++)
+                {
+                    host.Run();
+                    Check(host, camera, framing, player, $"{where}, easing in", faults);
+                }
+                var seen = FramedPicture.Measure(host, camera, figure, player, width, top);
+                output.WriteLine(
+                    $"{level} {width}×{height} box {share:0%} {where}: figure {figure.size.X:0.0}×{figure.size.Y:0.0}×{figure.size.Z:0.0} m from {seen.Distance:0.0} m, {seen.Share:0.0%} of the screen, child {(seen.Character ? "seen" : "not seen")}, in front {seen.Foreground:0%} ({seen.ForegroundName ?? "-"}), hidden {seen.Hidden:0%} ({seen.HiddenBy ?? "-"})"
+                );
+                // Every number of the figure is on the screen above the box, near enough to be shown.
+                foreach (var word in seen.Words.Where(w => !w.Readable))
+                    faults.Add($"{where}: the figure's \"{word.Text}\" cannot be read ({word.Why})");
+                // At the largest text size a board taller than a storey cannot be framed whole from where its
+                // numbers can still be read: its numbers and bars are framed, its legs may go under the box.
+                var whole = share < 0.4f || figure.size.Y <= 4.5f;
+                var outside = Outside(camera, figure, width, top);
+                if (whole && outside.Count > 0)
+                    faults.Add($"{where}: the figure's corners {string.Join(", ", outside)} are not above the box (top {top:0}) in a {width}×{height} window");
+                if (seen.Distance > FarthestFigure || seen.Share < SmallestShare)
+                    faults.Add($"{where}: the figure is framed from {seen.Distance:0.0} m and takes {seen.Share:0.0%} of the screen: too far, too small to read");
+                if (seen.InsideOf is { } prop)
+                    faults.Add($"{where}: the camera stands inside {prop}");
+                if (seen.Foreground > MostForeground)
+                    faults.Add($"{where}: {seen.ForegroundName} stands in front of the figure and takes {seen.Foreground:0%} of the picture");
+                if (seen.Hidden > MostHidden)
+                    faults.Add($"{where}: {seen.HiddenBy} hides {seen.Hidden:0%} of the figure");
+                // She sees herself beside the figure, unless the figure is so big (a board taller than a storey, a row of henhouses) that it needs the whole free screen.
+                var big = figure.size.Y > 4.5f || MathF.Max(figure.size.X, figure.size.Z) > 6f;
+                if (!big && !seen.Character)
+                    faults.Add($"{where}: her character is not in the picture above the box");
+                // The question over: the camera goes back behind the child.
+                host.Runtime.Ui.FocusArea = null;
+                for (var frame = 0; frame < 150; frame++)
+                {
+                    host.Run();
+                    Check(host, camera, framing, player, $"{where}, easing back", faults);
+                }
+                if (framing.Peso != 0f)
+                    faults.Add($"{where}: the camera did not come back to the child ({framing.Peso:0.00})");
             }
-            for (var frame = 0; frame < 90; frame++)
-            {
-                host.Run();
-                Check(host, camera, framing, player, $"{name}, easing in", faults);
-            }
-            var outside = Outside(camera, figure, width, top);
-            if (outside.Count > 0)
-                faults.Add($"{name}: the figure's corners {string.Join(", ", outside)} are not above the box (top {top:0}) in a {width}×{height} window");
-            // The question over: the camera goes back behind the child.
-            host.Runtime.Ui.FocusArea = null;
-            for (var frame = 0; frame < 150; frame++)
-            {
-                host.Run();
-                Check(host, camera, framing, player, $"{name}, easing back", faults);
-            }
-            if (framing.Peso != 0f)
-                faults.Add($"{name}: the camera did not come back to the child ({framing.Peso:0.00})");
-            output.WriteLine($"{name}: framed from {Vector3.Distance(camera.transform.position, figure.center):0.0} m");
-        }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(20)));
     }
 
@@ -127,14 +162,19 @@ public class QuestionFramingTests(Xunit.Abstractions.ITestOutputHelper output)
         return outside;
     }
 
-    /// <summary>While it frames the figure or eases to or from it, the camera stands in nothing solid and off the child's body.</summary>
+    /// <summary>
+    /// While it frames the figure or eases to or from it, the camera stands in nothing solid and off the
+    /// child's body; a thing the follow camera itself stands in this frame (the invisible rise over a low
+    /// wall, with the camera turned across the street) is the follow camera's, not the framing's.
+    /// </summary>
     private static void Check(HeadlessHost host, Engine.Rendering.Camera camera, EncuadreFigura framing, GameObject player, string when, List<string> faults)
     {
         if (framing.Peso == 0f)
             return;
         var at = camera.transform.position;
-        var inside = host.Runtime.Physics.OverlapSphere(at, 0.15f, includeTriggers: false);
-        if (inside.Length > 0)
+        var follow = host.Runtime.Physics.OverlapSphere(framing.Seguida, 0.15f, includeTriggers: false);
+        var inside = host.Runtime.Physics.OverlapSphere(at, 0.15f, includeTriggers: false).Where(c => !follow.Contains(c)).ToList();
+        if (inside.Count > 0)
             faults.Add($"{when}: the camera is inside {inside[0].gameObject.name}");
         var feet = player.transform.position;
         var axis = new Vector2(at.X - feet.X, at.Z - feet.Z).Length();

@@ -98,4 +98,78 @@ public class TutorialTests
         Assert.False(card.gameObject.activeInHierarchy);
         Assert.True(player.transform.position.X > held.X + 0.5f);
     }
+
+    private static string ShownStep(Engine.Hosting.HeadlessHost host) =>
+        string.Join(",", host.Runtime.Scenes.Active.AllObjects.Where(o => o.name.StartsWith("Paso ", StringComparison.Ordinal) && o.activeInHierarchy).Select(o => o.name));
+
+    /// <summary>Walks on until a dialogue opens, then stands still: what a child does who has reached someone.</summary>
+    private static void WalkUntilTalk(Engine.Hosting.HeadlessHost host)
+    {
+        host.Hold("w");
+        Assert.True(host.RunUntil(() => host.Runtime.Dialogue.IsOpen || host.Find("Aviso del tablero")?.activeInHierarchy == true, 900), "nothing opened on the way");
+        if (!host.Runtime.Dialogue.IsOpen)
+        {
+            host.Click("Seguir");
+            Assert.True(host.RunUntil(() => host.Runtime.Dialogue.IsOpen, 900), "nobody spoke on the way");
+        }
+        host.Release("w");
+    }
+
+    [Fact]
+    public void The_step_card_moves_on_as_soon_as_its_step_is_done_not_a_few_steps_further()
+    {
+        using var host = Tutorial();
+        Assert.Equal("Paso 1", ShownStep(host));
+        WalkUntilTalk(host);
+        // The sacristan's greeting: once it ends, the card already asks for the question, while she stands by him.
+        while (host.Runtime.Dialogue.IsOpen)
+        {
+            host.AdvanceDialogue();
+            host.RunSeconds(0.3f);
+        }
+        host.RunSeconds(0.5f);
+        Assert.Equal("Paso 3", ShownStep(host));
+
+        WalkUntilTalk(host);
+        host.Choose("6");
+        host.RunSeconds(0.3f);
+        // A wrong answer is not the step done.
+        Assert.Equal("Paso 3", ShownStep(host));
+        host.AdvanceDialogue();
+        host.RunSeconds(0.3f);
+        host.Choose("5");
+        host.RunSeconds(0.3f);
+        host.AdvanceDialogue();
+        host.RunSeconds(0.5f);
+        Assert.Equal("Paso 4", ShownStep(host));
+
+        WalkUntilTalk(host);
+        while (host.Runtime.Dialogue.IsOpen)
+        {
+            host.AdvanceDialogue();
+            host.RunSeconds(0.3f);
+        }
+        host.RunSeconds(0.5f);
+        Assert.Equal("Paso 5", ShownStep(host));
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(-0.2f)]
+    [InlineData(0.4f)]
+    public void Walking_on_into_a_question_pedestal_a_little_off_its_middle_slides_her_round_it(float offset)
+    {
+        using var host = Tutorial();
+        var pedestal = host.Find("Pedestal")!.transform.position;
+        // The practice question is answered: nothing holds her, she only wants to walk on.
+        host.Find("Practica")!.SetActive(false);
+        var player = host.Runtime.Scenes.FindWithTag("Jugador")!;
+        player.GetComponent<Aventura.Engine.Physics.Rigidbody>()!.MovePosition(new Vector3(pedestal.X - 1.6f, 0, pedestal.Z + offset));
+        host.Run(2);
+        host.FindComponent<Todo>()!.accion_detener_personaje = 0;
+        host.Hold("w");
+        host.RunSeconds(2.5f);
+        host.Release("w");
+        Assert.True(player.transform.position.X > pedestal.X + 1f, $"she stayed at {player.transform.position}, the pedestal at {pedestal}");
+    }
 }

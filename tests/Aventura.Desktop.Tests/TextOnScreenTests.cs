@@ -77,4 +77,26 @@ public class TextOnScreenTests
         audit.EndFrame();
         Assert.Equal(1, audit.Frames);
     }
+
+    [Fact]
+    public void Texts_under_a_veil_over_the_screen_are_behind_it_and_only_the_texts_over_it_are_compared()
+    {
+        var audit = new OverlapAudit();
+        var menuLine = new Rect(40, 120, 260, 24);
+        var settings = new Rect(180, 130, 660, 500);
+        // The menu's line, then the settings drawn over it on a veil: the line is not read while they are open.
+        audit.Text(menuLine, menuLine, null, null, "Comparar, repartir y medir");
+        audit.Veil();
+        audit.Text(new Rect(200, 140, 200, 30), settings, null, "ajustes", "Ajustes");
+        audit.Text(new Rect(200, 200, 120, 24), settings, null, "ajustes", "Música");
+        audit.EndFrame();
+        Assert.Equal(0, audit.Frames);
+
+        // Two texts over the veil still may not cover each other.
+        audit.Veil();
+        audit.Text(new Rect(200, 140, 200, 30), new Rect(200, 140, 200, 30), null, null, "Ajustes");
+        audit.Text(new Rect(210, 145, 200, 30), new Rect(210, 145, 200, 30), null, null, "Pausa");
+        audit.EndFrame();
+        Assert.Equal(1, audit.Frames);
+    }
 }

@@ -75,8 +75,9 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
-    public void WithTheLargestTextEveryLabelStaysInsideItsCard(int width, int height)
+    public void WithTheLargestTextEveryLabelStaysInsideItsCardAndNoTwoTextsMeet(int width, int height)
     {
         var script = Path.Combine(folder, "texto.txt");
         var settings = Path.Combine(folder, $"ajustes-{width}.png");
@@ -90,12 +91,13 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
                 // The tutorial's greeting and its practice question, in the dialogue box at the largest size.
                 + $"8.0 click LoginButton_Caterdral\n9.5 hold w\n10.87 click Seguir\n13.27 continue\n13.78 continue\n16.1 screenshot \"{dialogue}\"\n16.3 quit\n"
         );
-        var result = GameProcess.RunOnScreen(output, width, height, "--script", script, "--frames", "1500", "--audit-text", $"--Window:Width={width}", $"--Window:Height={height}");
+        var result = GameProcess.RunOnScreen(output, width, height, "--script", script, "--frames", "1500", "--audit-text", "--audit-overlap", $"--Window:Width={width}", $"--Window:Height={height}");
         if (result == null)
             return;
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("text-audit=0", result.Output, StringComparison.Ordinal);
+        Assert.Contains("overlap-audit=0", result.Output, StringComparison.Ordinal);
         Assert.Contains("Escena cargada: Catedral_tutorial", result.Output, StringComparison.Ordinal);
         foreach (var shot in new[] { settings, menu })
         {

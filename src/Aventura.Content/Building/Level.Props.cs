@@ -36,8 +36,8 @@ public sealed partial class Level
 
     private GameObject PageCard(Page page, string hint)
     {
-        // As wide as a station's card, so it keeps clear of the opening card at the top left.
         var card = Ui.Panel(Hud, "Pagina", Anchors.At(0.5f, 0f, 620f, 250f, 0f, 110f));
+        card.gameObject.AddComponent<GiveWay>();
         Ui.Rect(card.transform, "Cinta", Anchors.Row(0f, 10f, 40f), Ui.Shade(Area.Accent, 0.85f), 5f);
         Ui.Label(card.transform, "Titulo", page.Title, Anchors.Row(22f, 40f, 28f), 30, alignment: TextAnchor.MiddleCenter, bold: true);
         Ui.Label(card.transform, "Texto", page.Text, Anchors.Row(68f, 120f, 36f), 23, Palette.Ink, TextAnchor.MiddleCenter);

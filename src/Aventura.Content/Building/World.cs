@@ -44,7 +44,12 @@ public static class World
         return light;
     }
 
-    /// <summary>A shape of a colour. Solid pieces get a matching collider, so characters and bodies stop on them.</summary>
+    /// <summary>
+    /// A shape of a colour. Solid pieces get a matching collider, so characters and bodies stop on them: an
+    /// upright cylinder (a pedestal, a column, a post) a round one, so that a child walking into it a little
+    /// off its middle slides round it instead of standing stuck against a flat face; a low, wide one (a
+    /// fountain's rim) keeps a box, as a round one would stand higher than the piece.
+    /// </summary>
     public static GameObject Block(
         Scene scene,
         string name,
@@ -65,7 +70,13 @@ public static class World
         go.transform.localScale = size;
         if (yaw != 0f)
             go.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
-        if (solid)
+        if (solid && shape == MeshShape.Cylinder && size.Y >= 0.8f * MathF.Max(size.X, size.Z))
+        {
+            var round = go.AddComponent<CapsuleCollider>();
+            round.radius = 0.5f;
+            round.height = 1f;
+        }
+        else if (solid)
             go.AddComponent<BoxCollider>();
         return go;
     }

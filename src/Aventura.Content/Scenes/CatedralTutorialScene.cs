@@ -38,21 +38,19 @@ public static class CatedralTutorialScene
         Furniture(scene);
 
         var steps = StepCards(level);
-        // Each card moves on as soon as its step is done: right past the board, the talk, the question, the coins.
+        // Each card moves on as soon as its step is done: the walk at a line right past the board; the talk,
+        // the question and the coins at the end of their flowchart blocks, which hide one card and show the next.
         NoticeBoard(level, 4f);
         Step(level, 5f, steps, 0);
 
         var sacristan = level.Person("Sacristán Mateo", Characters.Vecinos.Sacristan, 12f, 3.6f);
         level.Guide(sacristan.transform, 11f, GuideStep.Talk);
         Talk(level, 11f, "saludo");
-        Step(level, 11.8f, steps, 1);
 
         PracticeQuestion(level, 19f);
-        Step(level, 20.4f, steps, 2);
 
         level.Coins(25f, 5);
         Talk(level, 32.5f, "abrir");
-        Step(level, 33.3f, steps, 3);
 
         level.Exit(44f);
     }
@@ -127,6 +125,7 @@ public static class CatedralTutorialScene
 
         var canvas = Ui.Canvas(scene, "Canvas tablero", order: 10);
         var panel = Ui.Panel(canvas.transform, "Aviso del tablero", Anchors.At(0.5f, 0f, 560f, 200f, 0f, 20f));
+        panel.gameObject.AddComponent<GiveWay>();
         Ui.Label(panel.transform, "Titulo", "¡Hola! Bienvenida, bienvenido", Anchors.Row(14f, 40f, 28f), 28, alignment: TextAnchor.MiddleCenter, bold: true);
         Ui.Label(
             panel.transform,

@@ -436,6 +436,7 @@ public static class PatioDeJuegosScene
         private GameObject Page(string name, string title, string text, Anchors? at = null)
         {
             var card = Ui.Panel(level.Hud, name, at ?? Anchors.At(0.5f, 0f, 660f, 150f, 0f, 110f));
+            card.gameObject.AddComponent<GiveWay>();
             Ui.Label(card.transform, "Titulo", title, Anchors.Row(16f, 38f, 24f), 28, alignment: TextAnchor.MiddleCenter, bold: true);
             Ui.Label(card.transform, "Texto", text, Anchors.Row(58f, 80f, 28f), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
             card.gameObject.SetActive(false);

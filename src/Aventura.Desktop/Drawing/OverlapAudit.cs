@@ -6,8 +6,10 @@ namespace Aventura.Desktop.Drawing;
 /// <summary>
 /// Counts the frames in which two texts on screen cover each other: the glyphs of one over the glyphs
 /// of another, or under the card another is written on when that card is drawn later. Texts of one
-/// card, or of a card inside another, belong together and are not compared. The window prints the
-/// count at the end of a run started with --audit-overlap.
+/// card, or of a card inside another, belong together and are not compared; texts under a veil over
+/// the whole screen (a pause, the settings over the menu) are behind it, not read, and only what is
+/// drawn over the veil is compared. The window prints the count at the end of a run started with
+/// --audit-overlap.
 /// </summary>
 internal sealed class OverlapAudit
 {
@@ -30,6 +32,9 @@ internal sealed class OverlapAudit
         if (glyphs.width > 0f && glyphs.height > 0f)
             frame.Add(new Drawn(glyphs, room, card, group, text));
     }
+
+    /// <summary>A veil over the whole screen was drawn: the texts under it are out of the comparison.</summary>
+    public void Veil() => frame.Clear();
 
     /// <summary>Compares the texts of the frame just drawn and starts the next.</summary>
     public void EndFrame()

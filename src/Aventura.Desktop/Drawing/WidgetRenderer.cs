@@ -17,10 +17,14 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
 {
     private readonly List<Widget> drawList = [];
 
+    // For each group of texts drawn at one size, how much its tightest text must shrink this frame.
+    private readonly Dictionary<string, float> groupShrink = new(StringComparer.Ordinal);
+
     public void Draw(GameRuntime runtime)
     {
         drawList.Clear();
         runtime.Ui.CollectDrawList(drawList);
+        MeasureGroups();
         var now = runtime.Time.unscaledTime;
         foreach (var widget in drawList)
         {
@@ -28,9 +32,12 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
             {
                 case Image image:
                     DrawImage(image);
+                    if (painter.Overlaps != null && IsVeil(image, runtime.Screen))
+                        painter.Overlaps.Veil();
                     break;
                 case Text text:
-                    var glyphs = painter.TextIn(text.ScreenRect, text.text, text.PixelFontSize, C(text.DrawColor), text.alignment, text.wrap, text.bold);
+                    var size = text.PixelFontSize * (text.fitGroup is { } group && groupShrink.TryGetValue(group, out var shrink) ? shrink : 1f);
+                    var glyphs = painter.TextIn(text.ScreenRect, text.text, size, C(text.DrawColor), text.alignment, text.wrap, text.bold);
                     if (painter.Audit != null && text.text.Length > 0)
                         AuditCard(text, glyphs);
                     if (painter.Overlaps != null && text.text.Length > 0)
@@ -51,6 +58,19 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
 
     private static Raylib_cs.Color C(EngineColor c) => SceneRenderer.ToRay(c);
 
+    private void MeasureGroups()
+    {
+        groupShrink.Clear();
+        foreach (var widget in drawList)
+        {
+            if (widget is not Text { fitGroup: { } group } text || text.text.Length == 0)
+                continue;
+            var asked = text.PixelFontSize;
+            var fit = painter.Fit(text.ScreenRect, text.text, asked, text.wrap, text.bold).Size / asked;
+            groupShrink[group] = MathF.Min(fit, groupShrink.GetValueOrDefault(group, 1f));
+        }
+    }
+
     // The card a label sits on is the nearest picture or panel above it; its glyphs must stay on it.
     private void AuditCard(Text text, Rect glyphs)
     {
@@ -65,8 +85,11 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
     }
 
     // The room a label takes is the card it is written on, unless that card is a veil over the whole screen.
+    // A label wholly off the screen (a button waiting for its first place) is not seen.
     private void NoteOverlap(Text text, Rect glyphs, Aventura.Engine.Screen screen)
     {
+        if (!glyphs.Overlaps(new Rect(0f, 0f, screen.width, screen.height)))
+            return;
         for (var t = text.transform; t != null; t = t.parent)
         {
             if (t.gameObject.GetComponent<Image>() is not { } card || !card.IsShown)
@@ -78,6 +101,13 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
             return;
         }
         painter.Overlaps!.Text(glyphs, glyphs, text.transform, null, text.text);
+    }
+
+    /// <summary>A picture or a shade over the whole screen: what was drawn before it is behind a veil (a pause, the settings).</summary>
+    private static bool IsVeil(Image image, Aventura.Engine.Screen screen)
+    {
+        var r = image.ScreenRect;
+        return image.DrawColor.a > 0f && r.xMin <= 0.5f && r.yMin <= 0.5f && r.xMax >= screen.width - 0.5f && r.yMax >= screen.height - 0.5f;
     }
 
     private void DrawImage(Image image)

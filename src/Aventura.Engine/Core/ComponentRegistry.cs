@@ -18,18 +18,31 @@ internal sealed class ComponentRegistry
 
     public int Count => all.Count;
 
-    public void MarkDirty() => dirty = true;
+    /// <summary>
+    /// Changes with every object or component created or destroyed, switched on or off, or moved to
+    /// another parent: what engine parts that keep state about the object tree compare.
+    /// </summary>
+    public int Version { get; private set; }
+
+    public void MarkDirty()
+    {
+        dirty = true;
+        Version++;
+    }
+
+    /// <summary>A change to the object tree that leaves the per-moment lists as they are.</summary>
+    public void NoteChange() => Version++;
 
     public void Add(Component c)
     {
         all.Add(c);
-        dirty = true;
+        MarkDirty();
     }
 
     public void RemoveDestroyed()
     {
         all.RemoveAll(static c => c.Destroyed);
-        dirty = true;
+        MarkDirty();
     }
 
     public void RefreshIfDirty()

@@ -21,6 +21,9 @@ public sealed class GameObject
     public GameRuntime Runtime => Scene.Runtime;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The same list, typed for the engine's per-frame loops (no interface call per item).</summary>
+    internal List<Component> ComponentList => components;
+
     /// <summary>Used to skip children of inactive parents without walking up the hierarchy.</summary>
     public bool activeInHierarchy { get; private set; }
     public bool activeSelf => selfActive;

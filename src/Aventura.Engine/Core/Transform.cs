@@ -75,6 +75,9 @@ public sealed class Transform
 
     public Transform? parent => parentTransform;
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>The same list, typed for the engine's per-frame loops (no interface call per item).</summary>
+    internal List<Transform> ChildList => children;
     public int childCount => children.Count;
 
     public Transform GetChild(int index) => children[index];
@@ -107,6 +110,7 @@ public sealed class Transform
         parentTransform = newParent;
         newParent?.children.Add(this);
         gameObject.Scene.SetRoot(gameObject, newParent == null);
+        gameObject.Runtime.Registry.NoteChange();
         if (keepWorld)
         {
             position = worldPos;

@@ -14,6 +14,7 @@ public sealed class NavigationWorld
 {
     private readonly GameRuntime runtime;
     private readonly PathFinder finder = new();
+    private readonly MarkMemory marks = new();
     private readonly List<int> cells = [];
     private NavGrid? grid;
     private NavigationSettings builtWith;
@@ -25,6 +26,8 @@ public sealed class NavigationWorld
     private bool lookedStale;
     private float waitingSince = -1f;
     private bool waiting;
+    private (int Tree, int Statics, int Count) activityKey = (-1, -1, -1);
+    private ulong activity;
 
     /// <summary>While walls keep moving, the longest the grid goes without catching up with them.</summary>
     private const float MovingWallsCatchUpSeconds = 0.5f;
@@ -49,6 +52,9 @@ public sealed class NavigationWorld
 
     /// <summary>Path searches actually run (a repeated question on the same grid is answered from memory).</summary>
     internal int SearchesRun => finder.SearchesRun;
+
+    /// <summary>Colliders whose cells a rebuild took from the build before (see <see cref="MarkMemory"/>).</summary>
+    internal int MarksRemembered => marks.Remembered;
 
     /// <summary>Forgets the grid so the next path builds it again.</summary>
     public void Invalidate() => grid = null;
@@ -145,10 +151,10 @@ public sealed class NavigationWorld
         var version = runtime.Physics.StaticVersion;
         var frame = runtime.Time.frameCount;
         if (grid == null || settings != builtWith)
-            return Rebuild(statics, settings, version, Activity(statics));
+            return Rebuild(statics, settings, version, ActivityOf(statics));
         if (frame == lookedFrame)
-            return waiting || version == builtVersion ? grid : Rebuild(statics, settings, version, Activity(statics));
-        var activity = Activity(statics);
+            return waiting || version == builtVersion ? grid : Rebuild(statics, settings, version, ActivityOf(statics));
+        var activity = ActivityOf(statics);
         var stale = version != builtVersion || activity != builtActivity;
         // Walls that changed again since the last frame's look are still moving (a door swinging): the
         // grid waits until they stop, catching up no more than twice a second meanwhile, not once a frame.
@@ -167,12 +173,24 @@ public sealed class NavigationWorld
 
     private NavGrid Rebuild(IReadOnlyList<Collider> statics, NavigationSettings settings, int version, ulong activity)
     {
-        grid = GridBuilder.Build(statics, settings);
+        grid = GridBuilder.Build(statics, settings, marks);
         builtWith = settings;
         builtVersion = version;
         builtActivity = activity;
         GridVersion++;
         return grid;
+    }
+
+    /// <summary>
+    /// <see cref="Activity"/>, walked again only after the object tree or the static colliders changed:
+    /// a collider goes live or dead only by being made, destroyed, switched or turned into a trigger.
+    /// </summary>
+    private ulong ActivityOf(IReadOnlyList<Collider> statics)
+    {
+        var key = (runtime.Registry.Version, runtime.Physics.StaticVersion, statics.Count);
+        if (key != activityKey)
+            (activityKey, activity) = (key, Activity(statics));
+        return activity;
     }
 
     /// <summary>A fingerprint of which static solid colliders are live, so switching a wall off opens the way.</summary>

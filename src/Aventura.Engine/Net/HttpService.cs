@@ -101,6 +101,24 @@ public sealed class HttpService : IDisposable
         }
     }
 
+    /// <summary>
+    /// Blocks until every request started has its answer waiting for the next delivery, waking as
+    /// each answer arrives; false when the limit passes first. Hosts that keep game time from running
+    /// ahead of the network wait here between frames.
+    /// </summary>
+    public bool WaitForAnswers(TimeSpan limit)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency);
+        while (Unanswered > 0)
+        {
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+            if (left <= TimeSpan.Zero)
+                return false;
+            arrived.Wait(left);
+        }
+        return true;
+    }
+
     /// <summary>Marks the requests that finished in the background as done, on the frame loop's thread.</summary>
     internal void DeliverCompletions()
     {

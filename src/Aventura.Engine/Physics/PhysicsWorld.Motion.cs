@@ -163,10 +163,13 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         var bounds = shape.Bounds;
         statics.Query(bounds, NextStamp(), candidates);
+        // The hash hands back everything in the cells the shape touches; a collider whose box stays
+        // apart from the shape's (with a hair of room for rounding) cannot hold it.
+        var reach = bounds.Expanded(BoundsMargin);
         for (var i = 0; i < candidates.Count; i++)
         {
             var s = candidates[i];
-            if (s.isTrigger || !s.IsActiveAndEnabled)
+            if (s.isTrigger || !s.IsActiveAndEnabled || !reach.Intersects(s.Shape.Bounds))
                 continue;
             if (ShapeMath.Penetration(shape, s.Shape, out var n, out var d) && d > depth)
             {

@@ -67,13 +67,14 @@ internal static class ShapeMath
         return outside + inside;
     }
 
+    // Turning by no rotation gives the same numbers, so an unturned box skips the turns.
     public static Vector3 ToLocal(in WorldShape box, Vector3 p) =>
-        Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation));
+        box.Unturned ? p - box.Center : Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation));
 
     public static Vector3 ClosestOnBox(in WorldShape box, Vector3 p)
     {
         var local = Vector3.Clamp(ToLocal(box, p), -box.HalfExtents, box.HalfExtents);
-        return box.Center + Vector3.Transform(local, box.Rotation);
+        return box.Center + (box.Unturned ? local : Vector3.Transform(local, box.Rotation));
     }
 
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)

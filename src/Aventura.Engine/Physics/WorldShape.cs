@@ -22,11 +22,15 @@ internal readonly struct WorldShape
     public readonly Vector3 B;
     public readonly float Radius;
 
+    /// <summary>Not turned at all: its local axes are the world's, so nothing needs rotating.</summary>
+    public readonly bool Unturned;
+
     private WorldShape(ShapeKind kind, Vector3 center, Quaternion rotation, Vector3 half, Vector3 a, Vector3 b, float radius)
     {
         Kind = kind;
         Center = center;
         Rotation = rotation;
+        Unturned = rotation.IsIdentity;
         HalfExtents = half;
         A = a;
         B = b;
@@ -40,6 +44,16 @@ internal readonly struct WorldShape
         new(ShapeKind.Capsule, (a + b) * 0.5f, Quaternion.Identity, Vector3.Zero, a, b, MathF.Abs(radius));
 
     public static WorldShape Sphere(Vector3 center, float radius) => Capsule(center, center, radius);
+
+    /// <summary>The same shape in the same place, number for number.</summary>
+    public bool SameAs(in WorldShape other) =>
+        Kind == other.Kind
+        && Center.Equals(other.Center)
+        && Rotation.Equals(other.Rotation)
+        && HalfExtents.Equals(other.HalfExtents)
+        && A.Equals(other.A)
+        && B.Equals(other.B)
+        && Radius.Equals(other.Radius);
 
     public WorldShape Translated(Vector3 delta) =>
         new(Kind, Center + delta, Rotation, HalfExtents, A + delta, B + delta, Radius);

@@ -3,18 +3,19 @@ using System.Numerics;
 namespace Aventura.Engine.UI;
 
 /// <summary>
-/// The screen-space pass that keeps floating tags readable: after the widgets are placed, each tag
-/// that follows a world point is moved the least it takes so that it covers no other text (the
-/// cards of the screen, the dialogue box, the tags already placed), or is left out for the frame when
-/// no place near its point is free. Tags inside the open question's figure go first, then by rank,
-/// then the nearest; a tag keeps last frame's move while it still works, so tags do not jump about.
+/// The screen-space pass that keeps texts readable: after the widgets are placed, each tag that
+/// follows a world point is moved the least it takes so that it covers no other text (the cards of
+/// the screen, the dialogue box, the tags already placed), or is left out for the frame when no place
+/// near its point is free. Tags inside the open question's figure go first, then by rank, then the
+/// nearest; a tag keeps last frame's move while it still works, so tags do not jump about. The UI
+/// runs the same pass first for the cards of the screen that give way (<see cref="GiveWay"/>).
 /// </summary>
 public sealed class LabelLayout
 {
     /// <summary>Pixels kept free between two texts.</summary>
     public const float Gap = 4f;
 
-    private readonly Dictionary<WorldLabel, Vector2> lastMove = [];
+    private readonly Dictionary<Component, Vector2> lastMove = [];
     private readonly List<Rect> taken = [];
     private readonly List<int> order = [];
     private readonly List<Vector2> candidates = [];
@@ -37,8 +38,11 @@ public sealed class LabelLayout
         return byDepth != 0 ? byDepth : a.CompareTo(b);
     }
 
-    /// <summary>A tag to place: its rectangle as its point puts it, and what decides its turn.</summary>
-    public readonly record struct Tag(WorldLabel Label, Rect Wanted, bool InFocus, LabelRank Rank, float Depth);
+    /// <summary>
+    /// A tag to place: what it is (a world tag, a card that gives way: the key of its last move), its
+    /// rectangle as its point or its anchors put it, and what decides its turn.
+    /// </summary>
+    public readonly record struct Tag(Component Label, Rect Wanted, bool InFocus, LabelRank Rank, float Depth);
 
     /// <summary>
     /// Places the tags among the fixed texts of the screen. <paramref name="moves"/> gets, for each tag in
@@ -161,7 +165,7 @@ public sealed class LabelLayout
 
     private void ForgetGone(IReadOnlyList<Tag> tags)
     {
-        var live = new HashSet<WorldLabel>(tags.Select(t => t.Label));
+        var live = new HashSet<Component>(tags.Select(t => t.Label));
         foreach (var gone in lastMove.Keys.Where(k => !live.Contains(k)).ToList())
             lastMove.Remove(gone);
     }

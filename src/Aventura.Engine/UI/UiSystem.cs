@@ -18,18 +18,28 @@ public sealed class UiSystem
     private readonly List<Widget> widgets = [];
     private readonly List<Canvas> canvases = [];
     private readonly List<Root> roots = [];
+    private readonly List<Root> treeRoots = [];
+    private int treeRootsVersion = -1;
     private readonly List<Widget> drawList = [];
     private readonly List<Selectable> queuedClicks = [];
     private readonly List<LabelLayout.Tag> tags = [];
     private readonly List<(int Start, int End)> tagSpans = [];
     private readonly List<Rect> fixedTexts = [];
     private readonly List<Vector2?> moves = [];
+    private readonly List<LabelLayout.Tag> cards = [];
+    private readonly List<CardSpan> cardSpans = [];
+    private readonly List<Rect> cardTexts = [];
+    private readonly List<Vector2?> cardMoves = [];
     private int canvasSequence;
     private bool placingTag;
+    private bool placingCard;
 
     internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
 
     private readonly record struct Root(Transform Transform, Canvas? Canvas, int Order, int Sequence);
+
+    /// <summary>A card that gives way: its widgets in the draw list and the room its texts take, in <see cref="cardTexts"/>.</summary>
+    private readonly record struct CardSpan(int DrawStart, int DrawEnd, int TextStart, int TextEnd);
 
     private float textScale = 1f;
 
@@ -57,20 +67,56 @@ public sealed class UiSystem
 
     internal int LayoutStamp { get; private set; }
 
+    /// <summary>The rooms the screen's own texts took in the last layout (cards, counters, the dialogue box): the world's tags keep out of them.</summary>
+    public IReadOnlyList<Rect> ScreenTexts => fixedTexts;
+
     /// <summary>The pass that keeps the world tags apart from each other and from the texts of the screen.</summary>
     public LabelLayout Labels { get; } = new();
+
+    /// <summary>The same pass for the cards of the screen that give way to the others.</summary>
+    private readonly LabelLayout cardLayout = new();
+
+    private Bounds? focusArea;
 
     /// <summary>
     /// What the screen must show now, in the world: the figure or chart of the question being asked,
     /// while it is asked. Its tags are placed first; a camera frames it. Null when nothing is asked.
+    /// Set on its own, it is read from any side and framed while a line is open (see <see cref="Focus"/>).
     /// </summary>
-    public Bounds? FocusArea { get; set; }
+    public Bounds? FocusArea
+    {
+        get => focusArea;
+        set => Focus(value, null, false, null);
+    }
 
-    internal void Register(Widget w) => widgets.Add(w);
+    /// <summary>The way the focus faces, outwards from the board it is written on (it is read from that side); null when any side reads it.</summary>
+    public Vector3? FocusFacing { get; private set; }
+
+    /// <summary>Whether the focus is kept in view as long as it is set (a chart the player is building), not only while a line is open.</summary>
+    public bool FocusHeld { get; private set; }
+
+    /// <summary>Who set the focus, when it was set with <see cref="Focus"/>: so that one who leaves lets go only of its own.</summary>
+    public object? FocusOwner { get; private set; }
+
+    /// <summary>Sets the focus (null: none), the way it faces, whether it is kept in view with no line open, and who set it.</summary>
+    public void Focus(Bounds? area, Vector3? facing, bool held, object? owner)
+    {
+        focusArea = area;
+        FocusOwner = area != null ? owner : null;
+        FocusFacing = area != null && facing is { } f && f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : null;
+        FocusHeld = area != null && held;
+    }
+
+    internal void Register(Widget w)
+    {
+        widgets.Add(w);
+        treeRootsVersion = -1;
+    }
 
     internal void Unregister(Widget w)
     {
         widgets.Remove(w);
+        treeRootsVersion = -1;
         if (w is Selectable s)
             queuedClicks.Remove(s);
         if (Pressed == w)
@@ -87,9 +133,14 @@ public sealed class UiSystem
     {
         c.Sequence = ++canvasSequence;
         canvases.Add(c);
+        treeRootsVersion = -1;
     }
 
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        canvases.Remove(c);
+        treeRootsVersion = -1;
+    }
 
     /// <summary>
     /// Lays out the widgets now and fills <paramref name="into"/> with the ones to draw, back to
@@ -132,32 +183,86 @@ public sealed class UiSystem
         if (LayoutStamp == 0)
             LayoutStamp = 1;
         drawList.Clear();
+        FindTreeRoots();
         roots.Clear();
-        foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && !HasCanvasAbove(c.transform.parent))
-                roots.Add(new Root(c.transform, c, c.sortingOrder, c.Sequence));
-        for (var i = 0; i < widgets.Count; i++)
-            if (IsLooseRoot(widgets[i]))
-                roots.Add(new Root(widgets[i].transform, null, 0, int.MaxValue / 2 + i));
+        // A canvas may change its sorting order at any time without touching the tree.
+        foreach (var root in treeRoots)
+            roots.Add(root.Canvas is { } c ? root with { Order = c.sortingOrder } : root);
         roots.Sort(ByOrder);
 
         var screen = new Rect(0f, 0f, runtime.Screen.width, runtime.Screen.height);
         tags.Clear();
         tagSpans.Clear();
         fixedTexts.Clear();
+        cards.Clear();
+        cardSpans.Clear();
+        cardTexts.Clear();
         foreach (var root in roots)
         {
             var scale = root.Canvas?.ScaleFor(runtime.Screen.width, runtime.Screen.height) ?? 1f;
             Place(root.Transform, screen, scale, root.Canvas, root.Canvas != null, null);
         }
+        if (runtime.Dialogue.IsOpen && runtime.Dialogue.ScreenArea is { } box)
+            fixedTexts.Add(box);
+        if (cards.Count > 0)
+            LayOutCards(screen);
         if (tags.Count > 0)
             LayOutTags(screen);
     }
 
+    /// <summary>
+    /// The canvases and loose widgets that start a tree on the screen. Which ones they are changes
+    /// only with the object tree (objects and components made or destroyed, switched, moved to
+    /// another parent), so they are looked for again only after such a change.
+    /// </summary>
+    private void FindTreeRoots()
+    {
+        var version = runtime.Registry.Version;
+        if (version == treeRootsVersion)
+            return;
+        treeRootsVersion = version;
+        treeRoots.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && !HasCanvasAbove(c.transform.parent))
+                treeRoots.Add(new Root(c.transform, c, c.sortingOrder, c.Sequence));
+        for (var i = 0; i < widgets.Count; i++)
+            if (IsLooseRoot(widgets[i]))
+                treeRoots.Add(new Root(widgets[i].transform, null, 0, int.MaxValue / 2 + i));
+    }
+
+    /// <summary>
+    /// Moves each card that gives way clear of the fixed texts and of the cards moved before it; a card with
+    /// no free place near stays put. Where they end up is then room the world's tags keep off.
+    /// </summary>
+    private void LayOutCards(Rect screen)
+    {
+        cardLayout.Solve(cards, fixedTexts, screen, cardMoves);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var span = cardSpans[i];
+            var move = cardMoves[i] ?? Vector2.Zero;
+            if (move != Vector2.Zero)
+                Offset(span.DrawStart, span.DrawEnd, move);
+            for (var k = span.TextStart; k < span.TextEnd; k++)
+                fixedTexts.Add(cardTexts[k].Offset(move.X, move.Y));
+        }
+    }
+
+    /// <summary>Moves the widgets drawList[start..end) by <paramref name="move"/>, each shared rectangle once.</summary>
+    private void Offset(int start, int end, Vector2 move)
+    {
+        for (var k = start; k < end; k++)
+        {
+            var layout = drawList[k].Layout;
+            if (layout.moved == LayoutStamp)
+                continue;
+            layout.moved = LayoutStamp;
+            layout.screenRect = layout.screenRect.Offset(move.X, move.Y);
+        }
+    }
+
     private void LayOutTags(Rect screen)
     {
-        if (runtime.Dialogue.IsOpen && runtime.Dialogue.ScreenArea is { } box)
-            fixedTexts.Add(box);
         Labels.Solve(tags, fixedTexts, screen, moves);
         // From the last tag back, so that leaving one out keeps the spans of those before it.
         for (var i = tags.Count - 1; i >= 0; i--)
@@ -170,16 +275,8 @@ public sealed class UiSystem
                 drawList.RemoveRange(start, end - start);
                 continue;
             }
-            if (move == Vector2.Zero)
-                continue;
-            for (var k = start; k < end; k++)
-            {
-                var layout = drawList[k].Layout;
-                if (layout.moved == LayoutStamp)
-                    continue;
-                layout.moved = LayoutStamp;
-                layout.screenRect = layout.screenRect.Offset(move.X, move.Y);
-            }
+            if (move != Vector2.Zero)
+                Offset(start, end, move);
         }
     }
 
@@ -311,13 +408,32 @@ public sealed class UiSystem
             return;
         var rect = parentRect;
         var placed = false;
-        var components = go.Components;
-        var label = placingTag ? null : go.GetComponent<WorldLabel>();
+        var components = go.ComponentList;
+        // One look along the components finds what a search for each would find: the first live one.
+        WorldLabel? firstLabel = null;
+        GiveWay? firstGiveWay = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Destroyed)
+                continue;
+            if (c is WorldLabel l)
+                firstLabel ??= l;
+            else if (c is GiveWay g)
+                firstGiveWay ??= g;
+        }
+        var label = placingTag ? null : firstLabel;
         var tagStart = drawList.Count;
         if (label is { enabled: true })
             placingTag = true;
         else
             label = null;
+        var yielding = label != null || placingTag || placingCard ? null : firstGiveWay;
+        var textStart = fixedTexts.Count;
+        if (yielding is { enabled: true })
+            placingCard = true;
+        else
+            yielding = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget w || w.Destroyed)
@@ -345,9 +461,14 @@ public sealed class UiSystem
                 NoteFixedText(w, card, new Rect(0f, 0f, runtime.Screen.width, runtime.Screen.height));
             }
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
             Place(children[i], rect, scale, canvas, false, card);
+        if (yielding != null)
+        {
+            placingCard = false;
+            NoteCard(yielding, rect, tagStart, textStart);
+        }
         if (label == null)
             return;
         placingTag = false;
@@ -366,12 +487,28 @@ public sealed class UiSystem
         tagSpans.Add((tagStart, drawList.Count));
     }
 
+    /// <summary>
+    /// Takes a card that gives way, just placed, out of the fixed texts: it is placed among them once every
+    /// tree is laid out.
+    /// </summary>
+    private void NoteCard(GiveWay yielding, Rect rect, int drawStart, int textStart)
+    {
+        if (drawList.Count == drawStart)
+            return;
+        var texts = cardTexts.Count;
+        for (var k = textStart; k < fixedTexts.Count; k++)
+            cardTexts.Add(fixedTexts[k]);
+        fixedTexts.RemoveRange(textStart, fixedTexts.Count - textStart);
+        cards.Add(new LabelLayout.Tag(yielding, rect, false, LabelRank.Nombre, cards.Count));
+        cardSpans.Add(new CardSpan(drawStart, drawList.Count, texts, cardTexts.Count));
+    }
+
     /// <summary>A widget with no canvas and no widget above it starts its own tree on the screen, at one pixel per unit.</summary>
     private static bool IsLooseRoot(Widget w)
     {
         if (!w.IsActiveAndEnabled)
             return false;
-        var components = w.gameObject.Components;
+        var components = w.gameObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -387,7 +524,7 @@ public sealed class UiSystem
         }
         for (var p = w.transform.parent; p != null; p = p.parent)
         {
-            var up = p.gameObject.Components;
+            var up = p.gameObject.ComponentList;
             for (var i = 0; i < up.Count; i++)
                 if (up[i] is Widget or Canvas && !up[i].Destroyed)
                     return false;
@@ -399,7 +536,7 @@ public sealed class UiSystem
     {
         for (var p = t; p != null; p = p.parent)
         {
-            var up = p.gameObject.Components;
+            var up = p.gameObject.ComponentList;
             for (var i = 0; i < up.Count; i++)
                 if (up[i] is Canvas && !up[i].Destroyed)
                     return true;
@@ -412,7 +549,7 @@ public sealed class UiSystem
     {
         for (Transform? t = hit.transform; t != null; t = t.parent)
         {
-            var components = t.gameObject.Components;
+            var components = t.gameObject.ComponentList;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Selectable s && s.IsActiveAndEnabled)
                     return s;

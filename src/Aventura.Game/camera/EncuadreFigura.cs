@@ -10,9 +10,15 @@ namespace Aventura.Game.camera;
 /// While a question about a figure or a chart is open, the camera eases to a view in which the whole
 /// figure (<see cref="UiSystem.FocusArea"/>) lies in the part of the screen the dialogue box leaves free
 /// (<see cref="Engine.Dialogue.DialogueBox.ScreenArea"/>), and eases back to the follow camera when the
-/// question ends. The view is looked for round the figure, nearest the way the camera already looks, from
-/// a place that is not inside a wall or the character and from which nothing solid hides the figure.
-/// Questions without a figure keep the follow camera. It runs after the follow camera on the same object.
+/// question ends. Best of all the child's character stands in that picture too, beside the figure, not in
+/// front of it. The view is looked for round the figure, nearest the way the camera already looks and
+/// near enough for the figure's numbers to be shown, from a place inside nothing solid or drawn (a lamp's
+/// head, a tree's crown, the question's marker) and off the character, with nothing drawn hiding the
+/// figure or standing large before it. Questions without a figure keep the follow camera. A chart the
+/// player builds is held in view as long as she works at it, lines or none (<see cref="UiSystem.FocusHeld"/>),
+/// with room kept for the box its lines will open, so that a line does not move the camera, and clear of
+/// the cards the station shows beside it; a board is looked at from its front. It runs after
+/// the follow camera on the same object.
 /// </summary>
 public class EncuadreFigura : Component
 {
@@ -30,8 +36,8 @@ public class EncuadreFigura : Component
     /// <summary>Where the box is taken to start, as a share of the height, while the window has not said where it drew it.</summary>
     public float cajaSupuesta = 0.5f;
 
-    /// <summary>The farthest the framing camera stands from the figure's points: beyond it the tags on the figure would fade out.</summary>
-    public float lejaniaMaxima = 22f;
+    /// <summary>The farthest the framing camera stands from the figure's points: beyond it the figure is too small to read, and its tags may fade out.</summary>
+    public float lejaniaMaxima = 15f;
 
     /// <summary>The nearest the camera comes to the character's body axis.</summary>
     public float separacionPersonaje = 1.1f;
@@ -39,10 +45,23 @@ public class EncuadreFigura : Component
     /// <summary>The radius of the camera, for walls.</summary>
     public float radio = 0.35f;
 
+    /// <summary>The most of the free screen a thing standing in front of the figure may take.</summary>
+    public float delanteMaximo = 0.08f;
+
+    /// <summary>The most of the figure's pieces something else may hide.</summary>
+    public float ocultoMaximo = 0.1f;
+
     /// <summary>The dialogue may close for a moment between two lines of the same question without the camera leaving.</summary>
     public float pausaEntreLineas = 0.3f;
 
-    private static readonly float[] Inclinaciones = [38f, 52f, 66f, 80f];
+    private static readonly float[] Inclinaciones = [12f, 25f, 38f, 52f, 66f, 80f];
+
+    /// <summary>The most a board is looked at from its side, in degrees.</summary>
+    private const float MaximoDeLado = 25f;
+
+    /// <summary>The steepest a board standing up is looked down at, in degrees.</summary>
+    private const float MaximoDesdeArriba = 52f;
+
     private static readonly float[] Giros = [0f, 25f, -25f, 50f, -50f, 75f, -75f, 90f, -90f, 110f, -110f, 135f, -135f, 180f];
 
     private Camera? cam;
@@ -52,17 +71,29 @@ public class EncuadreFigura : Component
     private bool activo;
     private Bounds? figura;
     private float libreAbajo = float.NaN;
+    private float cajaVista = float.NaN;
+    private readonly List<Rect> tarjetas = [];
+    private readonly List<Rect> tarjetasVistas = [];
     private (int W, int H) pantalla;
     private Pose? meta;
     private Pose encuadre;
     private readonly List<Collider> toques = [];
     private readonly List<RaycastHit> choques = [];
     private readonly List<(float Cost, Pose Pose)> candidatos = [];
+    private readonly List<DrawnBox> dibujadas = [];
+    private readonly List<Vector3> puntos = [];
+    private readonly List<Vector3> miras = [];
+    private readonly List<DrawnBox> personaje = [];
+    private readonly List<(Vector3 Point, float Reach)> rotulos = [];
+    private readonly List<DrawnBox> estorbos = [];
 
     private readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
     /// <summary>How far the camera is towards the figure's view: 0 the follow camera, 1 the figure framed.</summary>
     public float Peso => peso;
+
+    /// <summary>Where the follow camera put the camera this frame, before the framing moved it.</summary>
+    public Vector3 Seguida { get; private set; }
 
     /// <summary>The part of the screen, in pixels, the figure is framed in; null while nothing is framed.</summary>
     public Rect? Libre { get; private set; }
@@ -77,7 +108,7 @@ public class EncuadreFigura : Component
             cerradoDesde = float.NaN;
         else if (float.IsNaN(cerradoDesde))
             cerradoDesde = now;
-        var asked = Runtime.Ui.FocusArea is { } f && (dialogue.IsOpen || now - cerradoDesde < pausaEntreLineas) ? f : (Bounds?)null;
+        var asked = Runtime.Ui.FocusArea is { } f && (Runtime.Ui.FocusHeld || dialogue.IsOpen || now - cerradoDesde < pausaEntreLineas) ? f : (Bounds?)null;
         if (asked is { } wanted)
             Follow(wanted);
         else if (activo)
@@ -97,15 +128,35 @@ public class EncuadreFigura : Component
             var k = 1f - MathF.Exp(-Time.unscaledDeltaTime * 8f);
             encuadre = new Pose(Vector3.Lerp(encuadre.Position, goal.Position, k), Quaternion.Slerp(encuadre.Rotation, goal.Rotation, k));
         }
+        Seguida = transform.position;
         var t = peso * peso * (3f - 2f * peso);
+        var between = Vector3.Lerp(transform.position, encuadre.Position, t);
+        // The way between the follow camera and the framing may cross a wall the follow camera has since
+        // come round: the camera then keeps to the nearer end rather than standing in the wall.
+        if (Solid(between))
+            t = t < 0.5f ? 0f : 1f;
         transform.position = Vector3.Lerp(transform.position, encuadre.Position, t);
         transform.rotation = Quaternion.Slerp(transform.rotation, encuadre.Rotation, t);
+    }
+
+    private bool Solid(Vector3 position)
+    {
+        Runtime.Physics.OverlapSphere(position, 0.2f, toques, includeTriggers: false);
+        foreach (var c in toques)
+            if (!c.gameObject.CompareTag("Jugador"))
+                return true;
+        return false;
     }
 
     private void Follow(Bounds wanted)
     {
         var screen = Runtime.Screen;
-        var boxTop = Runtime.Dialogue.ScreenArea is { } box ? box.yMin : screen.height * cajaSupuesta;
+        if (pantalla != (screen.width, screen.height))
+            cajaVista = float.NaN;
+        // With no line open (a chart held in view), the room the last box took is kept for the next one.
+        if (Runtime.Dialogue.ScreenArea is { } box)
+            cajaVista = box.yMin;
+        var boxTop = float.IsNaN(cajaVista) ? screen.height * cajaSupuesta : cajaVista;
         var changed = !activo || figura is not { } had || had.center != wanted.center || had.extents != wanted.extents || pantalla != (screen.width, screen.height);
         if (changed)
             libreAbajo = float.NaN;
@@ -115,6 +166,10 @@ public class EncuadreFigura : Component
             libreAbajo = float.IsNaN(libreAbajo) ? boxTop : MathF.Min(libreAbajo, boxTop);
             changed = true;
         }
+        // A station held in view shows its cards beside the chart (what the keys do): the chart keeps clear of
+        // them too, framed again when one comes or goes.
+        if (CardsMoved(Runtime.Ui.FocusHeld))
+            changed = true;
         var first = !activo || meta == null;
         activo = true;
         figura = wanted;
@@ -127,15 +182,43 @@ public class EncuadreFigura : Component
             encuadre = goal;
     }
 
+    /// <summary>Takes the screen's cards a held chart keeps clear of; true when they are not those of the last framing.</summary>
+    private bool CardsMoved(bool held)
+    {
+        tarjetasVistas.Clear();
+        if (held)
+        {
+            var screen = Runtime.Screen;
+            foreach (var r in Runtime.Ui.ScreenTexts)
+                // The dialogue box is kept free apart; a veil over much of the screen is no card.
+                if (r.yMin < libreAbajo - 2f && r.width * r.height < 0.25f * screen.width * screen.height)
+                    tarjetasVistas.Add(r);
+        }
+        var same = tarjetasVistas.Count == tarjetas.Count;
+        for (var i = 0; same && i < tarjetas.Count; i++)
+            same = MathF.Abs(tarjetas[i].x - tarjetasVistas[i].x) < 4f && MathF.Abs(tarjetas[i].y - tarjetasVistas[i].y) < 4f
+                && MathF.Abs(tarjetas[i].width - tarjetasVistas[i].width) < 4f && MathF.Abs(tarjetas[i].height - tarjetasVistas[i].height) < 4f;
+        if (same)
+            return false;
+        tarjetas.Clear();
+        tarjetas.AddRange(tarjetasVistas);
+        return true;
+    }
+
     private void Leave()
     {
         activo = false;
+        tarjetas.Clear();
         figura = null;
         Libre = null;
         libreAbajo = float.NaN;
     }
 
-    /// <summary>The framing nearest the way the camera looks now from which the figure fits the free rectangle, or null.</summary>
+    /// <summary>
+    /// The framing nearest the way the camera looks now from which the figure fits the free rectangle, or
+    /// null. Best of all with the character's head and chest in the picture too, beside the figure and not
+    /// in front of it; only where no such view is free, the figure alone.
+    /// </summary>
     private Pose? Solve(Bounds box, Rect free)
     {
         if (cam == null)
@@ -144,88 +227,211 @@ public class EncuadreFigura : Component
         var inner = new Rect(free.x + screen.width * margenX, free.y + screen.height * margenY, free.width - 2f * screen.width * margenX, free.height - 2f * screen.height * margenY);
         if (inner.width < 8f || inner.height < 8f)
             return null;
-        var yaw = transform.eulerAngles.Y;
-        candidatos.Clear();
-        // Within the tags' reach if it can be; a figure too long for that is framed from further, whole.
-        foreach (var reach in new[] { lejaniaMaxima, lejaniaMaxima * 1.5f, lejaniaMaxima * 2.2f })
-        {
-            if (candidatos.Count == 0)
-                Candidates(box, inner, screen, yaw, reach);
-        }
-        candidatos.Sort(static (a, b) => a.Cost.CompareTo(b.Cost));
+        // A board is read from its front: the turns are tried round the way that looks straight at it.
+        var yaw = Runtime.Ui.FocusFacing is { } face ? MathF.Atan2(-face.X, -face.Z) * Angles.Rad2Deg : transform.eulerAngles.Y;
         var player = Runtime.Scenes.FindWithTag("Jugador");
-        // Best of all where the character does not hide the figure either; then anywhere she does not stand.
-        foreach (var strict in new[] { true, false })
+        Gather(box, lejaniaMaxima * 3.5f);
+        Span<Vector3> figure = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+            figure[i] = Corner(box, i);
+        if (player != null)
+        {
+            var feet = player.transform.position;
+            var body = Bounds.FromMinMax(feet + new Vector3(-0.35f, 0.9f, -0.35f), feet + new Vector3(0.35f, 1.85f, 0.35f));
+            Span<Vector3> both = stackalloc Vector3[16];
+            figure.CopyTo(both);
+            for (var i = 0; i < 8; i++)
+                both[8 + i] = Corner(body, i);
+            // Looking at the figure, at the middle of both, or between: the figure above her shoulder or beside her.
+            Span<Vector3> aims = [box.center, Vector3.Lerp(box.center, box.Encapsulate(body).center, 0.5f), box.Encapsulate(body).center];
+            if (Try(both, aims, box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: true) is { } together)
+                return together;
+        }
+        // The figure alone, whole and with its numbers near enough to be read; then its numbers alone.
+        if (Try(figure, [box.center], box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: false) is { } alone)
+            return alone;
+        if (rotulos.Count > 0)
+        {
+            // The margins of the free rectangle keep room for the cards the words are written on.
+            Span<Vector3> words = stackalloc Vector3[rotulos.Count];
+            for (var i = 0; i < rotulos.Count; i++)
+                words[i] = rotulos[i].Point;
+            var middle = Vector3.Zero;
+            foreach (var w in words)
+                middle += w / words.Length;
+            if (Try(words, [middle], box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: false) is { } read)
+                return read;
+        }
+        // A figure too long for that is framed from further, whole.
+        rotulos.Clear();
+        foreach (var reach in new[] { lejaniaMaxima * 1.5f, lejaniaMaxima * 2.2f, lejaniaMaxima * 3.2f })
+            if (Try(figure, [box.center], box, inner, free, screen, yaw, reach, player, withChild: false) is { } far)
+                return far;
+        // No view keeps clear of the cards as well: the chart framed under them rather than not at all.
+        if (tarjetas.Count == 0)
+            return null;
+        var cards = tarjetas.ToList();
+        tarjetas.Clear();
+        var under = Solve(box, free);
+        tarjetas.AddRange(cards);
+        return under;
+    }
+
+    /// <summary>The best free view, looking at one of <paramref name="aims"/>, in which all the points fit the free rectangle.</summary>
+    private Pose? Try(ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> aims, Bounds box, Rect inner, Rect free, Screen screen, float yaw, float reach, GameObject? player, bool withChild)
+    {
+        puntos.Clear();
+        foreach (var p in points)
+            puntos.Add(p);
+        candidatos.Clear();
+        foreach (var aim in aims)
+            Candidates(aim, box.center, inner, screen, yaw, reach);
+        candidatos.Sort(static (a, b) => a.Cost.CompareTo(b.Cost));
+        // Best of all where the character does not hide the figure either; then, without her in the picture, anywhere she does not stand.
+        foreach (var strict in withChild ? [true] : new[] { true, false })
             foreach (var (_, pose) in candidatos)
-                if (Clear(pose.Position, box, player, strict))
+                if (Clear(pose, box, free, player, strict, withChild))
                     return pose;
         return null;
     }
 
-    private void Candidates(Bounds box, Rect inner, Screen screen, float yaw, float reach)
+    /// <summary>
+    /// The drawn things round the figure, solid or not: those the camera may not stand in (all but the
+    /// character), and those that may not stand between it and the figure (not the figure's own pieces,
+    /// nor flat things on the ground).
+    /// </summary>
+    private void Gather(Bounds box, float reach)
     {
+        dibujadas.Clear();
+        estorbos.Clear();
+        rotulos.Clear();
+        miras.Clear();
+        personaje.Clear();
+        var region = box.Expanded(reach);
+        var own = box.Expanded(0.5f);
+        foreach (var go in Runtime.Scenes.Active.AllObjects)
+        {
+            if (go.GetComponent<WorldLabel>() is { rango: LabelRank.Dato } label && go.activeInHierarchy && box.Contains(label.punto) && (label.si == null || label.si.activeInHierarchy))
+                rotulos.Add((label.punto, label.alcance));
+            if (go.GetComponent<MeshRenderer>() is not { IsActiveAndEnabled: true } renderer)
+                continue;
+            var drawn = new DrawnBox(renderer);
+            if (go.transform.root.gameObject.CompareTag("Jugador"))
+            {
+                personaje.Add(drawn);
+                continue;
+            }
+            var bounds = drawn.Bounds;
+            if (!region.Intersects(bounds))
+                continue;
+            dibujadas.Add(drawn);
+            if (own.Contains(bounds.min) && own.Contains(bounds.max))
+                miras.Add(bounds.center);
+            else if (bounds.max.Y > 0.3f)
+                estorbos.Add(drawn);
+        }
+        // What must be seen of the figure: its pieces, a few dozen of them at most; a figure of words alone, its middle and its top.
+        if (miras.Count > 40)
+        {
+            var every = miras.Count / 40f;
+            var kept = Enumerable.Range(0, 40).Select(i => miras[(int)(i * every)]).ToList();
+            miras.Clear();
+            miras.AddRange(kept);
+        }
+        if (miras.Count == 0)
+        {
+            var top = box.max.Y;
+            foreach (var point in new Vector3[] { box.center, new(box.center.X, top, box.center.Z), new(box.min.X, top, box.min.Z), new(box.max.X, top, box.max.Z), new(box.min.X, top, box.max.Z), new(box.max.X, top, box.min.Z) })
+                // A little inside the corner, so the ground under a corner does not count as hiding it.
+                miras.Add(Vector3.Lerp(point, box.center, 0.15f));
+        }
+    }
+
+    /// <summary>The views, looking at <paramref name="aim"/> through the middle of the free rectangle, in which every one of <see cref="puntos"/> fits it.</summary>
+    private void Candidates(Vector3 aim, Vector3 figure, Rect inner, Screen screen, float yaw, float reach)
+    {
+        // A figure painted on the ground is read from above, not along the ground.
+        var flat = figura is { } f && f.size.Y < 0.35f * MathF.Max(f.size.X, f.size.Z);
+        var board = Runtime.Ui.FocusFacing != null;
         foreach (var turn in Giros)
         {
+            // Further round than this, a board's words would crowd, or read from behind.
+            if (board && MathF.Abs(turn) > MaximoDeLado)
+                continue;
             foreach (var pitch in Inclinaciones)
             {
-                var rotation = Angles.FromEuler(pitch, yaw + turn, 0f);
-                if (Fit(box, rotation, inner, screen, reach) is not { } distance)
+                if (flat && pitch < 38f)
                     continue;
-                var position = box.center - RayThrough(inner.center, rotation, screen) * distance;
-                var cost = MathF.Abs(turn) / 45f + MathF.Abs(pitch - 45f) / 30f + distance / 20f;
+                // A board standing up is read from in front, not from above it.
+                if (board && pitch > MaximoDesdeArriba)
+                    continue;
+                var rotation = Angles.FromEuler(pitch, yaw + turn, 0f);
+                if (Fit(aim, rotation, inner, screen, reach) is not { } distance)
+                    continue;
+                var position = aim - Vista.RayThrough(inner.center, rotation, cam!.fieldOfView, screen.width, screen.height) * distance;
+                if (Vector3.Distance(position, figure) > reach)
+                    continue;
+                // Near first, so the figure is big enough to read; a turn or a steep look only where it brings the camera nearer.
+                var cost = MathF.Abs(turn) / 90f + MathF.Abs(pitch - 40f) / 45f + Vector3.Distance(position, figure) / 5f;
                 candidatos.Add((cost, new Pose(position, rotation)));
             }
         }
     }
 
-    /// <summary>The direction, in the world, of the camera's ray through a pixel for that turn of the camera.</summary>
-    private Vector3 RayThrough(Vector2 pixel, Quaternion rotation, Screen screen)
+    /// <summary>The least distance from the aim, along the ray through the middle of the rectangle, at which every point falls inside it; null when none does.</summary>
+    private float? Fit(Vector3 aim, Quaternion rotation, Rect inner, Screen screen, float reach)
     {
-        var f = 1f / MathF.Tan(cam!.fieldOfView * 0.5f * Angles.Deg2Rad);
-        var aspect = (float)screen.width / screen.height;
-        var ndcX = pixel.X / screen.width * 2f - 1f;
-        var ndcY = 1f - pixel.Y / screen.height * 2f;
-        return Vector3.Normalize(Vector3.Transform(new Vector3(ndcX * aspect / f, ndcY / f, 1f), rotation));
-    }
-
-    /// <summary>The least distance, along the ray through the middle of the rectangle, at which every corner of the box falls inside it; null when none does.</summary>
-    private float? Fit(Bounds box, Quaternion rotation, Rect inner, Screen screen, float reach)
-    {
-        var ray = RayThrough(inner.center, rotation, screen);
-        bool Fits(float d) => Inside(box, box.center - ray * d, rotation, inner, screen, reach);
+        var ray = Vista.RayThrough(inner.center, rotation, cam!.fieldOfView, screen.width, screen.height);
+        Vista At(float d) => new(aim - ray * d, rotation, cam!.fieldOfView, screen.width, screen.height);
+        // Further off the points fit better and the numbers read worse: the nearest distance that frames them is the one to try.
         var far = reach;
-        if (!Fits(far))
+        if (!Inside(At(far), inner))
             return null;
         var near = 1f;
-        if (Fits(near))
-            return near;
-        for (var i = 0; i < 18; i++)
-        {
-            var mid = (near + far) / 2f;
-            if (Fits(mid))
-                far = mid;
-            else
-                near = mid;
-        }
-        return far;
+        if (Inside(At(near), inner))
+            far = near;
+        else
+            for (var i = 0; i < 18; i++)
+            {
+                var mid = (near + far) / 2f;
+                if (Inside(At(mid), inner))
+                    far = mid;
+                else
+                    near = mid;
+            }
+        return Near(At(far), reach) ? far : null;
     }
 
-    private bool Inside(Bounds box, Vector3 position, Quaternion rotation, Rect inner, Screen screen, float reach)
+    /// <summary>Whether every point falls in the rectangle, in front of the camera, and what they span keeps clear of the cards.</summary>
+    private bool Inside(Vista view, Rect inner)
     {
-        var f = 1f / MathF.Tan(cam!.fieldOfView * 0.5f * Angles.Deg2Rad);
-        var aspect = (float)screen.width / screen.height;
-        var inverse = Quaternion.Inverse(rotation);
-        for (var i = 0; i < 8; i++)
+        var (minX, maxX, minY, maxY) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        foreach (var point in puntos)
         {
-            var corner = Corner(box, i);
-            var local = Vector3.Transform(corner - position, inverse);
-            if (local.Z < 0.5f || local.Z > reach + 4f)
+            var local = view.Local(point);
+            if (local.Z < 0.5f)
                 return false;
-            var x = (local.X * f / aspect / local.Z + 1f) * 0.5f * screen.width;
-            var y = (1f - local.Y * f / local.Z) * 0.5f * screen.height;
-            if (x < inner.xMin || x > inner.xMax || y < inner.yMin || y > inner.yMax)
+            var p = view.Pixel(local);
+            if (p.X < inner.xMin || p.X > inner.xMax || p.Y < inner.yMin || p.Y > inner.yMax)
                 return false;
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
         }
+        var drawn = new Rect(minX, minY, maxX - minX, maxY - minY);
+        foreach (var card in tarjetas)
+            if (drawn.Overlaps(card))
+                return false;
+        return true;
+    }
+
+    /// <summary>Whether every point is within reach, and every number of the figure near enough to be shown.</summary>
+    private bool Near(Vista view, float reach)
+    {
+        foreach (var (point, shown) in rotulos)
+            if (view.Local(point).Z > shown - 1f)
+                return false;
+        foreach (var point in puntos)
+            if (view.Local(point).Z > reach + 4f)
+                return false;
         return true;
     }
 
@@ -234,42 +440,74 @@ public class EncuadreFigura : Component
         new(i % 2 == 0 ? box.min.X : box.max.X, (i / 2) % 2 == 0 ? box.min.Y : box.max.Y, i / 4 == 0 ? box.min.Z : box.max.Z);
 
     /// <summary>
-    /// Whether the camera may stand there: above the ground, in no solid thing, off the character's body,
-    /// and seeing the middle and the top of the figure with nothing solid between (strict: not even her).
+    /// Whether the camera may stand there: above the ground, in no solid thing and in nothing drawn, off the
+    /// character's body, seeing the middle and the top of the figure with nothing between (strict: not even
+    /// her), and with nothing in front of the figure taking a large part of the free screen (the question's
+    /// marker, a lamp, a tree, a person). With the child: her head in sight as well.
     /// </summary>
-    private bool Clear(Vector3 position, Bounds box, GameObject? player, bool strict)
+    private bool Clear(Pose pose, Bounds box, Rect free, GameObject? player, bool strict, bool withChild)
     {
+        var position = pose.Position;
         if (position.Y < 0.6f)
             return false;
         Runtime.Physics.OverlapSphere(position, radio, toques, includeTriggers: false);
         if (toques.Count > 0)
             return false;
+        foreach (var drawn in dibujadas)
+            if (drawn.Contains(position, radio))
+                return false;
+        Vector3 feet = default;
         if (player != null)
         {
-            var feet = player.transform.position;
+            feet = player.transform.position;
             if (DistanceToSegment(position, feet, feet + new Vector3(0, 1.9f, 0)) < separacionPersonaje)
                 return false;
         }
         var near = box.Expanded(0.3f);
-        var top = box.max.Y;
-        Span<Vector3> sights = [box.center, new(box.center.X, top, box.center.Z), new(box.min.X, top, box.min.Z), new(box.max.X, top, box.max.Z), new(box.min.X, top, box.max.Z), new(box.max.X, top, box.min.Z)];
-        foreach (var point in sights)
+        var hidden = 0;
+        foreach (var point in miras)
+            if (!Seen(position, point, near, strict))
+                hidden++;
+        if (hidden > miras.Count * ocultoMaximo)
+            return false;
+        if (withChild && player != null && !Seen(position, feet + new Vector3(0, 1.6f, 0), null, strict: false))
+            return false;
+        var view = new Vista(position, pose.Rotation, cam!.fieldOfView, Runtime.Screen.width, Runtime.Screen.height);
+        var front = float.MaxValue;
+        for (var i = 0; i < 8; i++)
+            front = MathF.Min(front, view.Local(Corner(box, i)).Z);
+        foreach (var drawn in estorbos)
         {
-            // A little inside the corner, so the ground under a corner does not count as hiding it.
-            var target = Vector3.Lerp(point, box.center, 0.15f);
-            var toward = target - position;
-            var length = toward.Length();
-            if (length < 0.01f)
-                continue;
-            Runtime.Physics.RaycastAll(position, toward / length, length, choques, includeTriggers: false);
-            foreach (var hit in choques)
-            {
-                if (near.Contains(hit.point))
-                    continue;
-                if (!strict && hit.collider.gameObject.CompareTag("Jugador"))
-                    continue;
+            var deepest = float.MinValue;
+            for (var i = 0; i < 8; i++)
+                deepest = MathF.Max(deepest, view.Local(drawn.Corner(i)).Z);
+            if (deepest < front && view.Covers(drawn, free) > delanteMaximo)
                 return false;
-            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether nothing drawn (but the figure's own and the character) stands on the line to the point, up to the figure round it; strict, not the character either.</summary>
+    /// <summary>How near a line of sight may pass a drawn thing: a marker spins, people turn, the child sways as she stands.</summary>
+    private const float Holgura = 0.3f;
+
+    private bool Seen(Vector3 from, Vector3 target, Bounds? figure, bool strict)
+    {
+        var toward = target - from;
+        var length = toward.Length();
+        if (length < 0.01f)
+            return true;
+        var direction = toward / length;
+        // Strict, not even the character may stand between.
+        if (strict && figure is { } own)
+            foreach (var drawn in personaje)
+                if (drawn.Raycast(from, direction, length - 0.05f, out var at, Holgura) && !own.Contains(from + direction * at))
+                    return false;
+        // Anything else drawn hides what is behind it, solid or not; what is not drawn hides nothing.
+        foreach (var drawn in estorbos)
+        {
+            if (drawn.Raycast(from, direction, length - 0.05f, out var at, Holgura) && !(figure is { } f && f.Contains(from + direction * at)))
+                return false;
         }
         return true;
     }

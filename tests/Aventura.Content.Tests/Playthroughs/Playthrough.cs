@@ -49,9 +49,16 @@ internal sealed class Playthrough : IAsyncDisposable
 
     public TimeSpan WallTime { get; private set; }
 
-    public static async Task<Playthrough> StartAsync(Device? device = null)
+    /// <summary>Wall-clock time spent between frames waiting for the server to answer.</summary>
+    public TimeSpan NetworkWait { get; private set; }
+    public int Waits;
+
+    /// <param name="under">The folder to keep the run's files in (the server's database among them); the system's temporary folder when null.</param>
+    public static async Task<Playthrough> StartAsync(Device? device = null, string? under = null)
     {
-        var folder = Directory.CreateTempSubdirectory("aventura-partida-").FullName;
+        var folder = under == null
+            ? Directory.CreateTempSubdirectory("aventura-partida-").FullName
+            : Directory.CreateDirectory(Path.Combine(under, "aventura-partida-" + Guid.NewGuid().ToString("N"))).FullName;
         // A playthrough plays all thirteen levels in a few seconds, far faster than a child: the per-minute
         // upload limit that guards the server would hold back the last level's results.
         var server = await ServerHost.StartAsync(Path.Combine(folder, "servidor"), new Dictionary<string, string?> { ["Aventura:UploadsPerMinute"] = "2000" });
@@ -98,13 +105,11 @@ internal sealed class Playthrough : IAsyncDisposable
 
     private void AwaitNetwork()
     {
-        var clock = Stopwatch.StartNew();
-        while (Host.Runtime.Http.Unanswered > 0)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10))
-                throw new TimeoutException($"The server has not answered for 10 s; the game is in \"{Host.Runtime.Scenes.Active.name}\".");
-            Thread.Sleep(1);
-        }
+        var started = Stopwatch.GetTimestamp();
+        if (Host.Runtime.Http.Unanswered > 0) Waits++;
+        if (!Host.Runtime.Http.WaitForAnswers(TimeSpan.FromSeconds(10)))
+            throw new TimeoutException($"The server has not answered for 10 s; the game is in \"{Host.Runtime.Scenes.Active.name}\".");
+        NetworkWait += Stopwatch.GetElapsedTime(started);
     }
 
     /// <summary>The scenes loaded so far, in order, as the log tells them.</summary>

@@ -221,6 +221,33 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_for_answers_ends_when_every_request_has_one_and_delivers_nothing()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var server = new LoopbackServer(r =>
+        {
+            if (r.Target == "/lento")
+                gate.Wait(Limit);
+            return LoopbackServer.Text(200, r.Target);
+        });
+        var quick = http.Get(server.Url("/rapido"));
+        var slow = http.Get(server.Url("/lento"));
+
+        // The slow one is held back: the wait gives up at its limit.
+        Assert.False(http.WaitForAnswers(TimeSpan.FromMilliseconds(200)));
+        gate.Set();
+        Assert.True(http.WaitForAnswers(Limit));
+
+        Assert.Equal(0, http.Unanswered);
+        Assert.Equal(2, http.ReadyToDeliver);
+        // The answers are there, but the requests change only when the frame loop delivers them.
+        Assert.False(quick.isDone || slow.isDone);
+        http.DeliverCompletions();
+        Assert.Equal(("/rapido", "/lento"), (quick.text, slow.text));
+        Assert.True(http.WaitForAnswers(TimeSpan.Zero));
+    }
+
+    [Fact]
     public void A_frame_task_waiting_on_a_request_resumes_with_its_answer()
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Text(200, "ok"));

@@ -190,6 +190,81 @@ public class LabelLayoutTests
         Assert.Contains(other!, Drawn());
     }
 
+    /// <summary>A card of the screen with a line of text on it; <paramref name="anchorX"/> 0.5 centres it across the top.</summary>
+    private static Image Card(Scene s, Transform canvas, string name, float anchorX, float x, float y, float w, float h)
+    {
+        var card = s.CreateObject(name, canvas).AddComponent<Image>();
+        card.Place(new Vector2(anchorX, 0f), new Vector2(x, y), new Vector2(w, h));
+        s.Add<Text>("Texto", card.transform, 10, 10, w - 20, 30).text = name;
+        return card;
+    }
+
+    private static Transform PixelCanvas(Scene s, string name, int order)
+    {
+        var canvas = s.Canvas(name, order);
+        var c = canvas.gameObject.GetComponent<Canvas>()!;
+        c.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        return canvas;
+    }
+
+    [Fact]
+    public void A_card_that_gives_way_slides_clear_of_the_corner_card_and_the_tags_keep_off_it()
+    {
+        Image corner = null!, notice = null!, tag = null!;
+        using var host = UiScenes.Booted(
+            s =>
+            {
+                var hud = PixelCanvas(s, "Hud", 5);
+                corner = Card(s, hud, "Qué hacer aquí", 0f, 20, 108, 300, 118);
+                notice = Card(s, hud, "Tablero de la misión", 0.5f, 0, 110, 560, 130);
+                notice.gameObject.AddComponent<GiveWay>();
+                tag = s.Add<Image>("Dato", PixelCanvas(s, "Rotulos", 4), 700, 150, 160, 36);
+                s.CreateObject("Texto", tag.transform).AddComponent<Text>().text = "45 kg";
+                tag.gameObject.AddComponent<WorldLabel>();
+            },
+            width: 1024,
+            height: 768
+        );
+        var centred = new Rect(232, 110, 560, 130);
+        host.Runtime.Ui.UpdateLayout();
+
+        Assert.False(notice.ScreenRect.Overlaps(corner.ScreenRect), $"{notice.ScreenRect} covers {corner.ScreenRect}");
+        Assert.Equal(corner.ScreenRect, new Rect(20, 108, 300, 118));
+        // The least move: along the top, beside the corner card, rather than down the screen.
+        Assert.Equal(centred.y, notice.ScreenRect.y);
+        Assert.True(notice.ScreenRect.xMax <= 1024f);
+        var line = notice.GetComponentInChildren<Text>()!;
+        Assert.Equal(notice.ScreenRect.x + 10, line.ScreenRect.x);
+        Assert.True(tag.IsShown);
+        Assert.False(tag.ScreenRect.Overlaps(notice.ScreenRect), $"the tag {tag.ScreenRect} is on the card {notice.ScreenRect}");
+
+        // With the corner free again the card goes back to the middle.
+        corner.gameObject.SetActive(false);
+        host.Runtime.Ui.UpdateLayout();
+        Assert.Equal(centred, notice.ScreenRect);
+    }
+
+    [Fact]
+    public void A_card_that_gives_way_with_no_room_near_stays_on_screen_where_it_is()
+    {
+        Image corner = null!, notice = null!;
+        using var host = UiScenes.Booted(
+            s =>
+            {
+                var hud = PixelCanvas(s, "Hud", 5);
+                corner = Card(s, hud, "Qué hacer aquí", 0f, 0, 0, 400, 300);
+                notice = Card(s, hud, "Tablero de la misión", 0f, 50, 50, 300, 200);
+                notice.gameObject.AddComponent<GiveWay>();
+            },
+            width: 400,
+            height: 300
+        );
+        var drawn = new List<Widget>();
+        host.Runtime.Ui.CollectDrawList(drawn);
+        Assert.Contains(notice, drawn);
+        Assert.Equal(new Rect(50, 50, 300, 200), notice.ScreenRect);
+    }
+
     private static WorldLabel Label(Aventura.Engine.Hosting.HeadlessHost host, Vector3 point, LabelRank rank)
     {
         var label = host.Runtime.Scenes.Active.CreateObject("Rotulo").AddComponent<WorldLabel>();

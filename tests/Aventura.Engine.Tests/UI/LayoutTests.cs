@@ -170,4 +170,75 @@ public class LayoutTests
         host.Runtime.Ui.CollectDrawList(list);
         Assert.Equal(["panel", "titulo", "despues", "encima-fondo"], list.Select(w => w.name));
     }
+
+    public static TheoryData<string, string[]> TreeChanges =>
+        new()
+        {
+            // Laid out once, then changed: the next layout must see the change.
+            { "nothing changed", ["panel", "suelto", "encima-fondo"] },
+            { "a loose widget moved under a canvas", ["panel", "suelto", "encima-fondo"] },
+            { "a loose widget switched off", ["panel", "encima-fondo"] },
+            { "a canvas switched off", ["suelto", "encima-fondo"] },
+            { "a canvas raised above the other", ["suelto", "encima-fondo", "panel"] },
+            { "a canvas destroyed", ["suelto", "encima-fondo"] },
+            { "a widget added to a loose widget's object", ["panel", "suelto", "encima-fondo"] },
+            { "a loose widget added", ["panel", "suelto", "nuevo", "encima-fondo"] },
+        };
+
+    [Theory]
+    [MemberData(nameof(TreeChanges))]
+    public void The_trees_on_the_screen_follow_every_change_to_the_objects(string change, string[] drawn)
+    {
+        Canvas? under = null, top = null;
+        Image? loose = null;
+        using var host = UiScenes.Booted(s =>
+        {
+            var t = s.Canvas("encima", sortingOrder: 5);
+            top = t.gameObject.GetComponent<Canvas>();
+            s.Add<Image>("encima-fondo", t, 0, 0, 10, 10);
+            var u = s.Canvas("debajo", sortingOrder: 0);
+            under = u.gameObject.GetComponent<Canvas>();
+            s.Add<Image>("panel", u, 0, 0, 10, 10);
+            loose = s.CreateObject("suelto").AddComponent<Image>();
+            loose.Place(Vector2.Zero, new Vector2(300, 200), new Vector2(40, 40));
+        });
+        var list = new List<Widget>();
+        host.Runtime.Ui.CollectDrawList(list);
+        Assert.Equal(new Rect(300, 200, 40, 40), loose!.ScreenRect);
+
+        switch (change)
+        {
+            case "a loose widget moved under a canvas":
+                loose.transform.SetParent(under!.transform, keepWorld: false);
+                break;
+            case "a loose widget switched off":
+                loose.gameObject.SetActive(false);
+                break;
+            case "a canvas switched off":
+                under!.enabled = false;
+                break;
+            case "a canvas raised above the other":
+                under!.sortingOrder = 9;
+                break;
+            case "a canvas destroyed":
+                host.Runtime.Destroy(under!.gameObject);
+                break;
+            case "a widget added to a loose widget's object":
+                loose.gameObject.AddComponent<Text>().text = "hola";
+                break;
+            case "a loose widget added":
+                host.Runtime.CreateObject("nuevo").AddComponent<Image>().Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+                break;
+        }
+        host.Run();
+        list.Clear();
+        host.Runtime.Ui.CollectDrawList(list);
+
+        Assert.Equal(drawn, list.Where(w => w is Image).Select(w => w.name));
+        if (change == "a loose widget moved under a canvas")
+            // Under the canvas it is placed at the canvas's scale (1 at 720 lines) from the canvas's corner, after the panel.
+            Assert.Same(under, loose.canvas);
+        if (change == "a widget added to a loose widget's object")
+            Assert.Contains(list, w => w is Text && w.name == "suelto");
+    }
 }
