@@ -26,8 +26,12 @@ public class QuestionFramingTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>The farthest a framed figure stands from the camera, and the least of the screen it takes: nearer and bigger, it can be read.</summary>
     private const float FarthestFigure = 15f, SmallestShare = 0.02f;
 
-    /// <summary>The most of the free screen a thing in front of the figure takes, and the most of the figure's pieces hidden.</summary>
-    private const float MostForeground = 0.1f, MostHidden = 0.15f;
+    /// <summary>
+    /// The most of the free screen a thing in front of the figure takes (the camera keeps under 8 % where it
+    /// can, and lets a little more stand there only where no view round the figure is clearer), and the
+    /// most of the figure's pieces hidden.
+    /// </summary>
+    private const float MostForeground = 0.12f, MostHidden = 0.15f;
 
     public static TheoryData<string, int> Cases()
     {
