@@ -34,11 +34,11 @@ public static class PlaythroughTiming
             game.Host.Runtime.Log.Written += line => builds += SceneBuildSeconds(line.Text);
             foreach (var script in (string[])["entrar", .. Playthrough.InPadlockOrder])
             {
-                var (frames, wall, waited, built, cpu) = (game.Host.Frames, clock.Elapsed, game.NetworkWait, builds, ThreadCpuSeconds());
+                var (frames, wall, waited, built, cpu, grids) = (game.Host.Frames, clock.Elapsed, game.NetworkWait, builds, ThreadCpuSeconds(), game.Host.Runtime.Navigation.GridVersion);
                 game.Play(script);
                 var seconds = (game.Host.Frames - frames) * (double)game.Host.Step;
                 var loads = builds - built;
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-11} {1,6:0.0} s of game in {2,5:0.00} s (game thread's CPU {3,4:0.00} s; scene builds {4,4:0.00} s, waiting for the server {5,4:0.00} s)", script, seconds, (clock.Elapsed - wall).TotalSeconds, ThreadCpuSeconds() - cpu, loads, (game.NetworkWait - waited).TotalSeconds));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-11} {1,6:0.0} s of game in {2,5:0.00} s (game thread's CPU {3,4:0.00} s; scene builds {4,4:0.00} s, waiting for the server {5,4:0.00} s; {6} walkable grids built)", script, seconds, (clock.Elapsed - wall).TotalSeconds, ThreadCpuSeconds() - cpu, loads, (game.NetworkWait - waited).TotalSeconds, game.Host.Runtime.Navigation.GridVersion - grids));
             }
             var played = clock.Elapsed - started;
             var c = CultureInfo.InvariantCulture;

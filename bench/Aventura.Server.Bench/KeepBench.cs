@@ -62,13 +62,17 @@ static class KeepBench
             }
         }
         await Task.WhenAll(Enumerable.Range(0, Callers).Select(c => Task.Run(() => CallerAsync(c, perCaller / 5, "w"))));
+        using var steps = new StepTimes();
+        steps.Start();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, Callers).Select(c => Task.Run(() => CallerAsync(c, perCaller, "m"))));
         clock.Stop();
         var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        steps.Stop();
         var total = Callers * perCaller;
         Console.WriteLine($"  {label,-11} {total} uploads in {clock.Elapsed.TotalSeconds:F2} s: {total / clock.Elapsed.TotalSeconds:F0} a second, "
             + $"{clock.Elapsed.TotalMilliseconds * 1000 / total:F1} µs each; this process's CPU {used.TotalMilliseconds * 1000 / total:F0} µs each");
+        steps.Print("    ");
     }
 }

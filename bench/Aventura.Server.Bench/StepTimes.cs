@@ -44,6 +44,10 @@ sealed class StepTimes : IDisposable
         ("aventura.upload.rate", "key lookup and rate (PostgreSQL: and insert)"),
         ("aventura.upload.rows", "insert"),
         ("aventura.upload.keep", "whole keep (with the queue and the commit)"),
+        ("aventura.upload.batch", "writer's batch: uploads"),
+        ("aventura.upload.batch.work", "writer's batch: statements (PostgreSQL: + commit)"),
+        ("aventura.upload.commit", "writer's batch: its commit"),
+        ("aventura.upload.flush", "SQLite: a flush of the log to the disk"),
     ];
 
     readonly Dictionary<string, Step> steps = Names.ToDictionary(n => n.Instrument, _ => new Step());
@@ -74,9 +78,11 @@ sealed class StepTimes : IDisposable
         foreach (var (instrument, label) in Names)
         {
             var step = steps[instrument];
+            var unit = instrument == "aventura.upload.batch" ? "  " : "ms";
             Console.WriteLine(step.Count == 0
                 ? $"{indent}{label,-44} (in the step above)"
-                : $"{indent}{label,-44} mean {step.Mean,6:F2} ms, p99 {step.P99,6:F2} ms");
+                : $"{indent}{label,-44} mean {step.Mean,6:F2} {unit}, p99 {step.P99,6:F2} {unit}"
+                  + (instrument == "aventura.upload.batch" ? $", {step.Count} batches" : ""));
         }
     }
 

@@ -81,9 +81,17 @@ static class UploadBench
             await using var server = await ServerHost.StartAsync(dataDir, settings);
             var ids = await AddStudentsAsync(server.Store, clients);
             using var steps = new StepTimes();
+            var collections = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
+            var allocated = GC.GetTotalAllocatedBytes();
             var run = await DriveAsync([server.BaseAddress], ids, seconds, steps, [Process.GetCurrentProcess()]);
+            collections = GC.CollectionCount(0) - collections;
+            paused = GC.GetTotalPauseDuration() - paused;
+            allocated = GC.GetTotalAllocatedBytes() - allocated;
             var stored = (await server.Store.ListStudentsAsync()).Sum(s => s.Uploads);
             Console.WriteLine($"  {label,-11} {run.Summary}, stored {stored} (warm-up included)");
+            Console.WriteLine($"    the heap (clients and server, warm-up and sign-in included): {allocated / run.Requests / 1024.0:F1} KB allocated a request, "
+                + $"{collections / run.Seconds:F0} collections a second, paused {paused.TotalMilliseconds / run.Seconds:F1} ms a second");
             steps.Print("    ");
         }
         finally
@@ -199,11 +207,12 @@ static class UploadBench
         return ids;
     }
 
-    sealed record Run(int Requests, double Seconds, double P50, double P99, long Errors, double CpuMs)
+    sealed record Run(int Requests, double Seconds, double P50, double P99, long Errors, double CpuMs, double ClientsCpuMs)
     {
         public string Summary =>
             $"{Requests} requests in {Seconds:F1} s: {Requests / Seconds:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}, "
-            + $"load {Load()}; CPU {CpuMs * 1000 / Requests:F0} µs a request";
+            + $"load {Load()}; CPU {CpuMs * 1000 / Requests:F0} µs a request"
+            + (ClientsCpuMs > 0 ? $" (the clients' process: {ClientsCpuMs * 1000 / Requests:F0} µs)" : "");
     }
 
     static double CpuMs(IEnumerable<Process> processes) =>
@@ -255,17 +264,20 @@ static class UploadBench
             await Task.WhenAll(Enumerable.Range(0, ids.Length).Select(i => Task.Run(() => LoopAsync(i, warm, record: false))));
             errors = 0;
             steps?.Start();
+            var self = Process.GetCurrentProcess();
+            var clientsBefore = cpu.Any(p => p.Id == self.Id) ? double.NaN : CpuMs([self]);
             var cpuBefore = CpuMs(cpu);
             var clock = Stopwatch.StartNew();
             var until = DateTime.UtcNow.AddSeconds(seconds);
             await Task.WhenAll(Enumerable.Range(0, ids.Length).Select(i => Task.Run(() => LoopAsync(i, until, record: true))));
             clock.Stop();
             var cpuMs = CpuMs(cpu) - cpuBefore;
+            var clientsMs = double.IsNaN(clientsBefore) ? 0 : CpuMs([self]) - clientsBefore;
             steps?.Stop();
 
             var all = latencies.SelectMany(l => l).Order().ToArray();
             double P(double p) => all[Math.Min(all.Length - 1, (int)(p * all.Length))];
-            return new Run(all.Length, clock.Elapsed.TotalSeconds, P(0.50), P(0.99), errors, cpuMs);
+            return new Run(all.Length, clock.Elapsed.TotalSeconds, P(0.50), P(0.99), errors, cpuMs, clientsMs);
         }
         finally
         {

@@ -103,6 +103,14 @@ public class SpeakerDistanceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Whoever_speaks_is_still_in_sight_above_the_dialogue_box_once_the_camera_has_settled(string script)
+    {
+        var (_, _, settled) = PlayWatching(script);
+        Assert.True(settled.Count == 0, string.Join("\n", settled));
+    }
+
     [Fact]
     public void Tio_Lucho_greets_the_child_before_he_tells_her_about_the_sack_she_chose()
     {
@@ -111,7 +119,16 @@ public class SpeakerDistanceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.StartsWith("¡Hola! Soy Lucho", first.Text);
     }
 
+    /// <summary>How long after a line opens the camera has eased to its framing (0.45 s), in frames.</summary>
+    private const int Settle = 28;
+
     private static (List<string> Faults, List<(string Speaker, string Text, float Metres)> Heard) Play(string script)
+    {
+        var (faults, heard, _) = PlayWatching(script);
+        return (faults, heard);
+    }
+
+    private static (List<string> Faults, List<(string Speaker, string Text, float Metres)> Heard, List<string> Settled) PlayWatching(string script)
     {
         var device = new Device();
         // Every padlock open, as the window audit of the scripts leaves them.
@@ -125,12 +142,31 @@ public class SpeakerDistanceTests(Xunit.Abstractions.ITestOutputHelper output)
         // A talk starts when the box opens after a while closed; its later lines follow on where the child stands.
         var closedFrames = 60;
         var faults = new List<string>();
+        var settled = new List<string>();
         var heard = new List<(string Speaker, string Text, float Metres)>();
+        var openFor = 0;
         host.RunScript(
             Engine.Hosting.InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", script + ".txt")),
             () =>
             {
                 var box = host.Runtime.Dialogue;
+                var screenNow = host.Runtime.Screen;
+                // The box as the window draws it at the normal text size: the lowest fifth of the screen and a little more.
+                box.ScreenArea = box.IsOpen ? new Engine.UI.Rect(0.12f * screenNow.width, 0.78f * screenNow.height, 0.76f * screenNow.width, 0.2f * screenNow.height) : null;
+                openFor = box.IsOpen && box.Version == version ? openFor + 1 : 0;
+                if (openFor == Settle && box.Speaker.Length > 0 && host.Runtime.Scenes.FindWithTag("Jugador") is { } child)
+                {
+                    float From(Engine.GameObject o) => new System.Numerics.Vector2(o.transform.position.X - child.transform.position.X, o.transform.position.Z - child.transform.position.Z).Length();
+                    bool Seen(Engine.GameObject o, out System.Numerics.Vector3 at)
+                    {
+                        at = host.Runtime.MainCamera!.WorldToScreenPoint(o.transform.position + new System.Numerics.Vector3(0, 1.5f, 0));
+                        return at.Z > 0f && at.X >= 0f && at.X <= screenNow.width && at.Y >= 0f && at.Y <= box.ScreenArea!.Value.yMin;
+                    }
+                    // Where the framing leaves the child herself out of view, nobody near her can be seen: that is the framing's to mend.
+                    var who = host.Runtime.Scenes.Active.AllObjects.Where(o => o.name == box.Speaker && o.activeInHierarchy).OrderBy(From).FirstOrDefault();
+                    if (who != null && Seen(child, out _) && !Seen(who, out var face))
+                        settled.Add($"{box.Speaker}: «{(box.Text.Length > 50 ? box.Text[..50] + "…" : box.Text)}»: out of sight or under the box ({face.X:0}, {face.Y:0})");
+                }
                 closedFrames = box.IsOpen ? closedFrames : closedFrames + 1;
                 if (!box.IsOpen || box.Version == version)
                     return;
@@ -162,6 +198,6 @@ public class SpeakerDistanceTests(Xunit.Abstractions.ITestOutputHelper output)
                     faults.Add($"{line}: the speaker is out of the camera's sight");
             }
         );
-        return (faults, heard);
+        return (faults, heard, settled);
     }
 }

@@ -3,6 +3,7 @@ using Aventura.Desktop.Drawing;
 using Aventura.Desktop.Platform;
 using Aventura.Engine.Hosting;
 using Aventura.Engine.Input;
+using TextLayout = Aventura.Engine.UI.TextLayout;
 
 namespace Aventura.Desktop.Tests;
 

@@ -89,7 +89,7 @@ public sealed partial class Level
 
         var panel = Ui.Rect(Hud, "PanelEstrellas", Anchors.Fill(), Palette.Veil);
         var card = Ui.Panel(panel.transform, "Tarjeta", Anchors.At(0.5f, 0f, 560f, 250f, 0f, 60f));
-        Ui.Label(card.transform, "Titulo", "¡Llegaste al final del nivel!", Anchors.Row(22f, 40f, 24f), 30, alignment: TextAnchor.MiddleCenter, bold: true);
+        Ui.Label(card.transform, "Titulo", "Tus estrellas", Anchors.Row(22f, 40f, 24f), 30, alignment: TextAnchor.MiddleCenter, bold: true);
         var slots = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
@@ -217,8 +217,12 @@ public sealed partial class Level
     /// <summary>A word or a length written over a point of the level, on a small card that faces the player.</summary>
     public Image Tag(Vector3 point, string text, Color card, int fontSize = 22, float reach = 32f, GameObject? shownWith = null, LabelRank rank = LabelRank.Dato)
     {
-        var width = 24f + text.Length * fontSize * 0.55f;
-        var at = new Anchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, fontSize + 18f));
+        // A long text goes on a few short lines: one wide line would not fit beside the screen's edge and be left out.
+        var lines = TextLayout.Wrap(text, TagLineWidth - 24f, line => line.Length * fontSize * 0.55f);
+        text = string.Join('\n', lines);
+        var width = 24f + lines.Max(l => l.Length) * fontSize * 0.55f;
+        var height = (lines.Count * 1.2f - 0.2f) * fontSize + 18f;
+        var at = new Anchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         var plate = Ui.Panel(Labels, "Rotulo", at, card, radius: 10f);
         Ui.Label(plate.transform, "Texto", text, Anchors.Fill(8f, 0f, 8f, 3f), fontSize, Ui.Ink(card), TextAnchor.MiddleCenter, bold: true).wrap = false;
         ReadNotClicked(plate);
@@ -232,6 +236,9 @@ public sealed partial class Level
             NoteFigure(point);
         return plate;
     }
+
+    /// <summary>The widest a tag's line may be, in canvas units: a third of the screen's width or so.</summary>
+    public const float TagLineWidth = 460f;
 
     /// <summary>
     /// A word over a thing, or a card that says what to do, is read and not clicked: a click on it goes on

@@ -9,8 +9,9 @@ namespace Aventura.Content.Building;
 /// Someone of the town standing by the street: they turn to face the child while they speak or while
 /// she is close, and otherwise shift their weight a little from side to side, as people waiting do.
 /// Nobody speaks from afar or out of sight: when they begin to speak further than <see cref="llegada"/>
-/// from the child, or where the camera does not see them, they step up beside her, in front of the
-/// camera, with their name over them.
+/// from the child, or where the camera does not see them above the dialogue box, they step up beside
+/// her, in front of the camera, with their name over them. Once the camera has eased to the line's
+/// framing they step into its view again whenever it leaves them behind or under the box.
 /// </summary>
 public sealed class Townsfolk : Component
 {
@@ -31,11 +32,22 @@ public sealed class Townsfolk : Component
 
     private const float TurnPerSecond = 240f;
 
+    /// <summary>Seconds into a line by which the camera has eased to that line's framing.</summary>
+    private const float Settled = 0.4f;
+
+    /// <summary>Where on the free screen (across, and down from its top to the dialogue box) they may be seen stepping up, when no spot beside the child is in view.</summary>
+    private static readonly Vector2[] ViewSpots =
+    [
+        .. new[] { 0.85f, 0.65f, 0.45f, 0.25f }.SelectMany(down => new[] { 0.3f, 0.7f, 0.5f, 0.15f, 0.85f }.Select(across => new Vector2(across, down))),
+    ];
+
     /// <summary>Where beside the child they may step, forward and to the side of the camera's view, nearest first.</summary>
     private static readonly Vector2[] Spots = [new(2.4f, 1.8f), new(2.4f, -1.8f), new(3.2f, 2.6f), new(3.2f, -2.6f), new(1.6f, 2.4f), new(1.6f, -2.4f), new(4.2f, 1.2f), new(4.2f, -1.2f)];
 
     private int heardVersion = -1;
     private bool speaker;
+    private float lineAge;
+    private float nextLook;
     private readonly List<Collider> touching = [];
 
     private float restYaw;
@@ -59,12 +71,20 @@ public sealed class Townsfolk : Component
         if (dialogue.IsOpen && dialogue.Speaker == nombre && dialogue.Version != heardVersion)
         {
             heardVersion = dialogue.Version;
+            lineAge = 0f;
+            nextLook = 0f;
             // Two of the town may go by one name (the same farmer at two fields): the one nearer the child speaks.
             speaker = player == null || Nearest(player);
             if (speaker && player != null && (Apart(player) > llegada || !InSight()))
                 StepUpTo(player);
         }
         var speaking = dialogue.IsOpen && dialogue.Speaker == nombre && speaker;
+        // Once the camera eases to the line's framing, whenever it leaves them behind they step into its view again.
+        if (speaking && player != null && (lineAge += Time.deltaTime) >= Settled && lineAge >= nextLook && !InSight())
+        {
+            nextLook = lineAge + 0.2f;
+            StepUpTo(player);
+        }
         var toPlayer = player == null ? Vector3.Zero : player.position - transform.position;
         toPlayer.Y = 0f;
         Atento = player != null && toPlayer.LengthSquared() > 0.01f && (speaking || toPlayer.Length() < cerca);
@@ -98,8 +118,11 @@ public sealed class Townsfolk : Component
             return true;
         var head = camera.WorldToScreenPoint(transform.position + new Vector3(0, 1.5f, 0));
         var screen = Runtime.Screen;
-        return head.Z > 0.5f && head.X >= 0f && head.X <= screen.width && head.Y >= 0f && head.Y <= screen.height;
+        return head.Z > 0.5f && head.X >= 0f && head.X <= screen.width && head.Y >= 0f && head.Y <= BoxTop();
     }
+
+    /// <summary>Where the open dialogue box begins on the screen, from the top; the screen's bottom while the window has not said.</summary>
+    private float BoxTop() => Runtime.Dialogue.ScreenArea is { } box ? box.yMin : Runtime.Screen.height;
 
     /// <summary>To the first free, walkable spot beside the child that the camera sees; nowhere if there is none.</summary>
     private void StepUpTo(Transform child)
@@ -109,28 +132,55 @@ public sealed class Townsfolk : Component
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        var was = transform.position;
         foreach (var spot in Spots)
-        {
-            var at = child.position + forward * spot.X + right * spot.Y;
-            if (!Runtime.Navigation.FindNearestWalkable(at, out var walkable) || Vector3.Distance(walkable with { Y = at.Y }, at) > 0.4f)
-                continue;
-            at = walkable;
-            if (!Free(at))
-                continue;
-            transform.position = at;
-            if (!InSight())
-            {
-                transform.position = was;
-                continue;
-            }
-            var toChild = child.position - at;
-            restYaw = MathF.Atan2(toChild.X, toChild.Z) * 180f / MathF.PI;
-            transform.eulerAngles = new Vector3(0f, restYaw, 0f);
-            if (rotulo != null)
-                rotulo.punto = at + new Vector3(0, alturaRotulo, 0);
+            if (TryStand(child, child.position + forward * spot.X + right * spot.Y))
+                return;
+        // A framed view may look past the child: then somewhere on the ground the camera shows, near her.
+        if (camera == null)
             return;
+        var screen = Runtime.Screen;
+        var top = screen.height * 0.08f;
+        var free = BoxTop() - top;
+        // First the edge of the view nearest the child, then the view's ground across.
+        var seen = camera.WorldToScreenPoint(child.position);
+        var nearest = new[] { 0.75f, 0.55f, 0.35f }.Select(down => new Vector2(Math.Clamp(seen.X / screen.width, 0.12f, 0.88f), MathF.Min(down, Math.Clamp((seen.Y - top) / free, 0f, 1f))));
+        foreach (var spot in nearest.Concat(ViewSpots))
+        {
+            var (origin, direction) = camera.ScreenPointToRay(new Vector2(spot.X * screen.width, top + spot.Y * free));
+            if (direction.Y > -1e-3f)
+                continue;
+            var at = origin + direction * ((child.position.Y - origin.Y) / direction.Y);
+            if (Apart(child, at) <= FarthestStep && Apart(child, at) >= 1.2f && TryStand(child, at))
+                return;
         }
+    }
+
+    /// <summary>The farthest from the child they step to be seen, when the camera's framing shows only ground further away.</summary>
+    private const float FarthestStep = 7.4f;
+
+    private static float Apart(Transform child, Vector3 at) => new Vector2(child.position.X - at.X, child.position.Z - at.Z).Length();
+
+    /// <summary>Stands at <paramref name="at"/>, facing the child, if it is walkable, free and in the camera's sight; else stays.</summary>
+    private bool TryStand(Transform child, Vector3 at)
+    {
+        if (!Runtime.Navigation.FindNearestWalkable(at, out var walkable) || Vector3.Distance(walkable with { Y = at.Y }, at) > 0.4f)
+            return false;
+        at = walkable;
+        if (!Free(at))
+            return false;
+        var was = transform.position;
+        transform.position = at;
+        if (!InSight())
+        {
+            transform.position = was;
+            return false;
+        }
+        var toChild = child.position - at;
+        restYaw = MathF.Atan2(toChild.X, toChild.Z) * 180f / MathF.PI;
+        transform.eulerAngles = new Vector3(0f, restYaw, 0f);
+        if (rotulo != null)
+            rotulo.punto = at + new Vector3(0, alturaRotulo, 0);
+        return true;
     }
 
     /// <summary>Nothing solid but themselves where they would stand.</summary>

@@ -4,6 +4,7 @@ using Aventura.Engine;
 using Aventura.Engine.Dialogue;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using TextLayout = Aventura.Engine.UI.TextLayout;
 
 namespace Aventura.Desktop.Drawing;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Aventura.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using TextLayout = Aventura.Engine.UI.TextLayout;
 
 namespace Aventura.Desktop.Drawing;
 

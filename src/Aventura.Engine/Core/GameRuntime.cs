@@ -367,8 +367,18 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Destroys every object of a scene at once, as a load replaces it.</summary>
     internal void DestroyScene(Scene scene)
     {
-        foreach (var go in scene.RootObjects.ToArray())
-            DestroyNow(go);
+        // Taking each object out of the scene's lists one by one costs the square of their number.
+        scene.Closing = true;
+        try
+        {
+            foreach (var go in scene.RootObjects.ToArray())
+                DestroyNow(go);
+        }
+        finally
+        {
+            scene.Closing = false;
+            scene.SweepDestroyed();
+        }
         Registry.RemoveDestroyed();
     }
 

@@ -64,11 +64,25 @@ public sealed class Scene
         list.Add(go);
     }
 
+    /// <summary>True while the whole scene is being destroyed: its lists are swept once at the end, not object by object.</summary>
+    internal bool Closing;
+
     internal void Remove(GameObject go)
     {
+        if (Closing)
+            return;
         all.Remove(go);
         roots.Remove(go);
         Untag(go);
+    }
+
+    /// <summary>Drops every destroyed object from the lists at once, after the whole scene was destroyed.</summary>
+    internal void SweepDestroyed()
+    {
+        all.RemoveAll(static go => go.Destroyed);
+        roots.RemoveAll(static go => go.Destroyed);
+        foreach (var list in byTag.Values)
+            list.RemoveAll(static go => go.Destroyed);
     }
 
     /// <summary>Moves a root object (and its children) into another scene.</summary>

@@ -13,7 +13,8 @@ internal static class GridBuilder
 {
     private const int MaxCells = 4_000_000;
 
-    public static NavGrid Build(IReadOnlyList<Collider> statics, NavigationSettings s)
+    /// <param name="memory">The marks of the last build, to reuse for colliders that stayed put; null to work every one out.</param>
+    public static NavGrid Build(IReadOnlyList<Collider> statics, NavigationSettings s, MarkMemory? memory = null)
     {
         var solids = new List<Collider>();
         foreach (var c in statics)
@@ -37,23 +38,29 @@ internal static class GridBuilder
         var step = s.StepHeight;
         var bodyHalf = (s.AgentHeight - step) * 0.5f;
         var bodyY = floor + step + bodyHalf;
+        memory?.BeginBuild();
         foreach (var c in solids)
         {
             var shape = c.Shape;
             var b = shape.Bounds;
             if (b.min.Y <= floor + step && b.max.Y >= floor - step)
-                Mark(grid, b, 0f, ground, shape, floor, new Vector3(1e-3f, step, 1e-3f));
+                Mark(grid, b, 0f, ground, c, false, memory, floor, new Vector3(1e-3f, step, 1e-3f));
             if (bodyHalf > 0f && b.max.Y > floor + step && b.min.Y < floor + s.AgentHeight)
-                Mark(grid, b, s.AgentRadius, blocked, shape, bodyY, new Vector3(s.AgentRadius, bodyHalf, s.AgentRadius));
+                Mark(grid, b, s.AgentRadius, blocked, c, true, memory, bodyY, new Vector3(s.AgentRadius, bodyHalf, s.AgentRadius));
         }
+        memory?.EndBuild();
         for (var i = 0; i < grid.Count; i++)
             grid.Walkable[i] = ground[i] && !blocked[i];
         return grid;
     }
 
-    /// <summary>Marks the cells where an upright probe box of half size <paramref name="half"/>, centred at height <paramref name="y"/>, meets the shape.</summary>
-    private static void Mark(NavGrid grid, Bounds b, float reach, bool[] marks, WorldShape shape, float y, Vector3 half)
+    /// <summary>
+    /// Marks the cells where an upright probe box of half size <paramref name="half"/>, centred at height
+    /// <paramref name="y"/>, meets the collider's shape (its body band when <paramref name="body"/>, else its floor band).
+    /// </summary>
+    private static void Mark(NavGrid grid, Bounds b, float reach, bool[] marks, Collider collider, bool body, MarkMemory? memory, float y, Vector3 half)
     {
+        var shape = collider.Shape;
         var (x0, z0) = grid.CellOf(b.min.X - reach, b.min.Z - reach);
         var (x1, z1) = grid.CellOf(b.max.X + reach, b.max.Z + reach);
         x0 = Math.Max(x0, 0);
@@ -68,17 +75,38 @@ internal static class GridBuilder
         var meetsY = MathF.Abs(y - b.center.Y) < b.extents.Y + half.Y;
         if (square && !meetsY)
             return;
+        if (square)
+        {
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    var i = grid.Index(x, z);
+                    var c = grid.Center(i);
+                    marks[i] |= MathF.Abs(c.X - b.center.X) < reachX && MathF.Abs(c.Y - b.center.Z) < reachZ;
+                }
+            return;
+        }
+        var key = new MarkMemory.Key(grid.OriginX, grid.OriginZ, grid.CellSize, grid.Width, grid.Depth, y, half, reach);
+        if (memory?.Recall(collider.Id, body, shape, key) is { } known)
+        {
+            foreach (var i in known)
+                marks[i] = true;
+            return;
+        }
+        // Kept for the next build, a collider's cells are all of them, also those another one marked already.
+        memory?.Found.Clear();
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
                 var i = grid.Index(x, z);
-                if (marks[i])
+                if (marks[i] && memory == null)
                     continue;
                 var c = grid.Center(i);
-                if (square)
-                    marks[i] = MathF.Abs(c.X - b.center.X) < reachX && MathF.Abs(c.Y - b.center.Z) < reachZ;
-                else if (ShapeMath.Overlaps(WorldShape.Box(new Vector3(c.X, y, c.Y), Quaternion.Identity, half), shape))
-                    marks[i] = true;
+                if (!ShapeMath.Overlaps(WorldShape.Box(new Vector3(c.X, y, c.Y), Quaternion.Identity, half), shape))
+                    continue;
+                marks[i] = true;
+                memory?.Found.Add(i);
             }
+        memory?.Keep(collider.Id, body, shape, key, [.. memory.Found]);
     }
 }

@@ -14,6 +14,7 @@ public sealed class NavigationWorld
 {
     private readonly GameRuntime runtime;
     private readonly PathFinder finder = new();
+    private readonly MarkMemory marks = new();
     private readonly List<int> cells = [];
     private NavGrid? grid;
     private NavigationSettings builtWith;
@@ -51,6 +52,9 @@ public sealed class NavigationWorld
 
     /// <summary>Path searches actually run (a repeated question on the same grid is answered from memory).</summary>
     internal int SearchesRun => finder.SearchesRun;
+
+    /// <summary>Colliders whose cells a rebuild took from the build before (see <see cref="MarkMemory"/>).</summary>
+    internal int MarksRemembered => marks.Remembered;
 
     /// <summary>Forgets the grid so the next path builds it again.</summary>
     public void Invalidate() => grid = null;
@@ -169,7 +173,7 @@ public sealed class NavigationWorld
 
     private NavGrid Rebuild(IReadOnlyList<Collider> statics, NavigationSettings settings, int version, ulong activity)
     {
-        grid = GridBuilder.Build(statics, settings);
+        grid = GridBuilder.Build(statics, settings, marks);
         builtWith = settings;
         builtVersion = version;
         builtActivity = activity;

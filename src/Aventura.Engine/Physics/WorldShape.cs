@@ -45,6 +45,16 @@ internal readonly struct WorldShape
 
     public static WorldShape Sphere(Vector3 center, float radius) => Capsule(center, center, radius);
 
+    /// <summary>The same shape in the same place, number for number.</summary>
+    public bool SameAs(in WorldShape other) =>
+        Kind == other.Kind
+        && Center.Equals(other.Center)
+        && Rotation.Equals(other.Rotation)
+        && HalfExtents.Equals(other.HalfExtents)
+        && A.Equals(other.A)
+        && B.Equals(other.B)
+        && Radius.Equals(other.Radius);
+
     public WorldShape Translated(Vector3 delta) =>
         new(Kind, Center + delta, Rotation, HalfExtents, A + delta, B + delta, Radius);
 

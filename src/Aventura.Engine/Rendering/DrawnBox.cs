@@ -13,6 +13,8 @@ public readonly struct DrawnBox
     private readonly Matrix4x4 toWorld;
     private readonly Matrix4x4 toLocal;
     private readonly Vector3 scale;
+    private readonly Vector3 center;
+    private readonly float reach;
 
     public DrawnBox(MeshRenderer renderer)
         : this(renderer.transform.LocalToWorld) => Renderer = renderer;
@@ -21,7 +23,11 @@ public readonly struct DrawnBox
     {
         this.toWorld = toWorld;
         Matrix4x4.Invert(toWorld, out toLocal);
-        scale = new Vector3(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length(), new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length());
+        var (x, y, z) = (new Vector3(toWorld.M11, toWorld.M12, toWorld.M13), new Vector3(toWorld.M21, toWorld.M22, toWorld.M23), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33));
+        scale = new Vector3(x.Length(), y.Length(), z.Length());
+        // The ball round the box: from its centre to its farthest corner.
+        center = toWorld.Translation;
+        reach = 0.5f * MathF.Max(MathF.Max((x + y + z).Length(), (x + y - z).Length()), MathF.Max((x - y + z).Length(), (x - y - z).Length()));
         Renderer = null;
     }
 
@@ -65,6 +71,16 @@ public readonly struct DrawnBox
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, float margin = 0f)
     {
         distance = 0f;
+        // A ray that passes the ball round the box (grown as the box is: the margin along each of its
+        // three axes, and a hair for rounding) misses the box; most rays do, and this costs no turning.
+        var dd = Vector3.Dot(direction, direction);
+        if (dd > 0f && float.IsFinite(maxDistance))
+        {
+            var t = Math.Clamp(Vector3.Dot(center - origin, direction) / dd, 0f, MathF.Max(maxDistance, 0f));
+            var ball = reach + 3f * MathF.Abs(margin) + 1e-4f * (1f + reach);
+            if (Vector3.DistanceSquared(origin + direction * t, center) > ball * ball)
+                return false;
+        }
         var o = Vector3.Transform(origin, toLocal);
         // The local direction keeps the ray's parameter: a step of t along it is t world units along the ray.
         var d = Vector3.TransformNormal(direction, toLocal);

@@ -14,7 +14,7 @@ namespace Aventura.Server.Storage;
 /// </summary>
 sealed class PostgresUploadBatches : IAsyncDisposable
 {
-    const int Writers = 4;
+    const int Writers = 8;
     const int MaxBatch = 128;
 
     sealed record Item(UploadSlot Slot, UploadEntity Upload, TaskCompletionSource<KeepResult> Done);
@@ -82,29 +82,38 @@ sealed class PostgresUploadBatches : IAsyncDisposable
     {
         await using var conn = await connect(CancellationToken.None);
         var step = Stopwatch.GetTimestamp();
-        await using var tx = await conn.BeginTransactionAsync();
-        await using var batch = new NpgsqlBatch(conn, tx);
+        // No transaction of its own: PostgreSQL runs a batch's statements as one implicit transaction, committed
+        // before it says it is ready again, so the statements and the commit take one round trip.
+        await using var batch = new NpgsqlBatch(conn);
         foreach (var item in items)
             batch.BatchCommands.Add(KeepCommand(item.Slot, item.Upload));
         var results = new KeepResult[items.Count];
-        await using (var r = await batch.ExecuteReaderAsync())
+        var reader = await batch.ExecuteReaderAsync();
+        try
         {
             for (var i = 0; i < items.Count; i++)
             {
                 if (i > 0)
-                    await r.NextResultAsync();
-                await r.ReadAsync();
-                results[i] = Outcome(fresh: r.GetBoolean(0), counted: r.GetBoolean(1), kept: r.GetBoolean(2));
+                    await reader.NextResultAsync();
+                await reader.ReadAsync();
+                results[i] = Outcome(fresh: reader.GetBoolean(0), counted: reader.GetBoolean(1), kept: reader.GetBoolean(2));
             }
         }
-        var executed = Stopwatch.GetTimestamp();
-        await tx.CommitAsync();
+        finally
+        {
+            // Read to its end: only then has the commit been made, or its failure thrown.
+            await reader.DisposeAsync();
+        }
+        var committed = Stopwatch.GetTimestamp();
         for (var i = 0; i < items.Count; i++)
         {
             if (UploadTimings.Rate.Enabled)
-                UploadTimings.Rate.Record(Stopwatch.GetElapsedTime(step, executed).TotalMilliseconds);
+                UploadTimings.Rate.Record(Stopwatch.GetElapsedTime(step, committed).TotalMilliseconds);
             items[i].Done.TrySetResult(results[i]);
         }
+        UploadTimings.BatchWork.Since(step);
+        if (UploadTimings.BatchSize.Enabled)
+            UploadTimings.BatchSize.Record(items.Count);
     }
 
     /// <summary>

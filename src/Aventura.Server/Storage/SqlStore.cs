@@ -29,17 +29,36 @@ public abstract partial class SqlStore : IStore
     {
         var cmd = NewCommand(conn, sql);
         cmd.Transaction = tx;
-        foreach (var (name, value) in args)
+        var parameters = cmd.Parameters;
+        if (!SameNames(parameters, args))
         {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
+            parameters.Clear();
+            foreach (var (name, _) in args)
+            {
+                var p = cmd.CreateParameter();
+                p.ParameterName = name;
+                parameters.Add(p);
+            }
         }
+        for (var i = 0; i < args.Length; i++)
+            parameters[i].Value = args[i].Value ?? DBNull.Value;
         return cmd;
     }
 
-    /// <summary>A command with this text and no parameters; the caller disposes it.</summary>
+    static bool SameNames(DbParameterCollection parameters, (string Name, object? Value)[] args)
+    {
+        if (parameters.Count != args.Length)
+            return false;
+        for (var i = 0; i < args.Length; i++)
+            if (parameters[i].ParameterName != args[i].Name)
+                return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A command with this text; the caller disposes it. A command kept for reuse may still hold the
+    /// parameters of its last use, which <see cref="Command"/> then fills again.
+    /// </summary>
     protected virtual DbCommand NewCommand(DbConnection conn, string sql)
     {
         var cmd = conn.CreateCommand();
@@ -272,7 +291,7 @@ public abstract partial class SqlStore : IStore
             return 0;
         }, ct);
 
-    async Task InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
+    protected async Task InsertUploadAsync(DbConnection conn, DbTransaction tx, UploadEntity upload, CancellationToken ct)
     {
         await using var cmd = Command(conn, tx,
             "INSERT INTO uploads (student_id, kind, data, received_utc) VALUES (@student, @kind, @data, @at)",

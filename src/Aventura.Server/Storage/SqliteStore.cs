@@ -1,22 +1,31 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Globalization;
 using System.Threading.Channels;
+using Aventura.Server.Web;
 using Microsoft.Data.Sqlite;
+using Microsoft.Win32.SafeHandles;
 
 namespace Aventura.Server.Storage;
 
 /// <summary>
-/// SQLite in WAL mode with synchronous=FULL: a write is answered only after its commit reached the disk.
-/// All writes of this process go through one connection, which commits whatever is queued in one transaction
-/// (each item inside its own savepoint), so many uploads share one fsync.
+/// SQLite in WAL mode: a write is answered only after its commit reached the disk. All writes of this process
+/// go through one connection, which commits whatever is queued in one transaction (each item inside its own
+/// savepoint, but for the plain uploads, which need none), so many uploads share one flush of the disk; the
+/// flush runs behind the writer (<see cref="WalFlusher"/>), so the next batch is written meanwhile. Where the
+/// log cannot be flushed that way, each commit flushes it itself (synchronous=FULL).
 /// </summary>
-public sealed class SqliteStore : SqlStore
+public sealed partial class SqliteStore : SqlStore
 {
     const int MaxBatch = 256;
 
     const int WriterCheckpointPages = 8192;
 
-    sealed record WriteItem(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done);
+    /// <summary>
+    /// A write of the queue. A bare one needs no savepoint: it either writes nothing or all it means to, unless
+    /// it fails, and then the whole batch is undone and run again with every item in a savepoint of its own.
+    /// </summary>
+    sealed record WriteItem(Func<DbConnection, DbTransaction, Task<object?>> Work, TaskCompletionSource<object?> Done, bool Bare = false);
 
     readonly string connectionString;
     readonly Dictionary<string, KeptCommand> prepared = [];
@@ -24,9 +33,20 @@ public sealed class SqliteStore : SqlStore
     readonly Channel<WriteItem> queue = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     Task? writer;
     WalCheckpointer? checkpointer;
+    WalFlusher? flusher;
+    readonly string path;
 
-    public SqliteStore(string path)
+    readonly Action<SafeFileHandle>? flush;
+
+    public SqliteStore(string path) : this(path, null)
     {
+    }
+
+    /// <summary>A store whose flushes of the log to the disk are <paramref name="flush"/>'s, for tests.</summary>
+    internal SqliteStore(string path, Action<SafeFileHandle>? flush)
+    {
+        this.path = path;
+        this.flush = flush;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -152,18 +172,32 @@ public sealed class SqliteStore : SqlStore
         """,
     ];
 
-    async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    SqliteConnection OpenWriter()
     {
         var conn = new SqliteConnection(connectionString);
-        await conn.OpenAsync(ct);
-        await using var cmd = conn.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; "
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA busy_timeout = 10000;";
+        cmd.ExecuteNonQuery();
+        cmd.CommandText = "PRAGMA journal_mode = WAL;";
+        var logged = cmd.ExecuteScalar() is string mode && mode.Equals("wal", StringComparison.OrdinalIgnoreCase);
+        cmd.CommandText = "PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; "
             // The pages an upload touches in each index stay in memory between batches (64 MB).
             + "PRAGMA cache_size = -65536; "
             // The log is copied back by the checkpointer after each commit; the writer copies the rest only
             // when it has grown to 32 MB, and the log then starts again from its beginning.
-            + $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages};";
-        await cmd.ExecuteNonQueryAsync(ct);
+            + $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages}; "
+            // A first read makes SQLite open (or create) the log file, which the flusher then opens too.
+            + "SELECT COUNT(*) FROM schema_version;";
+        cmd.ExecuteNonQuery();
+        // Commits wait for the disk themselves unless the database really is in WAL mode and its log can be
+        // flushed behind the writer.
+        flusher = logged ? WalFlusher.Open(path, flush) : null;
+        if (flusher is not null)
+        {
+            cmd.CommandText = "PRAGMA synchronous = NORMAL;";
+            cmd.ExecuteNonQuery();
+        }
         return conn;
     }
 
@@ -171,7 +205,8 @@ public sealed class SqliteStore : SqlStore
     {
         await base.MigrateAsync(ct);
         checkpointer ??= new WalCheckpointer(connectionString);
-        writer ??= Task.Run(WriterLoopAsync, CancellationToken.None);
+        // A thread of its own: the writer never waits behind the requests' work for a thread of the pool.
+        writer ??= Task.Factory.StartNew(WriterLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
@@ -181,12 +216,15 @@ public sealed class SqliteStore : SqlStore
         return conn;
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct) =>
+        QueueAsync<T>(async (c, t) => await work(c, t), bare: false, ct);
+
+    async Task<T> QueueAsync<T>(Func<DbConnection, DbTransaction, Task<object?>> work, bool bare, CancellationToken ct)
     {
         if (writer is null)
             throw new InvalidOperationException("MigrateAsync must run before the first write.");
         var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!queue.Writer.TryWrite(new WriteItem(async (c, t) => await work(c, t), done)))
+        if (!queue.Writer.TryWrite(new WriteItem(work, done, bare)))
             throw new ObjectDisposedException(nameof(SqliteStore));
         // The write is not cancelled once queued: it either commits or fails as a whole.
         return (T)(await done.Task.WaitAsync(ct))!;
@@ -211,10 +249,7 @@ public sealed class SqliteStore : SqlStore
         if (!ReferenceEquals(conn, writerConnection))
             return base.NewCommand(conn, sql);
         if (prepared.TryGetValue(sql, out var kept))
-        {
-            kept.Parameters.Clear();
             return kept;
-        }
         kept = new KeptCommand { Connection = writerConnection, CommandText = sql };
         if (prepared.Count < 256)
             prepared[sql] = kept;
@@ -227,52 +262,38 @@ public sealed class SqliteStore : SqlStore
         cmd.ExecuteNonQuery();
     }
 
-    async Task WriterLoopAsync()
+    void WriterLoop()
     {
-        await using var conn = await OpenWriterAsync(CancellationToken.None);
+        using var conn = OpenWriter();
         writerConnection = conn;
         try
         {
-            await WriteBatchesAsync(conn);
+            WriteBatches(conn);
         }
         finally
         {
+            // Every answer still waiting for the disk is given before the connection closes.
+            flusher?.Dispose();
             foreach (var kept in prepared.Values)
                 kept.Release();
             prepared.Clear();
         }
     }
 
-    async Task WriteBatchesAsync(SqliteConnection conn)
+    void WriteBatches(SqliteConnection conn)
     {
         var batch = new List<WriteItem>(MaxBatch);
         var results = new object?[MaxBatch];
         var errors = new Exception?[MaxBatch];
-        while (await queue.Reader.WaitToReadAsync())
+        while (queue.Reader.TryPeek(out _) || queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
                 batch.Add(item);
             try
             {
-                await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
-                for (var i = 0; i < batch.Count; i++)
-                {
-                    Run(conn, tx, "SAVEPOINT item");
-                    try
-                    {
-                        results[i] = await batch[i].Work(conn, tx);
-                        errors[i] = null;
-                        Run(conn, tx, "RELEASE item");
-                    }
-                    catch (Exception e)
-                    {
-                        Run(conn, tx, "ROLLBACK TO item");
-                        Run(conn, tx, "RELEASE item");
-                        errors[i] = e;
-                    }
-                }
-                await tx.CommitAsync();
+                if (!CommitBatch(conn, batch, results, errors, bare: true))
+                    CommitBatch(conn, batch, results, errors, bare: false);
                 checkpointer?.Nudge();
             }
             catch (Exception e)
@@ -281,14 +302,73 @@ public sealed class SqliteStore : SqlStore
                     item.Done.TrySetException(e);
                 continue;
             }
+            var answers = new (TaskCompletionSource<object?> Done, object? Result, Exception? Error)[batch.Count];
             for (var i = 0; i < batch.Count; i++)
+                answers[i] = (batch[i].Done, results[i], errors[i]);
+            if (flusher is null)
+                Answer(answers, null);
+            else
+                flusher.After(failure => Answer(answers, failure));
+        }
+    }
+
+    // The writes are SQLite calls on this connection, which finish before they return.
+    static object? Finish(Task<object?> work) => work.GetAwaiter().GetResult();
+
+    static void Answer((TaskCompletionSource<object?> Done, object? Result, Exception? Error)[] answers, Exception? notDurable)
+    {
+        foreach (var (done, result, error) in answers)
+        {
+            if ((notDurable ?? error) is { } failure)
+                done.TrySetException(failure);
+            else
+                done.TrySetResult(result);
+        }
+    }
+
+    /// <summary>
+    /// The batch in one transaction, each item in a savepoint of its own unless it is bare and
+    /// <paramref name="bare"/> lets it run so; false, with nothing committed, when a bare item failed.
+    /// </summary>
+    bool CommitBatch(SqliteConnection conn, List<WriteItem> batch, object?[] results, Exception?[] errors, bool bare)
+    {
+        var step = Stopwatch.GetTimestamp();
+        using var tx = conn.BeginTransaction();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            errors[i] = null;
+            if (bare && batch[i].Bare)
             {
-                if (errors[i] is { } error)
-                    batch[i].Done.TrySetException(error);
-                else
-                    batch[i].Done.TrySetResult(results[i]);
+                try
+                {
+                    results[i] = Finish(batch[i].Work(conn, tx));
+                }
+                catch (Exception)
+                {
+                    tx.Rollback();
+                    return false;
+                }
+                continue;
+            }
+            Run(conn, tx, "SAVEPOINT item");
+            try
+            {
+                results[i] = Finish(batch[i].Work(conn, tx));
+                Run(conn, tx, "RELEASE item");
+            }
+            catch (Exception e)
+            {
+                Run(conn, tx, "ROLLBACK TO item");
+                Run(conn, tx, "RELEASE item");
+                errors[i] = e;
             }
         }
+        step = UploadTimings.BatchWork.Since(step);
+        tx.Commit();
+        UploadTimings.Commit.Since(step);
+        if (UploadTimings.BatchSize.Enabled)
+            UploadTimings.BatchSize.Record(batch.Count);
+        return true;
     }
 
     // One write transaction at a time, numbering its rows as it goes: a row is never committed below a number

@@ -20,6 +20,14 @@ public static class UploadTimings
     public static readonly Histogram<double> Rows = Meter.CreateHistogram<double>("aventura.upload.rows", "ms");
     public static readonly Histogram<double> Keep = Meter.CreateHistogram<double>("aventura.upload.keep", "ms");
 
+    /// <summary>Per batch of the store's writer: the uploads it held, the time of its statements, and of its commit.</summary>
+    public static readonly Histogram<double> BatchSize = Meter.CreateHistogram<double>("aventura.upload.batch", "uploads");
+    public static readonly Histogram<double> BatchWork = Meter.CreateHistogram<double>("aventura.upload.batch.work", "ms");
+    public static readonly Histogram<double> Commit = Meter.CreateHistogram<double>("aventura.upload.commit", "ms");
+
+    /// <summary>SQLite: one flush of the log to the disk, which answers the batches committed before it.</summary>
+    public static readonly Histogram<double> Flush = Meter.CreateHistogram<double>("aventura.upload.flush", "ms");
+
     /// <summary>Records the time since <paramref name="start"/> (a <see cref="Stopwatch"/> timestamp) and answers now.</summary>
     public static long Since(this Histogram<double> step, long start)
     {

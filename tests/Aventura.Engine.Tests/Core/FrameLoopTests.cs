@@ -96,6 +96,40 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Loading_another_scene_destroys_each_old_object_once_children_first_and_empties_the_old_scene()
+    {
+        var journal = new Journal();
+        Scene? old = null;
+        using var host = TestScenes.Host(
+            (
+                "uno",
+                s =>
+                {
+                    old = s;
+                    var parent = s.Record(journal, "padre");
+                    parent.gameObject.tag = "Player";
+                    for (var i = 0; i < 3; i++)
+                        s.Record(journal, $"hijo{i}").transform.SetParent(parent.transform);
+                    s.Record(journal, "suelto").gameObject.tag = "Player";
+                }
+        ),
+            ("dos", s => s.Record(journal, "z"))
+        );
+        host.Boot();
+        host.Run();
+        journal.Entries.Clear();
+
+        host.Runtime.Scenes.LoadScene("dos");
+        host.Run();
+
+        Assert.Equal(["destroy hijo0", "destroy hijo1", "destroy hijo2", "destroy padre", "destroy suelto"], journal.Entries.Where(e => e.StartsWith("destroy", StringComparison.Ordinal)));
+        Assert.Empty(old!.AllObjects);
+        Assert.Empty(old.RootObjects);
+        Assert.Null(old.FindWithTag("Player"));
+        Assert.Equal("z", Assert.Single(host.Runtime.Scenes.Active.AllObjects).name);
+    }
+
+    [Fact]
     public void Destroying_one_component_leaves_its_object_and_the_other_components()
     {
         var journal = new Journal();

@@ -331,4 +331,44 @@ public class NavigationTests
         }
         Assert.Empty(wrong);
     }
+
+    [Fact]
+    public void A_rebuild_after_one_wall_moved_takes_the_others_from_memory_and_gives_the_grid_a_fresh_build_gives()
+    {
+        BoxCollider door = null!;
+        using var host = PhysicsScenes.Boot(s =>
+        {
+            s.Ground();
+            s.Box("muro oblicuo", new Vector3(-4f, 1f, -6f), new Vector3(5f, 2f, 0.5f)).transform.rotation = Angles.Yaw(30f);
+            var column = s.CreateObject("columna");
+            column.transform.position = new Vector3(5f, 1.5f, 4f);
+            var round = column.AddComponent<CapsuleCollider>();
+            (round.radius, round.height) = (0.8f, 3f);
+            var low = s.CreateObject("bolardo");
+            low.transform.position = new Vector3(-6f, 0.2f, 5f);
+            low.AddComponent<SphereCollider>().radius = 0.4f;
+            door = s.Box("puerta", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.2f));
+            door.transform.rotation = Angles.Yaw(10f);
+        });
+        host.Run();
+        var nav = host.Runtime.Navigation;
+        nav.Bake();
+        var remembered = nav.MarksRemembered;
+
+        // The door swings; the oblique wall, the column and the bollard stay where they were.
+        door.transform.rotation = Angles.Yaw(75f);
+        door.SyncTransform();
+        host.Run();
+        var grid = nav.Grid();
+
+        Assert.True(nav.MarksRemembered - remembered >= 3, $"{nav.MarksRemembered - remembered} colliders marked from memory");
+        var settings = new NavigationSettings(nav.cellSize, nav.agentRadius, nav.agentHeight, nav.stepHeight, nav.floorHeight);
+        var fresh = GridBuilder.Build(host.Runtime.Physics.StaticColliders, settings);
+        Assert.Equal((fresh.OriginX, fresh.OriginZ, fresh.Width, fresh.Depth), (grid.OriginX, grid.OriginZ, grid.Width, grid.Depth));
+        var differ = Enumerable.Range(0, grid.Count).Where(i => grid.Walkable[i] != fresh.Walkable[i]).Select(i => grid.Center(i)).ToList();
+        Assert.Empty(differ);
+        // Where the door stood is open again, where it stands now is not.
+        Assert.True(nav.IsWalkable(Vector3.Transform(new Vector3(1.2f, 0f, 0f), Angles.Yaw(10f))));
+        Assert.False(nav.IsWalkable(Vector3.Transform(new Vector3(1.2f, 0f, 0f), Angles.Yaw(75f))));
+    }
 }

@@ -43,6 +43,42 @@ public class DrawnBoxTests
             Assert.Equal(at, distance, 3);
     }
 
+    [Fact]
+    public void A_ray_that_misses_passes_no_point_of_the_box_and_one_that_hits_stands_on_it()
+    {
+        // Turned, stretched and sheared boxes, and rays from everywhere: most miss, many graze.
+        var random = new Random(20261225);
+        float R(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        var wrong = new List<string>();
+        for (var i = 0; i < 3000; i++)
+        {
+            var shear = Matrix4x4.Identity;
+            shear.M21 = R(0.5f);
+            var toWorld =
+                Matrix4x4.CreateScale(0.1f + MathF.Abs(R(3f)), 0.1f + MathF.Abs(R(3f)), 0.1f + MathF.Abs(R(3f)))
+                * shear
+                * Matrix4x4.CreateFromYawPitchRoll(R(3f), R(3f), R(3f))
+                * Matrix4x4.CreateTranslation(R(4f), R(4f), R(4f));
+            var box = new DrawnBox(toWorld);
+            var origin = new Vector3(R(8f), R(8f), R(8f));
+            var direction = Vector3.Normalize(new Vector3(R(1f), R(1f), R(1f)));
+            var max = MathF.Abs(R(16f));
+            var margin = i % 3 == 0 ? 0.3f : 0f;
+            var hit = box.Raycast(origin, direction, max, out var at, margin);
+            if (hit && !box.Contains(origin + direction * at, margin + 1e-3f))
+                wrong.Add($"ray {i} says it meets the box at {at}, which is not on it");
+            if (hit)
+                continue;
+            for (var k = 0; k <= 400; k++)
+                if (box.Contains(origin + direction * (max * k / 400f), margin - 1e-3f))
+                {
+                    wrong.Add($"ray {i} says it misses, yet passes through the box at {max * k / 400f}");
+                    break;
+                }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(5)));
+    }
+
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -1,10 +1,10 @@
-namespace Aventura.Desktop.Drawing;
+namespace Aventura.Engine.UI;
 
 /// <summary>
 /// Breaks text into lines that fit a width, at spaces where it can and inside words where it must.
 /// An expression stays whole: no break beside an operator (□ − 12 = 30) or inside brackets.
 /// </summary>
-internal static class TextLayout
+public static class TextLayout
 {
     private static readonly HashSet<string> Operators = new(StringComparer.Ordinal) { "=", "+", "−", "-", "×", "÷", "·", "<", ">", "≤", "≥", "≠", ":" };
 
@@ -47,7 +47,7 @@ internal static class TextLayout
     /// The words of a paragraph, with the words of an expression glued into one piece: a word beside
     /// a bare operator, and every word between an opening bracket and its closing one.
     /// </summary>
-    internal static List<string> Pieces(string paragraph)
+    public static List<string> Pieces(string paragraph)
     {
         var words = paragraph.Split(' ');
         var pieces = new List<string>();
