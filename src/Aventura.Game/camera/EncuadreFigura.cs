@@ -555,6 +555,9 @@ public class EncuadreFigura : Component
             return false;
         if (withChild && player != null && !Seen(position, feet + new Vector3(0, 1.6f, 0), null, strict: false))
             return false;
+        // At a station she works at the chart with the keys: she is never to stand hidden behind its board.
+        if (Runtime.Ui.FocusHeld && player != null && Behind(position, feet + new Vector3(0, 1.6f, 0)))
+            return false;
         var view = new Vista(position, pose.Rotation, cam!.fieldOfView, Runtime.Screen.width, Runtime.Screen.height);
         var front = float.MaxValue;
         for (var i = 0; i < 8; i++)
@@ -605,6 +608,20 @@ public class EncuadreFigura : Component
                 return false;
         }
         return true;
+    }
+
+    /// <summary>Whether something solid but the character (the figure's own board, a wall) stands between the camera and the point.</summary>
+    private bool Behind(Vector3 from, Vector3 target)
+    {
+        var toward = target - from;
+        var length = toward.Length();
+        if (length < 0.01f)
+            return false;
+        Runtime.Physics.RaycastAll(from, toward / length, length, choques, includeTriggers: false);
+        foreach (var hit in choques)
+            if (!hit.collider.transform.root.gameObject.CompareTag("Jugador"))
+                return true;
+        return false;
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
