@@ -24,7 +24,7 @@ public class MemoryPieceTests
     [InlineData(new[] { 500, 768, 12 }, new int[0])]
     [InlineData(new[] { 103_632, 22_812, 768, 12 }, new int[0], 0)]
     [InlineData(new[] { 500, 768, 700 }, new[] { 1, 2 }, 700)]
-    public void A_software_renderer_is_waited_for_once_a_part_of_the_world_is_handed_over(int[] meshes, int[] waitsAfter, int trianglesPerPart = WorldParts.DefaultTrianglesPerPart)
+    public void A_software_renderer_is_waited_for_once_a_part_of_the_world_is_handed_over(int[] meshes, int[] waitsAfter, int trianglesPerPart = 50_000)
     {
         var waits = new List<int>();
         var current = -1;

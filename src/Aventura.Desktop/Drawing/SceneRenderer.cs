@@ -27,7 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> transparent = [];
     private Material material;
 
-    public SceneRenderer(bool merge = true, int trianglesPerPart = WorldParts.DefaultTrianglesPerPart)
+    public SceneRenderer(bool merge = true, int trianglesPerPart = 0)
     {
         this.merge = merge;
         batches = new MeshBatches(shapes);

@@ -8,19 +8,19 @@ namespace Aventura.Desktop.Drawing;
 /// 130,000 triangles held about 30 MB at once. Once the world's meshes handed over since the last wait
 /// reach a part's triangles, the renderer is asked to draw them before any more are sent (glFinish), so
 /// it holds one part of the world at a time. The picture is the same; a graphics card's driver is never
-/// made to wait. Each wait costs the time it takes the renderer's threads to finish a part.
+/// made to wait. Each wait stops the game until the renderer has drawn the part, where otherwise it would
+/// go on with the next frame meanwhile: on this game's test machine the frame took 30-50 % longer, so
+/// parts are off unless "Window:SoftwarePartTriangles" asks for them.
 /// </summary>
 internal sealed class WorldParts
 {
-    public const int DefaultTrianglesPerPart = 50_000;
-
     private readonly Action? finish;
     private readonly int trianglesPerPart;
     private int handed;
 
     /// <param name="finish">Draws everything handed over so far and returns when it is done; null never waits.</param>
     /// <param name="trianglesPerPart">The triangles of a part; 0 or less never waits.</param>
-    public WorldParts(Action? finish, int trianglesPerPart = DefaultTrianglesPerPart)
+    public WorldParts(Action? finish, int trianglesPerPart)
     {
         this.finish = trianglesPerPart > 0 ? finish : null;
         this.trianglesPerPart = trianglesPerPart;
@@ -30,9 +30,9 @@ internal sealed class WorldParts
     public static unsafe WorldParts ForThisRenderer(int trianglesPerPart)
     {
         if (trianglesPerPart <= 0 || !GraphicsInfo.IsSoftware(GraphicsInfo.Renderer()))
-            return new WorldParts(null);
+            return new WorldParts(null, 0);
         var glFinish = GraphicsInfo.GlFunction("glFinish");
-        return glFinish == 0 ? new WorldParts(null) : new WorldParts(() => ((delegate* unmanaged<void>)glFinish)(), trianglesPerPart);
+        return glFinish == 0 ? new WorldParts(null, 0) : new WorldParts(() => ((delegate* unmanaged<void>)glFinish)(), trianglesPerPart);
     }
 
     public void StartFrame() => handed = 0;
