@@ -148,22 +148,26 @@ public class ChartStationTests
     }
 
     /// <summary>Every word written on a station's board (not on its pads in the middle of the path), with the point it is written at.</summary>
-    private static List<(string Text, System.Numerics.Vector3 At)> WordsOn(HeadlessHost host, Transform board) =>
+    private static List<(string Text, Vector3 At)> WordsOn(HeadlessHost host, Transform board) =>
         [.. host.Runtime.Scenes.Active.AllObjects
             .Select(o => o.GetComponent<Aventura.Engine.UI.WorldLabel>())
-            .Where(l => l != null && MathF.Abs(l.punto.X - board.position.X) < 0.3f && l.punto.Z < board.position.Z + 3f)
+            .Where(l => l != null && MathF.Abs(Vector3.Dot(l.punto - board.position, board.forward)) < 0.3f && Vector3.Distance(l.punto with { Y = 0f }, board.position with { Y = 0f }) < 5f)
             .Select(l => (l!.GetComponentInChildren<Aventura.Engine.UI.Text>()!.text, l.punto))];
+
+    /// <summary>How far to the right of the board's middle a point stands, as its reader sees it.</summary>
+    private static float ReadersRight(Transform board, Vector3 point) => Vector3.Dot(point - board.position, -board.right);
 
     [Fact]
     public void The_breakfast_chart_reads_from_left_to_right_with_its_scale_apart_and_stands_clear_of_its_marker()
     {
         var (host, station) = Boot(17);
         using var _ = host;
-        var words = WordsOn(host, station.transform);
-        // Walking up the path (+x) the reader's right is −z: the first bar stands furthest to +z.
-        var names = station.nombres.Select(n => Assert.Single(words, w => w.Text == n).At.Z).ToList();
-        Assert.Equal(names.OrderDescending(), names);
-        var scale = words.Where(w => int.TryParse(w.Text, out int _) && w.At.Z > names[0]).Select(w => w.At.Y).Order().ToList();
+        var board = station.transform;
+        var words = WordsOn(host, board);
+        // The first bar stands furthest to its reader's left, and walking on along the pads is reading on.
+        var names = station.nombres.Select(n => ReadersRight(board, Assert.Single(words, w => w.Text == n).At)).ToList();
+        Assert.Equal(names.Order(), names);
+        var scale = words.Where(w => int.TryParse(w.Text, out int _) && ReadersRight(board, w.At) < names[0]).Select(w => w.At.Y).Order().ToList();
         Assert.InRange(scale.Count, 3, 6);
         Assert.All(scale.Zip(scale.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 0.45f, "two numbers of the scale less than 0.45 m apart"));
         // Each bar's buttons stand in a band of their own under its name, not beside it.
@@ -176,8 +180,20 @@ public class ChartStationTests
         // the mark stands across the path from the chart, and the chart a few steps on.
         var marker = host.Runtime.Scenes.Active.FindIncludingInactive("Pregunta_17")!.transform.position;
         var mark = host.Runtime.Scenes.Active.AllObjects.Where(o => o.name == "Pedestal").Select(o => o.transform.position).MinBy(p => Vector3.Distance(p, marker));
-        Assert.True(station.transform.position.X - marker.X >= 6f, $"the chart stands {station.transform.position.X - marker.X:0.0} m past its marker");
-        Assert.True(mark.Z > 0f && station.transform.position.Z < 0f, $"the marker's question mark at {mark.Z:0.0} m stands on the chart's side of the path");
+        Assert.True(board.position.X - marker.X >= 6f, $"the chart stands {board.position.X - marker.X:0.0} m past its marker");
+        Assert.True(MathF.Sign(mark.Z) == -MathF.Sign(board.position.Z), $"the marker's question mark at {mark.Z:0.0} m stands on the chart's side of the path");
+    }
+
+    [Fact]
+    public void Each_bar_of_the_breakfast_chart_stands_right_behind_its_pad()
+    {
+        var (host, station) = Boot(17);
+        using var _ = host;
+        foreach (var (name, bar) in station.nombres.Zip(station.barras))
+        {
+            var pad = host.Runtime.Scenes.Active.AllObjects.Single(o => o.name == "Almohadilla " + name && o.GetComponent<AlmohadillaBarra>() != null).transform.position;
+            Assert.True(MathF.Abs(bar.position.X - pad.X) < 0.05f, $"the bar of {name} stands at {bar.position.X:0.00} m along the path, its pad at {pad.X:0.00} m");
+        }
     }
 
     [Theory]
@@ -188,14 +204,19 @@ public class ChartStationTests
         var (host, station) = Boot(question);
         using var _ = host;
         var frame = station.transform.Find("Marco")!;
-        // The board stands across the path: its near edge must leave a player on a pad's edge room to stand.
-        var near = frame.position.Z + frame.localScale.X / 2f;
-        Assert.True(near <= -Level.PadHalfWidth - 0.3f, $"the board of question {question} reaches {near:0.00} m; its pads end at {-Level.PadHalfWidth:0.00} m");
-        // And every button stands inside the room, not in its wall, where a click would meet the wall first.
-        foreach (var button in station.nombres.SelectMany(n => new[] { "Sube " + n, "Baja " + n }))
+        var buttons = station.nombres.SelectMany(n => new[] { "Sube " + n, "Baja " + n }).Select(b => host.Runtime.Scenes.Active.Find(b)!.transform).ToList();
+        // The board and its buttons (all solid) stand beside the path: a player on a pad's edge has room to stand.
+        foreach (var part in buttons.Append(frame))
         {
-            var z = host.Runtime.Scenes.Active.Find(button)!.transform.position.Z;
-            Assert.True(z > -Level.HalfWidth + 0.2f, $"{button} stands at {z:0.00} m, in the wall at {-Level.HalfWidth:0.00} m");
+            var across = Enumerable.Range(0, 8).Select(i => part.TransformPoint(new Vector3(i % 2 - 0.5f, (i / 2) % 2 - 0.5f, i / 4 - 0.5f)).Z).ToList();
+            var clear = across.Min() >= Level.PadHalfWidth + 0.299f || across.Max() <= -Level.PadHalfWidth - 0.299f;
+            Assert.True(clear, $"{part.gameObject.name} of question {question} reaches from {across.Min():0.00} m to {across.Max():0.00} m across the path; its pads end at ±{Level.PadHalfWidth:0.00} m");
+        }
+        // And every button stands inside the room, not in its wall, where a click would meet the wall first.
+        foreach (var button in buttons)
+        {
+            var z = button.position.Z;
+            Assert.True(MathF.Abs(z) < Level.HalfWidth - 0.2f, $"{button.gameObject.name} stands at {z:0.00} m, in the wall at ±{Level.HalfWidth:0.00} m");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Aventura.Content.Preguntas;
 using Aventura.Engine;
+using Aventura.Engine.Physics;
 using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
 using Aventura.Game.scenario;
@@ -15,8 +16,11 @@ public sealed partial class Level
     /// <summary>How near the player comes before a station's words are written: from its marker on, not from the station before.</summary>
     public const float StationReach = 16f;
 
-    /// <summary>The least room between two numbers of a station's scale, so that they read as a column and not a heap.</summary>
-    public const float ScaleGap = 0.45f;
+    /// <summary>
+    /// The least room between two numbers of a station's scale, so that they read as a column and not a heap
+    /// from where the camera keeps the whole board in view, at the largest text too; a line is drawn at every step.
+    /// </summary>
+    public const float ScaleGap = 1f;
 
     /// <summary>
     /// A chart the child builds for catalogue question <paramref name="number"/> (a "grafico"): the empty
@@ -42,7 +46,7 @@ public sealed partial class Level
         }
         var n = p.barras.Count;
         var middle = along + (n * (PadLength + PadGap) - PadGap) / 2f;
-        var face = p.dibujo == Pregunta.Pictograma ? PictogramFace(p, middle, title) : BarFace(p, middle, title);
+        var face = p.dibujo == Pregunta.Pictograma ? PictogramFace(p, middle, title) : BarFace(p, along, title);
         var station = face.Station;
         station.nombres = [.. p.barras.Select(b => b.nombre)];
         station.datos = [.. p.barras.Select(b => b.valor)];
@@ -61,15 +65,13 @@ public sealed partial class Level
             var volume = Volume("Almohadilla " + b.nombre, pad, new Vector3(PadLength, 2f, PadHalfWidth * 2f));
             var step = volume.AddComponent<AlmohadillaBarra>();
             (step.grafico, step.barra, step.giro) = (station, i, Rig.Orbit);
-            // A bar chart's wide board stands at the pads' side: the view turns to take it all in. The
-            // pictogram's board stands further along, where the follow camera already sees its rows and buttons.
-            if (p.dibujo != Pregunta.Pictograma)
-                step.mirar = LookAtBoard;
             Card(volume, "Aviso " + b.nombre, $"La {face.Row} de {b.nombre}", face.Help, aside: true);
+            HoldInView(volume, station.transform, face);
         }
 
         // The bell, after the last pad: standing by it, E (or a click) rings it and the chart is checked. It
-        // stands on the left, across from the board, so that from the pads the board never hides it.
+        // stands on the left, past the end of a bar chart's board and across from a pictogram's, so that from
+        // the pads the board never hides it.
         var bellAt = At(along + n * (PadLength + PadGap) + 0.8f);
         var bell = World.Group(Scene, "Soporte de la campana", bellAt + new Vector3(0, 0, BellSide));
         World.Block(Scene, "Poste", new Vector3(0, 0.8f, 0), new Vector3(0.14f, 1.6f, 0.14f), Palette.DarkWood, parent: bell, solid: true);
@@ -81,17 +83,30 @@ public sealed partial class Level
         var click = cup.AddComponent<Campana>();
         (click.fc, click.grafico, click.bloque) = (Chart, station, campana.bloque);
         Card(ring, "Aviso campana", "La campana", "Pulsa E para tocarla y revisar tu gráfico.", aside: true);
+        HoldInView(ring, station.transform, face);
         return station;
     }
 
-    /// <summary>What a station's face gives the rest of it: the chart component, what a row is called, and what its pads say.</summary>
-    private sealed record ChartFace(ConstruirGrafico Station, string Row, string Help);
+    /// <summary>
+    /// While the child stands in <paramref name="place"/> (a pad, the bell), the camera keeps the whole board
+    /// in view, seen from its front, and her there with it, whether a line is open or not; walking off the
+    /// station gives the view back.
+    /// </summary>
+    private static void HoldInView(GameObject place, Transform board, ChartFace face)
+    {
+        // The board with the words written a little in front of it, and the child where she stands, head to feet.
+        var corners = new[] { -1f, 1f }.SelectMany(x => new[] { 0f, 0.7f + face.Height + 0.75f }.SelectMany(y => new[] { -0.2f, 0.3f }.Select(z => board.TransformPoint(new Vector3(x * (face.Width / 2f + 0.1f), y, z)))));
+        var at = place.transform.position with { Y = 0f };
+        var room = new[] { at - new Vector3(0.4f, 0f, 0.4f), at + new Vector3(0.4f, 1.9f, 0.4f) };
+        var focus = place.AddComponent<QuestionFocus>();
+        (focus.figura, focus.cara, focus.sostenido) = (Bounds.FromMinMax(corners.Concat(room).Aggregate(Vector3.Min), corners.Concat(room).Aggregate(Vector3.Max)), board, true);
+    }
+
+    /// <summary>What a station's face gives the rest of it: the chart component, what a row is called, what its pads say, and its board's size.</summary>
+    private sealed record ChartFace(ConstruirGrafico Station, string Row, string Help, float Width, float Height);
 
     /// <summary>Rows alternate two colours, on the chart and on their pads, so each pad points to its row.</summary>
     private static Color RowColor(int row) => row % 2 == 0 ? Clinic.Bar : Clinic.BarAlt;
-
-    /// <summary>How far the view turns towards a bar chart's board, on the right, while the child stands on a pad.</summary>
-    public const float LookAtBoard = 30f;
 
     /// <summary>Across the street, how far a station's pads reach from the middle.</summary>
     public const float PadHalfWidth = 1.2f;
@@ -102,8 +117,11 @@ public sealed partial class Level
     /// <summary>How far a station's board stands beyond its pads, so that a player on a pad's edge never bumps into it.</summary>
     public const float BoardClearance = 0.4f;
 
+    /// <summary>Across the street, where a bar chart's board stands along its pads, on the left, facing them.</summary>
+    public const float BarBoardSide = 2f;
+
     /// <summary>
-    /// The easel of a station, on the right of the street facing the player who comes, its near edge just
+    /// The easel of a pictogram, on the right of the street facing the player who comes, its near edge just
     /// clear of the pads; a chart is laid out narrow enough to stand within the room's walls.
     /// </summary>
     private Transform StationBoard(Pregunta p, float middle, float width, float height) =>
@@ -138,15 +156,18 @@ public sealed partial class Level
     }
 
     /// <summary>
-    /// An empty bar chart: the scale on the left, a bar of each datum with its value over it, its name
-    /// under the base line and its buttons ▼▲ side by side under the name, each in a band of its own.
+    /// An empty bar chart along the pads, on the left of the street and facing them, each bar right behind
+    /// its pad (so its name has a pad's length of room): the scale on the left, a bar of each datum with its
+    /// value over it, its name under the base line and its buttons ▼▲ side by side under the name, each in
+    /// a band of its own. Walking on along the pads is reading the chart from left to right.
     /// </summary>
-    private ChartFace BarFace(Pregunta p, float middle, string title)
+    private ChartFace BarFace(Pregunta p, float along, string title)
     {
         var n = p.barras.Count;
-        const float spacing = 1.1f, arrowsY = 1.0f, namesY = 1.42f, baseY = 1.75f, tall = 2.3f;
-        var width = 1.6f + n * spacing;
-        var board = StationBoard(p, middle, width, 3.9f);
+        const float spacing = PadLength + PadGap, scale = 1.6f, end = 0.8f, arrowsY = 1.0f, namesY = 1.42f, baseY = 1.75f, tall = 2.3f;
+        var width = scale + (n - 1) * spacing + end;
+        var center = along + PadLength / 2f - scale + width / 2f;
+        var board = Clinic.Easel(Scene, "Grafico_" + p.numero, At(center, BarBoardSide), 180f, width, 3.9f);
         var station = board.gameObject.AddComponent<ConstruirGrafico>();
         var unit = tall / p.maximo;
         var label = Writer(18, StationReach);
@@ -163,15 +184,15 @@ public sealed partial class Level
         for (var i = 0; i < n; i++)
         {
             var b = p.barras[i];
-            var x = -width / 2f + 1.3f + i * spacing;
-            bars[i] = World.Block(Scene, "Barra " + b.nombre, OnBoard(x, baseY + 0.01f, 0.14f), new Vector3(0.6f, 0.02f, 0.12f), RowColor(i), parent: board).transform;
+            var x = -width / 2f + scale + i * spacing;
+            bars[i] = World.Block(Scene, "Barra " + b.nombre, OnBoard(x, baseY + 0.01f, 0.14f), new Vector3(0.9f, 0.02f, 0.12f), RowColor(i), parent: board).transform;
             label(board.TransformPoint(OnBoard(x, namesY, 0.1f)), b.nombre);
             RowArrows(station, board, i, b.nombre, OnBoard(x + 0.2f, arrowsY, 0.1f), OnBoard(x - 0.2f, arrowsY, 0.1f), signs: false);
             values[i] = Tag(board.TransformPoint(OnBoard(x, baseY + tall + 0.3f, 0.1f)), "0", Palette.Gold, 18, reach: StationReach).GetComponentInChildren<Text>()!;
         }
         label(board.TransformPoint(OnBoard(0, 0.7f + 3.9f + 0.35f, 0.1f)), title);
         (station.barras, station.valores, station.altoPorUnidad) = (bars, values, unit);
-        return new ChartFace(station, "barra", "Pulsa E para subirla y Q para bajarla.");
+        return new ChartFace(station, "barra", "Pulsa E para subirla y Q para bajarla.", width, 3.9f);
     }
 
     /// <summary>
@@ -208,6 +229,6 @@ public sealed partial class Level
         label(board.TransformPoint(OnBoard(0.3f, keyY, 0.1f)), p.clave);
         label(board.TransformPoint(OnBoard(0, 0.7f + height + 0.35f, 0.1f)), title);
         (station.simbolos, station.simbolo, station.simbolosNombre) = (symbols, p.simbolo, p.simbolos);
-        return new ChartFace(station, "fila", $"Pulsa E para agregar {p.simbolos} y Q para quitar {p.simbolos}.");
+        return new ChartFace(station, "fila", $"Pulsa E para agregar {p.simbolos} y Q para quitar {p.simbolos}.", width, height);
     }
 }

@@ -67,17 +67,45 @@ public sealed class UiSystem
 
     internal int LayoutStamp { get; private set; }
 
+    /// <summary>The rooms the screen's own texts took in the last layout (cards, counters, the dialogue box): the world's tags keep out of them.</summary>
+    public IReadOnlyList<Rect> ScreenTexts => fixedTexts;
+
     /// <summary>The pass that keeps the world tags apart from each other and from the texts of the screen.</summary>
     public LabelLayout Labels { get; } = new();
 
     /// <summary>The same pass for the cards of the screen that give way to the others.</summary>
     private readonly LabelLayout cardLayout = new();
 
+    private Bounds? focusArea;
+
     /// <summary>
     /// What the screen must show now, in the world: the figure or chart of the question being asked,
     /// while it is asked. Its tags are placed first; a camera frames it. Null when nothing is asked.
+    /// Set on its own, it is read from any side and framed while a line is open (see <see cref="Focus"/>).
     /// </summary>
-    public Bounds? FocusArea { get; set; }
+    public Bounds? FocusArea
+    {
+        get => focusArea;
+        set => Focus(value, null, false, null);
+    }
+
+    /// <summary>The way the focus faces, outwards from the board it is written on (it is read from that side); null when any side reads it.</summary>
+    public Vector3? FocusFacing { get; private set; }
+
+    /// <summary>Whether the focus is kept in view as long as it is set (a chart the player is building), not only while a line is open.</summary>
+    public bool FocusHeld { get; private set; }
+
+    /// <summary>Who set the focus, when it was set with <see cref="Focus"/>: so that one who leaves lets go only of its own.</summary>
+    public object? FocusOwner { get; private set; }
+
+    /// <summary>Sets the focus (null: none), the way it faces, whether it is kept in view with no line open, and who set it.</summary>
+    public void Focus(Bounds? area, Vector3? facing, bool held, object? owner)
+    {
+        focusArea = area;
+        FocusOwner = area != null ? owner : null;
+        FocusFacing = area != null && facing is { } f && f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : null;
+        FocusHeld = area != null && held;
+    }
 
     internal void Register(Widget w)
     {

@@ -14,7 +14,10 @@ namespace Aventura.Game.camera;
 /// front of it. The view is looked for round the figure, nearest the way the camera already looks and
 /// near enough for the figure's numbers to be shown, from a place inside nothing solid or drawn (a lamp's
 /// head, a tree's crown, the question's marker) and off the character, with nothing drawn hiding the
-/// figure or standing large before it. Questions without a figure keep the follow camera. It runs after
+/// figure or standing large before it. Questions without a figure keep the follow camera. A chart the
+/// player builds is held in view as long as she works at it, lines or none (<see cref="UiSystem.FocusHeld"/>),
+/// with room kept for the box its lines will open, so that a line does not move the camera, and clear of
+/// the cards the station shows beside it; a board is looked at from its front. It runs after
 /// the follow camera on the same object.
 /// </summary>
 public class EncuadreFigura : Component
@@ -52,6 +55,13 @@ public class EncuadreFigura : Component
     public float pausaEntreLineas = 0.3f;
 
     private static readonly float[] Inclinaciones = [12f, 25f, 38f, 52f, 66f, 80f];
+
+    /// <summary>The most a board is looked at from its side, in degrees.</summary>
+    private const float MaximoDeLado = 25f;
+
+    /// <summary>The steepest a board standing up is looked down at, in degrees.</summary>
+    private const float MaximoDesdeArriba = 52f;
+
     private static readonly float[] Giros = [0f, 25f, -25f, 50f, -50f, 75f, -75f, 90f, -90f, 110f, -110f, 135f, -135f, 180f];
 
     private Camera? cam;
@@ -61,6 +71,9 @@ public class EncuadreFigura : Component
     private bool activo;
     private Bounds? figura;
     private float libreAbajo = float.NaN;
+    private float cajaVista = float.NaN;
+    private readonly List<Rect> tarjetas = [];
+    private readonly List<Rect> tarjetasVistas = [];
     private (int W, int H) pantalla;
     private Pose? meta;
     private Pose encuadre;
@@ -95,7 +108,7 @@ public class EncuadreFigura : Component
             cerradoDesde = float.NaN;
         else if (float.IsNaN(cerradoDesde))
             cerradoDesde = now;
-        var asked = Runtime.Ui.FocusArea is { } f && (dialogue.IsOpen || now - cerradoDesde < pausaEntreLineas) ? f : (Bounds?)null;
+        var asked = Runtime.Ui.FocusArea is { } f && (Runtime.Ui.FocusHeld || dialogue.IsOpen || now - cerradoDesde < pausaEntreLineas) ? f : (Bounds?)null;
         if (asked is { } wanted)
             Follow(wanted);
         else if (activo)
@@ -138,7 +151,12 @@ public class EncuadreFigura : Component
     private void Follow(Bounds wanted)
     {
         var screen = Runtime.Screen;
-        var boxTop = Runtime.Dialogue.ScreenArea is { } box ? box.yMin : screen.height * cajaSupuesta;
+        if (pantalla != (screen.width, screen.height))
+            cajaVista = float.NaN;
+        // With no line open (a chart held in view), the room the last box took is kept for the next one.
+        if (Runtime.Dialogue.ScreenArea is { } box)
+            cajaVista = box.yMin;
+        var boxTop = float.IsNaN(cajaVista) ? screen.height * cajaSupuesta : cajaVista;
         var changed = !activo || figura is not { } had || had.center != wanted.center || had.extents != wanted.extents || pantalla != (screen.width, screen.height);
         if (changed)
             libreAbajo = float.NaN;
@@ -148,6 +166,10 @@ public class EncuadreFigura : Component
             libreAbajo = float.IsNaN(libreAbajo) ? boxTop : MathF.Min(libreAbajo, boxTop);
             changed = true;
         }
+        // A station held in view shows its cards beside the chart (what the keys do): the chart keeps clear of
+        // them too, framed again when one comes or goes.
+        if (CardsMoved(Runtime.Ui.FocusHeld))
+            changed = true;
         var first = !activo || meta == null;
         activo = true;
         figura = wanted;
@@ -160,9 +182,33 @@ public class EncuadreFigura : Component
             encuadre = goal;
     }
 
+    /// <summary>Takes the screen's cards a held chart keeps clear of; true when they are not those of the last framing.</summary>
+    private bool CardsMoved(bool held)
+    {
+        tarjetasVistas.Clear();
+        if (held)
+        {
+            var screen = Runtime.Screen;
+            foreach (var r in Runtime.Ui.ScreenTexts)
+                // The dialogue box is kept free apart; a veil over much of the screen is no card.
+                if (r.yMin < libreAbajo - 2f && r.width * r.height < 0.25f * screen.width * screen.height)
+                    tarjetasVistas.Add(r);
+        }
+        var same = tarjetasVistas.Count == tarjetas.Count;
+        for (var i = 0; same && i < tarjetas.Count; i++)
+            same = MathF.Abs(tarjetas[i].x - tarjetasVistas[i].x) < 4f && MathF.Abs(tarjetas[i].y - tarjetasVistas[i].y) < 4f
+                && MathF.Abs(tarjetas[i].width - tarjetasVistas[i].width) < 4f && MathF.Abs(tarjetas[i].height - tarjetasVistas[i].height) < 4f;
+        if (same)
+            return false;
+        tarjetas.Clear();
+        tarjetas.AddRange(tarjetasVistas);
+        return true;
+    }
+
     private void Leave()
     {
         activo = false;
+        tarjetas.Clear();
         figura = null;
         Libre = null;
         libreAbajo = float.NaN;
@@ -181,7 +227,8 @@ public class EncuadreFigura : Component
         var inner = new Rect(free.x + screen.width * margenX, free.y + screen.height * margenY, free.width - 2f * screen.width * margenX, free.height - 2f * screen.height * margenY);
         if (inner.width < 8f || inner.height < 8f)
             return null;
-        var yaw = transform.eulerAngles.Y;
+        // A board is read from its front: the turns are tried round the way that looks straight at it.
+        var yaw = Runtime.Ui.FocusFacing is { } face ? MathF.Atan2(-face.X, -face.Z) * Angles.Rad2Deg : transform.eulerAngles.Y;
         var player = Runtime.Scenes.FindWithTag("Jugador");
         Gather(box, lejaniaMaxima * 3.5f);
         Span<Vector3> figure = stackalloc Vector3[8];
@@ -220,7 +267,14 @@ public class EncuadreFigura : Component
         foreach (var reach in new[] { lejaniaMaxima * 1.5f, lejaniaMaxima * 2.2f, lejaniaMaxima * 3.2f })
             if (Try(figure, [box.center], box, inner, free, screen, yaw, reach, player, withChild: false) is { } far)
                 return far;
-        return null;
+        // No view keeps clear of the cards as well: the chart framed under them rather than not at all.
+        if (tarjetas.Count == 0)
+            return null;
+        var cards = tarjetas.ToList();
+        tarjetas.Clear();
+        var under = Solve(box, free);
+        tarjetas.AddRange(cards);
+        return under;
     }
 
     /// <summary>The best free view, looking at one of <paramref name="aims"/>, in which all the points fit the free rectangle.</summary>
@@ -298,11 +352,18 @@ public class EncuadreFigura : Component
     {
         // A figure painted on the ground is read from above, not along the ground.
         var flat = figura is { } f && f.size.Y < 0.35f * MathF.Max(f.size.X, f.size.Z);
+        var board = Runtime.Ui.FocusFacing != null;
         foreach (var turn in Giros)
         {
+            // Further round than this, a board's words would crowd, or read from behind.
+            if (board && MathF.Abs(turn) > MaximoDeLado)
+                continue;
             foreach (var pitch in Inclinaciones)
             {
                 if (flat && pitch < 38f)
+                    continue;
+                // A board standing up is read from in front, not from above it.
+                if (board && pitch > MaximoDesdeArriba)
                     continue;
                 var rotation = Angles.FromEuler(pitch, yaw + turn, 0f);
                 if (Fit(aim, rotation, inner, screen, reach) is not { } distance)
@@ -341,9 +402,10 @@ public class EncuadreFigura : Component
         return Near(At(far), reach) ? far : null;
     }
 
-    /// <summary>Whether every point falls in the rectangle, in front of the camera.</summary>
+    /// <summary>Whether every point falls in the rectangle, in front of the camera, and what they span keeps clear of the cards.</summary>
     private bool Inside(Vista view, Rect inner)
     {
+        var (minX, maxX, minY, maxY) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
         foreach (var point in puntos)
         {
             var local = view.Local(point);
@@ -352,7 +414,12 @@ public class EncuadreFigura : Component
             var p = view.Pixel(local);
             if (p.X < inner.xMin || p.X > inner.xMax || p.Y < inner.yMin || p.Y > inner.yMax)
                 return false;
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
         }
+        var drawn = new Rect(minX, minY, maxX - minX, maxY - minY);
+        foreach (var card in tarjetas)
+            if (drawn.Overlaps(card))
+                return false;
         return true;
     }
 

@@ -53,9 +53,7 @@ public class GiroCamara : Component
     public string dontClipTag = "Jugador";
 
     private float giro;
-    private readonly Dictionary<Component, float> prestadas = [];
-    private float vista;
-    private float velocidadVista;
+    private readonly HashSet<Component> prestadas = [];
     private float rumboMostrado = float.NaN;
     private float inclinacionActual;
     private float velocidadInclinacion;
@@ -74,16 +72,18 @@ public class GiroCamara : Component
         var turn = 0f;
         // While a dialogue is open the mouse goes to its answers, not to the camera; while a station holds
         // the turning, to the things the player clicks there; while the character is held (a card waits for
-        // its button), to that button, so reaching for it does not swing the street away.
-        if (!Runtime.Dialogue.IsOpen && prestadas.Count == 0 && !Held())
+        // its button), to that button, so reaching for it does not swing the street away. While a chart is held
+        // in view the view is the framing's: a turn the player could not see would only change the way "w" walks.
+        var held = prestadas.Count > 0 || Runtime.Ui.FocusHeld;
+        if (!Runtime.Dialogue.IsOpen && !held && !Held())
         {
             var mouse = Input.GetAxisRaw("Mouse X");
             if (float.IsFinite(mouse))
                 turn += speedH * mouse;
         }
-        if (prestadas.Count == 0 && Input.GetKey(teclaIzquierda))
+        if (!held && Input.GetKey(teclaIzquierda))
             turn -= gradosPorSegundo * Time.deltaTime;
-        if (prestadas.Count == 0 && Input.GetKey(teclaDerecha))
+        if (!held && Input.GetKey(teclaDerecha))
             turn += gradosPorSegundo * Time.deltaTime;
         giro += turn;
         while (giro > 45f)
@@ -109,29 +109,12 @@ public class GiroCamara : Component
     /// lower a bar, and whose arrows the mouse clicks) or takes it back: while any holds it, neither the two
     /// keys nor the pointer turn the camera, and "w" keeps walking the way it walked.
     /// </summary>
-    /// <remarks>
-    /// <paramref name="mirar"/> turns the view that many degrees (to the right when positive) while
-    /// <paramref name="quien"/> holds it, towards what the player looks at there (a chart's board beside the
-    /// pads); only the view turns, not the heading, so "w" still walks along the pads.
-    /// </remarks>
-    public void PrestarGiro(Component quien, bool prestar, float mirar = 0f)
+    public void PrestarGiro(Component quien, bool prestar)
     {
         if (prestar)
-            prestadas[quien] = mirar;
+            prestadas.Add(quien);
         else
             prestadas.Remove(quien);
-    }
-
-    /// <summary>How far the view is turned, now, towards what a station shows: eased to what its holders ask.</summary>
-    public float Vista => vista;
-
-    private float VistaPedida()
-    {
-        var wanted = 0f;
-        foreach (var (_, mirar) in prestadas)
-            if (MathF.Abs(mirar) > MathF.Abs(wanted))
-                wanted = mirar;
-        return wanted;
     }
 
     /// <summary>Gives the walkers the next heading to the right (+1) or to the left (−1), keeping the camera where it is.</summary>
@@ -156,8 +139,7 @@ public class GiroCamara : Component
         if (pivote == null)
             return;
         transform.position = pivote.position;
-        vista = ProtectCameraFromWallClip.SmoothDamp(vista, VistaPedida(), ref velocidadVista, 0.35f, Time.deltaTime);
-        var wanted = 90f * (Heading() + 1) + giro + vista;
+        var wanted = 90f * (Heading() + 1) + giro;
         if (float.IsNaN(rumboMostrado))
             rumboMostrado = wanted;
         // A heading changed by a corner of the path swings the camera round; the player's own turn follows at once.

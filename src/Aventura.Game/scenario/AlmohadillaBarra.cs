@@ -22,9 +22,6 @@ public class AlmohadillaBarra : Component
     /// <summary>The camera turner whose turning the pad holds while the player stands on it.</summary>
     public GiroCamara? giro;
 
-    /// <summary>Degrees the view turns while the player stands here, towards the chart (to the right when positive).</summary>
-    public float mirar;
-
     private bool encima;
 
     protected override void Start() => aviso?.SetActive(false);
@@ -35,7 +32,7 @@ public class AlmohadillaBarra : Component
             return;
         encima = true;
         aviso?.SetActive(true);
-        giro?.PrestarGiro(this, true, mirar);
+        giro?.PrestarGiro(this, true);
     }
 
     protected override void OnTriggerExit(Collider other)

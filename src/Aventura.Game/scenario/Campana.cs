@@ -20,9 +20,6 @@ public class Campana : Component, IFlowchartUser
     /// <summary>The camera turner whose turning the bell holds while the player stands by it.</summary>
     public GiroCamara? giro;
 
-    /// <summary>Degrees the view turns while the player stands here, towards the chart (to the right when positive).</summary>
-    public float mirar;
-
     private bool cerca;
 
     public void DeclareFlowchartNeeds(FlowchartNeeds needs) => needs.Blocks(fc, "sonido", bloque);
@@ -32,7 +29,7 @@ public class Campana : Component, IFlowchartUser
         if (!Disparo.EsJugador(other))
             return;
         cerca = true;
-        giro?.PrestarGiro(this, true, mirar);
+        giro?.PrestarGiro(this, true);
     }
 
     protected override void OnTriggerExit(Collider other)

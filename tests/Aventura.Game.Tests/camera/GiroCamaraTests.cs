@@ -87,24 +87,39 @@ public class GiroCamaraTests
         Assert.True(PlayerScenes.YawGap(rig.CameraYaw, before + 30f) < 1f, $"camera heading {rig.CameraYaw}");
     }
 
-    [Fact]
-    public void A_station_that_holds_the_turning_turns_only_the_view_towards_its_chart_and_gives_it_back()
+    /// <summary>What holds the turning: a station's pad (whose E and Q build a bar), or a chart held in view.</summary>
+    public static TheoryData<bool> Holders => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Holders))]
+    public void While_a_station_holds_the_turning_neither_keys_nor_pointer_turn_the_camera_nor_the_way_w_walks(bool pad)
     {
         var (host, rig) = Build();
         using var _ = host;
         host.Run(5);
         var before = rig.CameraYaw;
-        var pad = host.Runtime.Scenes.Active.CreateObject("Almohadilla").AddComponent<Aventura.Engine.Physics.BoxCollider>();
-        rig.Orbit.PrestarGiro(pad, true, 30f);
-        host.RunSeconds(2f);
-        Assert.True(PlayerScenes.YawGap(rig.CameraYaw, before + 30f) < 1f, $"camera heading {rig.CameraYaw}");
-        Assert.Equal(30f, rig.Orbit.Vista, 1);
-        // The walking heading is not handed on: w still walks along the pads.
+        var holder = host.Runtime.Scenes.Active.CreateObject("Almohadilla").AddComponent<BoxCollider>();
+        if (pad)
+            rig.Orbit.PrestarGiro(holder, true);
+        else
+            host.Runtime.Ui.Focus(new Bounds(new Vector3(0, 1, 8), new Vector3(4, 2, 1)), new Vector3(0, 0, -1), held: true, holder);
+        // E held for a second would turn the camera a full quarter and more; the pointer swept half the screen.
+        host.Hold("e");
+        host.MoveMouse(300f, 0f);
+        host.RunSeconds(1f);
+        host.Release("e");
+        Assert.True(PlayerScenes.YawGap(rig.CameraYaw, before) < 1f, $"camera heading {rig.CameraYaw}");
         Assert.Equal(0, rig.Walk.posicion_camera);
         Assert.Equal(0f, rig.Orbit.Giro);
-        rig.Orbit.PrestarGiro(pad, false);
-        host.RunSeconds(2f);
-        Assert.True(PlayerScenes.YawGap(rig.CameraYaw, before) < 1f, $"camera heading {rig.CameraYaw}");
+        // Given back, E turns it again.
+        if (pad)
+            rig.Orbit.PrestarGiro(holder, false);
+        else
+            host.Runtime.Ui.FocusArea = null;
+        host.Hold("e");
+        host.RunSeconds(0.3f);
+        host.Release("e");
+        Assert.True(rig.Orbit.Giro > 20f, $"turn {rig.Orbit.Giro}");
     }
 
     [Fact]

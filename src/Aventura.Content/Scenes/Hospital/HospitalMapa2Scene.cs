@@ -45,9 +45,9 @@ public static class HospitalMapa2Scene
         // The nutritionist's room. 17: the breakfast fruit, drawn bar by bar on the station's empty chart; its marker says how.
         level.Shows(Figuras.GraficoDelDesayuno, () => Breakfast(level, 9.5f));
         level.Person("Nutricionista Ana", Characters.Looks.Doctora, 12f, 3.4f);
-        // The marker on the left, across from the chart, which stands a few steps past it: from the marker
-        // the empty chart is in sight, not behind the marker's question mark.
-        level.Question(17, 13f, side: 2.2f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
+        // The marker on the right, across from the chart, which stands a few steps past it along the pads on
+        // the left: from the marker the empty chart is in sight, not behind the marker's question mark.
+        level.Question(17, 13f, side: -2.2f).GetComponent<FundoFierro>()!.Nombre = "Pregunta_17_grafico";
         level.ChartStation(17, 17f, "Frutas del desayuno");
         level.Coins(25f, 3, spacing: 1.2f);
 
