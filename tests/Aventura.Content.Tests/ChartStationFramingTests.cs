@@ -149,6 +149,13 @@ public class ChartStationFramingTests
             if (p.Z <= 0f || p.X < 0f || p.X > width || p.Y < 0f || p.Y > top)
                 faults.Add($"{when}: the child is not in view above the box ({p.X:0}, {p.Y:0})");
         }
+        // And not behind the board, nor behind anything else solid.
+        var head = player.transform.position + new Vector3(0, 1.6f, 0);
+        var toward = head - camera.transform.position;
+        var hidden = host.Runtime.Physics.RaycastAll(camera.transform.position, Vector3.Normalize(toward), toward.Length(), includeTriggers: false)
+            .Where(h => !h.collider.transform.root.gameObject.CompareTag("Jugador")).Select(h => h.collider.gameObject.name).FirstOrDefault();
+        if (hidden != null)
+            faults.Add($"{when}: the child's head is hidden behind {hidden}");
         var inside = host.Runtime.Physics.OverlapSphere(camera.transform.position, 0.15f, includeTriggers: false);
         if (inside.Length > 0)
             faults.Add($"{when}: the camera is inside {inside[0].gameObject.name}");

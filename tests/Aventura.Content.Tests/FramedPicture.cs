@@ -49,9 +49,9 @@ internal sealed record FramedPicture(float Distance, float Share, bool Character
             return p.Z > 0.3f && p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= top;
         }) && Seen(at, feet + new Vector3(0, 1.6f, 0), others);
 
-        // Things wholly nearer than the figure, and how much of the free screen each takes.
+        // Things wholly nearer than the figure, each taken whole (the pieces of one group: a marker's pixels, a pedestal), and how much of the free screen each takes.
         var figureNear = corners.Min(c => c.Z);
-        var (foreground, name) = (0f, (string?)null);
+        var spans = new Dictionary<Transform, (float MinX, float MinY, float MaxX, float MaxY)>();
         foreach (var b in others)
         {
             var local = Enumerable.Range(0, 8).Select(i => camera.transform.InverseTransformDirection(b.Corner(i) - at)).ToList();
@@ -64,9 +64,16 @@ internal sealed record FramedPicture(float Distance, float Share, bool Character
                     if (int.PopCount(i ^ j) == 1 && (local[i].Z < 0.1f) != (local[j].Z < 0.1f))
                         seen.Add(Vector3.Lerp(local[i], local[j], (0.1f - local[i].Z) / (local[j].Z - local[i].Z)));
             var points = seen.Select(p => camera.WorldToScreenPoint(at + camera.transform.TransformDirection(p))).ToList();
-            var part = Clip(points, width, top).Area / (width * top);
+            var root = b.Renderer!.transform.parent ?? b.Renderer.transform;
+            var span = (points.Min(p => p.X), points.Min(p => p.Y), points.Max(p => p.X), points.Max(p => p.Y));
+            spans[root] = spans.TryGetValue(root, out var had) ? (MathF.Min(had.MinX, span.Item1), MathF.Min(had.MinY, span.Item2), MathF.Max(had.MaxX, span.Item3), MathF.Max(had.MaxY, span.Item4)) : span;
+        }
+        var (foreground, name) = (0f, (string?)null);
+        foreach (var (root, s) in spans)
+        {
+            var part = Clip([new Vector3(s.MinX, s.MinY, 1f), new Vector3(s.MaxX, s.MaxY, 1f)], width, top).Area / (width * top);
             if (part > foreground)
-                (foreground, name) = (part, Path(b.Renderer!.transform));
+                (foreground, name) = (part, root.gameObject.name);
         }
 
         // Rays to the pieces of the figure: how many meet something else first (the child too).

@@ -26,8 +26,12 @@ public class QuestionFramingTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>The farthest a framed figure stands from the camera, and the least of the screen it takes: nearer and bigger, it can be read.</summary>
     private const float FarthestFigure = 15f, SmallestShare = 0.02f;
 
-    /// <summary>The most of the free screen a thing in front of the figure takes, and the most of the figure's pieces hidden.</summary>
-    private const float MostForeground = 0.1f, MostHidden = 0.15f;
+    /// <summary>
+    /// The most of the free screen a thing in front of the figure takes (the camera keeps under 8 % where it
+    /// can, and lets a little more stand there only where no view round the figure is clearer), and the
+    /// most of the figure's pieces hidden.
+    /// </summary>
+    private const float MostForeground = 0.12f, MostHidden = 0.15f;
 
     public static TheoryData<string, int> Cases()
     {
@@ -119,6 +123,28 @@ public class QuestionFramingTests(Xunit.Abstractions.ITestOutputHelper output)
                     faults.Add($"{where}: the camera did not come back to the child ({framing.Peso:0.00})");
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(20)));
+    }
+
+    public static TheoryData<string> LevelsWithFigures => [.. Content.Preguntas.Catalogo.Cargar().Where(p => p.figura != Content.Preguntas.Figuras.Ninguna).Select(p => p.nivel).Distinct()];
+
+    /// <summary>What a question frames is the figure it is about, as the catalogue names it: no other figure's numbers in the frame (a board down the corridor, a station before it) to pull the camera back.</summary>
+    [Theory]
+    [MemberData(nameof(LevelsWithFigures))]
+    public void A_question_frames_its_own_figure_and_no_other_one(string level)
+    {
+        using var host = Game.Start();
+        host.Boot(level);
+        host.Run(2);
+        var scene = host.Runtime.Scenes.Active;
+        var figures = scene.AllObjects.Select(o => o.GetComponent<Figura>()).OfType<Figura>().ToList();
+        foreach (var p in Content.Preguntas.Catalogo.Cargar().Where(q => q.nivel == level && q.figura != Content.Preguntas.Figuras.Ninguna))
+        {
+            if (scene.Find(p.Bloque)?.GetComponent<QuestionFocus>() is not { } focus)
+                continue;
+            foreach (var other in figures.Where(f => f.nombre != p.figura))
+                foreach (var word in other.rotulos.Where(r => r.IsAlive && r.rango == Engine.UI.LabelRank.Dato && focus.figura.Contains(r.punto)))
+                    Assert.Fail($"question {p.numero} (about \"{p.figura}\") frames \"{word.GetComponentInChildren<Engine.UI.Text>()?.text}\" of \"{other.nombre}\"");
+        }
     }
 
     [Fact]

@@ -96,6 +96,26 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Full_screen_taken_with_f11_shows_in_the_panel_and_another_change_keeps_it()
+    {
+        var settings = new Device();
+        using var host = Game.Start(playerSettings: settings);
+        host.Boot("_Menu_esenarios");
+        host.Run(3);
+        // What the window does on F11.
+        host.Runtime.Screen.fullScreen = true;
+        host.Click("Ajustes");
+        host.Run();
+        Assert.Equal("✓ Sí", host.Find("PantallaCompleta")!.GetComponentInChildren<Text>()!.text);
+        host.Click("Tamano1");
+        host.Run();
+        Assert.True(host.Runtime.Screen.fullScreen, "changing the text size left full screen");
+        host.Click("PantallaCompleta");
+        host.Run();
+        Assert.Equal((false, "No"), (host.Runtime.Screen.fullScreen, host.Find("PantallaCompleta")!.GetComponentInChildren<Text>()!.text));
+    }
+
+    [Fact]
     public void A_remapped_key_walks_the_character_after_a_restart_and_restablecer_brings_the_old_key_back()
     {
         var settings = new Device();

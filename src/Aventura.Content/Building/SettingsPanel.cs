@@ -17,11 +17,13 @@ public static class SettingsPanel
         panel.musica = Volume(card, "VolumenMusica", "Música", 78f);
         panel.efectos = Volume(card, "VolumenEfectos", "Sonidos", 128f);
 
-        Caption(card, "EtiquetaPantalla", "Pantalla completa", 180f);
+        var captions = new List<GameObject> { card.Find("EtiquetaVolumenMusica")!.gameObject, card.Find("EtiquetaVolumenEfectos")!.gameObject };
+        captions.Add(Caption(card, "EtiquetaPantalla", "Pantalla completa", 180f).gameObject);
         var full = Ui.Button(card, "PantallaCompleta", "", panel.CambiarPantalla, Anchors.At(0f, 0f, 200f, 50f, 300f, 178f), Palette.Secondary, 22);
         panel.pantalla = full.GetComponentInChildren<Text>();
 
-        Caption(card, "EtiquetaTexto", "Tamaño del texto", 244f);
+        captions.Add(Caption(card, "EtiquetaTexto", "Tamaño del texto", 244f).gameObject);
+        Ui.SameSize("ajustes-rotulos", [.. captions]);
         panel.tamanos = new Text[AjustesJugador.NombresTamano.Length];
         for (var i = 0; i < panel.tamanos.Length; i++)
         {
@@ -29,6 +31,7 @@ public static class SettingsPanel
             var button = Ui.Button(card, "Tamano" + i, "", () => panel.Tamano(size), Anchors.At(0f, 0f, 160f, 50f, 300f + i * 172f, 242f), Palette.Secondary, 21);
             panel.tamanos[i] = button.GetComponentInChildren<Text>()!;
         }
+        Ui.SameSize("ajustes-tamanos", [.. panel.tamanos.Select(t => t.gameObject)]);
 
         // Its own row above the key buttons, so a larger text never runs into them.
         Caption(card, "EtiquetaTeclas", "Teclas (pulsa una para cambiarla)", 300f, 560f, 38f);
@@ -40,6 +43,7 @@ public static class SettingsPanel
             var button = Ui.Button(card, "Tecla_" + AjustesJugador.Acciones[i].Tecla, "", () => panel.Tecla(action), at, Palette.Neutral, 20);
             panel.teclas[i] = button.GetComponentInChildren<Text>()!;
         }
+        Ui.SameSize("ajustes-teclas", [.. panel.teclas.Select(t => t.gameObject)]);
 
         // What the panel confirms (a key changed, the defaults back) is good news: green, not the red of an error.
         panel.aviso = Ui.Label(card, "AvisoAjustes", "", Anchors.Row(510f, 40f, 36f), 19, Ui.Shade(Palette.Secondary, 0.7f), TextAnchor.MiddleCenter, bold: true);
@@ -49,7 +53,7 @@ public static class SettingsPanel
         return panel;
     }
 
-    private static void Caption(Transform card, string name, string text, float top, float width = 250f, float height = 50f) =>
+    private static Text Caption(Transform card, string name, string text, float top, float width = 250f, float height = 50f) =>
         Ui.Label(card, name, text, Anchors.At(0f, 0f, width, height, 40f, top), 22, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
 
     private static Slider Volume(Transform card, string name, string label, float top)

@@ -27,6 +27,19 @@ public static class Ui
         return go;
     }
 
+    /// <summary>
+    /// The labels of these widgets are drawn at one size: when one must shrink to fit (the largest text
+    /// setting), the others shrink with it, so a row of buttons does not mix sizes of letters.
+    /// </summary>
+    public static void SameSize(string group, params GameObject[] holders)
+    {
+        var texts = new List<Text>();
+        foreach (var holder in holders)
+            holder.GetComponentsInChildren(texts);
+        foreach (var text in texts)
+            text.fitGroup = group;
+    }
+
     /// <summary>A plain rectangle: a backdrop, a veil, a stripe.</summary>
     public static Image Rect(Transform parent, string name, Anchors at, Color color, float radius = 0f)
     {

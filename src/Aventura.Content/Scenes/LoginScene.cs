@@ -39,8 +39,9 @@ public static class LoginScene
         Ui.Button(card, "JugarSinCuenta", "Jugar sin cuenta", login.PlayFree, Anchors.Row(410f, 64f, 36f), Palette.Secondary);
 
         var register = RegisterCard(canvas, card.gameObject);
-        Ui.Button(card, "Registrarse", "Registrarse", () => Swap(card.gameObject, register), Anchors.Cell(0, 2, 500f, 56f, 36f), Palette.Neutral, 22);
-        Ui.Button(card, "Salir", "Salir", scene.Runtime.Quit, Anchors.Cell(1, 2, 500f, 56f, 36f), Palette.Neutral, 22);
+        var registrarse = Ui.Button(card, "Registrarse", "Registrarse", () => Swap(card.gameObject, register), Anchors.Cell(0, 2, 500f, 56f, 36f), Palette.Neutral, 22);
+        var salir = Ui.Button(card, "Salir", "Salir", scene.Runtime.Quit, Anchors.Cell(1, 2, 500f, 56f, 36f), Palette.Neutral, 22);
+        Ui.SameSize("inicio-pie", registrarse.gameObject, salir.gameObject);
     }
 
     /// <summary>The registration card, hidden until asked for; its form keeps the account on this computer.</summary>
@@ -57,6 +58,9 @@ public static class LoginScene
         form.password = Ui.Field(t, "registro_clave", "Contraseña", Anchors.Row(260f, 52f, 36f), password: true).gameObject;
         form.confPassword = Ui.Field(t, "registro_confirmacion", "Repite la contraseña", Anchors.Row(324f, 52f, 36f), password: true).gameObject;
         form.mensajes = Ui.Label(t, "registro_mensajes", "", Anchors.Row(382f, 74f, 36f), 17, Palette.Message, TextAnchor.MiddleCenter, bold: true);
+        // An account made is good news, in the green of the settings' confirmations; a problem stays red.
+        form.colorError = Palette.Message;
+        form.colorBien = Ui.Shade(Palette.Secondary, 0.7f);
         Ui.Button(t, "CrearCuenta", "Crear cuenta", form.RegisterButton, Anchors.Row(464f, 64f, 36f), Palette.Primary);
         Ui.Button(t, "VolverAlInicio", "Volver", () => Swap(card.gameObject, loginCard), Anchors.Row(544f, 58f, 36f), Palette.Neutral, 22);
         card.gameObject.SetActive(false);

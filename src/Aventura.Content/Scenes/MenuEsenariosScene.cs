@@ -135,10 +135,11 @@ public static class MenuEsenariosScene
         FirstWalk(frame.gameObject, next.gameObject, plaza.transform, help);
         var runtime = canvas.gameObject.Scene.Runtime;
         // The puzzles and the showcase street are places to go too: in the column, so no button covers the map.
-        PuzzlesButton(t, canvas, panel.gameObject, Anchors.Row(466f, 56f, 28f));
+        var puzzles = PuzzlesButton(t, canvas, panel.gameObject, Anchors.Row(466f, 56f, 28f));
         var patio = Ui.Button(t, "Patio_de_juegos", "", () => runtime.Scenes.LoadScene(PatioDeJuegosScene.Name), Anchors.Row(530f, 56f, 28f), Palette.Secondary);
         Ui.Label(patio.transform, "Nombre", "Patio de juegos", Anchors.Fill(18f, 0f, 56f, 5f), 22, Ui.Ink(Palette.Secondary), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(patio.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
+        Ui.SameSize("menu-lugares", puzzles.gameObject, patio.gameObject);
         Ui.Button(t, "LoginButton_Personajkes", "Cambiar personaje", menu.LoginButton_Personajkes, Anchors.RowFromBottom(20f, 52f, 28f), Palette.Neutral, 22);
         return panel.gameObject;
     }
@@ -160,7 +161,7 @@ public static class MenuEsenariosScene
     }
 
     /// <summary>The programming puzzles: a button of the main panel and the panel of the two puzzles that it opens.</summary>
-    private static void PuzzlesButton(Transform column, Transform canvas, GameObject mainPanel, Anchors at)
+    private static Button PuzzlesButton(Transform column, Transform canvas, GameObject mainPanel, Anchors at)
     {
         var runtime = canvas.gameObject.Scene.Runtime;
         var accent = Color.Hex("#6c63c7");
@@ -198,6 +199,7 @@ public static class MenuEsenariosScene
         }, at, accent);
         Ui.Label(open.transform, "Nombre", "Retos de programación", Anchors.Fill(18f, 0f, 56f, 5f), 22, Color.White, TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(open.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
+        return open;
     }
 
     /// <summary>An area's button: its name in bold over what is learnt there, on the area's colour.</summary>
@@ -318,8 +320,9 @@ public static class MenuEsenariosScene
         Ui.Button(canvas, "Ajustes", "Ajustes", openSettings, Anchors.At(1f, 0f, 170f, 64f, -642f, 24f), Palette.Neutral, 22);
         var cite = Ui.Button(canvas, "butonCITE", "Referencias", menu.Cargar_referencias, Anchors.At(1f, 1f, 190f, 56f, -412f, -24f), Palette.Secondary, 22);
         menu.butonCITE = cite.gameObject;
-        Ui.Button(canvas, "reiniciar_todo", "Reiniciar todo", confirmReset, Anchors.At(1f, 1f, 200f, 56f, -200f, -24f), Palette.Neutral, 22);
-        Ui.Button(canvas, "Exit", "Salir", confirmQuit, Anchors.At(1f, 1f, 160f, 56f, -24f, -24f), Palette.Neutral, 22);
+        var reset = Ui.Button(canvas, "reiniciar_todo", "Reiniciar todo", confirmReset, Anchors.At(1f, 1f, 200f, 56f, -200f, -24f), Palette.Neutral, 22);
+        var exit = Ui.Button(canvas, "Exit", "Salir", confirmQuit, Anchors.At(1f, 1f, 160f, 56f, -24f, -24f), Palette.Neutral, 22);
+        Ui.SameSize("menu-pie", cite.gameObject, reset.gameObject, exit.gameObject);
     }
 
     private static GameObject References(Transform canvas)

@@ -38,10 +38,11 @@ public static class SeleccionPersonajeScene
         ChoiceButton(canvas, "ElegirPaola", "Paola", "mujer", paolaPedestal, Palette.Primary);
         ChoiceButton(canvas, "ElegirJuan", "Juan", "varon", juanPedestal, Palette.Secondary);
 
-        Ui.Button(canvas, "Volver", "Volver", () => scene.Runtime.Scenes.LoadScene("_login"), Anchors.At(0f, 1f, 170f, 56f, 24f, -24f), Palette.Neutral, 22);
+        var back = Ui.Button(canvas, "Volver", "Volver", () => scene.Runtime.Scenes.LoadScene("_login"), Anchors.At(0f, 1f, 170f, 56f, 24f, -24f), Palette.Neutral, 22);
         GameObject? confirm = null;
-        Ui.Button(canvas, "ReiniciarTodo", "Reiniciar todo", () => confirm!.SetActive(true), Anchors.At(1f, 1f, 210f, 56f, -210f, -24f), Palette.Neutral, 22);
-        Ui.Button(canvas, "Salir", "Salir", seleccion.salir, Anchors.At(1f, 1f, 160f, 56f, -24f, -24f), Palette.Danger, 22);
+        var reset = Ui.Button(canvas, "ReiniciarTodo", "Reiniciar todo", () => confirm!.SetActive(true), Anchors.At(1f, 1f, 210f, 56f, -210f, -24f), Palette.Neutral, 22);
+        var quit = Ui.Button(canvas, "Salir", "Salir", seleccion.salir, Anchors.At(1f, 1f, 160f, 56f, -24f, -24f), Palette.Danger, 22);
+        Ui.SameSize("eleccion-pie", back.gameObject, reset.gameObject, quit.gameObject);
         // Last, so that it covers every button.
         confirm = Essentials.ResetConfirmation(canvas, seleccion.reiniciar_todo);
     }

@@ -43,7 +43,7 @@ internal sealed class MeshBatches : IDisposable
             batch.ApplyReleases();
     }
 
-    public void Draw(Material material)
+    public void Draw(Material material, WorldParts parts)
     {
         LastDrawCount = 0;
         foreach (var batch in batches)
@@ -52,6 +52,7 @@ internal sealed class MeshBatches : IDisposable
                 continue;
             var model = batch.Anchor?.LocalToWorld ?? Matrix4x4.Identity;
             DrawMesh(batch.Mesh, material, Matrix4x4.Transpose(model));
+            parts.Handed(batch.Mesh.TriangleCount);
             LastDrawCount++;
         }
     }

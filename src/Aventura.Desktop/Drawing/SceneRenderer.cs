@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShapeMeshes shapes = new();
     private readonly LitShader shader = new();
     private readonly MeshBatches batches;
+    private readonly WorldParts parts;
     private readonly bool merge;
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
@@ -30,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         this.merge = merge;
         batches = new MeshBatches(shapes);
+        parts = WorldParts.ForThisRenderer();
         material = LoadMaterialDefault();
         if (shader.Valid)
             material.Shader = shader.Shader;
@@ -73,7 +75,8 @@ internal sealed class SceneRenderer : IDisposable
         ViewMatrices.BeginWorld(projection, view);
 
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        batches.Draw(material);
+        parts.StartFrame();
+        batches.Draw(material, parts);
         foreach (var item in opaque)
             Submit(item);
         if (transparent.Count > 0)
@@ -98,6 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         var model = shapes.Local(item.Shape) * item.World;
         // raylib's matrices are column-vector ones: the transpose of System.Numerics' row-vector form.
         DrawMesh(shapes[item.Shape], material, Matrix4x4.Transpose(model));
+        parts.Handed(shapes[item.Shape].TriangleCount);
     }
 
     private void Collect(Scene scene, ref SceneLighting lighting, out bool foundLight, bool haveLight = false)

@@ -17,10 +17,14 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
 {
     private readonly List<Widget> drawList = [];
 
+    // For each group of texts drawn at one size, how much its tightest text must shrink this frame.
+    private readonly Dictionary<string, float> groupShrink = new(StringComparer.Ordinal);
+
     public void Draw(GameRuntime runtime)
     {
         drawList.Clear();
         runtime.Ui.CollectDrawList(drawList);
+        MeasureGroups();
         var now = runtime.Time.unscaledTime;
         foreach (var widget in drawList)
         {
@@ -32,7 +36,8 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
                         painter.Overlaps.Veil();
                     break;
                 case Text text:
-                    var glyphs = painter.TextIn(text.ScreenRect, text.text, text.PixelFontSize, C(text.DrawColor), text.alignment, text.wrap, text.bold);
+                    var size = text.PixelFontSize * (text.fitGroup is { } group && groupShrink.TryGetValue(group, out var shrink) ? shrink : 1f);
+                    var glyphs = painter.TextIn(text.ScreenRect, text.text, size, C(text.DrawColor), text.alignment, text.wrap, text.bold);
                     if (painter.Audit != null && text.text.Length > 0)
                         AuditCard(text, glyphs);
                     if (painter.Overlaps != null && text.text.Length > 0)
@@ -52,6 +57,19 @@ internal sealed class WidgetRenderer(Painter painter, SpriteTextures textures)
     }
 
     private static Raylib_cs.Color C(EngineColor c) => SceneRenderer.ToRay(c);
+
+    private void MeasureGroups()
+    {
+        groupShrink.Clear();
+        foreach (var widget in drawList)
+        {
+            if (widget is not Text { fitGroup: { } group } text || text.text.Length == 0)
+                continue;
+            var asked = text.PixelFontSize;
+            var fit = painter.Fit(text.ScreenRect, text.text, asked, text.wrap, text.bold).Size / asked;
+            groupShrink[group] = MathF.Min(fit, groupShrink.GetValueOrDefault(group, 1f));
+        }
+    }
 
     // The card a label sits on is the nearest picture or panel above it; its glyphs must stay on it.
     private void AuditCard(Text text, Rect glyphs)

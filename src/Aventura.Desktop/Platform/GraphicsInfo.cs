@@ -12,21 +12,42 @@ internal static class GraphicsInfo
     private const uint GlRenderer = 0x1F01;
     private const uint GlVersion = 0x1F02;
 
+    // Mesa's renderers that draw on the processor instead of a graphics card.
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "Software Rasterizer"];
+
     public static string Describe()
     {
         var level = Rlgl.GetVersion().ToString();
+        var glGetString = GlFunction("glGetString");
+        if (glGetString == 0)
+            return level;
+        var renderer = Read(glGetString, GlRenderer);
+        var version = Read(glGetString, GlVersion);
+        return renderer == null ? level : $"{renderer}, OpenGL {version}";
+    }
+
+    /// <summary>The name of what draws the window (OpenGL's renderer string), or null where it cannot be asked.</summary>
+    public static string? Renderer()
+    {
+        var glGetString = GlFunction("glGetString");
+        return glGetString == 0 ? null : Read(glGetString, GlRenderer);
+    }
+
+    /// <summary>True for a renderer that draws on the processor, such as Mesa's llvmpipe.</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer != null && SoftwareRenderers.Any(name => renderer.StartsWith(name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>A function the system's OpenGL library exports itself (OpenGL 1.1's), or 0 where there is none.</summary>
+    public static nint GlFunction(string name)
+    {
         try
         {
-            var name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-            if (!NativeLibrary.TryLoad(name, out var gl) || !NativeLibrary.TryGetExport(gl, "glGetString", out var glGetString))
-                return level;
-            var renderer = Read(glGetString, GlRenderer);
-            var version = Read(glGetString, GlVersion);
-            return renderer == null ? level : $"{renderer}, OpenGL {version}";
+            var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+            return NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, name, out var function) ? function : 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            return level;
+            return 0;
         }
     }
 

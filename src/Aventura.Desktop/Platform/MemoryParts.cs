@@ -4,8 +4,9 @@ namespace Aventura.Desktop.Platform;
 
 /// <summary>
 /// Where the resident memory of the process is, by part: the managed heap (the garbage collector's own
-/// count), the graphics driver and its compiler (Mesa, LLVM, the GL and X libraries), the .NET runtime,
-/// raylib and sound, the rest of the native heap, and the other mapped files. Read from /proc/self/smaps;
+/// count), the graphics driver and its compiler (Mesa, LLVM, the GL and X libraries), the .NET runtime
+/// and the code it compiled, raylib and sound, the window's shared buffers, the rest of the native heap,
+/// and the other mapped files. Read from /proc/self/smaps;
 /// empty where that is not there.
 /// </summary>
 internal static class MemoryParts
@@ -63,7 +64,11 @@ internal static class MemoryParts
             return "raylib and sound (files)";
         if (file.StartsWith("Aventura.", StringComparison.Ordinal) || file.StartsWith("Raylib-cs", StringComparison.Ordinal) || file.StartsWith("YamlDotNet", StringComparison.Ordinal))
             return "game assemblies";
-        if (path.StartsWith("/dev/", StringComparison.Ordinal) || path.StartsWith("/memfd:", StringComparison.Ordinal))
+        // The runtime maps the code it compiles twice, writable and executable, through one shared file.
+        if (path.StartsWith("/memfd:doublemapper", StringComparison.Ordinal))
+            return ".NET compiled code";
+        // The window's picture goes to the X server through a System V shared segment.
+        if (path.StartsWith("/dev/", StringComparison.Ordinal) || path.StartsWith("/memfd:", StringComparison.Ordinal) || path.StartsWith("/SYSV", StringComparison.Ordinal))
             return "shared memory (window buffers)";
         return "other files";
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Aventura.Engine.Physics;
 
 namespace Aventura.Engine.Navigation;
@@ -58,6 +59,8 @@ internal static class GridBuilder
     /// Marks the cells where an upright probe box of half size <paramref name="half"/>, centred at height
     /// <paramref name="y"/>, meets the collider's shape (its body band when <paramref name="body"/>, else its floor band).
     /// </summary>
+    // Called many times a frame from the first frame on: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Mark(NavGrid grid, Bounds b, float reach, bool[] marks, Collider collider, bool body, MarkMemory? memory, float y, Vector3 half)
     {
         var shape = collider.Shape;

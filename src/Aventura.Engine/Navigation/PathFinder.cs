@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Aventura.Engine.Navigation;
 
 /// <summary>
@@ -25,6 +27,8 @@ internal sealed class PathFinder
     /// Fills <paramref name="path"/> with the cells from start to goal. When the goal cannot be reached the path
     /// ends at the reached cell nearest to it. Returns the last cell of the path.
     /// </summary>
+    // Called many times a frame from the first frame on: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Search(NavGrid grid, int start, int goal, List<int> path)
     {
         foreach (var a in answers)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Aventura.Engine.Physics;
 
@@ -156,6 +157,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The deepest solid collider the shape is inside: static ones, and with <paramref name="withMoving"/> other bodies' too.</summary>
+    // Called many times a frame from the first frame on: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool DeepestContact(in WorldShape shape, Collider self, bool withMoving, out Vector3 normal, out float depth)
     {
         normal = Vector3.Zero;

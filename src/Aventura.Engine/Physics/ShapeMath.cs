@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Aventura.Engine.Physics;
 
@@ -137,6 +138,8 @@ internal static class ShapeMath
     }
 
     /// <summary>The point of a capsule's core segment nearest to a box; distance to a box is convex along a line.</summary>
+    // Called many times a frame from the first frame on: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 NearestSegmentPointToBox(in WorldShape capsule, in WorldShape box)
     {
         if (Vector3.DistanceSquared(capsule.A, capsule.B) < Epsilon)

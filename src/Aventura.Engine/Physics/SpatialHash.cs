@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Aventura.Engine.Physics;
 
@@ -94,6 +95,8 @@ internal sealed class SpatialHash(float cellSize)
     /// Adds the colliders of the cells a ray passes through, widened by <paramref name="reach"/>
     /// (a swept sphere's radius). An endless ray stops where the occupied cells end.
     /// </summary>
+    // Called many times a frame from the first frame on: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, float reach, int stamp, List<Collider> into)
     {
         AddAll(big, stamp, into);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Aventura.Engine.Physics;
 
 namespace Aventura.Engine.Rendering;
@@ -68,6 +69,8 @@ public readonly struct DrawnBox
     /// box, grown by <paramref name="margin"/> world units each way, within <paramref name="maxDistance"/>; 0
     /// when it starts inside.
     /// </summary>
+    // Called many times a frame from the first frame on: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, float margin = 0f)
     {
         distance = 0f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Aventura.Engine.UI;
 
@@ -48,6 +49,8 @@ public sealed class LabelLayout
     /// Places the tags among the fixed texts of the screen. <paramref name="moves"/> gets, for each tag in
     /// its order, the offset in pixels to move it by, or null when it is left out this frame.
     /// </summary>
+    // Run every frame from the first, like the rest of the layout: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Solve(IReadOnlyList<Tag> tags, IReadOnlyList<Rect> fixedTexts, Rect screen, List<Vector2?> moves)
     {
         moves.Clear();
@@ -86,6 +89,7 @@ public sealed class LabelLayout
             ForgetGone(tags);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector2? Place(Rect wanted, Rect screen, float reach, Vector2? last)
     {
         // Into the screen first: a tag half off an edge slides in, as far as its reach allows.
@@ -143,6 +147,7 @@ public sealed class LabelLayout
         return cost <= reach && cost + bonus <= 0f && Free(wanted.Offset(move.X, move.Y), screen, taken) ? move : null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Free(Rect r, Rect screen, List<Rect> texts)
     {
         if (r.xMin < screen.xMin - 0.5f || r.yMin < screen.yMin - 0.5f || r.xMax > screen.xMax + 0.5f || r.yMax > screen.yMax + 0.5f)

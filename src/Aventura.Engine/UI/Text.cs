@@ -28,5 +28,11 @@ public sealed class Text : Graphic
     /// <summary>Wraps at word boundaries to the rectangle's width; otherwise one line per line break.</summary>
     public bool wrap { get; set; } = true;
 
+    /// <summary>
+    /// Texts of one group are drawn at one size: when one of them must shrink to fit its rectangle (a larger
+    /// text setting, a long label), the others shrink as much, so a row of buttons keeps one size of letters.
+    /// </summary>
+    public string? fitGroup { get; set; }
+
     public float PixelFontSize => MathF.Max(1f, fontSize * ScaleFactor * Runtime.Ui.TextScale);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Aventura.Engine.Physics;
 
 namespace Aventura.Engine.UI;
@@ -177,6 +178,9 @@ public sealed class UiSystem
     }
 
     /// <summary>Places every active widget for the current screen size.</summary>
+    // The layout runs every frame from the first: its loops are compiled optimised at once, not first
+    // as quick code that a game busy loading scenes keeps from being compiled again for a long while.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateLayout()
     {
         LayoutStamp++;
@@ -401,6 +405,7 @@ public sealed class UiSystem
             Focus(next);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Place(Transform t, Rect parentRect, float scale, Canvas? canvas, bool coversScreen, Rect? card)
     {
         var go = t.gameObject;

@@ -51,6 +51,9 @@ public class EncuadreFigura : Component
     /// <summary>The most of the figure's pieces something else may hide.</summary>
     public float ocultoMaximo = 0.1f;
 
+    /// <summary>How many views the search weighs in one frame.</summary>
+    public int vistasPorCuadro = 16;
+
     /// <summary>The dialogue may close for a moment between two lines of the same question without the camera leaving.</summary>
     public float pausaEntreLineas = 0.3f;
 
@@ -76,16 +79,24 @@ public class EncuadreFigura : Component
     private readonly List<Rect> tarjetasVistas = [];
     private (int W, int H) pantalla;
     private Pose? meta;
+    private IEnumerator<bool>? busqueda;
+    private Pose? hallado;
+    private bool primera;
+    private Vector3? cara;
+    /// <summary>How much more the search now lets stand in the way: 0, then 1 and 2 where nothing else is free.</summary>
+    private int holgado;
     private Pose encuadre;
     private readonly List<Collider> toques = [];
     private readonly List<RaycastHit> choques = [];
     private readonly List<(float Cost, Pose Pose)> candidatos = [];
-    private readonly List<DrawnBox> dibujadas = [];
+    private readonly List<(DrawnBox Box, Bounds Upright)> dibujadas = [];
+    private readonly List<DrawnBox> cerca = [];
     private readonly List<Vector3> puntos = [];
     private readonly List<Vector3> miras = [];
     private readonly List<DrawnBox> personaje = [];
     private readonly List<(Vector3 Point, float Reach)> rotulos = [];
-    private readonly List<DrawnBox> estorbos = [];
+    private readonly List<(DrawnBox Box, Bounds Upright)> estorbos = [];
+    private readonly Dictionary<Transform, (Vector2 Min, Vector2 Max)> delante = [];
 
     private readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
@@ -113,6 +124,7 @@ public class EncuadreFigura : Component
             Follow(wanted);
         else if (activo)
             Leave();
+        Step();
 
         peso = ProtectCameraFromWallClip.SmoothDamp(peso, activo && meta != null ? 1f : 0f, ref velocidadPeso, tiempo, Time.unscaledDeltaTime);
         if (peso < 0.001f)
@@ -177,9 +189,22 @@ public class EncuadreFigura : Component
         Libre = new Rect(0f, screen.height * margenSuperior, screen.width, MathF.Max(1f, libreAbajo - screen.height * margenSuperior));
         if (!changed)
             return;
-        meta = Solve(wanted, Libre.Value);
-        if (meta is { } goal && (first || peso < 0.001f))
-            encuadre = goal;
+        busqueda = Search(wanted, Libre.Value).GetEnumerator();
+        primera = first;
+    }
+
+    /// <summary>Weighs a few more views of the search under way; when it is over, its framing is the camera's aim.</summary>
+    private void Step()
+    {
+        for (var i = 0; i < vistasPorCuadro && busqueda != null; i++)
+        {
+            if (busqueda.MoveNext())
+                continue;
+            busqueda = null;
+            meta = hallado;
+            if (meta is { } goal && (primera || peso < 0.001f))
+                encuadre = goal;
+        }
     }
 
     /// <summary>Takes the screen's cards a held chart keeps clear of; true when they are not those of the last framing.</summary>
@@ -209,90 +234,116 @@ public class EncuadreFigura : Component
     {
         activo = false;
         tarjetas.Clear();
+        busqueda = null;
         figura = null;
         Libre = null;
         libreAbajo = float.NaN;
     }
 
     /// <summary>
-    /// The framing nearest the way the camera looks now from which the figure fits the free rectangle, or
-    /// null. Best of all with the character's head and chest in the picture too, beside the figure and not
-    /// in front of it; only where no such view is free, the figure alone.
+    /// Looks for the framing nearest the way the camera looks now from which the figure fits the free
+    /// rectangle, and leaves it in <see cref="hallado"/> (null when there is none). Best of all with the
+    /// character's head and chest in the picture too, beside the figure and not in front of it; only where
+    /// no such view is free, the figure alone. It yields after each view it weighs, so that the search is
+    /// spread over a few frames instead of stopping one.
     /// </summary>
-    private Pose? Solve(Bounds box, Rect free)
+    private IEnumerable<bool> Search(Bounds box, Rect free)
     {
+        hallado = null;
+        holgado = 0;
         if (cam == null)
-            return null;
+            yield break;
         var screen = Runtime.Screen;
         var inner = new Rect(free.x + screen.width * margenX, free.y + screen.height * margenY, free.width - 2f * screen.width * margenX, free.height - 2f * screen.height * margenY);
         if (inner.width < 8f || inner.height < 8f)
-            return null;
+            yield break;
         // A board is read from its front: the turns are tried round the way that looks straight at it.
         var yaw = Runtime.Ui.FocusFacing is { } face ? MathF.Atan2(-face.X, -face.Z) * Angles.Rad2Deg : transform.eulerAngles.Y;
         var player = Runtime.Scenes.FindWithTag("Jugador");
         Gather(box, lejaniaMaxima * 3.5f);
-        Span<Vector3> figure = stackalloc Vector3[8];
+        cara = Face(box, player?.transform.position ?? transform.position);
+        yield return true;
+        var figure = new Vector3[8];
         for (var i = 0; i < 8; i++)
             figure[i] = Corner(box, i);
         if (player != null)
         {
             var feet = player.transform.position;
             var body = Bounds.FromMinMax(feet + new Vector3(-0.35f, 0.9f, -0.35f), feet + new Vector3(0.35f, 1.85f, 0.35f));
-            Span<Vector3> both = stackalloc Vector3[16];
-            figure.CopyTo(both);
+            var both = new Vector3[16];
+            figure.CopyTo(both, 0);
             for (var i = 0; i < 8; i++)
                 both[8 + i] = Corner(body, i);
             // Looking at the figure, at the middle of both, or between: the figure above her shoulder or beside her.
-            Span<Vector3> aims = [box.center, Vector3.Lerp(box.center, box.Encapsulate(body).center, 0.5f), box.Encapsulate(body).center];
-            if (Try(both, aims, box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: true) is { } together)
-                return together;
+            Vector3[] aims = [box.center, Vector3.Lerp(box.center, box.Encapsulate(body).center, 0.5f), box.Encapsulate(body).center];
+            foreach (var step in Try(both, aims, box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: true))
+                yield return step;
+            if (hallado != null)
+                yield break;
         }
         // The figure alone, whole and with its numbers near enough to be read; then its numbers alone.
-        if (Try(figure, [box.center], box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: false) is { } alone)
-            return alone;
+        foreach (var step in Try(figure, [box.center], box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: false))
+            yield return step;
+        if (hallado != null)
+            yield break;
         if (rotulos.Count > 0)
         {
             // The margins of the free rectangle keep room for the cards the words are written on.
-            Span<Vector3> words = stackalloc Vector3[rotulos.Count];
-            for (var i = 0; i < rotulos.Count; i++)
-                words[i] = rotulos[i].Point;
-            var middle = Vector3.Zero;
-            foreach (var w in words)
-                middle += w / words.Length;
-            if (Try(words, [middle], box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: false) is { } read)
-                return read;
+            var words = rotulos.Select(r => r.Point).ToArray();
+            var middle = words.Aggregate(Vector3.Zero, (sum, w) => sum + w) / words.Length;
+            foreach (var step in Try(words, [middle], box, inner, free, screen, yaw, lejaniaMaxima, player, withChild: false))
+                yield return step;
+            if (hallado != null)
+                yield break;
         }
-        // A figure too long for that is framed from further, whole.
+        // A figure too long for that is framed from further, whole; and where things stand all round it, with
+        // something in the way rather than not at all.
         rotulos.Clear();
-        foreach (var reach in new[] { lejaniaMaxima * 1.5f, lejaniaMaxima * 2.2f, lejaniaMaxima * 3.2f })
-            if (Try(figure, [box.center], box, inner, free, screen, yaw, reach, player, withChild: false) is { } far)
-                return far;
+        foreach (var lenient in new[] { 0, 1, 2 })
+        {
+            holgado = lenient;
+            foreach (var reach in new[] { lejaniaMaxima, lejaniaMaxima * 1.5f, lejaniaMaxima * 2.2f, lejaniaMaxima * 3.2f })
+            {
+                if (reach == lejaniaMaxima && lenient == 0)
+                    continue;
+                foreach (var step in Try(figure, [box.center], box, inner, free, screen, yaw, reach, player, withChild: false))
+                    yield return step;
+                if (hallado != null)
+                    yield break;
+            }
+        }
         // No view keeps clear of the cards as well: the chart framed under them rather than not at all.
         if (tarjetas.Count == 0)
-            return null;
+            yield break;
         var cards = tarjetas.ToList();
         tarjetas.Clear();
-        var under = Solve(box, free);
+        foreach (var step in Search(box, free))
+            yield return step;
         tarjetas.AddRange(cards);
-        return under;
     }
 
-    /// <summary>The best free view, looking at one of <paramref name="aims"/>, in which all the points fit the free rectangle.</summary>
-    private Pose? Try(ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> aims, Bounds box, Rect inner, Rect free, Screen screen, float yaw, float reach, GameObject? player, bool withChild)
+    /// <summary>The best free view, looking at one of <paramref name="aims"/>, in which all the points fit the free rectangle, into <see cref="hallado"/>.</summary>
+    private IEnumerable<bool> Try(Vector3[] points, Vector3[] aims, Bounds box, Rect inner, Rect free, Screen screen, float yaw, float reach, GameObject? player, bool withChild)
     {
         puntos.Clear();
-        foreach (var p in points)
-            puntos.Add(p);
+        puntos.AddRange(points);
         candidatos.Clear();
         foreach (var aim in aims)
             Candidates(aim, box.center, inner, screen, yaw, reach);
         candidatos.Sort(static (a, b) => a.Cost.CompareTo(b.Cost));
+        var weighed = candidatos.ToArray();
+        yield return true;
         // Best of all where the character does not hide the figure either; then, without her in the picture, anywhere she does not stand.
         foreach (var strict in withChild ? [true] : new[] { true, false })
-            foreach (var (_, pose) in candidatos)
+            foreach (var (_, pose) in weighed)
+            {
                 if (Clear(pose, box, free, player, strict, withChild))
-                    return pose;
-        return null;
+                {
+                    hallado = pose;
+                    yield break;
+                }
+                yield return true;
+            }
     }
 
     /// <summary>
@@ -324,11 +375,11 @@ public class EncuadreFigura : Component
             var bounds = drawn.Bounds;
             if (!region.Intersects(bounds))
                 continue;
-            dibujadas.Add(drawn);
+            dibujadas.Add((drawn, bounds));
             if (own.Contains(bounds.min) && own.Contains(bounds.max))
                 miras.Add(bounds.center);
             else if (bounds.max.Y > 0.3f)
-                estorbos.Add(drawn);
+                estorbos.Add((drawn, bounds));
         }
         // What must be seen of the figure: its pieces, a few dozen of them at most; a figure of words alone, its middle and its top.
         if (miras.Count > 40)
@@ -347,10 +398,25 @@ public class EncuadreFigura : Component
         }
     }
 
+    /// <summary>
+    /// For a board standing up (much taller than it is deep), the way its face looks, towards the side the
+    /// child stands on; null for any other figure.
+    /// </summary>
+    private static Vector3? Face(Bounds box, Vector3 child)
+    {
+        var size = box.size;
+        var thin = MathF.Min(size.X, size.Z);
+        if (size.Y < 2.2f * thin || MathF.Max(size.X, size.Z) < 1.5f * thin)
+            return null;
+        var toward = child - box.center;
+        return size.X < size.Z ? new Vector3(toward.X >= 0f ? 1f : -1f, 0f, 0f) : new Vector3(0f, 0f, toward.Z >= 0f ? 1f : -1f);
+    }
+
     /// <summary>The views, looking at <paramref name="aim"/> through the middle of the free rectangle, in which every one of <see cref="puntos"/> fits it.</summary>
     private void Candidates(Vector3 aim, Vector3 figure, Rect inner, Screen screen, float yaw, float reach)
     {
-        // A figure painted on the ground is read from above, not along the ground.
+        // A figure painted on the ground is read from above, not along the ground; a board standing up from
+        // before its face, not from above nor edge on.
         var flat = figura is { } f && f.size.Y < 0.35f * MathF.Max(f.size.X, f.size.Z);
         var board = Runtime.Ui.FocusFacing != null;
         foreach (var turn in Giros)
@@ -366,6 +432,12 @@ public class EncuadreFigura : Component
                 if (board && pitch > MaximoDesdeArriba)
                     continue;
                 var rotation = Angles.FromEuler(pitch, yaw + turn, 0f);
+                if (!board && cara is { } face)
+                {
+                    var forward = Vector3.Transform(Vector3.UnitZ, rotation) with { Y = 0f };
+                    if (pitch > 38f || Vector3.Dot(Vector3.Normalize(forward), -face) < 0.57f)
+                        continue;
+                }
                 if (Fit(aim, rotation, inner, screen, reach) is not { } distance)
                     continue;
                 var position = aim - Vista.RayThrough(inner.center, rotation, cam!.fieldOfView, screen.width, screen.height) * distance;
@@ -453,8 +525,8 @@ public class EncuadreFigura : Component
         Runtime.Physics.OverlapSphere(position, radio, toques, includeTriggers: false);
         if (toques.Count > 0)
             return false;
-        foreach (var drawn in dibujadas)
-            if (drawn.Contains(position, radio))
+        foreach (var (drawn, upright) in dibujadas)
+            if (upright.Expanded(radio).Contains(position) && drawn.Contains(position, radio))
                 return false;
         Vector3 feet = default;
         if (player != null)
@@ -463,25 +535,51 @@ public class EncuadreFigura : Component
             if (DistanceToSegment(position, feet, feet + new Vector3(0, 1.9f, 0)) < separacionPersonaje)
                 return false;
         }
+        // Only what stands round the way from the camera to the figure and to her can hide them or stand before them.
+        var around = Bounds.FromMinMax(Vector3.Min(box.min, position), Vector3.Max(box.max, position));
+        if (withChild && player != null)
+            around = around.Encapsulate(Bounds.FromMinMax(feet, feet + new Vector3(0, 1.9f, 0)));
+        around = around.Expanded(2f);
+        // And what stands near the camera, which may take much of the screen from beside the way.
+        var beside = new Bounds(position, new Vector3(16f));
+        cerca.Clear();
+        foreach (var (drawn, upright) in estorbos)
+            if (around.Intersects(upright) || beside.Intersects(upright))
+                cerca.Add(drawn);
         var near = box.Expanded(0.3f);
         var hidden = 0;
         foreach (var point in miras)
             if (!Seen(position, point, near, strict))
                 hidden++;
-        if (hidden > miras.Count * ocultoMaximo)
+        if (hidden > miras.Count * ocultoMaximo * (1 + 2 * holgado))
             return false;
         if (withChild && player != null && !Seen(position, feet + new Vector3(0, 1.6f, 0), null, strict: false))
+            return false;
+        // At a station she works at the chart with the keys: she is never to stand hidden behind its board.
+        if (Runtime.Ui.FocusHeld && player != null && Behind(position, feet + new Vector3(0, 1.6f, 0)))
             return false;
         var view = new Vista(position, pose.Rotation, cam!.fieldOfView, Runtime.Screen.width, Runtime.Screen.height);
         var front = float.MaxValue;
         for (var i = 0; i < 8; i++)
             front = MathF.Min(front, view.Local(Corner(box, i)).Z);
-        foreach (var drawn in estorbos)
+        // A thing is judged whole (the marker's pixels, the pedestal's stone and slab), by what it takes of the free screen.
+        delante.Clear();
+        foreach (var drawn in cerca)
         {
             var deepest = float.MinValue;
             for (var i = 0; i < 8; i++)
                 deepest = MathF.Max(deepest, view.Local(drawn.Corner(i)).Z);
-            if (deepest < front && view.Covers(drawn, free) > delanteMaximo)
+            if (deepest >= front || view.Area(drawn) is not { } area)
+                continue;
+            var thing = drawn.Renderer!.transform.parent ?? drawn.Renderer.transform;
+            delante[thing] = delante.TryGetValue(thing, out var had) ? (Vector2.Min(had.Min, area.Min), Vector2.Max(had.Max, area.Max)) : area;
+        }
+        var most = delanteMaximo * (1f + holgado * holgado);
+        foreach (var (min, max) in delante.Values)
+        {
+            var w = MathF.Min(max.X, free.xMax) - MathF.Max(min.X, free.xMin);
+            var h = MathF.Min(max.Y, free.yMax) - MathF.Max(min.Y, free.yMin);
+            if (w > 0f && h > 0f && w * h > most * free.width * free.height)
                 return false;
         }
         return true;
@@ -504,12 +602,26 @@ public class EncuadreFigura : Component
                 if (drawn.Raycast(from, direction, length - 0.05f, out var at, Holgura) && !own.Contains(from + direction * at))
                     return false;
         // Anything else drawn hides what is behind it, solid or not; what is not drawn hides nothing.
-        foreach (var drawn in estorbos)
+        foreach (var drawn in cerca)
         {
             if (drawn.Raycast(from, direction, length - 0.05f, out var at, Holgura) && !(figure is { } f && f.Contains(from + direction * at)))
                 return false;
         }
         return true;
+    }
+
+    /// <summary>Whether something solid but the character (the figure's own board, a wall) stands between the camera and the point.</summary>
+    private bool Behind(Vector3 from, Vector3 target)
+    {
+        var toward = target - from;
+        var length = toward.Length();
+        if (length < 0.01f)
+            return false;
+        Runtime.Physics.RaycastAll(from, toward / length, length, choques, includeTriggers: false);
+        foreach (var hit in choques)
+            if (!hit.collider.transform.root.gameObject.CompareTag("Jugador"))
+                return true;
+        return false;
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

@@ -7,7 +7,7 @@ namespace Aventura.Game.camera;
 
 /// <summary>
 /// What a camera standing at a place and turned a way would show on a screen of a size: where a point
-/// falls in pixels (origin top-left) and how deep it is, and the part of the screen a drawn thing takes.
+/// falls in pixels (origin top-left) and how deep it is, and the part of the screen a drawn thing spans.
 /// </summary>
 public readonly struct Vista(Vector3 position, Quaternion rotation, float fieldOfView, float width, float height)
 {
@@ -36,11 +36,11 @@ public readonly struct Vista(Vector3 position, Quaternion rotation, float fieldO
     }
 
     /// <summary>
-    /// The rectangle of <paramref name="area"/> a drawn box covers on screen, as a share of that rectangle
-    /// (0 when the box is behind the camera or beside the area). The part of the box behind the camera is cut
-    /// off where it crosses the near plane, so a thing beside the camera counts for what is seen of it.
+    /// The pixels a drawn box spans on screen, from its least to its greatest corner; null when it is all
+    /// behind the camera. The part of the box behind the camera is cut off where it crosses the near plane,
+    /// so a thing beside the camera counts for what is seen of it.
     /// </summary>
-    public float Covers(DrawnBox box, Rect area)
+    public (Vector2 Min, Vector2 Max)? Area(DrawnBox box)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
@@ -69,10 +69,6 @@ public readonly struct Vista(Vector3 position, Quaternion rotation, float fieldO
                     Take(Vector3.Lerp(a, b, (Near - a.Z) / (b.Z - a.Z)));
             }
         }
-        if (!any || area.width <= 0f || area.height <= 0f)
-            return 0f;
-        var w = MathF.Min(max.X, area.xMax) - MathF.Max(min.X, area.xMin);
-        var h = MathF.Min(max.Y, area.yMax) - MathF.Max(min.Y, area.yMin);
-        return w <= 0f || h <= 0f ? 0f : w * h / (area.width * area.height);
+        return any ? (min, max) : null;
     }
 }

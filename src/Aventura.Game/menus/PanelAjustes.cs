@@ -34,6 +34,8 @@ public class PanelAjustes : Component
     public void Abrir()
     {
         ajustes = AjustesJugador.Leer(Runtime.PlayerSettings);
+        // F11 changes the screen without the card: the card shows the screen as it is.
+        ajustes.pantallaCompleta = Runtime.Screen.fullScreen ? 1 : 0;
         escuchando = -1;
         gameObject.SetActive(true);
         if (musica != null)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Aventura.Engine;
+using Aventura.Engine.Rendering;
 using Aventura.Engine.UI;
 using Aventura.Game.menus;
 using Aventura.Game.platform;
@@ -19,6 +20,11 @@ public class Register : Component
 
     /// <summary>The panel's message line, where each warning is also told to the player.</summary>
     public Text? mensajes;
+
+    /// <summary>The line's colour for what went wrong and for an account made, set in the scene (unset: the line keeps its own).</summary>
+    public Color? colorError;
+
+    public Color? colorBien;
 
     private string Username = "";
     private string Email = "";
@@ -80,7 +86,14 @@ public class Register : Component
         enPantalla.Clear();
         Registrar();
         if (enPantalla.Count > 0 && mensajes != null)
-            Aviso.En(mensajes).Mostrar(string.Join("\n", enPantalla), 5f);
+            Decir(colorError);
+    }
+
+    private void Decir(Color? color)
+    {
+        if (color is { } c)
+            mensajes!.color = c;
+        Aviso.En(mensajes!).Mostrar(string.Join("\n", enPantalla), 5f);
     }
 
     private void Registrar()
@@ -151,15 +164,17 @@ public class Register : Component
         var hash = new BackgroundWork<string>(() => PasswordHash.Create(clave, iterations));
         yield return hash;
         enPantalla.Clear();
+        var hecha = false;
         if (Runtime.Files.Exists(file))
             Avisar("Usuario Tomado", "Ese nombre ya existe: elige otro.");
         else
-            Escribir(file, string.Join(Environment.NewLine, usuario, correo, hash.Result));
+            hecha = Escribir(file, string.Join(Environment.NewLine, usuario, correo, hash.Result));
         if (mensajes != null)
-            Aviso.En(mensajes).Mostrar(string.Join("\n", enPantalla), 5f);
+            Decir(hecha ? colorBien : colorError);
     }
 
-    private void Escribir(string file, string texto)
+    /// <summary>Writes the account; false, with a line for the player, when the file cannot be written.</summary>
+    private bool Escribir(string file, string texto)
     {
         try
         {
@@ -169,7 +184,7 @@ public class Register : Component
         {
             Runtime.Log.Error($"No se pudo escribir la cuenta \"{file}\": {e.Message}");
             enPantalla.Add("No se pudo guardar la cuenta en este equipo.");
-            return;
+            return false;
         }
         form = texto;
         Field(username).text = "";
@@ -177,6 +192,7 @@ public class Register : Component
         Field(password).text = "";
         Field(confPassword).text = "";
         Avisar("Registration Complete ", "¡Cuenta creada!");
+        return true;
     }
 
     /// <summary>

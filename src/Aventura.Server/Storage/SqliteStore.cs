@@ -177,7 +177,11 @@ public sealed partial class SqliteStore : SqlStore
         var conn = new SqliteConnection(connectionString);
         conn.Open();
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; "
+        cmd.CommandText = "PRAGMA busy_timeout = 10000;";
+        cmd.ExecuteNonQuery();
+        cmd.CommandText = "PRAGMA journal_mode = WAL;";
+        var logged = cmd.ExecuteScalar() is string mode && mode.Equals("wal", StringComparison.OrdinalIgnoreCase);
+        cmd.CommandText = "PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; "
             // The pages an upload touches in each index stay in memory between batches (64 MB).
             + "PRAGMA cache_size = -65536; "
             // The log is copied back by the checkpointer after each commit; the writer copies the rest only
@@ -186,10 +190,12 @@ public sealed partial class SqliteStore : SqlStore
             // A first read makes SQLite open (or create) the log file, which the flusher then opens too.
             + "SELECT COUNT(*) FROM schema_version;";
         cmd.ExecuteNonQuery();
-        flusher = WalFlusher.Open(path, flush);
-        if (flusher is null)
+        // Commits wait for the disk themselves unless the database really is in WAL mode and its log can be
+        // flushed behind the writer.
+        flusher = logged ? WalFlusher.Open(path, flush) : null;
+        if (flusher is not null)
         {
-            cmd.CommandText = "PRAGMA synchronous = FULL;";
+            cmd.CommandText = "PRAGMA synchronous = NORMAL;";
             cmd.ExecuteNonQuery();
         }
         return conn;

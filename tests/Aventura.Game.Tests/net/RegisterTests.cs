@@ -15,6 +15,9 @@ public class RegisterTests : IDisposable
     private InputField user = null!, email = null!, password = null!, confirm = null!;
     private Text message = null!;
 
+    private static readonly Aventura.Engine.Rendering.Color Bad = Aventura.Engine.Rendering.Color.Hex("#b23a48");
+    private static readonly Aventura.Engine.Rendering.Color Good = Aventura.Engine.Rendering.Color.Hex("#1d6e64");
+
     public void Dispose()
     {
         if (Directory.Exists(folder))
@@ -36,6 +39,8 @@ public class RegisterTests : IDisposable
                 form = s.CreateObject("registro").AddComponent<Register>();
                 (form.username, form.email, form.password, form.confPassword) = (user.gameObject, email.gameObject, password.gameObject, confirm.gameObject);
                 form.mensajes = message = s.CreateObject("mensajes").AddComponent<Text>();
+                form.colorError = Bad;
+                form.colorBien = Good;
                 form.HashIterations = 1000;
             }
         );
@@ -144,6 +149,7 @@ public class RegisterTests : IDisposable
         Assert.True(host.RunUntilReal(() => !form.Guardando));
         Assert.Contains("Registration Complete ", Warnings(host));
         Assert.Equal("¡Cuenta creada!", message.text);
+        Assert.Equal(Good, message.color);
         var lines = File.ReadAllText(Path.Combine(folder, "ana.txt")).Split(Environment.NewLine);
         Assert.Equal(3, lines.Length);
         Assert.Equal(["ana", "ana@escuela.pe"], lines[..2]);
@@ -156,6 +162,7 @@ public class RegisterTests : IDisposable
         Assert.False(form.Guardando);
         Assert.Contains("Usuario Tomado", Warnings(host));
         Assert.Equal("Ese nombre ya existe: elige otro.", message.text);
+        Assert.Equal(Bad, message.color);
     }
 
     [Fact]
