@@ -38,7 +38,9 @@ internal sealed class GameWindow : IDisposable
         if (script != null && options.Report)
             script.Clicked = name => Console.WriteLine($"click name={name} ms={SinceStart():F0}");
         // "Window:MergeMeshes=false" draws every mesh on its own: to compare pictures, or on a driver that misdraws merged ones.
-        scene = new SceneRenderer(!string.Equals(runtime.Settings["Window:MergeMeshes"], "false", StringComparison.OrdinalIgnoreCase));
+        // "Window:SoftwarePartTriangles=0" lets a software renderer take a whole frame at once: faster on a busy processor, more memory.
+        var parts = int.TryParse(runtime.Settings["Window:SoftwarePartTriangles"], out var t) ? t : WorldParts.DefaultTrianglesPerPart;
+        scene = new SceneRenderer(!string.Equals(runtime.Settings["Window:MergeMeshes"], "false", StringComparison.OrdinalIgnoreCase), parts);
         if (!scene.ShaderValid)
             runtime.Log.Warning("El sombreado de luz no compiló en este equipo; se dibuja sin luz.");
         fonts = new FontSet(runtime.Settings["Window:Font"], runtime.Log);

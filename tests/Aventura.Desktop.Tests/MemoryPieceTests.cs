@@ -22,11 +22,13 @@ public class MemoryPieceTests
     [InlineData(new[] { 103_632, 22_812, 768, 12 }, new[] { 0 })]
     [InlineData(new[] { 50_000, 50_000, 49_999, 1 }, new[] { 0, 1, 3 })]
     [InlineData(new[] { 500, 768, 12 }, new int[0])]
-    public void A_software_renderer_is_waited_for_once_a_part_of_the_world_is_handed_over(int[] meshes, int[] waitsAfter)
+    [InlineData(new[] { 103_632, 22_812, 768, 12 }, new int[0], 0)]
+    [InlineData(new[] { 500, 768, 700 }, new[] { 1, 2 }, 700)]
+    public void A_software_renderer_is_waited_for_once_a_part_of_the_world_is_handed_over(int[] meshes, int[] waitsAfter, int trianglesPerPart = WorldParts.DefaultTrianglesPerPart)
     {
         var waits = new List<int>();
         var current = -1;
-        var parts = new WorldParts(() => waits.Add(current));
+        var parts = new WorldParts(() => waits.Add(current), trianglesPerPart);
         for (var frame = 0; frame < 2; frame++)
         {
             waits.Clear();

@@ -192,7 +192,7 @@ public sealed partial class Level
         }
         label(board.TransformPoint(OnBoard(0, 0.7f + 3.9f + 0.35f, 0.1f)), title);
         (station.barras, station.valores, station.altoPorUnidad) = (bars, values, unit);
-        return new ChartFace(station, "barra", "Pulsa E para subirla y Q para bajarla.", width, 3.9f);
+        return new ChartFace(station, "barra", "E sube la barra y Q la baja. Con W pasas a la siguiente.", width, 3.9f);
     }
 
     /// <summary>

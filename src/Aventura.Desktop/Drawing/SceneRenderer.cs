@@ -27,11 +27,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> transparent = [];
     private Material material;
 
-    public SceneRenderer(bool merge = true)
+    public SceneRenderer(bool merge = true, int trianglesPerPart = WorldParts.DefaultTrianglesPerPart)
     {
         this.merge = merge;
         batches = new MeshBatches(shapes);
-        parts = WorldParts.ForThisRenderer();
+        parts = WorldParts.ForThisRenderer(trianglesPerPart);
         material = LoadMaterialDefault();
         if (shader.Valid)
             material.Shader = shader.Shader;
