@@ -21,7 +21,25 @@ public class FirstWalkTests
         host.Boot("_Menu_esenarios");
         host.RunClean(5);
         Assert.Equal(shown, host.IsActive("Empieza aqui"));
-        Assert.Equal(shown ? "¿Primera vez? Empieza por el paseo." : "Elige un lugar del pueblo para jugar.", host.Find("Ayuda")!.GetComponent<Aventura.Engine.UI.Text>()!.text);
+        if (shown)
+            Assert.Equal("¿Primera vez? Empieza por el paseo.", host.Find("Ayuda")!.GetComponent<Aventura.Engine.UI.Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData("0", "¿Primera vez? Empieza por el paseo.", false)]
+    [InlineData("017/", "¡Bien! Ahora ve al Fundo Fierro.", true)]
+    [InlineData("017/5/", "¡Bien! Ahora ve al Fundo Fierro.", true)]
+    [InlineData("04/017/", "Elige un lugar del pueblo para jugar.", false)]
+    [InlineData("04/", "¿Primera vez? Empieza por el paseo.", false)]
+    public void After_the_tutorial_the_menu_shows_the_farm_as_what_comes_next_until_its_first_level_is_done(string terminados, string help, bool farmBadge)
+    {
+        var device = new Device();
+        device.SetString("nivelTerminados", terminados);
+        using var host = Game.Start(device);
+        host.Boot("_Menu_esenarios");
+        host.RunClean(5);
+        Assert.Equal(help, host.Find("Ayuda")!.GetComponent<Aventura.Engine.UI.Text>()!.text);
+        Assert.Equal(farmBadge, host.IsActive("Sigue aqui"));
     }
 
     [Theory]

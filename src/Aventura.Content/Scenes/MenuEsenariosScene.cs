@@ -121,6 +121,8 @@ public static class MenuEsenariosScene
         var t = panel.transform;
         Ui.Label(t, "Titulo", "Escenarios", Anchors.Row(16f, 46f, 28f), 38, bold: true);
         var help = Ui.Label(t, "Ayuda", "Elige un lugar del pueblo para jugar.", Anchors.Row(60f, 28f, 28f), 20, Palette.SoftInk);
+        // Drawn first, so that only its golden edge shows round the farm's button once the tutorial is done.
+        var next = Ui.Panel(t, "Sigue aqui", Anchors.Row(90f, 76f, 22f), Palette.Gold, radius: 16f);
         AreaButton(t, "cargar_esenario_fundo", Palette.Fundo, "Comparar, repartir y medir", menu.cargar_esenario_fundo, 96f);
         AreaButton(t, "cargar_esenario_Hospital", Palette.Hospital, "Sucesos y gráficos", menu.cargar_esenario_Hospital, 168f);
         AreaButton(t, "cargar_esenario_catedral", Palette.Catedral, "Ejercicios, perímetros y áreas", menu.cargar_esenario_catedral, 240f);
@@ -130,7 +132,7 @@ public static class MenuEsenariosScene
         var plaza = Ui.Button(t, "LoginButton_Caterdral", "", menu.LoginButton_Caterdral, Anchors.Row(392f, 56f, 28f), Palette.Plaza.Accent);
         Ui.Label(plaza.transform, "Nombre", "Paseo por la plaza", Anchors.Fill(20f, 0f, 60f, 5f), 24, Ui.Ink(Palette.Plaza.Accent), TextAnchor.MiddleLeft, bold: true);
         Ui.Picture(plaza.transform, "Flecha", Art.Arrow, Anchors.At(1f, 0.5f, 34f, 34f, -18f, -3f));
-        FirstWalk(frame.gameObject, plaza.transform, help);
+        FirstWalk(frame.gameObject, next.gameObject, plaza.transform, help);
         var runtime = canvas.gameObject.Scene.Runtime;
         // The puzzles and the showcase street are places to go too: in the column, so no button covers the map.
         var puzzles = PuzzlesButton(t, canvas, panel.gameObject, Anchors.Row(466f, 56f, 28f));
@@ -142,14 +144,20 @@ public static class MenuEsenariosScene
         return panel.gameObject;
     }
 
-    /// <summary>On a device where the tutorial was never finished, a golden frame round its button and the help line say to start there.</summary>
-    private static void FirstWalk(GameObject frame, Transform plaza, Text help)
+    /// <summary>
+    /// On a device where the tutorial was never finished, a golden frame round its button and the help line
+    /// say to start there; once it is, until the farm's first level is done, the frame and the line go to the farm.
+    /// </summary>
+    private static void FirstWalk(GameObject frame, GameObject next, Transform plaza, Text help)
     {
         var first = plaza.gameObject.AddComponent<PrimerPaseo>();
         first.posicion = GameScenes.Position(CatedralTutorialScene.Name);
         first.insignia = frame;
         first.ayuda = help;
         first.textoPrimeraVez = "¿Primera vez? Empieza por el paseo.";
+        first.posicionSiguiente = GameScenes.Position("FundoFierro_Mapa_1");
+        first.insigniaSiguiente = next;
+        first.textoSiguiente = "¡Bien! Ahora ve al Fundo Fierro.";
     }
 
     /// <summary>The programming puzzles: a button of the main panel and the panel of the two puzzles that it opens.</summary>

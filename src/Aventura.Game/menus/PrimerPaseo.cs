@@ -6,7 +6,8 @@ namespace Aventura.Game.menus;
 
 /// <summary>
 /// Until the tutorial's door has been passed on this device, the scenario menu offers the tutorial
-/// first: its badge is shown and the menu's help line says to start there.
+/// first: its badge is shown and the menu's help line says to start there. Once it is done, and until
+/// the first level is, the menu says what comes next and shows that level's area with a badge of its own.
 /// </summary>
 public class PrimerPaseo : Component
 {
@@ -17,12 +18,25 @@ public class PrimerPaseo : Component
     public Text? ayuda;
     public string textoPrimeraVez = "";
 
+    /// <summary>The scene list position of the level to play after the tutorial.</summary>
+    public int posicionSiguiente = -1;
+
+    /// <summary>The badge round the button that leads to that level, and what the help line says meanwhile.</summary>
+    public GameObject? insigniaSiguiente;
+
+    public string textoSiguiente = "";
+
     protected override void Start()
     {
-        var nuevo = !Hecho(EstadoJuego.estadoJuego?.nivelTerminados ?? "", posicion);
+        var terminados = EstadoJuego.estadoJuego?.nivelTerminados ?? "";
+        var nuevo = !Hecho(terminados, posicion);
+        var siguiente = !nuevo && posicionSiguiente >= 0 && !Hecho(terminados, posicionSiguiente);
         insignia?.SetActive(nuevo);
+        insigniaSiguiente?.SetActive(siguiente);
         if (nuevo && ayuda != null)
             ayuda.text = textoPrimeraVez;
+        else if (siguiente && ayuda != null && textoSiguiente.Length > 0)
+            ayuda.text = textoSiguiente;
     }
 
     /// <summary>Whether the completed-levels string ("0", then "17/", "4/"… appended) holds this position.</summary>

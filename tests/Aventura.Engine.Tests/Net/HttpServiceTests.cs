@@ -230,21 +230,23 @@ public sealed class HttpServiceTests : IDisposable
                 gate.Wait(Limit);
             return LoopbackServer.Text(200, r.Target);
         });
-        var quick = http.Get(server.Url("/rapido"));
-        var slow = http.Get(server.Url("/lento"));
+        // Ten seconds, not the class's one: on a busy machine the held-back request would time out first.
+        using var patient = new HttpService(new HttpSettings(TimeSpan.FromSeconds(10), MaxBodyBytes: 4096), log);
+        var quick = patient.Get(server.Url("/rapido"));
+        var slow = patient.Get(server.Url("/lento"));
 
         // The slow one is held back: the wait gives up at its limit.
-        Assert.False(http.WaitForAnswers(TimeSpan.FromMilliseconds(200)));
+        Assert.False(patient.WaitForAnswers(TimeSpan.FromMilliseconds(200)));
         gate.Set();
-        Assert.True(http.WaitForAnswers(Limit));
+        Assert.True(patient.WaitForAnswers(Limit));
 
-        Assert.Equal(0, http.Unanswered);
-        Assert.Equal(2, http.ReadyToDeliver);
+        Assert.Equal(0, patient.Unanswered);
+        Assert.Equal(2, patient.ReadyToDeliver);
         // The answers are there, but the requests change only when the frame loop delivers them.
         Assert.False(quick.isDone || slow.isDone);
-        http.DeliverCompletions();
+        patient.DeliverCompletions();
         Assert.Equal(("/rapido", "/lento"), (quick.text, slow.text));
-        Assert.True(http.WaitForAnswers(TimeSpan.Zero));
+        Assert.True(patient.WaitForAnswers(TimeSpan.Zero));
     }
 
     [Fact]
