@@ -94,12 +94,19 @@ internal static class GameRuns
             lock (lines)
                 lines.Add(e.Data);
         };
-        p.ErrorDataReceived += (_, _) => { };
+        var errors = new List<string>();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                return;
+            lock (errors)
+                errors.Add(e.Data);
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         p.WaitForExit();
         if (p.ExitCode != 0)
-            throw new InvalidOperationException($"the game exited with {p.ExitCode}: {string.Join('\n', lines)}");
+            throw new InvalidOperationException($"the game exited with {p.ExitCode}: {string.Join('\n', lines)}\n{string.Join('\n', errors)}");
         return lines;
     }
 
