@@ -1,9 +1,6 @@
 using System.Numerics;
-using Aventura.Engine;
-using Aventura.Engine.Rendering;
-using Aventura.Engine.UI;
 
-namespace Aventura.Game.camera;
+namespace Aventura.Engine.Rendering;
 
 /// <summary>
 /// What a camera standing at a place and turned a way would show on a screen of a size: where a point
