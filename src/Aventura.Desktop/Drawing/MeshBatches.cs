@@ -20,6 +20,10 @@ internal sealed class MeshBatches : IDisposable
     // Corners per merged mesh: its triangles index them with 16 bits.
     private const int MaxVertices = 65_000;
 
+    // Corners of one neighbourhood's mesh: small enough that the meshes out of view spare most of the work,
+    // large enough that a level stays within a few dozen draw calls.
+    private const int CellVertices = 8_000;
+
     private readonly ShapeMeshes shapes;
     private readonly List<Batch> batches = [];
     private Scene? scene;
@@ -28,6 +32,9 @@ internal sealed class MeshBatches : IDisposable
 
     /// <summary>Merged meshes drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Their triangles.</summary>
+    public int LastTriangleCount { get; private set; }
 
     /// <summary>Merges the meshes of a scene seen for the first time; brings the merged meshes up to date otherwise.</summary>
     public void Prepare(Scene active)
@@ -43,23 +50,29 @@ internal sealed class MeshBatches : IDisposable
             batch.ApplyReleases();
     }
 
-    public void Draw(Material material, WorldParts parts)
+    /// <summary>Draws the merged meshes that may show in the camera's view (all of them unless <paramref name="cull"/>).</summary>
+    public void Draw(Material material, WorldParts parts, in ViewVolume view, bool cull = true)
     {
         LastDrawCount = 0;
+        LastTriangleCount = 0;
         foreach (var batch in batches)
         {
             if (batch.Live == 0 || batch.Anchor is { } a && !a.gameObject.activeInHierarchy)
                 continue;
             var model = batch.Anchor?.LocalToWorld ?? Matrix4x4.Identity;
+            var (min, max) = batch.Anchor == null ? (batch.Min, batch.Max) : ViewVolume.Carry(batch.Min, batch.Max, model);
+            if (cull && !view.Sees(min, max))
+                continue;
             DrawMesh(batch.Mesh, material, Matrix4x4.Transpose(model));
             parts.Handed(batch.Mesh.TriangleCount);
             LastDrawCount++;
+            LastTriangleCount += batch.Mesh.TriangleCount;
         }
     }
 
     private void Build(Scene active)
     {
-        var world = new Batch(null);
+        var still = new List<Placed>();
         var anchored = new Dictionary<Transform, Batch>();
         var objects = active.AllObjects;
         for (var i = 0; i < objects.Count; i++)
@@ -74,7 +87,7 @@ internal sealed class MeshBatches : IDisposable
                     continue;
                 if (mr.looksStill)
                 {
-                    world = Add(world, mr);
+                    still.Add(new Placed(mr, go.transform.position, shapes.Shared(mr.shape).Vertices.Length, still.Count));
                     continue;
                 }
                 // A moving thing's part: merged with its siblings' parts, relative to the parent they hang from,
@@ -86,7 +99,7 @@ internal sealed class MeshBatches : IDisposable
                 group.Pending.Add(mr);
             }
         }
-        Finish(world);
+        MergeByPlace(still, 0, still.Count);
         foreach (var group in anchored.Values)
         {
             // A lone part gains nothing from a mesh of its own.
@@ -94,6 +107,55 @@ internal sealed class MeshBatches : IDisposable
                 Finish(group);
         }
     }
+
+    /// <summary>A still renderer waiting to be merged: where it stands, its corners, and its place in the scene's order.</summary>
+    private readonly record struct Placed(MeshRenderer Renderer, Vector3 Position, int Vertices, int Order);
+
+    /// <summary>
+    /// Halves the still renderers by place, across the way they spread most, until each half has few enough
+    /// corners for one mesh; a mesh then covers one neighbourhood of the level, and the camera skips the
+    /// neighbourhoods it does not see. Each mesh keeps the scene's order, so what is drawn first stays first.
+    /// </summary>
+    private void MergeByPlace(List<Placed> still, int start, int count)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(still).Slice(start, count);
+        var vertices = 0;
+        var (low, high) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var p in span)
+        {
+            vertices += p.Vertices;
+            low = Vector3.Min(low, p.Position);
+            high = Vector3.Max(high, p.Position);
+        }
+        if (count == 0)
+            return;
+        if (vertices <= CellVertices || count == 1)
+        {
+            span.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+            var batch = new Batch(null);
+            foreach (var p in span)
+                batch = Add(batch, p.Renderer);
+            Finish(batch);
+            return;
+        }
+        var spread = high - low;
+        var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Z >= spread.Y ? 2 : 1;
+        span.Sort((a, b) => Along(a.Position, axis).CompareTo(Along(b.Position, axis)));
+        // Cut where half the corners lie on each side.
+        var (half, taken, cut) = (vertices / 2, 0, 0);
+        while (cut < count - 1 && taken + span[cut].Vertices <= half)
+            taken += span[cut++].Vertices;
+        cut = Math.Clamp(cut, 1, count - 1);
+        MergeByPlace(still, start, cut);
+        MergeByPlace(still, start + cut, count - cut);
+    }
+
+    private static float Along(Vector3 v, int axis) => axis switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
 
     /// <summary>Nothing on the object itself runs per frame or is a body: it only rides along with its parent.</summary>
     private static bool StandsStillOn(GameObject go)
@@ -148,6 +210,11 @@ internal sealed class MeshBatches : IDisposable
         public Transform? Anchor { get; } = anchor;
         public int Live => members.Count;
 
+        /// <summary>The box round the mesh's corners, in the anchor's axes (the world's for a still mesh).</summary>
+        public Vector3 Min { get; private set; }
+
+        public Vector3 Max { get; private set; }
+
         public unsafe void Upload(ShapeMeshes shapes)
         {
             int total = 0, corners = 0;
@@ -167,6 +234,7 @@ internal sealed class MeshBatches : IDisposable
             var colors = Mesh.ColorsAs<Raylib_cs.Color>();
             var indices = Mesh.IndicesAs<ushort>();
             int at = 0, index = 0;
+            var (low, high) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
             foreach (var mr in Pending)
             {
                 var shape = shapes.Shared(mr.shape);
@@ -177,6 +245,8 @@ internal sealed class MeshBatches : IDisposable
                 for (var v = 0; v < shape.Vertices.Length; v++)
                 {
                     positions[at + v] = Vector3.Transform(shape.Vertices[v], model);
+                    low = Vector3.Min(low, positions[at + v]);
+                    high = Vector3.Max(high, positions[at + v]);
                     normals[at + v] = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[v], normalMatrix));
                     colors[at + v] = color;
                 }
@@ -187,6 +257,7 @@ internal sealed class MeshBatches : IDisposable
                 at += shape.Vertices.Length;
             }
             Pending.Clear();
+            (Min, Max) = (low, high);
             // Dynamic, so that a part taken out can have its corners collapsed in place. The corners in
             // main memory are not needed once the driver has them (raylib looks at the indices to draw).
             UploadMesh(ref Mesh, true);

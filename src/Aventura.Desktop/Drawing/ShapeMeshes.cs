@@ -174,6 +174,23 @@ internal sealed class ShapeMeshes : IDisposable
         return result;
     }
 
+    private readonly (Vector3 Min, Vector3 Max)?[] extents = new (Vector3, Vector3)?[Enum.GetValues<MeshShape>().Length];
+
+    /// <summary>The box round the shape's corners, placed like the drawn mesh, in its object's axes.</summary>
+    public (Vector3 Min, Vector3 Max) Extent(MeshShape shape)
+    {
+        if (extents[(int)shape] is { } known)
+            return known;
+        var (low, high) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var v in Shared(shape).Vertices)
+        {
+            low = Vector3.Min(low, v);
+            high = Vector3.Max(high, v);
+        }
+        extents[(int)shape] = (low, high);
+        return (low, high);
+    }
+
     /// <summary>Places the raw mesh so that it is centred on its object.</summary>
     public Matrix4x4 Local(MeshShape shape) => local[(int)shape];
 
