@@ -40,12 +40,14 @@ internal sealed class GameWindow : IDisposable
             script.Clicked = name => Console.WriteLine($"click name={name} ms={SinceStart():F0}");
         // "Window:MergeMeshes=false" draws every mesh on its own: to compare pictures, or on a driver that misdraws merged ones.
         // "Window:SoftwarePartTriangles=50000" hands a software renderer the world in parts: about 25 MB less, slower frames.
-        // "Window:CullOutOfView=false" draws what the camera cannot see as well: to compare pictures.
+        // "Window:CullOutOfView=false" draws what the camera cannot see as well, "Window:DetailBySize=false" every
+        // round shape fine however small it is on screen: to compare pictures.
         var parts = int.TryParse(runtime.Settings["Window:SoftwarePartTriangles"], out var t) ? t : 0;
         scene = new SceneRenderer(
             !string.Equals(runtime.Settings["Window:MergeMeshes"], "false", StringComparison.OrdinalIgnoreCase),
             parts,
-            !string.Equals(runtime.Settings["Window:CullOutOfView"], "false", StringComparison.OrdinalIgnoreCase)
+            !string.Equals(runtime.Settings["Window:CullOutOfView"], "false", StringComparison.OrdinalIgnoreCase),
+            !string.Equals(runtime.Settings["Window:DetailBySize"], "false", StringComparison.OrdinalIgnoreCase)
         );
         if (!scene.ShaderValid)
             runtime.Log.Warning("El sombreado de luz no compiló en este equipo; se dibuja sin luz.");

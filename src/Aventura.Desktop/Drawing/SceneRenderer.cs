@@ -24,15 +24,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldParts parts;
     private readonly bool merge;
     private readonly bool cull;
+    private readonly bool bySize;
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private Material material;
 
     /// <param name="cull">Whether what lies wholly outside the camera's view is skipped.</param>
-    public SceneRenderer(bool merge = true, int trianglesPerPart = 0, bool cull = true)
+    /// <param name="bySize">Whether round shapes small on screen are drawn with their lighter meshes.</param>
+    public SceneRenderer(bool merge = true, int trianglesPerPart = 0, bool cull = true, bool bySize = true)
     {
         this.merge = merge;
         this.cull = cull;
+        this.bySize = bySize;
         batches = new MeshBatches(shapes);
         parts = WorldParts.ForThisRenderer(trianglesPerPart);
         material = LoadMaterialDefault();
@@ -91,10 +94,11 @@ internal sealed class SceneRenderer : IDisposable
 
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         parts.StartFrame();
-        batches.Draw(material, parts, volume, cull);
+        var pixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * Angles.Deg2Rad);
+        batches.Draw(material, parts, volume, eye, pixelsPerUnit, cull, bySize);
         var drawn = batches.LastDrawCount;
         foreach (var item in opaque)
-            drawn += Submit(item, volume);
+            drawn += Submit(item, volume, eye, pixelsPerUnit);
         // What is out of view is neither sorted nor drawn.
         var kept = 0;
         for (var i = 0; i < transparent.Count; i++)
@@ -108,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             foreach (var item in transparent)
-                drawn += Submit(item, volume);
+                drawn += Submit(item, volume, eye, pixelsPerUnit);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -127,17 +131,25 @@ internal sealed class SceneRenderer : IDisposable
         return volume.Sees(low, high);
     }
 
-    /// <summary>Draws the item if it may show in the view; the draw calls made.</summary>
-    private unsafe int Submit(in DrawItem item, in ViewVolume volume)
+    /// <summary>Draws the item if it may show in the view, lighter if it is round and small on screen; the draw calls made.</summary>
+    private unsafe int Submit(in DrawItem item, in ViewVolume volume, Vector3 eye, float pixelsPerUnit)
     {
         if (!Seen(item, volume))
             return 0;
+        var detail = 0;
+        if (bySize && shapes.IsRound(item.Shape))
+        {
+            var (min, max) = shapes.Extent(item.Shape);
+            var (low, high) = ViewVolume.Carry(min, max, item.World);
+            detail = ShapeMeshes.DetailFor(MeshBatches.LargestSide(item.World), MeshBatches.Distance(eye, low, high), pixelsPerUnit);
+        }
+        var mesh = shapes[item.Shape, detail];
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(item.Color);
         var model = shapes.Local(item.Shape) * item.World;
         // raylib's matrices are column-vector ones: the transpose of System.Numerics' row-vector form.
-        DrawMesh(shapes[item.Shape], material, Matrix4x4.Transpose(model));
-        parts.Handed(shapes[item.Shape].TriangleCount);
-        LastTriangleCount += shapes[item.Shape].TriangleCount;
+        DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        parts.Handed(mesh.TriangleCount);
+        LastTriangleCount += mesh.TriangleCount;
         return 1;
     }
 
