@@ -3,7 +3,7 @@ using Aventura.Server.Web;
 
 namespace Aventura.Server.Bench;
 
-/// <summary>The server's own upload step timings, gathered while a run lasts: mean and 99th percentile per step.</summary>
+/// <summary>The server's own upload step timings, gathered while a run lasts: mean, 99th percentile and slowest per step.</summary>
 sealed class StepTimes : IDisposable
 {
     const double BucketMs = 0.01;
@@ -24,17 +24,18 @@ sealed class StepTimes : IDisposable
 
         public double Mean => Count == 0 ? 0 : Micros / 1000.0 / Count;
 
-        public double P99
+        public double P99 => Share(0.99);
+
+        public double Max => Share(1);
+
+        double Share(double share)
         {
-            get
-            {
-                var goal = (long)Math.Ceiling(Count * 0.99);
-                long seen = 0;
-                for (var i = 0; i <= Buckets; i++)
-                    if ((seen += Counts[i]) >= goal)
-                        return i * BucketMs;
-                return Buckets * BucketMs;
-            }
+            var goal = (long)Math.Ceiling(Count * share);
+            long seen = 0;
+            for (var i = 0; i <= Buckets; i++)
+                if ((seen += Counts[i]) >= goal)
+                    return i * BucketMs;
+            return Buckets * BucketMs;
         }
     }
 
@@ -48,6 +49,7 @@ sealed class StepTimes : IDisposable
         ("aventura.upload.batch.work", "writer's batch: statements (PostgreSQL: + commit)"),
         ("aventura.upload.commit", "writer's batch: its commit"),
         ("aventura.upload.flush", "SQLite: a flush of the log to the disk"),
+        ("aventura.upload.restart", "SQLite: the writer's copy of the log's end"),
     ];
 
     readonly Dictionary<string, Step> steps = Names.ToDictionary(n => n.Instrument, _ => new Step());
@@ -81,8 +83,13 @@ sealed class StepTimes : IDisposable
             var unit = instrument == "aventura.upload.batch" ? "  " : "ms";
             Console.WriteLine(step.Count == 0
                 ? $"{indent}{label,-44} (in the step above)"
-                : $"{indent}{label,-44} mean {step.Mean,6:F2} {unit}, p99 {step.P99,6:F2} {unit}"
-                  + (instrument == "aventura.upload.batch" ? $", {step.Count} batches" : ""));
+                : $"{indent}{label,-44} mean {step.Mean,6:F2} {unit}, p99 {step.P99,6:F2} {unit}, max {step.Max,6:F2} {unit}"
+                  + (instrument switch
+                  {
+                      "aventura.upload.batch" => $", {step.Count} batches",
+                      "aventura.upload.restart" => $", {step.Count} times",
+                      _ => "",
+                  }));
         }
     }
 

@@ -39,8 +39,15 @@ internal sealed class GameWindow : IDisposable
             script.Clicked = name => Console.WriteLine($"click name={name} ms={SinceStart():F0}");
         // "Window:MergeMeshes=false" draws every mesh on its own: to compare pictures, or on a driver that misdraws merged ones.
         // "Window:SoftwarePartTriangles=50000" hands a software renderer the world in parts: about 25 MB less, slower frames.
+        // "Window:CullOutOfView=false" draws what the camera cannot see as well, "Window:DetailBySize=false" every
+        // round shape fine however small it is on screen: to compare pictures.
         var parts = int.TryParse(runtime.Settings["Window:SoftwarePartTriangles"], out var t) ? t : 0;
-        scene = new SceneRenderer(!string.Equals(runtime.Settings["Window:MergeMeshes"], "false", StringComparison.OrdinalIgnoreCase), parts);
+        scene = new SceneRenderer(
+            !string.Equals(runtime.Settings["Window:MergeMeshes"], "false", StringComparison.OrdinalIgnoreCase),
+            parts,
+            !string.Equals(runtime.Settings["Window:CullOutOfView"], "false", StringComparison.OrdinalIgnoreCase),
+            !string.Equals(runtime.Settings["Window:DetailBySize"], "false", StringComparison.OrdinalIgnoreCase)
+        );
         if (!scene.ShaderValid)
             runtime.Log.Warning("El sombreado de luz no compiló en este equipo; se dibuja sin luz.");
         fonts = new FontSet(runtime.Settings["Window:Font"], runtime.Log);
@@ -99,6 +106,7 @@ internal sealed class GameWindow : IDisposable
     private bool screenshotTaken;
     private int mostDrawCalls;
     private readonly List<double> frameMilliseconds = [];
+    private readonly List<int> frameTriangles = [];
 
     /// <summary>A screenshot the next frame takes before it is shown (for the benchmarks).</summary>
     internal string? NextScreenshot { get; set; }
@@ -177,7 +185,10 @@ internal sealed class GameWindow : IDisposable
         EndDrawing();
         mostDrawCalls = Math.Max(mostDrawCalls, scene.LastDrawCount);
         if (options.Report)
+        {
             frameMilliseconds.Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
+            frameTriangles.Add(scene.LastTriangleCount);
+        }
         if (frame == 1 && options.Report)
             Console.WriteLine($"first-frame-ms={SinceStart():F0}");
         if (frame == 1)
@@ -215,7 +226,10 @@ internal sealed class GameWindow : IDisposable
         }
         if (options.Report)
         {
+            // The triangles handed to the graphics driver in a frame: the middle one of the settled half.
+            var triangles = frameTriangles.Skip(frameTriangles.Count / 2).Order().ToList();
             Console.WriteLine($"peak-memory-kb={PeakMemory.ReadKilobytes()} draw-calls={mostDrawCalls}");
+            Console.WriteLine($"drawn-triangles={(triangles.Count > 0 ? triangles[triangles.Count / 2] : 0)}");
             Console.WriteLine("memory-kb " + MemoryReport());
             // The second half of the run: the scene has settled and the first-use work is behind.
             var settled = frameMilliseconds.Skip(frameMilliseconds.Count / 2).Order().ToList();

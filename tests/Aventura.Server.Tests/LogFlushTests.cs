@@ -1,4 +1,5 @@
 using Aventura.Server.Storage;
+using Microsoft.Data.Sqlite;
 using Microsoft.Win32.SafeHandles;
 
 namespace Aventura.Server.Tests;
@@ -92,6 +93,42 @@ public sealed class LogFlushTests : IAsyncDisposable
         await again.MigrateAsync();
         Assert.Equal(40, (await again.ListUploadsAsync(ana)).Count);
         Assert.Equal(KeepResult.Repeat, await again.KeepUploadOnceAsync(new UploadSlot(ana, "k7", T0, 100), Pregunta(ana, 7)));
+    }
+
+    [Fact]
+    public async Task The_checkpointer_copies_the_log_back_even_when_it_first_read_the_database_before_the_log_was_on()
+    {
+        var connection = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString();
+        await using (var create = new SqliteConnection(connection))
+        {
+            await create.OpenAsync();
+            await using var cmd = create.CreateCommand();
+            cmd.CommandText = "CREATE TABLE notes (id INTEGER PRIMARY KEY, text TEXT NOT NULL);";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await using var checkpointer = new WalCheckpointer(connection);
+        checkpointer.Nudge();
+        await WaitForAsync(() => checkpointer.LastPass is not null, checkpointer);
+
+        await using var writer = new SqliteConnection(connection);
+        await writer.OpenAsync();
+        await using (var cmd = writer.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA journal_mode = WAL; INSERT INTO notes (text) VALUES ('uno'), ('dos');";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        checkpointer.Nudge();
+        await WaitForAsync(() => checkpointer.LastPass is { Log: > 0 } pass && pass.Copied == pass.Log, checkpointer);
+    }
+
+    static async Task WaitForAsync(Func<bool> done, WalCheckpointer checkpointer)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, $"no pass copied the log back: the last one found {checkpointer.LastPass}");
+            await Task.Delay(20);
+        }
     }
 
     public ValueTask DisposeAsync()

@@ -20,6 +20,15 @@ internal sealed class MeshBatches : IDisposable
     // Corners per merged mesh: its triangles index them with 16 bits.
     private const int MaxVertices = 65_000;
 
+    // Corners of one neighbourhood's mesh: small enough that the meshes out of view spare most of the work,
+    // large enough that a level stays within a few dozen draw calls.
+    private const int CellVertices = 8_000;
+
+    // A neighbourhood's mesh also spans at most this many world units, unless it is small anyway: each one is
+    // then near or far as a whole, and the far ones are drawn with lighter round shapes.
+    private const float CellSpread = 25f;
+    private const int SmallCellVertices = 2_000;
+
     private readonly ShapeMeshes shapes;
     private readonly List<Batch> batches = [];
     private Scene? scene;
@@ -28,6 +37,9 @@ internal sealed class MeshBatches : IDisposable
 
     /// <summary>Merged meshes drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Their triangles.</summary>
+    public int LastTriangleCount { get; private set; }
 
     /// <summary>Merges the meshes of a scene seen for the first time; brings the merged meshes up to date otherwise.</summary>
     public void Prepare(Scene active)
@@ -43,23 +55,43 @@ internal sealed class MeshBatches : IDisposable
             batch.ApplyReleases();
     }
 
-    public void Draw(Material material, WorldParts parts)
+    /// <summary>
+    /// Draws the merged meshes that may show in the camera's view (all of them unless <paramref name="cull"/>), each
+    /// at the detail its largest round part needs where it is nearest the camera (always fine unless <paramref name="bySize"/>).
+    /// </summary>
+    /// <param name="pixelsPerUnit">What one world unit spans on screen, in pixels, one unit in front of the camera.</param>
+    public void Draw(Material material, WorldParts parts, in ViewVolume view, Vector3 eye, float pixelsPerUnit, bool cull = true, bool bySize = true)
     {
         LastDrawCount = 0;
+        LastTriangleCount = 0;
         foreach (var batch in batches)
         {
             if (batch.Live == 0 || batch.Anchor is { } a && !a.gameObject.activeInHierarchy)
                 continue;
             var model = batch.Anchor?.LocalToWorld ?? Matrix4x4.Identity;
-            DrawMesh(batch.Mesh, material, Matrix4x4.Transpose(model));
-            parts.Handed(batch.Mesh.TriangleCount);
+            var (min, max) = batch.Anchor == null ? (batch.Min, batch.Max) : ViewVolume.Carry(batch.Min, batch.Max, model);
+            if (cull && !view.Sees(min, max))
+                continue;
+            var size = batch.Anchor == null ? batch.RoundSize : batch.RoundSize * LargestSide(model);
+            var mesh = batch.At(bySize ? ShapeMeshes.DetailFor(size, Distance(eye, min, max), pixelsPerUnit) : 0);
+            DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+            parts.Handed(mesh.TriangleCount);
             LastDrawCount++;
+            LastTriangleCount += mesh.TriangleCount;
         }
     }
 
+    /// <summary>The longest of the three sides a unit shape takes on under the matrix.</summary>
+    public static float LargestSide(Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23), m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
+    /// <summary>How far a point is from the nearest point of a box; 0 inside it.</summary>
+    public static float Distance(Vector3 point, Vector3 min, Vector3 max) =>
+        Vector3.Max(Vector3.Max(min - point, point - max), Vector3.Zero).Length();
+
     private void Build(Scene active)
     {
-        var world = new Batch(null);
+        var still = new List<Placed>();
         var anchored = new Dictionary<Transform, Batch>();
         var objects = active.AllObjects;
         for (var i = 0; i < objects.Count; i++)
@@ -74,7 +106,8 @@ internal sealed class MeshBatches : IDisposable
                     continue;
                 if (mr.looksStill)
                 {
-                    world = Add(world, mr);
+                    var band = shapes.IsRound(mr.shape) ? SizeBand(LargestSide(go.transform.LocalToWorld)) : SizeBands;
+                    still.Add(new Placed(mr, go.transform.position, shapes.Shared(mr.shape).Vertices.Length, still.Count, band));
                     continue;
                 }
                 // A moving thing's part: merged with its siblings' parts, relative to the parent they hang from,
@@ -86,7 +119,14 @@ internal sealed class MeshBatches : IDisposable
                 group.Pending.Add(mr);
             }
         }
-        Finish(world);
+        // Round parts of like size are merged together, so that a mesh of small ones turns lighter close by
+        // and is not held fine by one large one; parts without round shapes go apart.
+        still.Sort(static (a, b) => a.Band != b.Band ? a.Band.CompareTo(b.Band) : a.Order.CompareTo(b.Order));
+        for (int from = 0, to; from < still.Count; from = to)
+        {
+            for (to = from; to < still.Count && still[to].Band == still[from].Band; to++) { }
+            MergeByPlace(still, from, to - from);
+        }
         foreach (var group in anchored.Values)
         {
             // A lone part gains nothing from a mesh of its own.
@@ -94,6 +134,61 @@ internal sealed class MeshBatches : IDisposable
                 Finish(group);
         }
     }
+
+    /// <summary>A still renderer waiting to be merged: where it stands, its corners, its place in the scene's order and its size band.</summary>
+    private readonly record struct Placed(MeshRenderer Renderer, Vector3 Position, int Vertices, int Order, int Band);
+
+    // Round parts by their largest side: under 0.25, 0.5, 1, 2 and 4 world units, and larger.
+    private const int SizeBands = 6;
+
+    private static int SizeBand(float side) => side <= 0f ? 0 : Math.Clamp((int)MathF.Floor(MathF.Log2(side / 0.125f)), 0, SizeBands - 1);
+
+    /// <summary>
+    /// Halves the still renderers by place, across the way they spread most, until each half has few enough
+    /// corners for one mesh and spans a small part of the level; a mesh then covers one neighbourhood, the
+    /// camera skips the neighbourhoods it does not see and draws the far ones lighter. Each mesh keeps the scene's order, so what is drawn first stays first.
+    /// </summary>
+    private void MergeByPlace(List<Placed> still, int start, int count)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(still).Slice(start, count);
+        var vertices = 0;
+        var (low, high) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var p in span)
+        {
+            vertices += p.Vertices;
+            low = Vector3.Min(low, p.Position);
+            high = Vector3.Max(high, p.Position);
+        }
+        if (count == 0)
+            return;
+        var spread = high - low;
+        var compact = vertices <= SmallCellVertices || MathF.Max(spread.X, MathF.Max(spread.Y, spread.Z)) <= CellSpread;
+        if (vertices <= CellVertices && compact || count == 1)
+        {
+            span.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+            var batch = new Batch(null);
+            foreach (var p in span)
+                batch = Add(batch, p.Renderer);
+            Finish(batch);
+            return;
+        }
+        var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Z >= spread.Y ? 2 : 1;
+        span.Sort((a, b) => Along(a.Position, axis).CompareTo(Along(b.Position, axis)));
+        // Cut where half the corners lie on each side.
+        var (half, taken, cut) = (vertices / 2, 0, 0);
+        while (cut < count - 1 && taken + span[cut].Vertices <= half)
+            taken += span[cut++].Vertices;
+        cut = Math.Clamp(cut, 1, count - 1);
+        MergeByPlace(still, start, cut);
+        MergeByPlace(still, start + cut, count - cut);
+    }
+
+    private static float Along(Vector3 v, int axis) => axis switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
 
     /// <summary>Nothing on the object itself runs per frame or is a body: it only rides along with its parent.</summary>
     private static bool StandsStillOn(GameObject go)
@@ -137,39 +232,84 @@ internal sealed class MeshBatches : IDisposable
 
     private sealed class Batch(Transform? anchor) : IMeshBatch, IDisposable
     {
-        private readonly Dictionary<MeshRenderer, (int Start, int Count)> members = [];
-        private readonly List<(int Start, int Count)> released = [];
+        // Where each part's corners lie in the mesh of each detail.
+        private readonly Dictionary<MeshRenderer, Range[]> members = [];
+        private readonly List<Range[]> released = [];
         private static Vector3[] zeros = [];
         private bool uploaded;
 
         public readonly List<MeshRenderer> Pending = [];
         public int PendingVertices;
-        public Mesh Mesh;
+
+        /// <summary>The parts' fine mesh, and when some are round, the same parts with their round shapes medium and coarse.</summary>
+        public readonly Mesh[] Meshes = new Mesh[ShapeMeshes.Details];
+
+        public bool HasRound { get; private set; }
         public Transform? Anchor { get; } = anchor;
         public int Live => members.Count;
 
-        public unsafe void Upload(ShapeMeshes shapes)
+        /// <summary>The box round the corners of all its meshes, in the anchor's axes (the world's for a still mesh).</summary>
+        public Vector3 Min { get; private set; } = new(float.MaxValue);
+
+        public Vector3 Max { get; private set; } = new(float.MinValue);
+
+        /// <summary>The largest side of its round parts, in the anchor's units.</summary>
+        public float RoundSize { get; private set; }
+
+        public readonly record struct Range(int Start, int Count);
+
+        private int MeshCount => HasRound ? ShapeMeshes.Details : 1;
+
+        /// <summary>The mesh to draw at a detail: a mesh without round parts has only its fine one.</summary>
+        public Mesh At(int detail) => Meshes[HasRound ? detail : 0];
+
+        public void Upload(ShapeMeshes shapes)
+        {
+            foreach (var mr in Pending)
+            {
+                if (!shapes.IsRound(mr.shape))
+                    continue;
+                HasRound = true;
+                RoundSize = MathF.Max(RoundSize, LargestSide(mr.transform.RelativeTo(Anchor)));
+            }
+            var ranges = new Range[Pending.Count][];
+            for (var i = 0; i < Pending.Count; i++)
+                ranges[i] = new Range[MeshCount];
+            for (var detail = 0; detail < MeshCount; detail++)
+                Meshes[detail] = Build(shapes, detail, ranges);
+            for (var i = 0; i < Pending.Count; i++)
+            {
+                members[Pending[i]] = ranges[i];
+                Pending[i].JoinBatch(this, Anchor);
+            }
+            Pending.Clear();
+            uploaded = true;
+        }
+
+        private unsafe Mesh Build(ShapeMeshes shapes, int detail, Range[][] ranges)
         {
             int total = 0, corners = 0;
             foreach (var mr in Pending)
             {
-                var shape = shapes.Shared(mr.shape);
+                var shape = shapes.Shared(mr.shape, detail);
                 total += shape.Vertices.Length;
                 corners += shape.Indices.Length;
             }
-            Mesh = new Mesh(total, corners / 3);
-            Mesh.AllocVertices();
-            Mesh.AllocNormals();
-            Mesh.AllocColors();
-            Mesh.AllocIndices();
-            var positions = Mesh.VerticesAs<Vector3>();
-            var normals = Mesh.NormalsAs<Vector3>();
-            var colors = Mesh.ColorsAs<Raylib_cs.Color>();
-            var indices = Mesh.IndicesAs<ushort>();
+            var mesh = new Mesh(total, corners / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            var positions = mesh.VerticesAs<Vector3>();
+            var normals = mesh.NormalsAs<Vector3>();
+            var colors = mesh.ColorsAs<Raylib_cs.Color>();
+            var indices = mesh.IndicesAs<ushort>();
             int at = 0, index = 0;
-            foreach (var mr in Pending)
+            var (low, high) = (Min, Max);
+            for (var p = 0; p < Pending.Count; p++)
             {
-                var shape = shapes.Shared(mr.shape);
+                var mr = Pending[p];
+                var shape = shapes.Shared(mr.shape, detail);
                 var model = mr.transform.RelativeTo(Anchor);
                 Matrix4x4.Invert(model, out var inverse);
                 var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -177,32 +317,33 @@ internal sealed class MeshBatches : IDisposable
                 for (var v = 0; v < shape.Vertices.Length; v++)
                 {
                     positions[at + v] = Vector3.Transform(shape.Vertices[v], model);
+                    low = Vector3.Min(low, positions[at + v]);
+                    high = Vector3.Max(high, positions[at + v]);
                     normals[at + v] = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[v], normalMatrix));
                     colors[at + v] = color;
                 }
                 foreach (var i in shape.Indices)
                     indices[index++] = (ushort)(at + i);
-                members[mr] = (at, shape.Vertices.Length);
-                mr.JoinBatch(this, Anchor);
+                ranges[p][detail] = new Range(at, shape.Vertices.Length);
                 at += shape.Vertices.Length;
             }
-            Pending.Clear();
+            (Min, Max) = (low, high);
             // Dynamic, so that a part taken out can have its corners collapsed in place. The corners in
             // main memory are not needed once the driver has them (raylib looks at the indices to draw).
-            UploadMesh(ref Mesh, true);
-            MemFree(Mesh.Vertices);
-            MemFree(Mesh.Normals);
-            MemFree(Mesh.Colors);
-            Mesh.Vertices = null;
-            Mesh.Normals = null;
-            Mesh.Colors = null;
-            uploaded = true;
+            UploadMesh(ref mesh, true);
+            MemFree(mesh.Vertices);
+            MemFree(mesh.Normals);
+            MemFree(mesh.Colors);
+            mesh.Vertices = null;
+            mesh.Normals = null;
+            mesh.Colors = null;
+            return mesh;
         }
 
         public void Release(MeshRenderer renderer)
         {
-            if (members.Remove(renderer, out var range))
-                released.Add(range);
+            if (members.Remove(renderer, out var ranges))
+                released.Add(ranges);
         }
 
         /// <summary>Collapses the triangles of the parts taken out since the last frame: all their corners at one point.</summary>
@@ -210,12 +351,16 @@ internal sealed class MeshBatches : IDisposable
         {
             if (released.Count == 0 || !uploaded)
                 return;
-            foreach (var (start, count) in released)
+            foreach (var ranges in released)
             {
-                if (zeros.Length < count)
-                    zeros = new Vector3[count];
-                fixed (Vector3* data = zeros)
-                    UpdateMeshBuffer(Mesh, 0, data, count * sizeof(Vector3), start * sizeof(Vector3));
+                for (var detail = 0; detail < ranges.Length; detail++)
+                {
+                    var (start, count) = ranges[detail];
+                    if (zeros.Length < count)
+                        zeros = new Vector3[count];
+                    fixed (Vector3* data = zeros)
+                        UpdateMeshBuffer(Meshes[detail], 0, data, count * sizeof(Vector3), start * sizeof(Vector3));
+                }
             }
             released.Clear();
         }
@@ -227,7 +372,8 @@ internal sealed class MeshBatches : IDisposable
                     mr.LeaveBatch();
             released.Clear();
             if (uploaded)
-                UnloadMesh(Mesh);
+                for (var detail = 0; detail < MeshCount; detail++)
+                    UnloadMesh(Meshes[detail]);
             uploaded = false;
         }
     }

@@ -23,13 +23,19 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshBatches batches;
     private readonly WorldParts parts;
     private readonly bool merge;
+    private readonly bool cull;
+    private readonly bool bySize;
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private Material material;
 
-    public SceneRenderer(bool merge = true, int trianglesPerPart = 0)
+    /// <param name="cull">Whether what lies wholly outside the camera's view is skipped.</param>
+    /// <param name="bySize">Whether round shapes small on screen are drawn with their lighter meshes.</param>
+    public SceneRenderer(bool merge = true, int trianglesPerPart = 0, bool cull = true, bool bySize = true)
     {
         this.merge = merge;
+        this.cull = cull;
+        this.bySize = bySize;
         batches = new MeshBatches(shapes);
         parts = WorldParts.ForThisRenderer(trianglesPerPart);
         material = LoadMaterialDefault();
@@ -42,6 +48,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Objects drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Triangles handed to the graphics driver in the last frame.</summary>
+    public int LastTriangleCount { get; private set; }
+
     /// <summary>The colour behind the world: the main camera's background, else a plain sky.</summary>
     public static Raylib_cs.Color Background(GameRuntime runtime) =>
         ToRay(runtime.MainCamera?.backgroundColor ?? EngineColor.Hex("#9fd3f0"));
@@ -50,6 +59,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var camera = runtime.MainCamera;
         LastDrawCount = 0;
+        LastTriangleCount = 0;
         if (camera == null)
             return;
         var lighting = DefaultLight;
@@ -69,6 +79,14 @@ internal sealed class SceneRenderer : IDisposable
             camera.nearClipPlane,
             camera.farClipPlane
         );
+        var volume = new ViewVolume(
+            eye,
+            camera.transform.rotation,
+            camera.fieldOfView,
+            (float)width / Math.Max(1, height),
+            MathF.Max(camera.nearClipPlane, 1e-3f),
+            MathF.Max(camera.farClipPlane, MathF.Max(camera.nearClipPlane, 1e-3f) * 1.01f)
+        );
         var sky = camera.backgroundColor;
         shader.SetFrame(lighting, eye, new Vector3(sky.r, sky.g, sky.b), camera.farClipPlane * 0.45f, camera.farClipPlane);
 
@@ -76,9 +94,17 @@ internal sealed class SceneRenderer : IDisposable
 
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         parts.StartFrame();
-        batches.Draw(material, parts);
+        var pixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * Angles.Deg2Rad);
+        batches.Draw(material, parts, volume, eye, pixelsPerUnit, cull, bySize);
+        var drawn = batches.LastDrawCount;
         foreach (var item in opaque)
-            Submit(item);
+            drawn += Submit(item, volume, eye, pixelsPerUnit);
+        // What is out of view is neither sorted nor drawn.
+        var kept = 0;
+        for (var i = 0; i < transparent.Count; i++)
+            if (Seen(transparent[i], volume))
+                transparent[kept++] = transparent[i];
+        transparent.RemoveRange(kept, transparent.Count - kept);
         if (transparent.Count > 0)
         {
             foreach (ref var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent))
@@ -86,22 +112,45 @@ internal sealed class SceneRenderer : IDisposable
             transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             foreach (var item in transparent)
-                Submit(item);
+                drawn += Submit(item, volume, eye, pixelsPerUnit);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
-        LastDrawCount = batches.LastDrawCount + opaque.Count + transparent.Count;
+        LastDrawCount = drawn;
+        LastTriangleCount += batches.LastTriangleCount;
 
         ViewMatrices.EndWorld();
     }
 
-    private unsafe void Submit(in DrawItem item)
+    private bool Seen(in DrawItem item, in ViewVolume volume)
     {
+        if (!cull)
+            return true;
+        var (min, max) = shapes.Extent(item.Shape);
+        var (low, high) = ViewVolume.Carry(min, max, item.World);
+        return volume.Sees(low, high);
+    }
+
+    /// <summary>Draws the item if it may show in the view, lighter if it is round and small on screen; the draw calls made.</summary>
+    private unsafe int Submit(in DrawItem item, in ViewVolume volume, Vector3 eye, float pixelsPerUnit)
+    {
+        if (!Seen(item, volume))
+            return 0;
+        var detail = 0;
+        if (bySize && shapes.IsRound(item.Shape))
+        {
+            var (min, max) = shapes.Extent(item.Shape);
+            var (low, high) = ViewVolume.Carry(min, max, item.World);
+            detail = ShapeMeshes.DetailFor(MeshBatches.LargestSide(item.World), MeshBatches.Distance(eye, low, high), pixelsPerUnit);
+        }
+        var mesh = shapes[item.Shape, detail];
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(item.Color);
         var model = shapes.Local(item.Shape) * item.World;
         // raylib's matrices are column-vector ones: the transpose of System.Numerics' row-vector form.
-        DrawMesh(shapes[item.Shape], material, Matrix4x4.Transpose(model));
-        parts.Handed(shapes[item.Shape].TriangleCount);
+        DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        parts.Handed(mesh.TriangleCount);
+        LastTriangleCount += mesh.TriangleCount;
+        return 1;
     }
 
     private void Collect(Scene scene, ref SceneLighting lighting, out bool foundLight, bool haveLight = false)

@@ -7,24 +7,53 @@ namespace Aventura.Desktop.Drawing;
 
 /// <summary>
 /// One GPU mesh per shape, each unit-sized and centred. raylib's cylinder and cone stand on y = 0,
-/// so they carry a local offset; raylib has no capsule, so it is built here.
+/// so they carry a local offset; raylib has no capsule, so it is built here. Each round shape also comes
+/// in two lighter meshes with fewer segments, for when it is small on screen (<see cref="DetailFor"/>).
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshShape>().Length];
-    private readonly Matrix4x4[] local = new Matrix4x4[Enum.GetValues<MeshShape>().Length];
+    /// <summary>Fine, medium, coarse and tiny: the meshes of a round shape, from most segments to fewest.</summary>
+    public const int Details = 4;
+
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+    private readonly Mesh[][] meshes = [new Mesh[ShapeCount], new Mesh[ShapeCount], new Mesh[ShapeCount], new Mesh[ShapeCount]];
+    private readonly Matrix4x4[] local = new Matrix4x4[ShapeCount];
+    private readonly bool[] round = new bool[ShapeCount];
 
     public ShapeMeshes()
     {
         var down = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        Set(MeshShape.Cube, GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(MeshShape.Sphere, GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
-        Set(MeshShape.Cylinder, GenMeshCylinder(0.5f, 1f, 24), down);
-        Set(MeshShape.Capsule, BuildCapsule(0.25f, 0.25f, 24, 8), Matrix4x4.Identity);
-        Set(MeshShape.Cone, GenMeshCone(0.5f, 1f, 24), down);
-        Set(MeshShape.Plane, GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
-        Set(MeshShape.Prism, Upload(Prism()), Matrix4x4.Identity);
-        Set(MeshShape.Drape, Upload(Drape()), Matrix4x4.Identity);
+        Set(MeshShape.Cube, Matrix4x4.Identity, GenMeshCube(1f, 1f, 1f));
+        // Fine 24 segments round, medium 18, coarse 12, tiny 6; every lighter mesh's corners lie on the true shape.
+        Set(MeshShape.Sphere, Matrix4x4.Identity, GenMeshSphere(0.5f, 16, 24), GenMeshSphere(0.5f, 12, 18), GenMeshSphere(0.5f, 8, 12), GenMeshSphere(0.5f, 4, 6));
+        Set(MeshShape.Cylinder, down, GenMeshCylinder(0.5f, 1f, 24), GenMeshCylinder(0.5f, 1f, 18), GenMeshCylinder(0.5f, 1f, 12), GenMeshCylinder(0.5f, 1f, 6));
+        Set(MeshShape.Capsule, Matrix4x4.Identity, BuildCapsule(0.25f, 0.25f, 24, 8), BuildCapsule(0.25f, 0.25f, 18, 6), BuildCapsule(0.25f, 0.25f, 12, 4), BuildCapsule(0.25f, 0.25f, 6, 2));
+        Set(MeshShape.Cone, down, GenMeshCone(0.5f, 1f, 24), GenMeshCone(0.5f, 1f, 18), GenMeshCone(0.5f, 1f, 12), GenMeshCone(0.5f, 1f, 6));
+        Set(MeshShape.Plane, Matrix4x4.Identity, GenMeshPlane(1f, 1f, 1, 1));
+        Set(MeshShape.Prism, Matrix4x4.Identity, Upload(Prism()));
+        Set(MeshShape.Drape, Matrix4x4.Identity, Upload(Drape()), Upload(Drape(8, 24)), Upload(Drape(5, 24)), Upload(Drape(3, 12)));
+    }
+
+    /// <summary>Whether the shape is round: it has lighter meshes besides its fine one.</summary>
+    public bool IsRound(MeshShape shape) => round[(int)shape];
+
+    /// <summary>
+    /// The mesh to draw a round thing with, 0 the fine one, when its largest side is <paramref name="size"/> world
+    /// units and its nearest point <paramref name="distance"/> away; <paramref name="pixelsPerUnit"/> is what one
+    /// world unit spans on screen one unit in front of the camera. A polygon of n sides lies up to
+    /// 1 − cos(π/n) of the radius inside its circle: spanning under 128 pixels, the medium outline (18 sides)
+    /// is at most 0.4 pixel inside the fine one (24 sides); under 32 pixels, the coarse one (12 sides) 0.4
+    /// pixel; under 8 pixels, the tiny one (6 sides) 0.5 pixel. The picture stays as it was, with a half, a
+    /// quarter and a sixteenth of the triangles.
+    /// </summary>
+    public static int DetailFor(float size, float distance, float pixelsPerUnit)
+    {
+        var span = size * pixelsPerUnit;
+        if (span >= 128f * distance)
+            return 0;
+        if (span >= 32f * distance)
+            return 1;
+        return span >= 8f * distance ? 2 : 3;
     }
 
     /// <summary>A flat-shaded mesh given as triangles: three corners each, with the face's normal.</summary>
@@ -132,54 +161,92 @@ internal sealed class ShapeMeshes : IDisposable
         return mesh;
     }
 
-    public Mesh this[MeshShape shape] => meshes[(int)shape];
+    public Mesh this[MeshShape shape] => meshes[0][(int)shape];
 
-    private readonly Indexed?[] indexed = new Indexed?[Enum.GetValues<MeshShape>().Length];
+    /// <summary>The shape's mesh at a detail (0 fine); a shape that is not round has one mesh for all.</summary>
+    public Mesh this[MeshShape shape, int detail] => meshes[detail][(int)shape];
+
+    private readonly Indexed?[][] indexed = [new Indexed?[ShapeCount], new Indexed?[ShapeCount], new Indexed?[ShapeCount], new Indexed?[ShapeCount]];
 
     /// <summary>A shape's corners, each once, and its triangles as indices into them.</summary>
     internal sealed record Indexed(Vector3[] Vertices, Vector3[] Normals, ushort[] Indices);
 
     /// <summary>
     /// The shape as shared corners and triangles, placed like the drawn mesh (its local offset applied):
-    /// what merged meshes copy. Corners with the same place and normal are stored once.
+    /// what merged meshes copy. Corners with the same place and normal are stored once, and the triangles
+    /// that fold to a line or a point (round shapes have them at their poles) are left out: they draw nothing.
     /// </summary>
-    public unsafe Indexed Shared(MeshShape shape)
+    public Indexed Shared(MeshShape shape, int detail = 0)
     {
-        if (indexed[(int)shape] is { } known)
+        if (indexed[detail][(int)shape] is { } known)
             return known;
-        var mesh = meshes[(int)shape];
-        var offset = local[(int)shape];
+        if (detail > 0 && !IsRound(shape))
+            return indexed[detail][(int)shape] = Shared(shape);
+        return indexed[detail][(int)shape] = Index(meshes[detail][(int)shape], local[(int)shape]);
+    }
+
+    private static unsafe Indexed Index(Mesh mesh, Matrix4x4 offset)
+    {
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var count = mesh.Indices == null ? mesh.VertexCount : mesh.TriangleCount * 3;
         var corners = new Dictionary<(Vector3, Vector3), ushort>();
         var vertices = new List<Vector3>();
         var cornerNormals = new List<Vector3>();
-        var indices = new ushort[count];
-        for (var i = 0; i < count; i++)
+        var indices = new List<ushort>(count);
+        Span<ushort> triangle = stackalloc ushort[3];
+        for (var i = 0; i + 2 < count; i += 3)
         {
-            var v = mesh.Indices == null ? i : mesh.Indices[i];
-            var key = (positions[v], normals[v]);
-            if (!corners.TryGetValue(key, out var at))
+            for (var k = 0; k < 3; k++)
             {
-                at = (ushort)vertices.Count;
-                corners[key] = at;
-                vertices.Add(Vector3.Transform(positions[v], offset));
-                cornerNormals.Add(normals[v]);
+                var v = mesh.Indices == null ? i + k : mesh.Indices[i + k];
+                var key = (positions[v], normals[v]);
+                if (!corners.TryGetValue(key, out var at))
+                {
+                    at = (ushort)vertices.Count;
+                    corners[key] = at;
+                    vertices.Add(Vector3.Transform(positions[v], offset));
+                    cornerNormals.Add(normals[v]);
+                }
+                triangle[k] = at;
             }
-            indices[i] = at;
+            var (a, b, c) = (vertices[triangle[0]], vertices[triangle[1]], vertices[triangle[2]]);
+            if (Vector3.Cross(b - a, c - a).LengthSquared() <= 1e-12f)
+                continue;
+            indices.AddRange(triangle);
         }
-        var result = new Indexed([.. vertices], [.. cornerNormals], indices);
-        indexed[(int)shape] = result;
-        return result;
+        return new Indexed([.. vertices], [.. cornerNormals], [.. indices]);
+    }
+
+    private readonly (Vector3 Min, Vector3 Max)?[] extents = new (Vector3, Vector3)?[ShapeCount];
+
+    /// <summary>The box round the shape's corners at every detail, placed like the drawn mesh, in its object's axes.</summary>
+    public (Vector3 Min, Vector3 Max) Extent(MeshShape shape)
+    {
+        if (extents[(int)shape] is { } known)
+            return known;
+        var (low, high) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        for (var detail = 0; detail < Details; detail++)
+        {
+            foreach (var v in Shared(shape, detail).Vertices)
+            {
+                low = Vector3.Min(low, v);
+                high = Vector3.Max(high, v);
+            }
+        }
+        extents[(int)shape] = (low, high);
+        return (low, high);
     }
 
     /// <summary>Places the raw mesh so that it is centred on its object.</summary>
     public Matrix4x4 Local(MeshShape shape) => local[(int)shape];
 
-    private void Set(MeshShape shape, Mesh mesh, Matrix4x4 offset)
+    /// <summary>A shape's meshes, fine first; one alone serves every detail.</summary>
+    private void Set(MeshShape shape, Matrix4x4 offset, params Mesh[] byDetail)
     {
-        meshes[(int)shape] = mesh;
+        for (var detail = 0; detail < Details; detail++)
+            meshes[detail][(int)shape] = byDetail[Math.Min(detail, byDetail.Length - 1)];
+        round[(int)shape] = byDetail.Length > 1;
         local[(int)shape] = offset;
     }
 
@@ -236,7 +303,8 @@ internal sealed class ShapeMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in meshes)
-            UnloadMesh(mesh);
+        for (var i = 0; i < ShapeCount; i++)
+            for (var detail = 0; detail < (round[i] ? Details : 1); detail++)
+                UnloadMesh(meshes[detail][i]);
     }
 }

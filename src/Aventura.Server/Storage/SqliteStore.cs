@@ -19,7 +19,12 @@ public sealed partial class SqliteStore : SqlStore
 {
     const int MaxBatch = 256;
 
-    const int WriterCheckpointPages = 8192;
+    /// <summary>
+    /// SQLite's own limit, at which the writer copies the whole log back itself; the checkpointer normally lets the
+    /// log start again long before (<see cref="WalCheckpointer.RestartFrames"/>), so this only bounds it should
+    /// that fail, say while a long read keeps the log in use.
+    /// </summary>
+    const int WriterCheckpointPages = 2 * WalCheckpointer.RestartFrames;
 
     /// <summary>
     /// A write of the queue. A bare one needs no savepoint: it either writes nothing or all it means to, unless
@@ -184,8 +189,8 @@ public sealed partial class SqliteStore : SqlStore
         cmd.CommandText = "PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON; "
             // The pages an upload touches in each index stay in memory between batches (64 MB).
             + "PRAGMA cache_size = -65536; "
-            // The log is copied back by the checkpointer after each commit; the writer copies the rest only
-            // when it has grown to 32 MB, and the log then starts again from its beginning.
+            // The log is copied back by the checkpointer after each commit, and the writer copies the rest when
+            // the checkpointer says the log is long enough to start again from its beginning.
             + $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages}; "
             // A first read makes SQLite open (or create) the log file, which the flusher then opens too.
             + "SELECT COUNT(*) FROM schema_version;";
@@ -309,7 +314,30 @@ public sealed partial class SqliteStore : SqlStore
                 Answer(answers, null);
             else
                 flusher.After(failure => Answer(answers, failure));
+            if (checkpointer?.TakeRestart() == true)
+                CopyRestOfLog(conn);
         }
+    }
+
+    /// <summary>
+    /// Copies back what the log gained since the checkpointer's last pass, so the next batch starts the log again
+    /// from its beginning. It waits for no reader and no other checkpoint: if it cannot copy all, the log simply
+    /// goes on growing until the next try.
+    /// </summary>
+    void CopyRestOfLog(SqliteConnection conn)
+    {
+        var start = Stopwatch.GetTimestamp();
+        try
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Tried again after a later pass; SQLite's own limit bounds the log meanwhile.
+        }
+        UploadTimings.Restart.Since(start);
     }
 
     // The writes are SQLite calls on this connection, which finish before they return.

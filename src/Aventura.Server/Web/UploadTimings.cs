@@ -28,6 +28,9 @@ public static class UploadTimings
     /// <summary>SQLite: one flush of the log to the disk, which answers the batches committed before it.</summary>
     public static readonly Histogram<double> Flush = Meter.CreateHistogram<double>("aventura.upload.flush", "ms");
 
+    /// <summary>SQLite: the writer's copy of the end of a long log back into the database, between two batches, so the log starts again.</summary>
+    public static readonly Histogram<double> Restart = Meter.CreateHistogram<double>("aventura.upload.restart", "ms");
+
     /// <summary>Records the time since <paramref name="start"/> (a <see cref="Stopwatch"/> timestamp) and answers now.</summary>
     public static long Since(this Histogram<double> step, long start)
     {
