@@ -2,6 +2,7 @@
 //   dotnet run -c Release --project bench/Aventura.Server.Bench -- [--seconds 10] [--clients 200] [--warm 2] [--only sqlite,postgresql,...]
 // (runs: sqlite, postgresql, sqlite-process, postgresql-process, postgresql-2-processes, sign-in; all by default)
 // PostgreSQL is measured too when AVENTURA_TEST_PG names a database (a scratch schema is made and dropped).
+// With --allocations the in-process runs also print the types allocated most (clients' and server's together).
 // With --keep it measures the store alone (no HTTP): what one database's writes of an upload cost.
 // With --panel it measures the teacher's pages over a class of 30 students and 50,000 uploads instead.
 using Aventura.Server.Bench;
@@ -17,6 +18,7 @@ if (args.Contains("--panel"))
 var seconds = Arg("--seconds", 10);
 var clients = Arg("--clients", 200);
 UploadBench.WarmSeconds = Arg("--warm", 2);
+UploadBench.SampleAllocations = args.Contains("--allocations");
 var onlyAt = Array.IndexOf(args, "--only");
 var only = onlyAt >= 0 && onlyAt + 1 < args.Length
     ? args[onlyAt + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

@@ -34,6 +34,9 @@ static class UploadBench
     public static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
         new(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
 
+    /// <summary>Whether the in-process runs also print what types their allocations were, by the runtime's samples.</summary>
+    public static bool SampleAllocations { get; set; }
+
     /// <summary>Seconds of uploads before each run is measured, for the server's code to be compiled at its best.</summary>
     public static int WarmSeconds { get; set; } = 2;
 
@@ -84,7 +87,10 @@ static class UploadBench
             var collections = GC.CollectionCount(0);
             var paused = GC.GetTotalPauseDuration();
             var allocated = GC.GetTotalAllocatedBytes();
+            using var sampler = SampleAllocations ? new AllocationSampler() : null;
+            sampler?.Start();
             var run = await DriveAsync([server.BaseAddress], ids, seconds, steps, [Process.GetCurrentProcess()]);
+            sampler?.Stop();
             collections = GC.CollectionCount(0) - collections;
             paused = GC.GetTotalPauseDuration() - paused;
             allocated = GC.GetTotalAllocatedBytes() - allocated;
@@ -93,6 +99,7 @@ static class UploadBench
             Console.WriteLine($"    the heap (clients and server, warm-up and sign-in included): {allocated / run.Requests / 1024.0:F1} KB allocated a request, "
                 + $"{collections / run.Seconds:F0} collections a second, paused {paused.TotalMilliseconds / run.Seconds:F1} ms a second");
             steps.Print("    ");
+            sampler?.Print("    ", run.Requests);
         }
         finally
         {

@@ -55,6 +55,52 @@ public sealed class StoreTests(ITestOutputHelper output)
     }
 
     [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
+    public async Task A_session_in_use_is_read_again_before_it_runs_out_and_one_ended_by_another_server_is_refused_within_a_second(string kind)
+    {
+        await using var backend = await Backend.CreateAsync(kind, output);
+        if (backend is null)
+            return;
+        await using var here = await backend.OpenStoreAsync();
+        await using var elsewhere = await backend.OpenStoreAsync();
+        long ms = 0, looks = 0;
+        var cache = ((SqlStore)here).Sessions;
+        cache.Ticks = () =>
+        {
+            Interlocked.Increment(ref looks);
+            return Volatile.Read(ref ms);
+        };
+        var ana = await elsewhere.AddStudentAsync("Ana", "h", T0);
+        await elsewhere.AddSessionAsync("token", ana, T0.AddHours(1), T0, maxPerStudent: 5);
+        Assert.Equal(ana, await here.FindSessionAsync("token", T0));
+
+        // Used past three quarters of a second: answered at once, and read again behind the answer.
+        Volatile.Write(ref ms, 800);
+        var before = Interlocked.Read(ref looks);
+        Assert.Equal(ana, await here.FindSessionAsync("token", T0));
+        // The clock moves on once the read behind it has begun (its second look at the clock).
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (Interlocked.Read(ref looks) < before + 2)
+        {
+            Assert.True(DateTime.UtcNow < until, "the session was not read again past three quarters of a second");
+            await Task.Delay(5);
+        }
+        Volatile.Write(ref ms, 1500);
+        while (cache.Find("token", T0, out _) is null)
+        {
+            Assert.True(DateTime.UtcNow < until, "the session was not read again before its entry ran out");
+            await Task.Delay(20);
+        }
+
+        // Ended by another server: still believed until a second after the last read that saw it, then refused.
+        await elsewhere.EndSessionAsync("token");
+        Assert.Equal(ana, cache.Find("token", T0, out _));
+        Volatile.Write(ref ms, 1800);
+        Assert.Null(await here.FindSessionAsync("token", T0));
+        Volatile.Write(ref ms, 1900);
+        Assert.Null(await here.FindSessionAsync("token", T0));
+    }
+
+    [Theory, MemberData(nameof(Backend.All), MemberType = typeof(Backend))]
     public async Task A_level_keeps_one_record_per_student_while_every_upload_stays_in_the_history(string kind)
     {
         await using var backend = await Backend.CreateAsync(kind, output);

@@ -10,7 +10,7 @@ public static class GameLogging
     /// <summary>
     /// Console and file loggers, with levels from the "Logging" section of the settings. The file is
     /// "Logging:File:Path" when set, else logs/aventura.log in the data folder. A file that cannot be
-    /// opened leaves the console alone, with a warning on it.
+    /// opened leaves the console alone, with a warning on it; so does a level in the settings that is not one.
     /// </summary>
     public static ILoggerFactory CreateFactory(IConfiguration settings)
     {
@@ -21,7 +21,6 @@ public static class GameLogging
         string? fileProblem = null;
         try
         {
-            // The "Logging" section filters; the provider itself lets everything through.
             file = new FileLoggerProvider(path, LogLevel.Trace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -29,20 +28,15 @@ public static class GameLogging
             fileProblem = $"No se pudo abrir el archivo de registro {path}: {e.Message}";
         }
 
-        var factory = LoggerFactory.Create(builder =>
-        {
-            builder.AddConfiguration(settings.GetSection("Logging"));
-            builder.AddSimpleConsole(o =>
-            {
-                o.SingleLine = true;
-                o.UseUtcTimestamp = true;
-                o.TimestampFormat = "HH:mm:ss ";
-            });
-            if (file != null)
-                builder.AddProvider(file);
-        });
+        // The "Logging" section filters; the outputs themselves let everything through.
+        var rules = new LogLevelRules(settings.GetSection("Logging"));
+        ILoggerProvider[] outputs = file != null ? [new ConsoleLineLoggerProvider(), file] : [new ConsoleLineLoggerProvider()];
+        var factory = new GameLoggerFactory(rules, outputs);
+        var log = factory.CreateLogger("Aventura");
+        foreach (var problem in rules.Problems)
+            log.LogWarning("{Problem}", problem);
         if (fileProblem != null)
-            factory.CreateLogger("Aventura").LogWarning("{Problem}", fileProblem);
+            log.LogWarning("{Problem}", fileProblem);
         return factory;
     }
 }

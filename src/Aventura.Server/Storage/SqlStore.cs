@@ -177,13 +177,17 @@ public abstract partial class SqlStore : IStore
             return ended;
         }, ct);
 
-    public Task EndSessionAsync(string tokenHash, CancellationToken ct = default) =>
-        WriteAsync(async (conn, tx) =>
+    public async Task EndSessionAsync(string tokenHash, CancellationToken ct = default)
+    {
+        await WriteAsync(async (conn, tx) =>
         {
             sessions.Forget(tokenHash);
             await using var cmd = Command(conn, tx, "DELETE FROM sessions WHERE token_hash = @token", ("@token", tokenHash));
             return await cmd.ExecuteNonQueryAsync(ct);
         }, ct);
+        // Again once it is committed: a read that began meanwhile still saw the session.
+        sessions.Forget(tokenHash);
+    }
 
     public Task PurgeAsync(DateTime nowUtc, DateTime failuresBeforeUtc, CancellationToken ct = default, DateTime? signInsBeforeUtc = null) =>
         WriteAsync(async (conn, tx) =>
@@ -270,19 +274,49 @@ public abstract partial class SqlStore : IStore
 
     public async Task<int?> FindSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct = default)
     {
-        if (sessions.Find(tokenHash, nowUtc) is { } known)
+        if (sessions.Find(tokenHash, nowUtc, out var refresh) is { } known)
+        {
+            if (refresh)
+                _ = RefreshSessionAsync(tokenHash, nowUtc);
             return known;
+        }
+        return await ReadSessionAsync(tokenHash, nowUtc, ct);
+    }
+
+    async Task<int?> ReadSessionAsync(string tokenHash, DateTime nowUtc, CancellationToken ct)
+    {
+        var read = sessions.Begin();
         await using var conn = await OpenAsync(ct);
         await using var cmd = Command(conn, null,
             "SELECT student_id, expires_utc FROM sessions WHERE token_hash = @token AND expires_utc > @now",
             ("@token", tokenHash), ("@now", TimeValue(nowUtc)));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct))
+        {
+            sessions.Missing(tokenHash);
             return null;
+        }
         var student = r.GetInt32(0);
-        sessions.Keep(tokenHash, student, ReadTime(r, 1));
+        sessions.Keep(tokenHash, read, student, ReadTime(r, 1));
         return student;
     }
+
+    /// <summary>Reads a session in use again before its entry runs out; a failure only lets the entry run out.</summary>
+    async Task RefreshSessionAsync(string tokenHash, DateTime nowUtc)
+    {
+        try
+        {
+            await Task.Yield();
+            await ReadSessionAsync(tokenHash, nowUtc, CancellationToken.None);
+        }
+        catch (Exception)
+        {
+            sessions.Failed(tokenHash);
+        }
+    }
+
+    /// <summary>The sessions this process found lately, for tests.</summary>
+    internal SessionCache Sessions => sessions;
 
     public Task AddUploadAsync(UploadEntity upload, CancellationToken ct = default) =>
         WriteAsync(async (conn, tx) =>

@@ -19,8 +19,12 @@ sealed class WalCheckpointer : IAsyncDisposable
     /// <summary>At most this often: each checkpoint flushes the database file.</summary>
     static readonly TimeSpan Gap = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>The log's length, in pages, from which the writer lets it start again (128 MB of 4 KB pages).</summary>
-    public const int RestartFrames = 32768;
+    /// <summary>
+    /// The log's length, in pages, from which the writer lets it start again (256 MB of 4 KB pages). Each start
+    /// holds the writer for two flushes to the disk, every batch waiting behind it, so rarer is better: at 200
+    /// uploads at once the slowest hundredth of them took 31-34 ms with this, 34-40 ms with half of it.
+    /// </summary>
+    public const int RestartFrames = 65536;
 
     /// <summary>
     /// Passes run at once, one after another, once a pass copied a long log whole: each copies what came while the
@@ -29,16 +33,14 @@ sealed class WalCheckpointer : IAsyncDisposable
     const int Chase = 2;
 
     readonly string connectionString;
-    readonly int restartFrames;
     readonly SemaphoreSlim due = new(0, 1);
     readonly CancellationTokenSource stop = new();
     readonly Task loop;
     int restart;
 
-    public WalCheckpointer(string connectionString, int restartFrames = RestartFrames)
+    public WalCheckpointer(string connectionString)
     {
         this.connectionString = connectionString;
-        this.restartFrames = restartFrames;
         loop = Task.Run(LoopAsync, CancellationToken.None);
     }
 
@@ -99,7 +101,7 @@ sealed class WalCheckpointer : IAsyncDisposable
                     {
                         var pass = new Pass(row.GetInt64(1), row.GetInt64(2));
                         lastPass = pass;
-                        if (row.GetInt64(0) == 0 && pass.Log >= restartFrames && pass.Copied == pass.Log)
+                        if (row.GetInt64(0) == 0 && pass.Log >= RestartFrames && pass.Copied == pass.Log)
                         {
                             again = chased++ < Chase;
                             if (!again)
