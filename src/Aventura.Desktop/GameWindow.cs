@@ -22,6 +22,7 @@ internal sealed class GameWindow : IDisposable
     private readonly HostOptions options;
     private readonly ScriptedInput? script;
     private string drawnScene = "";
+    private readonly SceneMemory memory = SceneMemory.ForThisProcess();
     private readonly SceneRenderer scene;
     private readonly FontSet fonts;
     private readonly OverlayRenderer overlay;
@@ -187,6 +188,7 @@ internal sealed class GameWindow : IDisposable
         frame++;
 
         var last = options.Frames is { } n && frame >= n;
+        memory.BeforeDraw(runtime.Scenes.Active);
         BeginDrawing();
         DrawFrame(width, height);
         foreach (var path in script?.TakeScreenshots() ?? [])
@@ -212,6 +214,7 @@ internal sealed class GameWindow : IDisposable
             Console.WriteLine($"first-frame-ms={SinceStart():F0}");
         if (frame == 1)
             OpenAudio();
+        memory.AfterDraw(runtime.Scenes.Active);
         if (options.Report && runtime.Scenes.Active.name != drawnScene)
         {
             drawnScene = runtime.Scenes.Active.name;

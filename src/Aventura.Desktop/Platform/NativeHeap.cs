@@ -8,6 +8,8 @@ namespace Aventura.Desktop.Platform;
 /// keep the resident memory a few megabytes lower. Large blocks (a level's vertex buffers, textures) are
 /// given their own pages and handed back when freed: left to itself the C library raises that threshold
 /// after the first large free, and a level's buffers then stay in the heap after the level is gone.
+/// Blocks freed in the middle of the heap are not handed back by themselves: after a large level, the
+/// memory its frames used stays with the process in the next, smaller scene unless it is given back.
 /// Linux with glibc only; elsewhere nothing happens.
 /// </summary>
 internal static partial class NativeHeap
@@ -32,6 +34,23 @@ internal static partial class NativeHeap
             // musl and other C libraries have no such setting.
         }
     }
+
+    /// <summary>Hands the free pages the C heap holds back to the system, in every arena.</summary>
+    public static void GiveBack()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
