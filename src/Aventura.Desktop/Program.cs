@@ -32,6 +32,8 @@ if (options.Version)
     return 0;
 }
 
+// The graphics driver is loaded while the settings are read, before the window asks for it.
+GraphicsDriverPreload.Start();
 // The pictures need no window: they are painted while the window opens.
 _ = Task.Run(Art.PaintAhead);
 var settings = GameSettings.Load(options.SettingsArgs);
