@@ -63,18 +63,26 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>Opens the window, or returns null (with the reason logged) when no display can be had.</summary>
     public static GameWindow? Open(GameRuntime runtime, HostOptions options, InputScript? script, bool paced = true) =>
-        Open(runtime.Settings, () => runtime, options, script, paced);
+        Open(runtime.Settings, () => (runtime, null), options, script, paced);
 
     /// <summary>
-    /// Opens the window from the settings alone, and only then waits for <paramref name="runtime"/>: what the
-    /// game needs besides the window (logging, the saves, the scenes) can be made while the window opens.
+    /// Opens the window from the settings alone, and only then waits for <paramref name="prepared"/>: what the
+    /// game needs besides the window (logging, the saves, the scenes, its first scene started with
+    /// <see cref="FirstScene.Start"/> at <see cref="RequestedSize"/>) can be made while the window opens.
+    /// Without a first scene started ahead, the window starts it when it runs.
     /// </summary>
-    public static GameWindow? Open(Microsoft.Extensions.Configuration.IConfiguration settings, Func<GameRuntime> runtime, HostOptions options, InputScript? script, bool paced = true)
+    public static GameWindow? Open(
+        Microsoft.Extensions.Configuration.IConfiguration settings,
+        Func<(GameRuntime Runtime, FirstScene? First)> prepared,
+        HostOptions options,
+        InputScript? script,
+        bool paced = true
+    )
     {
         using var display = Platform.DisplayCheck.Run();
         if (display.Missing is { } missing)
         {
-            runtime().Log.Error(missing);
+            prepared().Runtime.Log.Error(missing);
             return null;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -84,8 +92,9 @@ internal sealed class GameWindow : IDisposable
         if (string.Equals(settings["Window:Antialias"], "true", StringComparison.OrdinalIgnoreCase))
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(paced ? flags | ConfigFlags.VSyncHint : flags);
-        InitWindow(Size(settings, "Window:Width", DefaultWidth), Size(settings, "Window:Height", DefaultHeight), "Aventura");
-        var game = runtime();
+        var (width, height) = RequestedSize(settings);
+        InitWindow(width, height, "Aventura");
+        var (game, first) = prepared();
         if (!IsWindowReady())
         {
             game.Log.Error("No se pudo abrir la ventana (¿hay pantalla? DISPLAY no está definido o no responde).");
@@ -97,9 +106,10 @@ internal sealed class GameWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         // Unpaced windows are for the benchmarks, which time the frames themselves.
         SetTargetFPS(paced ? 60 : 0);
-        return new GameWindow(game, options, script);
+        return new GameWindow(game, options, script) { startedAhead = first };
     }
 
+    private FirstScene? startedAhead;
     private int frame;
     private float elapsed;
     private float waitedForServer;
@@ -115,14 +125,23 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The scene renderer, for the benchmarks' counts.</summary>
     internal SceneRenderer Scene => scene;
 
+    /// <summary>The size the window is opened at, from the settings ("Window:Width", "Window:Height").</summary>
+    public static (int Width, int Height) RequestedSize(Microsoft.Extensions.Configuration.IConfiguration settings) =>
+        (Size(settings, "Window:Width", DefaultWidth), Size(settings, "Window:Height", DefaultHeight));
+
     /// <summary>The first size of the window, from the settings ("Window:Width", "Window:Height").</summary>
     private static int Size(Microsoft.Extensions.Configuration.IConfiguration settings, string key, int fallback) =>
         int.TryParse(settings[key], out var v) ? Math.Clamp(v, 320, 7680) : fallback;
 
     public int Run()
     {
-        runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
-        Boot();
+        if (startedAhead is { } first)
+        {
+            runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+            Started(first);
+        }
+        else
+            Boot();
         while (Step()) { }
         Finish();
         return 0;
@@ -253,22 +272,28 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Starts the first scene now, with the window up (for the benchmarks, which make the runtime themselves).</summary>
     internal void Boot()
     {
-        var start = 0;
-        if (options.StartScene is { } wanted)
+        // The scene's own load problems are shown once, from what the start kept.
+        runtime.Scenes.LoadFailed -= messageBox.Show;
+        FirstScene first;
+        try
         {
-            start = int.TryParse(wanted, out var index) ? index : runtime.Scenes.List.Find(wanted);
-            if (start < 0 || start >= runtime.Scenes.List.Count)
-            {
-                var message = $"No se encontró la escena \"{wanted}\" en la lista de escenas; se empieza por el principio.";
-                runtime.Log.Error(message);
-                messageBox.Show(message);
-                start = 0;
-            }
+            first = FirstScene.Start(runtime, options.StartScene, GetScreenWidth(), GetScreenHeight());
         }
-        runtime.Boot(start);
-        // The first scene's texts are rasterised side by side while its first frame runs.
+        finally
+        {
+            runtime.Scenes.LoadFailed += messageBox.Show;
+        }
+        Started(first);
+    }
+
+    /// <summary>Shows what went wrong starting the first scene, and rasterises its texts side by side while its first frame runs.</summary>
+    private void Started(FirstScene first)
+    {
+        foreach (var problem in first.Problems)
+            messageBox.Show(problem);
         var texts = new List<(float, bool)>();
         foreach (var go in runtime.Scenes.Active.AllObjects)
             if (go.activeInHierarchy && go.GetComponent<Aventura.Engine.UI.Text>() is { } text)

@@ -32,6 +32,8 @@ if (options.Version)
     return 0;
 }
 
+// The graphics driver is loaded while the settings are read, before the window asks for it.
+GraphicsDriverPreload.Start();
 // The pictures need no window: they are painted while the window opens.
 _ = Task.Run(Art.PaintAhead);
 var settings = GameSettings.Load(options.SettingsArgs);
@@ -51,16 +53,18 @@ var prepared = Task.Run(() =>
             PlayerSettings = playerSettings,
         }
     );
-    return (loggers, runtime);
+    // The first scene needs no window either: it is built at the size the window is asked for.
+    var (width, height) = GameWindow.RequestedSize(settings);
+    return (loggers, runtime, first: FirstScene.Start(runtime, options.StartScene, width, height));
 });
 try
 {
-    using var window = GameWindow.Open(settings, () => prepared.Result.runtime, options, script, paced: !options.Unpaced);
+    using var window = GameWindow.Open(settings, () => (prepared.Result.runtime, prepared.Result.first), options, script, paced: !options.Unpaced);
     return window?.Run() ?? 1;
 }
 finally
 {
-    var (loggers, runtime) = prepared.Result;
+    var (loggers, runtime, _) = prepared.Result;
     runtime.Dispose();
     loggers.Dispose();
 }

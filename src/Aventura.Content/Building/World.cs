@@ -234,7 +234,8 @@ public static class World
     {
         var f = Group(scene, "Pileta", position, 0f, parent);
         Block(scene, "Borde", new Vector3(0, 0.25f, 0), new Vector3(2.2f, 0.5f, 2.2f), Palette.Stone, MeshShape.Cylinder, f, solid: true);
-        Block(scene, "Agua", new Vector3(0, 0.47f, 0), new Vector3(1.9f, 0.06f, 1.9f), Palette.Water, MeshShape.Cylinder, f);
+        // The water stands a hair above the rim, so that the two tops never share a plane and flicker.
+        Block(scene, "Agua", new Vector3(0, 0.475f, 0), new Vector3(1.9f, 0.06f, 1.9f), Palette.Water, MeshShape.Cylinder, f);
         Block(scene, "Columna", new Vector3(0, 0.9f, 0), new Vector3(0.3f, 1.1f, 0.3f), Palette.Stone, MeshShape.Cylinder, f);
         Block(scene, "Copa", new Vector3(0, 1.45f, 0), new Vector3(0.8f, 0.2f, 0.8f), Palette.Stone, MeshShape.Cylinder, f);
         return f;
