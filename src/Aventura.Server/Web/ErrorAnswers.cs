@@ -15,7 +15,8 @@ public static class ErrorAnswers
     /// <summary>What a busy server asks the client to wait, in seconds.</summary>
     public const string RetryAfterSeconds = "2";
 
-    static bool ClientLeft(HttpContext context, Exception e) =>
+    /// <summary>The client went away mid-request: nobody is left to answer.</summary>
+    public static bool ClientLeft(HttpContext context, Exception e) =>
         e is ConnectionResetException
         || (e is OperationCanceledException or IOException && context.RequestAborted.IsCancellationRequested);
 

@@ -24,9 +24,10 @@ public static class Input
     };
 
     /// <summary>
-    /// Caps the bodies of a group's requests below the server-wide limit. The body is read here, whatever the
-    /// endpoint does with it, so an oversized one is answered 413 before the endpoint runs rather than found
-    /// while the connection drains after the answer.
+    /// Caps the bodies of a group's requests below the server-wide limit. A body whose length is not declared
+    /// within the limit is read here, whatever the endpoint does with it, so an oversized one is answered 413
+    /// before the endpoint runs rather than found while the connection drains after the answer. One declared
+    /// within it (as the game's are) cannot grow past its length, so it is left for the endpoint to read once.
     /// </summary>
     public static TBuilder LimitBodyTo<TBuilder>(this TBuilder builder, long maxBytes) where TBuilder : IEndpointConventionBuilder =>
         builder.AddEndpointFilter(async (context, next) =>
@@ -34,7 +35,8 @@ public static class Input
             var http = context.HttpContext;
             if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
                 size.MaxRequestBodySize = Math.Min(size.MaxRequestBodySize ?? long.MaxValue, maxBytes);
-            if (http.Features.Get<IHttpRequestBodyDetectionFeature>() is { CanHaveBody: true })
+            var declaredWithin = http.Request.ContentLength is { } length && length <= maxBytes;
+            if (!declaredWithin && http.Features.Get<IHttpRequestBodyDetectionFeature>() is { CanHaveBody: true })
             {
                 try
                 {
@@ -75,7 +77,8 @@ public static class Input
             return (null, FromBadRequest(e));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or FormatException or InvalidOperationException
-                                       or ArgumentException or NotSupportedException)
+                                       or ArgumentException or NotSupportedException
+                                   && !ErrorAnswers.ClientLeft(request.HttpContext, e))
         {
             // A broken multipart boundary or an unknown charset ends up here.
             return (null, Bad("formulario mal formado"));
