@@ -106,9 +106,12 @@ internal sealed class DialogueView(Painter painter)
             box.Backspace();
         }
         // Only what can be part of a number: the movement keys typed by habit do not fill the box.
-        var typed = new string([.. input.inputString.Where(c => char.IsAsciiDigit(c) || c is ',' or '.' or '-')]);
-        if (typed.Length > 0)
-            box.TypeEntry(typed);
+        if (input.inputString.Length > 0)
+        {
+            var typed = new string([.. input.inputString.Where(c => char.IsAsciiDigit(c) || c is ',' or '.' or '-')]);
+            if (typed.Length > 0)
+                box.TypeEntry(typed);
+        }
         if (!input.GetMouseButtonDown(0))
             return;
         if (CheckCollisionPointRec(input.mousePosition, layout.Done))
@@ -192,7 +195,7 @@ internal sealed class DialogueView(Painter painter)
             // The one under the pointer is ringed, not filled in: it is not chosen yet.
             if (hover)
                 DrawRectangleRoundedLinesEx(r, 0.35f, 8, 3f * s, new Raylib_cs.Color(255, 236, 170, 255));
-            var label = ChoiceLabel(box, i);
+            var label = Label(box, i);
             var m = painter.Fonts.Measure(label, layout.TextSize);
             painter.Fonts.Draw(label, new Vector2(r.X + 16 * s, MathF.Round(r.Y + (r.Height - m.Y) / 2f)), layout.TextSize, Raylib_cs.Color.White);
         }
@@ -253,6 +256,28 @@ internal sealed class DialogueView(Painter painter)
     /// that size, the text steps down until they do, so nothing is ever drawn outside the box.
     /// </summary>
     internal BoxLayout Layout(DialogueBox box, int width, int height, float textScale = 1f)
+    {
+        // Asked for three times a frame (input, the world's tags, drawing) while the same line shows:
+        // it is worked out again only when the line, its choices or the window change.
+        var key = new LayoutKey(box.Text, box.Speaker, box.Choices, box.Unit, box.IsNumberEntry, width, height, textScale);
+        if (laidOut is { } last && last.Key == key)
+            return last.Layout;
+        var layout = LayoutFresh(box, width, height, textScale);
+        var labels = new string[box.Choices.Count];
+        for (var i = 0; i < labels.Length; i++)
+            labels[i] = ChoiceLabel(box, i);
+        laidOut = (key, layout, labels);
+        return layout;
+    }
+
+    private (LayoutKey Key, BoxLayout Layout, string[] Labels)? laidOut;
+
+    private readonly record struct LayoutKey(string Text, string Speaker, IReadOnlyList<string> Choices, string Unit, bool NumberEntry, int Width, int Height, float TextScale);
+
+    /// <summary>The label of a choice of the box last laid out.</summary>
+    private string Label(DialogueBox box, int i) => laidOut is { } last && i < last.Labels.Length ? last.Labels[i] : ChoiceLabel(box, i);
+
+    private BoxLayout LayoutFresh(DialogueBox box, int width, int height, float textScale)
     {
         var s = Painter.Scale(width, height);
         BoxLayout layout = null!;

@@ -55,9 +55,7 @@ internal sealed class FontSet : IDisposable
         var file = heavy && BoldPath != null ? BoldPath : Path;
         if (file == null)
             return GetFontDefault();
-        var index = Array.FindIndex(Sizes, s => s >= size);
-        if (index < 0)
-            index = Sizes.Length - 1;
+        var index = SizeIndex(size);
         var cache = file == Path ? regular : bold;
         if (cache[index] is { } loaded)
             return loaded;
@@ -74,6 +72,18 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>
+    /// The atlas a text of this size is drawn from: the nearest size at or above it, else the largest.
+    /// Looked up for every text measured or drawn, every frame, so it is a plain loop that makes no garbage.
+    /// </summary>
+    private static int SizeIndex(float size)
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= size)
+                return i;
+        return Sizes.Length - 1;
+    }
+
+    /// <summary>
     /// Rasterises the sizes these texts will be drawn at, on background threads and side by side, so that
     /// the first picture only has to hand each finished atlas to the graphics driver. Only those: every
     /// size of both faces at once would hold tens of megabytes that most screens never use.
@@ -85,9 +95,7 @@ internal sealed class FontSet : IDisposable
             var file = heavy && BoldPath != null ? BoldPath : Path;
             if (file == null)
                 continue;
-            var i = Array.FindIndex(Sizes, s => s >= wanted);
-            if (i < 0)
-                i = Sizes.Length - 1;
+            var i = SizeIndex(wanted);
             var (cache, ahead) = file == Path ? (regular, regularAhead) : (bold, boldAhead);
             var size = Sizes[i];
             if (cache[i] == null)
