@@ -37,6 +37,26 @@ public class MergedMeshTests(ITestOutputHelper output) : IDisposable
         Assert.True(merged.Walked.ShareDifferent(apart.Walked) < 0.002, $"{merged.Walked.ShareDifferent(apart.Walked):P2} of the picture after walking changed");
     }
 
+    [Fact]
+    public void Merged_meshes_let_go_and_built_again_after_a_long_walk_look_the_same()
+    {
+        var walked = new Dictionary<bool, Screenshot>();
+        foreach (var merge in new[] { false, true })
+        {
+            var back = Path.Combine(folder, $"{merge}-vuelta.png");
+            var script = Path.Combine(folder, $"{merge}-vuelta.txt");
+            // Away from the start and standing there long enough that the meshes near it let their fine details go,
+            // then back, where they are built again.
+            File.WriteAllText(script, $"1.2 hold w\n3.2 release w\n9 hold s\n11 release s\n11.5 screenshot \"{back}\"\n11.7 quit\n");
+            var result = GameProcess.Run(output, "--scene", "FundoFierro_Mapa_1", "--script", script, "--frames", "1200", "--report", $"--Window:MergeMeshes={merge.ToString().ToLowerInvariant()}");
+            if (result == null)
+                return;
+            Assert.Equal(0, result.ExitCode);
+            walked[merge] = Screenshot.Load(back);
+        }
+        Assert.True(walked[true].ShareDifferent(walked[false]) < 0.002, $"{walked[true].ShareDifferent(walked[false]):P2} of the picture after the walk there and back changed");
+    }
+
     public void Dispose()
     {
         try

@@ -29,7 +29,12 @@ internal sealed class MeshBatches : IDisposable
     private const float CellSpread = 25f;
     private const int SmallCellVertices = 2_000;
 
+    // A detail a merged mesh was last drawn with this many frames ago, while it is drawn with another, is let go;
+    // the one it was drawn with last is kept however long it is out of view, so turning round builds nothing.
+    private const int UnusedFrames = 300;
+
     private readonly ShapeMeshes shapes;
+    private int frame;
     private readonly List<Batch> batches = [];
     private Scene? scene;
 
@@ -54,8 +59,12 @@ internal sealed class MeshBatches : IDisposable
             Build(active);
             return;
         }
+        frame++;
         foreach (var batch in batches)
+        {
             batch.ApplyReleases();
+            batch.LetGo(frame - UnusedFrames);
+        }
     }
 
     /// <summary>
@@ -76,7 +85,7 @@ internal sealed class MeshBatches : IDisposable
             if (cull && !view.Sees(min, max))
                 continue;
             var size = batch.Anchor == null ? batch.RoundSize : batch.RoundSize * LargestSide(model);
-            var mesh = batch.At(bySize ? ShapeMeshes.DetailFor(size, Distance(eye, min, max), pixelsPerUnit) : 0);
+            var mesh = batch.At(bySize ? ShapeMeshes.DetailFor(size, Distance(eye, min, max), pixelsPerUnit) : 0, frame);
             DrawMesh(mesh, material, Matrix4x4.Transpose(model));
             parts.Handed(mesh.TriangleCount);
             LastDrawCount++;
@@ -270,11 +279,29 @@ internal sealed class MeshBatches : IDisposable
 
         private int MeshCount => HasRound ? ShapeMeshes.Details : 1;
 
-        /// <summary>The mesh to draw at a detail, built if it is the first time: a mesh without round parts has only its fine one.</summary>
-        public Mesh At(int detail)
+        // The frame each detail was last drawn in, and the detail drawn last.
+        private readonly int[] drawnIn = new int[ShapeMeshes.Details];
+        private int lastDetail;
+
+        /// <summary>The mesh to draw at a detail in a frame, built if it is not there: a mesh without round parts has only its fine one.</summary>
+        public Mesh At(int detail, int frame = 0)
         {
             detail = HasRound ? detail : 0;
+            drawnIn[detail] = frame;
+            lastDetail = detail;
             return meshes[detail] ??= Build(detail);
+        }
+
+        /// <summary>Unloads the details last drawn before the frame, but the one drawn last: they are built again when needed.</summary>
+        public void LetGo(int before)
+        {
+            for (var detail = 0; detail < meshes.Length; detail++)
+            {
+                if (detail == lastDetail || drawnIn[detail] >= before || meshes[detail] is not { } mesh)
+                    continue;
+                UnloadMesh(mesh);
+                meshes[detail] = null;
+            }
         }
 
         /// <summary>The corners of the meshes built so far.</summary>
