@@ -251,7 +251,7 @@ internal sealed class GameWindow : IDisposable
             // The triangles handed to the graphics driver in a frame: the middle one of the settled half.
             var triangles = frameTriangles.Skip(frameTriangles.Count / 2).Order().ToList();
             Console.WriteLine($"peak-memory-kb={PeakMemory.ReadKilobytes()} draw-calls={mostDrawCalls}");
-            Console.WriteLine($"drawn-triangles={(triangles.Count > 0 ? triangles[triangles.Count / 2] : 0)}");
+            Console.WriteLine($"drawn-triangles={(triangles.Count > 0 ? triangles[triangles.Count / 2] : 0)} merged-corners={scene.HeldCorners}");
             Console.WriteLine("memory-kb " + MemoryReport());
             // The second half of the run: the scene has settled and the first-use work is behind.
             var settled = frameMilliseconds.Skip(frameMilliseconds.Count / 2).Order().ToList();

@@ -41,6 +41,9 @@ internal sealed class MeshBatches : IDisposable
     /// <summary>Their triangles.</summary>
     public int LastTriangleCount { get; private set; }
 
+    /// <summary>The corners the merged meshes hold in the graphics driver now, over every detail built.</summary>
+    public int HeldCorners => batches.Sum(b => b.HeldCorners);
+
     /// <summary>Merges the meshes of a scene seen for the first time; brings the merged meshes up to date otherwise.</summary>
     public void Prepare(Scene active)
     {
@@ -232,17 +235,24 @@ internal sealed class MeshBatches : IDisposable
 
     private sealed class Batch(Transform? anchor) : IMeshBatch, IDisposable
     {
-        // Where each part's corners lie in the mesh of each detail.
+        // Where each part's corners lie in the mesh of each detail that is built.
         private readonly Dictionary<MeshRenderer, Range[]> members = [];
         private readonly List<Range[]> released = [];
         private static Vector3[] zeros = [];
-        private bool uploaded;
+
+        // The parts in the scene's order, and the largest side of each round one (0 for the others).
+        private MeshRenderer[] parts = [];
+        private float[] partSizes = [];
+        private ShapeMeshes? shapes;
 
         public readonly List<MeshRenderer> Pending = [];
         public int PendingVertices;
 
-        /// <summary>The parts' fine mesh, and when some are round, the same parts with their round shapes medium and coarse.</summary>
-        public readonly Mesh[] Meshes = new Mesh[ShapeMeshes.Details];
+        /// <summary>
+        /// The parts' fine mesh, and when some are round, the same parts lighter; each one built when it is first
+        /// drawn, so a mesh never seen near (or never far) holds no driver memory for that detail.
+        /// </summary>
+        private readonly Mesh?[] meshes = new Mesh?[ShapeMeshes.Details];
 
         public bool HasRound { get; private set; }
         public Transform? Anchor { get; } = anchor;
@@ -260,38 +270,63 @@ internal sealed class MeshBatches : IDisposable
 
         private int MeshCount => HasRound ? ShapeMeshes.Details : 1;
 
-        /// <summary>The mesh to draw at a detail: a mesh without round parts has only its fine one.</summary>
-        public Mesh At(int detail) => Meshes[HasRound ? detail : 0];
+        /// <summary>The mesh to draw at a detail, built if it is the first time: a mesh without round parts has only its fine one.</summary>
+        public Mesh At(int detail)
+        {
+            detail = HasRound ? detail : 0;
+            return meshes[detail] ??= Build(detail);
+        }
+
+        /// <summary>The corners of the meshes built so far.</summary>
+        public int HeldCorners => meshes.Sum(m => m?.VertexCount ?? 0);
 
         public void Upload(ShapeMeshes shapes)
         {
-            foreach (var mr in Pending)
+            this.shapes = shapes;
+            parts = [.. Pending];
+            partSizes = new float[parts.Length];
+            for (var i = 0; i < parts.Length; i++)
             {
-                if (!shapes.IsRound(mr.shape))
+                if (!shapes.IsRound(parts[i].shape))
                     continue;
                 HasRound = true;
-                RoundSize = MathF.Max(RoundSize, LargestSide(mr.transform.RelativeTo(Anchor)));
+                partSizes[i] = LargestSide(parts[i].transform.RelativeTo(Anchor));
+                RoundSize = MathF.Max(RoundSize, partSizes[i]);
             }
-            var ranges = new Range[Pending.Count][];
-            for (var i = 0; i < Pending.Count; i++)
-                ranges[i] = new Range[MeshCount];
+            // The box holds the corners of every detail, built or not, so culling and the choice of detail
+            // do not depend on which meshes exist yet.
+            var (low, high) = (Min, Max);
             for (var detail = 0; detail < MeshCount; detail++)
-                Meshes[detail] = Build(shapes, detail, ranges);
-            for (var i = 0; i < Pending.Count; i++)
             {
-                members[Pending[i]] = ranges[i];
-                Pending[i].JoinBatch(this, Anchor);
+                for (var i = 0; i < parts.Length; i++)
+                {
+                    var model = parts[i].transform.RelativeTo(Anchor);
+                    foreach (var v in shapes.Shared(parts[i].shape, ShapeMeshes.PartDetail(detail, partSizes[i], RoundSize)).Vertices)
+                    {
+                        var at = Vector3.Transform(v, model);
+                        low = Vector3.Min(low, at);
+                        high = Vector3.Max(high, at);
+                    }
+                }
+            }
+            (Min, Max) = (low, high);
+            foreach (var mr in parts)
+            {
+                members[mr] = new Range[ShapeMeshes.Details];
+                mr.JoinBatch(this, Anchor);
             }
             Pending.Clear();
-            uploaded = true;
         }
 
-        private unsafe Mesh Build(ShapeMeshes shapes, int detail, Range[][] ranges)
+        private unsafe Mesh Build(int detail)
         {
+            var shapes = this.shapes!;
             int total = 0, corners = 0;
-            foreach (var mr in Pending)
+            for (var p = 0; p < parts.Length; p++)
             {
-                var shape = shapes.Shared(mr.shape, detail);
+                if (!members.ContainsKey(parts[p]))
+                    continue;
+                var shape = shapes.Shared(parts[p].shape, ShapeMeshes.PartDetail(detail, partSizes[p], RoundSize));
                 total += shape.Vertices.Length;
                 corners += shape.Indices.Length;
             }
@@ -305,11 +340,13 @@ internal sealed class MeshBatches : IDisposable
             var colors = mesh.ColorsAs<Raylib_cs.Color>();
             var indices = mesh.IndicesAs<ushort>();
             int at = 0, index = 0;
-            var (low, high) = (Min, Max);
-            for (var p = 0; p < Pending.Count; p++)
+            for (var p = 0; p < parts.Length; p++)
             {
-                var mr = Pending[p];
-                var shape = shapes.Shared(mr.shape, detail);
+                var mr = parts[p];
+                // A part taken out before this detail was first needed is simply left out of it.
+                if (!members.TryGetValue(mr, out var ranges))
+                    continue;
+                var shape = shapes.Shared(mr.shape, ShapeMeshes.PartDetail(detail, partSizes[p], RoundSize));
                 var model = mr.transform.RelativeTo(Anchor);
                 Matrix4x4.Invert(model, out var inverse);
                 var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -317,17 +354,14 @@ internal sealed class MeshBatches : IDisposable
                 for (var v = 0; v < shape.Vertices.Length; v++)
                 {
                     positions[at + v] = Vector3.Transform(shape.Vertices[v], model);
-                    low = Vector3.Min(low, positions[at + v]);
-                    high = Vector3.Max(high, positions[at + v]);
                     normals[at + v] = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[v], normalMatrix));
                     colors[at + v] = color;
                 }
                 foreach (var i in shape.Indices)
                     indices[index++] = (ushort)(at + i);
-                ranges[p][detail] = new Range(at, shape.Vertices.Length);
+                ranges[detail] = new Range(at, shape.Vertices.Length);
                 at += shape.Vertices.Length;
             }
-            (Min, Max) = (low, high);
             // Dynamic, so that a part taken out can have its corners collapsed in place. The corners in
             // main memory are not needed once the driver has them (raylib looks at the indices to draw).
             UploadMesh(ref mesh, true);
@@ -349,17 +383,19 @@ internal sealed class MeshBatches : IDisposable
         /// <summary>Collapses the triangles of the parts taken out since the last frame: all their corners at one point.</summary>
         public unsafe void ApplyReleases()
         {
-            if (released.Count == 0 || !uploaded)
+            if (released.Count == 0)
                 return;
             foreach (var ranges in released)
             {
                 for (var detail = 0; detail < ranges.Length; detail++)
                 {
                     var (start, count) = ranges[detail];
+                    if (meshes[detail] is not { } mesh || count == 0)
+                        continue;
                     if (zeros.Length < count)
                         zeros = new Vector3[count];
                     fixed (Vector3* data = zeros)
-                        UpdateMeshBuffer(Meshes[detail], 0, data, count * sizeof(Vector3), start * sizeof(Vector3));
+                        UpdateMeshBuffer(mesh, 0, data, count * sizeof(Vector3), start * sizeof(Vector3));
                 }
             }
             released.Clear();
@@ -371,10 +407,12 @@ internal sealed class MeshBatches : IDisposable
                 if (ReferenceEquals(mr.Batch, this))
                     mr.LeaveBatch();
             released.Clear();
-            if (uploaded)
-                for (var detail = 0; detail < MeshCount; detail++)
-                    UnloadMesh(Meshes[detail]);
-            uploaded = false;
+            for (var detail = 0; detail < meshes.Length; detail++)
+            {
+                if (meshes[detail] is { } mesh)
+                    UnloadMesh(mesh);
+                meshes[detail] = null;
+            }
         }
     }
 }

@@ -51,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Triangles handed to the graphics driver in the last frame.</summary>
     public int LastTriangleCount { get; private set; }
 
+    /// <summary>The corners the merged meshes hold in the graphics driver now.</summary>
+    public int HeldCorners => batches.HeldCorners;
+
     /// <summary>The colour behind the world: the main camera's background, else a plain sky.</summary>
     public static Raylib_cs.Color Background(GameRuntime runtime) =>
         ToRay(runtime.MainCamera?.backgroundColor ?? EngineColor.Hex("#9fd3f0"));

@@ -56,6 +56,22 @@ internal sealed class ShapeMeshes : IDisposable
         return span >= 8f * distance ? 2 : 3;
     }
 
+    /// <summary>
+    /// The detail a round part of a merged mesh is drawn at when the mesh is drawn at <paramref name="detail"/>
+    /// for its largest round part, <paramref name="largest"/> across: each step lighter than the mesh's detail
+    /// spans under a quarter of what the step before allows, so a part a quarter of the largest's size or
+    /// less can take the next lighter mesh, never lighter than it would be given on its own at the mesh's
+    /// nearest point. At the fine detail the mesh may be arbitrarily near, so every part stays fine.
+    /// </summary>
+    public static int PartDetail(int detail, float partSize, float largest)
+    {
+        if (detail == 0 || partSize <= 0f)
+            return detail;
+        for (var quarter = partSize * 4f; quarter <= largest && detail < Details - 1; quarter *= 4f)
+            detail++;
+        return detail;
+    }
+
     /// <summary>A flat-shaded mesh given as triangles: three corners each, with the face's normal.</summary>
     internal readonly record struct Triangles(Vector3[] Vertices, Vector3[] Normals);
 
