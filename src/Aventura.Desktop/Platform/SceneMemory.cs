@@ -15,9 +15,16 @@ internal sealed class SceneMemory(Action collect, Action giveBack)
     private object? givenBack;
     private bool shown;
 
-    /// <summary>The collections and the C heap of this process.</summary>
+    /// <summary>
+    /// The collections and the C heap of this process. The collections run on Linux only, where they were
+    /// measured: under Wine, a full collection at the first scene change made the Windows build stop with an
+    /// internal runtime error while the runtime freed a dynamic method's code (not with the runtime's
+    /// write-xor-execute mapping turned off), and that build's memory was never the figure to lower.
+    /// </summary>
     public static SceneMemory ForThisProcess() =>
-        new(() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), NativeHeap.GiveBack);
+        OperatingSystem.IsLinux()
+            ? new(() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), NativeHeap.GiveBack)
+            : new(static () => { }, NativeHeap.GiveBack);
 
     /// <summary>Before a frame of <paramref name="scene"/> is drawn.</summary>
     public void BeforeDraw(object scene)

@@ -69,18 +69,9 @@ public sealed class LogLevelRulesTests : IDisposable
     [Fact]
     public void A_rule_for_the_file_alone_filters_the_file_and_not_the_console()
     {
-        var settings = new ConfigurationBuilder()
-            .AddInMemoryCollection(
-                new Dictionary<string, string?>
-                {
-                    ["Data:Folder"] = folder.Root,
-                    ["Logging:File:LogLevel:Default"] = "Error",
-                }
-            )
-            .Build();
         var console = new StringWriter();
         var file = new FileLoggerProvider(Path.Combine(folder.Root, "juego.log"), LogLevel.Trace);
-        using (var factory = new GameLoggerFactory(new LogLevelRules(settings.GetSection("Logging")), new ConsoleLineLoggerProvider(console), file))
+        using (var factory = new GameLoggerFactory(new LogLevelRules(Logging(("File:LogLevel:Default", "Error"))), new ConsoleLineLoggerProvider(console), file))
         {
             var log = factory.CreateLogger("Aventura.Red");
             log.LogInformation("conectado");
