@@ -44,10 +44,10 @@ internal sealed class GameWindow : IDisposable
         // round shape fine however small it is on screen: to compare pictures.
         var parts = int.TryParse(runtime.Settings["Window:SoftwarePartTriangles"], out var t) ? t : 0;
         scene = new SceneRenderer(
-            !string.Equals(runtime.Settings["Window:MergeMeshes"], "false", StringComparison.OrdinalIgnoreCase),
+            On(runtime.Settings, "Window:MergeMeshes", true),
             parts,
-            !string.Equals(runtime.Settings["Window:CullOutOfView"], "false", StringComparison.OrdinalIgnoreCase),
-            !string.Equals(runtime.Settings["Window:DetailBySize"], "false", StringComparison.OrdinalIgnoreCase)
+            On(runtime.Settings, "Window:CullOutOfView", true),
+            On(runtime.Settings, "Window:DetailBySize", true)
         );
         if (!scene.ShaderValid)
             runtime.Log.Warning("El sombreado de luz no compiló en este equipo; se dibuja sin luz.");
@@ -89,7 +89,7 @@ internal sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         // Multisampling is off unless asked for: with software rendering it costs about 25 MB of memory
         // for edges that look nearly the same at this art's scale.
-        if (string.Equals(settings["Window:Antialias"], "true", StringComparison.OrdinalIgnoreCase))
+        if (On(settings, "Window:Antialias", false))
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(paced ? flags | ConfigFlags.VSyncHint : flags);
         var (width, height) = RequestedSize(settings);
@@ -124,6 +124,10 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>The scene renderer, for the benchmarks' counts.</summary>
     internal SceneRenderer Scene => scene;
+
+    /// <summary>A window switch from the settings: "true" or "false" in any case, anything else its default.</summary>
+    private static bool On(Microsoft.Extensions.Configuration.IConfiguration settings, string key, bool byDefault) =>
+        byDefault ? !string.Equals(settings[key], "false", StringComparison.OrdinalIgnoreCase) : string.Equals(settings[key], "true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The size the window is opened at, from the settings ("Window:Width", "Window:Height").</summary>
     public static (int Width, int Height) RequestedSize(Microsoft.Extensions.Configuration.IConfiguration settings) =>

@@ -125,27 +125,26 @@ internal sealed class SceneRenderer : IDisposable
         ViewMatrices.EndWorld();
     }
 
-    private bool Seen(in DrawItem item, in ViewVolume volume)
+    /// <summary>The box round the item in the world.</summary>
+    private (Vector3 Low, Vector3 High) WorldBox(in DrawItem item)
     {
-        if (!cull)
-            return true;
         var (min, max) = shapes.Extent(item.Shape);
-        var (low, high) = ViewVolume.Carry(min, max, item.World);
-        return volume.Sees(low, high);
+        return ViewVolume.Carry(min, max, item.World);
     }
+
+    private bool Seen(in DrawItem item, in ViewVolume volume) => !cull || Seen(WorldBox(item), volume);
+
+    private bool Seen((Vector3 Low, Vector3 High) box, in ViewVolume volume) => !cull || volume.Sees(box.Low, box.High);
 
     /// <summary>Draws the item if it may show in the view, lighter if it is round and small on screen; the draw calls made.</summary>
     private unsafe int Submit(in DrawItem item, in ViewVolume volume, Vector3 eye, float pixelsPerUnit)
     {
-        if (!Seen(item, volume))
+        var box = WorldBox(item);
+        if (!Seen(box, volume))
             return 0;
-        var detail = 0;
-        if (bySize && shapes.IsRound(item.Shape))
-        {
-            var (min, max) = shapes.Extent(item.Shape);
-            var (low, high) = ViewVolume.Carry(min, max, item.World);
-            detail = ShapeMeshes.DetailFor(MeshBatches.LargestSide(item.World), MeshBatches.Distance(eye, low, high), pixelsPerUnit);
-        }
+        var detail = bySize && shapes.IsRound(item.Shape)
+            ? ShapeMeshes.DetailFor(MeshBatches.LargestSide(item.World), MeshBatches.Distance(eye, box.Low, box.High), pixelsPerUnit)
+            : 0;
         var mesh = shapes[item.Shape, detail];
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(item.Color);
         var model = shapes.Local(item.Shape) * item.World;
